@@ -1,0 +1,1 @@
+namespace Rolvia.Platform; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Kelnort.Rolvia; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Rolvia.Tests; public class Smoke { [Fact] public void Runs() => Assert.True(true); }
