@@ -1,1 +1,0 @@
-namespace Rolvia.Platform; internal static class Placeholder {}
