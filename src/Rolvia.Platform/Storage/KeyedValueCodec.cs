@@ -422,7 +422,7 @@ internal static class KeyedValueCodec
 
     private static float ReadFloat(ref Utf8JsonReader r)
     {
-        if (r.TokenType == JsonTokenType.Number) return r.GetSingle();
+        if (r.TokenType == JsonTokenType.Number) return FastFloat.TryParse(r.ValueSpan, out var fast) ? fast : r.GetSingle();
         if (r.TokenType == JsonTokenType.String
             && float.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && !float.IsFinite(f))
             return f;
