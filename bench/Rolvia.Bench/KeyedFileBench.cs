@@ -70,9 +70,9 @@ public sealed class KeyedFileBench : IBench
         Console.WriteLine($"  file size {new FileInfo(DataFolder.GetFullPath(many)).Length / 1024.0:F0} KiB");
     }
 
-    private static void Report(string what, Action op, int samples = 31)
+    private static void Report(string what, Action op, int samples = 41)
     {
-        var r = Measure.Run(op, warmup: 5, samples: samples);
+        var r = Measure.Run(op, warmup: 10, samples: samples);
         Console.WriteLine($"{what,-55} median {r.MedianUs / 1000.0,8:F3} ms  (min {r.MinUs / 1000.0:F3}, max {r.MaxUs / 1000.0:F3})  {r.BytesPerOp / 1024.0,9:F1} KiB allocated/op");
     }
 }

@@ -48,6 +48,10 @@ public sealed record KeyedFileSettings
     /// <summary>Password for <see cref="KeyedFileEncryption.Aes"/>; ignored when encryption is none.</summary>
     public string Password { get; init; } = "";
 
+    /// <summary>Describes the settings without revealing the password.</summary>
+    public override string ToString() =>
+        $"KeyedFileSettings {{ Location = {Location}, Encryption = {Encryption}, Password = {(Password.Length == 0 ? "(none)" : "***")} }}";
+
     /// <summary>Data folder, plain.</summary>
     public static KeyedFileSettings Default { get; } = new();
 

@@ -176,6 +176,7 @@ internal static class KeyedValueCodec
         };
         if (!fits) throw new KeyedFileTypeMismatchException(path, location, key, entry.Describe(), Describe<T>());
 
+        if (TryReadNumberArray<T>(kind, entry.Raw.Span, out var fast)) return fast;
         var r = new Utf8JsonReader(entry.Raw.Span);
         r.Read();
         if (r.TokenType == JsonTokenType.Null)
@@ -184,6 +185,51 @@ internal static class KeyedValueCodec
             return default!;
         }
         return ReadValue<T>(ref r, kind, record);
+    }
+
+    /// <summary>The fast path for the big number arrays; false leaves the value to the general reader.</summary>
+    private static bool TryReadNumberArray<T>(ValueKind kind, ReadOnlySpan<byte> raw, out T value)
+    {
+        value = default!;
+        int row = kind switch
+        {
+            ValueKind.FloatArray => 0,
+            ValueKind.Vector3Array => 3,
+            ValueKind.ColorArray => 4,
+            ValueKind.TransformArray => 10,
+            _ => -1,
+        };
+        if (row < 0 || !FastArrays.TryRead(raw, row, out var f, out int n)) return false;
+        switch (kind)
+        {
+            case ValueKind.FloatArray:
+                value = (T)(object)f.AsSpan(0, n).ToArray();
+                break;
+            case ValueKind.Vector3Array:
+                {
+                    var a = new Vector3[n / 3];
+                    for (int i = 0, j = 0; i < a.Length; i++, j += 3) a[i] = new Vector3(f[j], f[j + 1], f[j + 2]);
+                    value = (T)(object)a;
+                    break;
+                }
+            case ValueKind.ColorArray:
+                {
+                    var a = new Color[n / 4];
+                    for (int i = 0, j = 0; i < a.Length; i++, j += 4) a[i] = new Color(f[j], f[j + 1], f[j + 2], f[j + 3]);
+                    value = (T)(object)a;
+                    break;
+                }
+            default:
+                {
+                    var a = new TransformRecord[n / 10];
+                    for (int i = 0, j = 0; i < a.Length; i++, j += 10)
+                        a[i] = new TransformRecord(new Vector3(f[j], f[j + 1], f[j + 2]),
+                            new Quaternion(f[j + 3], f[j + 4], f[j + 5], f[j + 6]), new Vector3(f[j + 7], f[j + 8], f[j + 9]));
+                    value = (T)(object)a;
+                    break;
+                }
+        }
+        return true;
     }
 
     // ---- writing ----

@@ -131,12 +131,16 @@ public class KeyedFileErrorTests : IDisposable
         File.WriteAllText(full, "{\"format\":\"rolvia-keyed\",\"version\":1,\"entries\":{"
             + "\"good\":{\"type\":\"int\",\"value\":5},"
             + "\"bad\":{\"type\":\"transform\",\"value\":[1,2,3]},"
-            + "\"big\":{\"type\":\"int\",\"value\":3000000000}}}");
+            + "\"big\":{\"type\":\"int\",\"value\":3000000000},"
+            + "\"rows\":{\"type\":\"transform[]\",\"value\":[[1,2,3,4,5,6,7,8,9,10],[1,2]]},"
+            + "\"spaced\":{\"type\":\"vector3[]\",\"value\":[ [1, 2 ,-3e-1] ,\n [4,5.5,6E2] ]}}}");
         Assert.Equal(5, KeyedFile.Load<int>("good", "m.bytes"));
         var e = Assert.Throws<KeyedFileCorruptException>(() => KeyedFile.Load<TransformRecord>("bad", "m.bytes"));
         Assert.Contains("'bad'", e.Message);
         Assert.Contains("m.bytes", e.Message);
         Assert.Throws<KeyedFileCorruptException>(() => KeyedFile.Load<int>("big", "m.bytes"));
+        Assert.Contains("'rows'", Assert.Throws<KeyedFileCorruptException>(() => KeyedFile.Load<TransformRecord[]>("rows", "m.bytes")).Message);
+        Assert.Equal([new(1, 2, -0.3f), new(4, 5.5f, 600)], KeyedFile.Load<System.Numerics.Vector3[]>("spaced", "m.bytes"));
     }
 
     [Fact]

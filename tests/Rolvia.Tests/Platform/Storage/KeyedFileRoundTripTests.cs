@@ -42,6 +42,8 @@ public class KeyedFileRoundTripTests : IDisposable
         return img;
     }
 
+    private static void SameInstant(DateTime a, DateTime b) => Assert.Equal((a.Ticks, a.Kind), (b.Ticks, b.Kind));
+
     private static void Same(float[] a, float[] b) =>
         Assert.Equal(a.Select(BitConverter.SingleToInt32Bits), b.Select(BitConverter.SingleToInt32Bits));
 
@@ -60,8 +62,9 @@ public class KeyedFileRoundTripTests : IDisposable
         ["enum"] = () => Check(Weather.ThunderStorm),
         ["enum unnamed value"] = () => Check((Weather)42),
         ["key code"] = () => Check(KeyCode.LeftArrow),
-        ["date utc"] = () => Check(new DateTime(2024, 2, 29, 23, 59, 58, DateTimeKind.Utc).AddTicks(1234567)),
-        ["date unspecified"] = () => Check(new DateTime(1999, 12, 31, 1, 2, 3, DateTimeKind.Unspecified)),
+        ["date utc"] = () => Check(new DateTime(2024, 2, 29, 23, 59, 58, DateTimeKind.Utc).AddTicks(1234567), SameInstant),
+        ["date unspecified"] = () => Check(new DateTime(1999, 12, 31, 1, 2, 3, DateTimeKind.Unspecified), SameInstant),
+        ["date local"] = () => Check(new DateTime(2023, 7, 1, 12, 30, 0, DateTimeKind.Local).AddTicks(17), SameInstant),
         ["float[]"] = () => Check(new[] { 0f, -0f, 1f / 3f, float.MaxValue, float.MinValue, float.PositiveInfinity }, Same),
         ["float[] empty"] = () => Check(Array.Empty<float>(), Same),
         ["int[]"] = () => Check(new[] { 1, -1, int.MaxValue }),
