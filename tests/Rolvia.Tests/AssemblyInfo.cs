@@ -1,2 +1,2 @@
-// Tests share process-wide state (data folder override, prefs store, log sinks), so they run one at a time.
+// Game code keeps process-wide state (the current engine, class-level fields), so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

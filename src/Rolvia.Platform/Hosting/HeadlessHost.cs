@@ -1,0 +1,80 @@
+namespace Rolvia.Platform;
+
+/// <summary>
+/// Runs the engine with no window: a test clock that advances exactly as told, scripted input, and
+/// whatever null backends the game installs. A test boots a scene, advances frames or physics steps,
+/// presses keys, and reads back state and files.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>Frame time used by <see cref="Frames"/>: one physics step per frame keeps tests exact.</summary>
+    public const double DefaultFrame = 0.01;
+
+    public HeadlessHost(bool rethrowComponentErrors = true)
+    {
+        Engine = new Engine { RethrowComponentErrors = rethrowComponentErrors };
+    }
+
+    public Engine Engine { get; }
+    public InputState Input => Engine.Input;
+
+    public Scene Load(string scene)
+    {
+        Engine.MakeCurrent();
+        return Engine.Scenes.LoadSceneImmediate(scene);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Frames(int count, double frameSeconds = DefaultFrame)
+    {
+        Engine.MakeCurrent();
+        for (int i = 0; i < count; i++) Engine.Tick(frameSeconds);
+    }
+
+    /// <summary>Runs frames of 0.01 s until <paramref name="steps"/> more physics steps have run.</summary>
+    public void FixedSteps(int steps)
+    {
+        Engine.MakeCurrent();
+        long target = Engine.Clock.FixedStepCount + steps;
+        int guard = 0;
+        while (Engine.Clock.FixedStepCount < target)
+        {
+            if (Engine.Clock.TimeScale <= 0f) throw new InvalidOperationException("time is stopped (time scale 0): no physics step can run");
+            Engine.Tick(DefaultFrame / Engine.Clock.TimeScale);
+            if (++guard > steps * 4 + 16) throw new InvalidOperationException("physics steps are not advancing");
+        }
+    }
+
+    /// <summary>Runs game-time seconds in 0.01 s frames.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / DefaultFrame));
+
+    /// <summary>Runs 0.01 s frames until the condition holds; false if it never did within the limit.</summary>
+    public bool Until(Func<bool> condition, int maxFrames = 100_000)
+    {
+        Engine.MakeCurrent();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.Tick(DefaultFrame);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses a key before the next frame and releases it after <paramref name="frames"/> frames.</summary>
+    public void Hold(KeyCode key, int frames)
+    {
+        Input.KeyDown(key);
+        Frames(frames);
+        Input.KeyUp(key);
+    }
+
+    /// <summary>A press and release between two frames.</summary>
+    public void Tap(KeyCode key)
+    {
+        Input.KeyDown(key);
+        Input.KeyUp(key);
+        Frames(1);
+    }
+
+    public void Dispose() => Engine.Shutdown();
+}
