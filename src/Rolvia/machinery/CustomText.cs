@@ -1,0 +1,11 @@
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>A sign with text from the map; drawing the text comes with the signs subsystem. The map loader sets the three values.</summary>
+public sealed class CustomText : Component
+{
+    public string textContent = "";
+    public float textSize;
+    public Color textColor = Color.White;
+}

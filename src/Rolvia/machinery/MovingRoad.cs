@@ -1,0 +1,12 @@
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>A road that travels through way points; its motion comes with the moving-platform subsystem. The map loader sets the loop and speed.</summary>
+public sealed class MovingRoad : Component
+{
+    /// <summary>Way point numbers of the loop, in travel order.</summary>
+    public int[] wayPointsIndexTag = [];
+    /// <summary>Travel speed, units per second.</summary>
+    public float movingSpeed;
+}
