@@ -1,0 +1,445 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kelnort.Rolvia;
+using Kelnort.Rolvia.Content;
+using Rolvia.Platform.Storage;
+
+namespace Rolvia.CourseBuilder;
+
+/// <summary>One point of a course's intended route: where the ball's centre passes and how fast it should go there.</summary>
+public readonly record struct RoutePoint(Vector3 Position, float Yaw, float Speed);
+
+/// <summary>What one variant of a course compiles to.</summary>
+public sealed class CompiledCourse
+{
+    public required string ResourcePath { get; init; }
+    public required string Variant { get; init; }
+    public required MapItem Header { get; init; }
+    public required byte[] MapBytes { get; init; }
+    /// <summary>The route file, or null for a course without a destination (the menu's background).</summary>
+    public required string? RouteJson { get; init; }
+    public required IReadOnlyList<PlacedPiece> Pieces { get; init; }
+    public required IReadOnlyList<RoutePoint> Route { get; init; }
+    public required int SavePointCount { get; init; }
+}
+
+/// <summary>
+/// Turns a course script into map files: pieces laid end to end along each path, save points,
+/// destination and extras placed along the way, and the intended route beside it. The output depends
+/// only on the script, so building twice gives the same bytes.
+/// </summary>
+public static class CourseCompiler
+{
+    public const string Hard = "hard", Easy = "easy";
+
+    /// <summary>Spacing of route points along a piece's centre line.</summary>
+    public const float RouteSpacing = 0.5f;
+
+    private static readonly string[] Families = ["stone", "wood", "ice", "rail"];
+
+    /// <summary>The variants a script produces: "hard" always, "easy" too when its header says "variants hard,easy".</summary>
+    public static IReadOnlyList<string> Variants(CourseScript script)
+    {
+        var v = script.Get("variants") ?? Hard;
+        var list = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        foreach (var x in list)
+            if (x is not (Hard or Easy)) throw new CourseScriptException(script.FileName, script.LineOf("variants"), $"unknown variant '{x}'");
+        return list;
+    }
+
+    /// <summary>"Level/" + the script's name (+ "EZ" for the easy variant) + ".bytes".</summary>
+    public static string ResourcePathOf(CourseScript script, string variant) =>
+        $"Level/{script.Name}{(variant == Easy ? "EZ" : "")}.bytes";
+
+    public static CompiledCourse Compile(CourseScript script, string variant)
+    {
+        GameTypes.Register();
+        var c = new Compilation(script, variant);
+        c.Run();
+        return c.Result();
+    }
+
+    /// <summary>The name a piece takes in the easy variant: roads and boards come in their wide form.</summary>
+    public static string EasyName(PieceFamily family, string name)
+    {
+        if (family == PieceFamily.IronRail || name.StartsWith("Wide", StringComparison.Ordinal)) return name;
+        if (family == PieceFamily.Stone && name is "Start" or "Plaza" or "Finish") return name;
+        if (family == PieceFamily.Wood && name.StartsWith("Bridge", StringComparison.Ordinal)) return name;
+        return PieceSpec.Find(family, "Wide" + name) != null ? "Wide" + name : name;
+    }
+
+    /// <summary>The speed a piece asks for unless the script says otherwise, in units per second.</summary>
+    public static float DefaultSpeed(PieceSpec spec)
+    {
+        float top = spec.Family switch
+        {
+            PieceFamily.Stone => 8f,
+            PieceFamily.Wood => 6f,
+            PieceFamily.Ice => 4f,
+            _ => 4f,
+        };
+        if (spec.IsPad) return MathF.Min(top, 5f);
+        if (spec.Shape == PieceShape.Bridge) return 5f;
+        if (spec.IsCurve)
+        {
+            // What the ball holds in a turn without curbs to lean on: slipperier floors ask for less.
+            float grip = spec.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 1.5f, _ => 2f };
+            return MathF.Round(MathF.Min(top, MathF.Sqrt(grip * spec.Radius)), 1);
+        }
+        if (spec.Shape == PieceShape.SlopeUp) return MathF.Min(top, 7f);
+        if (spec.Shape == PieceShape.SlopeDown) return MathF.Min(top, 5f);
+        return top;
+    }
+
+    private sealed class Compilation(CourseScript script, string variant)
+    {
+        private readonly List<PlacedPiece> pieces = new();
+        private readonly List<(string Family, string Name, TransformRecord T)> statics = new();
+        private readonly List<(string Name, TransformRecord T)> extras = new();
+        private readonly List<(string Name, TransformRecord T)> machinery = new();
+        private readonly List<TransformRecord> savePoints = new();
+        private readonly List<(string Name, Vector3 P)> marks = new();
+        private readonly List<RoutePoint> route = new();
+        private TransformRecord? destination;
+        private List<RoutePoint> pathRoute = new();
+        private int destinationPath = -1;
+        private int pathIndex;
+
+        private string File => script.FileName;
+
+        public void Run()
+        {
+            foreach (var path in script.Paths)
+            {
+                pathRoute = new List<RoutePoint>();
+                var cursor = new PieceFrame(path.Start, PieceFrame.Wrap(path.Yaw));
+                bool finished = false;
+                foreach (var step in path.Steps)
+                {
+                    if (!step.AppliesTo(variant)) continue;
+                    if (Array.IndexOf(Families, step.Verb) >= 0)
+                    {
+                        if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                        cursor = LayPiece(step, cursor, out finished);
+                        continue;
+                    }
+                    switch (step.Verb)
+                    {
+                        case "savepoint":
+                            Words(step, 0);
+                            if (savePoints.Count == 10) throw new CourseScriptException(File, step.Line, "a course has at most 10 save points");
+                            savePoints.Add(Record(At(step, snap: true)));
+                            break;
+                        case "destination":
+                            Words(step, 0);
+                            if (destination != null) throw new CourseScriptException(File, step.Line, "a course has one destination");
+                            destination = Record(At(step, snap: true));
+                            destinationPath = pathIndex;
+                            break;
+                        case "extra":
+                        {
+                            var name = Words(step, 1)[0];
+                            if (!ExtrasCatalog.IsKnown(name)) throw new CourseScriptException(File, step.Line, $"no extra named '{name}' (known: {string.Join(", ", ExtrasCatalog.All())})");
+                            extras.Add((name, Record(At(step, snap: false))));
+                            break;
+                        }
+                        case "machinery":
+                            machinery.Add((Words(step, 1)[0], Record(At(step, snap: false))));
+                            break;
+                        case "mark":
+                            marks.Add((Words(step, 1)[0], At(step, snap: false).Position));
+                            break;
+                        default:
+                            throw new CourseScriptException(File, step.Line, $"unknown step '{step.Verb}'");
+                    }
+                }
+                if (pathIndex == 0 || destinationPath == pathIndex) { route.Clear(); route.AddRange(pathRoute); }
+                pathIndex++;
+            }
+        }
+
+        private IReadOnlyList<string> Words(ScriptStep step, int count)
+        {
+            if (step.Words.Count != count)
+                throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes {count} word{(count == 1 ? "" : "s")} before its options");
+            return step.Words;
+        }
+
+        private PieceFrame LayPiece(ScriptStep step, PieceFrame cursor, out bool finished)
+        {
+            var family = step.Verb switch
+            {
+                "stone" => PieceFamily.Stone,
+                "wood" => PieceFamily.Wood,
+                "ice" => PieceFamily.Ice,
+                _ => PieceFamily.IronRail,
+            };
+            var written = Words(step, 1)[0];
+            var name = variant == Easy ? EasyName(family, written) : written;
+            var spec = PieceSpec.Find(family, name) ?? throw new CourseScriptException(File, step.Line, $"'{written}' names no {step.Verb} piece");
+            foreach (var k in step.Options.Keys)
+                if (k is not ("speed" or "exit")) throw new CourseScriptException(File, step.Line, $"pieces take speed= and exit=, not {k}=");
+
+            float speed = step.Options.TryGetValue("speed", out var sp) ? CourseScript.Number(sp, File, step.Line) : DefaultSpeed(spec);
+            int exit = 0;
+            if (step.Options.TryGetValue("exit", out var e))
+            {
+                exit = e switch { "ahead" => 0, "left" => 1, "right" => 2, _ => -1 };
+                if (exit < 0 || exit >= spec.Exits.Count) throw new CourseScriptException(File, step.Line, $"{name} has no exit '{e}'");
+            }
+
+            var placed = new PieceFrame(Round(cursor.Position), cursor.Yaw);
+            pieces.Add(new PlacedPiece(spec, placed));
+            statics.Add((step.Verb, name, new TransformRecord(placed.Position, placed.Rotation, Vector3.One)));
+
+            foreach (var local in CentreLine(spec, exit))
+            {
+                var w = placed.Then(local);
+                float lift = spec.Family == PieceFamily.IronRail ? PieceSpec.RailRideHeight : 0f;
+                var p = w.Position + new Vector3(0f, lift + PieceSpec.BallRadius, 0f);
+                if (pathRoute.Count > 0 && Vector3.DistanceSquared(pathRoute[^1].Position, p) < 1e-6f)
+                {
+                    pathRoute[^1] = pathRoute[^1] with { Speed = MathF.Min(pathRoute[^1].Speed, speed) };
+                    continue;
+                }
+                pathRoute.Add(new RoutePoint(Round(p), w.Yaw, speed));
+            }
+
+            finished = spec.Shape == PieceShape.Finish;
+            if (finished) return placed.Then(new PieceFrame(new Vector3(0f, 0f, PieceSpec.FinishHalfSize), 0f));
+            return placed.Then(spec.Exits[exit]);
+        }
+
+        /// <summary>The centre-line frames of a piece toward exit <paramref name="exit"/>, every <see cref="RouteSpacing"/> and at both ends.</summary>
+        private static IEnumerable<PieceFrame> CentreLine(PieceSpec spec, int exit)
+        {
+            if (spec.Shape == PieceShape.Plaza)
+            {
+                var mid = new Vector3(0f, 0f, PieceSpec.PlazaHalfSize);
+                foreach (var f in Segment(Vector3.Zero, mid, 0f)) yield return f;
+                var end = spec.Exits[exit];
+                foreach (var f in Segment(mid, end.Position, end.Yaw).Skip(1)) yield return f;
+                yield break;
+            }
+            if (spec.Shape == PieceShape.Finish)
+            {
+                foreach (var f in Segment(Vector3.Zero, new Vector3(0f, 0f, PieceSpec.FinishHalfSize), 0f)) yield return f;
+                yield break;
+            }
+            float len = spec.PathLength;
+            int n = Math.Max(1, (int)MathF.Ceiling(len / RouteSpacing - 1e-4f));
+            for (int i = 0; i <= n; i++) yield return spec.Sample(len * i / n);
+        }
+
+        private static IEnumerable<PieceFrame> Segment(Vector3 a, Vector3 b, float yaw)
+        {
+            float len = Vector3.Distance(a, b);
+            int n = Math.Max(1, (int)MathF.Ceiling(len / RouteSpacing - 1e-4f));
+            for (int i = 0; i <= n; i++) yield return new PieceFrame(Vector3.Lerp(a, b, (float)i / n), yaw);
+        }
+
+        /// <summary>
+        /// A placement on the route: <c>back=</c> units before the end of the path laid so far, moved
+        /// <c>side=</c> to the right and <c>up=</c> up, facing along the route (turned by <c>turn=</c>);
+        /// save points and the destination face the nearest quarter turn.
+        /// </summary>
+        private PieceFrame At(ScriptStep step, bool snap)
+        {
+            foreach (var k in step.Options.Keys)
+                if (k is not ("back" or "side" or "up" or "turn")) throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes back=, side=, up= and turn=, not {k}=");
+            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, $"'{step.Verb}' before any piece of its path");
+            float back = Opt(step, "back");
+            float side = Opt(step, "side");
+            float up = Opt(step, "up");
+            float turn = Opt(step, "turn");
+            var (pos, yaw) = PointBack(back, step);
+            if (snap) yaw = PieceFrame.Wrap(MathF.Round(yaw / 90f) * 90f);
+            var frame = new PieceFrame(pos - new Vector3(0f, PieceSpec.BallRadius, 0f), PieceFrame.Wrap(yaw + turn));
+            var at = frame.ToWorld(new Vector3(side, up, 0f));
+            return new PieceFrame(Round(at), frame.Yaw);
+        }
+
+        private float Opt(ScriptStep step, string key) =>
+            step.Options.TryGetValue(key, out var v) ? CourseScript.Number(v, File, step.Line) : 0f;
+
+        private (Vector3 Position, float Yaw) PointBack(float back, ScriptStep step)
+        {
+            if (back < 0) throw new CourseScriptException(File, step.Line, "back= cannot be negative");
+            float left = back;
+            for (int i = pathRoute.Count - 1; i > 0; i--)
+            {
+                var a = pathRoute[i - 1];
+                var b = pathRoute[i];
+                float seg = Vector3.Distance(a.Position, b.Position);
+                if (left <= seg)
+                {
+                    float t = seg <= 0 ? 0 : left / seg;
+                    return (Vector3.Lerp(b.Position, a.Position, t), t < 0.5f ? b.Yaw : a.Yaw);
+                }
+                left -= seg;
+            }
+            if (left > 1e-3f) throw new CourseScriptException(File, step.Line, $"back={back} goes before the start of the path");
+            return (pathRoute[0].Position, pathRoute[0].Yaw);
+        }
+
+        private static Vector3 Round(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+        private static float Round(float f)
+        {
+            var r = (float)Math.Round(f, 4, MidpointRounding.AwayFromZero);
+            return r == 0f ? 0f : r; // no negative zero in the files
+        }
+
+        private static TransformRecord Record(PieceFrame f) => new(f.Position, f.Rotation, Vector3.One);
+
+        public CompiledCourse Result()
+        {
+            var header = Header();
+            var bytes = MapBytes(header);
+            return new CompiledCourse
+            {
+                ResourcePath = ResourcePathOf(script, variant),
+                Variant = variant,
+                Header = header,
+                MapBytes = bytes,
+                RouteJson = destination == null ? null : RouteJson(),
+                Pieces = pieces,
+                Route = route,
+                SavePointCount = savePoints.Count,
+            };
+        }
+
+        private MapItem Header()
+        {
+            var time = ParseEnum<Levelnfo.LevelTime>("time");
+            var weather = ParseEnum<Levelnfo.LevelWeather>("weather");
+            var scene = script.Require("scene");
+            var expected = SceneFor(time, weather);
+            if (expected == null || expected.Value.ToString(CultureInfo.InvariantCulture) != scene)
+                throw new CourseScriptException(File, script.LineOf("scene"), $"scene {scene} does not match {time} {weather} (expected {expected?.ToString(CultureInfo.InvariantCulture) ?? "none"})");
+            var difficulty = variant == Easy ? script.Get("difficulty-easy") ?? script.Require("difficulty") : script.Require("difficulty");
+            var version = script.Require("version");
+            if (version.Length != 3) throw new CourseScriptException(File, script.LineOf("version"), "version is three characters");
+            var date = script.Require("date");
+            if (date.Length != 8 || !date.All(char.IsAsciiDigit)) throw new CourseScriptException(File, script.LineOf("date"), "date is eight digits, year month day");
+            foreach (var k in new[] { "id", "difficulty", "weight", "price" })
+                if (!int.TryParse(script.Require(k), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                    throw new CourseScriptException(File, script.LineOf(k), $"{k} is a whole number");
+            return new MapItem
+            {
+                AuthorID = script.Get("authorid") ?? "100001",
+                AuthorName = script.Require("author"),
+                Version = version,
+                Date = date,
+                Difficulty = difficulty,
+                SavePoints = savePoints.Count.ToString(CultureInfo.InvariantCulture),
+                Scene = scene,
+                Weight = script.Require("weight"),
+                MapID = script.Require("id"),
+                MapName = script.Require("name"),
+                Price = script.Require("price"),
+                Description = script.Get("description") ?? "",
+            };
+        }
+
+        private T ParseEnum<T>(string key) where T : struct, Enum
+        {
+            var text = script.Require(key);
+            return Enum.TryParse<T>(text, ignoreCase: false, out var v) && Enum.IsDefined(v)
+                ? v
+                : throw new CourseScriptException(File, script.LineOf(key), $"'{text}' is no {typeof(T).Name} ({string.Join(", ", Enum.GetNames<T>())})");
+        }
+
+        private byte[] MapBytes(MapItem header)
+        {
+            var map = NewDocument();
+            map.Save("MapItem", header);
+            map.Save("LevelInfoTime", ParseEnum<Levelnfo.LevelTime>("time"));
+            map.Save("LevelInfoWeather", ParseEnum<Levelnfo.LevelWeather>("weather"));
+            if (script.Get("ball") != null) map.Save("InitialBallType", ParseEnum<GE.BallType>("ball"));
+            for (int i = 0; i < savePoints.Count; i++) map.Save("SavePoint" + (i + 1).ToString(CultureInfo.InvariantCulture), savePoints[i]);
+            if (destination is { } d) map.Save("Destination", d);
+            else if (script.Get("id") != null && !IsBackdrop) throw new CourseScriptException(File, 0, "the course has no destination");
+            SaveSection(map, MapSection.StoneRoad, "stone");
+            SaveSection(map, MapSection.WoodenBoard, "wood");
+            SaveSection(map, MapSection.IceBoard, "ice");
+            SaveSection(map, MapSection.IronRail, "rail");
+            SaveList(map, MapSection.Extras, extras);
+            SaveList(map, MapSection.Machinery, machinery);
+            return map.GetRawBytes();
+        }
+
+        /// <summary>The menu's background course has no destination: it is only looked at.</summary>
+        private bool IsBackdrop => script.Name == "MainMenu";
+
+        private void SaveSection(KeyedFileCache map, MapSection section, string family)
+        {
+            var entries = statics.Where(s => s.Family == family).Select(s => (s.Name, s.T)).ToList();
+            SaveList(map, section, entries);
+        }
+
+        private static void SaveList(KeyedFileCache map, MapSection section, List<(string Name, TransformRecord T)> entries)
+        {
+            if (entries.Count == 0) return;
+            map.Save(section.NameKey, entries.Select(e => e.Name).ToArray());
+            map.Save(section.TransformKey, entries.Select(e => e.T).ToArray());
+        }
+
+        private string RouteJson()
+        {
+            var sb = new StringBuilder();
+            sb.Append("{\n");
+            sb.Append($"  \"course\": \"{script.Name}{(variant == Easy ? "EZ" : "")}\",\n");
+            sb.Append($"  \"map\": \"{ResourcePathOf(script, variant)}\",\n");
+            sb.Append("  \"note\": \"points are where the ball's centre should pass, with the speed (units per second) to aim for there\",\n");
+            sb.Append($"  \"ballRadius\": {F(PieceSpec.BallRadius)},\n");
+            sb.Append($"  \"lowestFloor\": {F(route.Min(p => p.Position.Y) - PieceSpec.BallRadius)},\n");
+            sb.Append($"  \"savePoints\": [{string.Join(", ", savePoints.Select(s => V(s.Position)))}],\n");
+            sb.Append($"  \"destination\": {V(destination!.Value.Position)},\n");
+            sb.Append($"  \"marks\": {{{string.Join(", ", marks.Select(m => $"\"{m.Name}\": {V(m.P)}"))}}},\n");
+            sb.Append("  \"points\": [\n");
+            for (int i = 0; i < route.Count; i++)
+            {
+                var p = route[i];
+                sb.Append($"    [{F(p.Position.X)}, {F(p.Position.Y)}, {F(p.Position.Z)}, {F(p.Speed)}]");
+                sb.Append(i + 1 < route.Count ? ",\n" : "\n");
+            }
+            sb.Append("  ]\n}\n");
+            return sb.ToString();
+        }
+
+        private static string V(Vector3 v) => $"[{F(v.X)}, {F(v.Y)}, {F(v.Z)}]";
+
+        private static string F(float f)
+        {
+            var s = Math.Round(f, 3, MidpointRounding.AwayFromZero).ToString("0.###", CultureInfo.InvariantCulture);
+            return s == "-0" ? "0" : s;
+        }
+    }
+
+    /// <summary>The game scene number of a sky: daytime 1–5, night 6–10 (sunny, cloudy, rainy, thunderstorm, snowy), over the earth 11, universe 12.</summary>
+    public static int? SceneFor(Levelnfo.LevelTime time, Levelnfo.LevelWeather weather)
+    {
+        int w = weather switch
+        {
+            Levelnfo.LevelWeather.Sunny => 1,
+            Levelnfo.LevelWeather.Cloudy => 2,
+            Levelnfo.LevelWeather.Rainy => 3,
+            Levelnfo.LevelWeather.ThunderStorm => 4,
+            _ => 5,
+        };
+        return time switch
+        {
+            Levelnfo.LevelTime.Daytime => w,
+            Levelnfo.LevelTime.Night => 5 + w,
+            Levelnfo.LevelTime.OverEarth => 11,
+            Levelnfo.LevelTime.Universe => 12,
+            _ => null,
+        };
+    }
+
+    /// <summary>An empty keyed document in memory; nothing is read from or written to disk.</summary>
+    internal static KeyedFileCache NewDocument() =>
+        new("course-builder/does-not-exist/" + Guid.NewGuid().ToString("N") + ".bytes", KeyedFileSettings.BuiltIn);
+}

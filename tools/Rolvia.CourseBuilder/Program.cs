@@ -1,0 +1,62 @@
+using Rolvia.CourseBuilder;
+
+// Builds the built-in map files, their routes and the experience table from the scripts in
+// tools/courses. With --check nothing is written: it reports every file that differs from what the
+// scripts give and exits 1 if any does.
+var options = BuildOptions.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]");
+    return 2;
+}
+try
+{
+    var outputs = CourseBuild.BuildAll(options.CoursesDir);
+    int differing = 0;
+    foreach (var o in outputs)
+    {
+        var target = Path.Combine(options.AssetsDir, o.RelativePath);
+        bool same = File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(o.Bytes);
+        if (options.Check)
+        {
+            if (!same) { Console.WriteLine($"differs: {o.RelativePath}"); differing++; }
+            continue;
+        }
+        if (same) continue;
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllBytes(target, o.Bytes);
+        Console.WriteLine($"wrote {o.RelativePath}");
+    }
+    Console.WriteLine(options.Check
+        ? $"{outputs.Count} files checked, {differing} differ"
+        : $"{outputs.Count} files up to date");
+    return differing == 0 ? 0 : 1;
+}
+catch (CourseScriptException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+internal sealed record BuildOptions(bool Check, string CoursesDir, string AssetsDir)
+{
+    public static BuildOptions? Parse(string[] args)
+    {
+        bool check = false;
+        string? courses = null, assets = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--check": check = true; break;
+                case "--courses" when i + 1 < args.Length: courses = args[++i]; break;
+                case "--assets" when i + 1 < args.Length: assets = args[++i]; break;
+                default: return null;
+            }
+        }
+        var root = CourseBuild.FindRepositoryRoot(Directory.GetCurrentDirectory()) ?? CourseBuild.FindRepositoryRoot(AppContext.BaseDirectory);
+        courses ??= root == null ? null : Path.Combine(root, "tools", "courses");
+        assets ??= root == null ? null : Path.Combine(root, "assets");
+        return courses == null || assets == null ? null : new BuildOptions(check, courses, assets);
+    }
+}
