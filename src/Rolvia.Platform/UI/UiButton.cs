@@ -32,7 +32,7 @@ public class UiButton : UiComponent
         this.title = new UiText("title")
         {
             AutoSize = UiAutoSize.Shrink, Align = UiAlign.Center, VerticalAlign = UiVerticalAlign.Middle,
-            FontSize = UiTheme.Default.ButtonTextSize,
+            FontSize = UiTheme.Default.ButtonTextSize, Bold = true,
         };
         icon = new UiLoader("icon") { Touchable = false, Visible = false };
         AddChild(icon);

@@ -154,6 +154,8 @@ public class UiText : UiNode
     public float OutlineWidth { get; set; }
     public Color ShadowColor { get; set; } = Color.Clear;
     public Vector2 ShadowOffset { get; set; } = new(0, 2);
+    /// <summary>Drawn twice, a hair apart, for a heavier weight than the font's regular face.</summary>
+    public bool Bold { get; set; }
 
     /// <summary>Size the text takes when laid out (before shrinking).</summary>
     public Vector2 TextSize { get { EnsureLayout(); return textSize; } }
@@ -236,6 +238,7 @@ public class UiText : UiNode
                     }
                 }
                 ctx.List.Text(run.Text, run.Font, px, p, color);
+                if (Bold) ctx.List.Text(run.Text, run.Font, px, p + new Vector2(Math.Max(0.6f, px * 0.035f), 0), color);
             }
         }
     }

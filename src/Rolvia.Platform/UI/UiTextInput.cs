@@ -150,7 +150,10 @@ public class UiTextInput : UiNode
         ctx.List.PushClip(xf.Apply(new UiRect(4, 0, Width - 8, Height)));
         if (shown.Length == 0 && !focused)
         {
-            ctx.List.Text(Placeholder, UiFonts.FontFor(font, Placeholder.Length > 0 ? Placeholder[0] : 'a'), FontSize * s, xf.Apply(new Vector2(Padding, ty)), ctx.Tint(th.Muted, alpha));
+            var ph = UiTextLayout.Layout(Placeholder, font, FontSize, float.PositiveInfinity, ctx.Metrics);
+            if (ph.Count > 0)
+                foreach (var run in ph[0].Runs)
+                    ctx.List.Text(run.Text, run.Font, FontSize * s, xf.Apply(new Vector2(Padding + run.X, ty)), ctx.Tint(th.Muted, alpha));
         }
         else
         {

@@ -10,6 +10,16 @@ public sealed class FontCoverage
 
     private FontCoverage((int, int)[] ranges) => this.ranges = ranges;
 
+    /// <summary>Design units per em ('head').</summary>
+    public int UnitsPerEm { get; private set; } = 1000;
+    /// <summary>Ascender and descender ('hhea', design units; the descender is negative).</summary>
+    public int Ascender { get; private set; } = 800;
+    public int Descender { get; private set; } = -200;
+
+    /// <summary>Ascender to descender in ems: rasterisers that size by that span need it to size by the em.</summary>
+    public float HeightInEms => (Ascender - Descender) / (float)UnitsPerEm;
+    public float AscentInEms => Ascender / (float)UnitsPerEm;
+
     public int RangeCount => ranges.Length;
     public int CodepointCount => ranges.Sum(r => r.last - r.first + 1);
 
@@ -39,11 +49,16 @@ public sealed class FontCoverage
         int face = 0;
         if (font.Length >= 12 && Tag(font, 0) == "ttcf") face = (int)U32(font, 12);
         int numTables = U16(font, face + 4);
-        int cmap = -1;
+        int cmap = -1, head = -1, hhea = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = face + 12 + i * 16;
-            if (Tag(font, rec) == "cmap") { cmap = (int)U32(font, rec + 8); break; }
+            switch (Tag(font, rec))
+            {
+                case "cmap": cmap = (int)U32(font, rec + 8); break;
+                case "head": head = (int)U32(font, rec + 8); break;
+                case "hhea": hhea = (int)U32(font, rec + 8); break;
+            }
         }
         if (cmap < 0) throw new InvalidDataException("font has no character map");
 
@@ -108,7 +123,10 @@ public sealed class FontCoverage
             if (merged.Count > 0 && a <= merged[^1].Item2 + 1) merged[^1] = (merged[^1].Item1, Math.Max(b, merged[^1].Item2));
             else merged.Add((a, b));
         }
-        return new FontCoverage(merged.ToArray());
+        var result = new FontCoverage(merged.ToArray());
+        if (head >= 0) result.UnitsPerEm = U16(font, head + 18);
+        if (hhea >= 0) { result.Ascender = (short)U16(font, hhea + 4); result.Descender = (short)U16(font, hhea + 6); }
+        return result;
     }
 
     private static int U16(ReadOnlySpan<byte> b, int at) => (b[at] << 8) | b[at + 1];
