@@ -68,8 +68,8 @@ public class UiPanel : Component
 
     private UiStage Stage => UiSystem.Of(SceneObject.Engine).Stage;
 
-    protected internal override void Awake() => _ = Ui;
-    protected internal override void OnEnable() => Stage.AddRoot(Ui, sortingOrder);
-    protected internal override void OnDisable() { if (ui != null) Stage.RemoveRoot(ui); }
-    protected internal override void OnDestroy() { if (ui != null) Stage.RemoveRoot(ui); }
+    protected override void Awake() => _ = Ui;
+    protected override void OnEnable() => Stage.AddRoot(Ui, sortingOrder);
+    protected override void OnDisable() { if (ui != null) Stage.RemoveRoot(ui); }
+    protected override void OnDestroy() { if (ui != null) Stage.RemoveRoot(ui); }
 }

@@ -22,17 +22,17 @@ public class UiCanvas : Component
         set { sortingOrder = value; system?.Stage.SetSortingOrder(Root, value); }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Root.Name = Name;
         system = UiSystem.Of(SceneObject.Engine);
         system.canvases.Add(this);
     }
 
-    protected internal override void OnEnable() => system?.Stage.AddRoot(Root, sortingOrder);
-    protected internal override void OnDisable() => system?.Stage.RemoveRoot(Root);
+    protected override void OnEnable() => system?.Stage.AddRoot(Root, sortingOrder);
+    protected override void OnDisable() => system?.Stage.RemoveRoot(Root);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         system?.Stage.RemoveRoot(Root);
         system?.canvases.Remove(this);
@@ -91,7 +91,7 @@ public abstract class CanvasElement : Component
     /// <summary>Makes the node this element draws; null for a bare rectangle.</summary>
     protected abstract UiNode? CreateVisual();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Slot.Name = Name;
         Slot.Pivot = new Vector2(Pivot.X, 1 - Pivot.Y);
@@ -114,7 +114,7 @@ public abstract class CanvasElement : Component
         Sync();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Slot.RemoveFromParent();
         if (registered) canvas?.elements.Remove(this);
