@@ -155,6 +155,15 @@ public class UiComponent : UiNode
         return null;
     }
 
+    /// <summary>Plays the transition of that name; false (and nothing happens) when there is none.</summary>
+    public bool PlayTransition(string name, Action? onComplete = null)
+    {
+        var t = GetTransition(name);
+        if (t == null) return false;
+        t.Play(onComplete);
+        return true;
+    }
+
     // --- Scrolling -------------------------------------------------------------------------------
 
     public UiScroll Scroll { get; set; }
