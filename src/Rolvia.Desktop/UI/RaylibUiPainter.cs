@@ -7,6 +7,15 @@ using Rolvia.Platform.UI.Drawing;
 using RColor = Raylib_cs.Color;
 using UColor = Rolvia.Platform.Color;
 
+using RImage = Raylib_cs.Image;
+using TextureFilter = Raylib_cs.TextureFilter;
+using TextureWrap = Raylib_cs.TextureWrap;
+using PixelFormat = Raylib_cs.PixelFormat;
+using DrawMode = Raylib_cs.DrawMode;
+using Font = Raylib_cs.Font;
+using Texture2D = Raylib_cs.Texture2D;
+using Rectangle = Raylib_cs.Rectangle;
+
 namespace Rolvia.Desktop.UI;
 
 /// <summary>
@@ -257,7 +266,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Texture2D tex;
         fixed (byte* p = t.Pixels)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

@@ -3,6 +3,11 @@ using Raylib_cs;
 using Rolvia.Platform;
 using Rolvia.Platform.UI;
 
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
 namespace Rolvia.Desktop.UI;
 
 /// <summary>
