@@ -15,6 +15,8 @@ using DrawMode = Raylib_cs.DrawMode;
 using Font = Raylib_cs.Font;
 using Texture2D = Raylib_cs.Texture2D;
 using Rectangle = Raylib_cs.Rectangle;
+using MatrixMode = Raylib_cs.MatrixMode;
+using BlendMode = Raylib_cs.BlendMode;
 
 namespace Rolvia.Desktop.UI;
 
@@ -66,6 +68,20 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void Paint(UiDrawList list)
     {
         Rlgl.DrawRenderBatchActive();
+        // Whatever the 3D pass left behind, the UI draws in plain screen space: top-left origin,
+        // pixels, no depth test, no culling (its shapes are wound either way).
+        // The render size, not rlgl's framebuffer size: after drawing into a texture (a shadow map)
+        // the latter can still be the texture's.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         clipDepth = 0;
         var cmds = list.Commands;

@@ -173,12 +173,19 @@ public static class UiDemo
         return root;
     }
 
-    /// <summary>Puts the demo on screen on its own scene object and plays its opening.</summary>
-    public static UiPanel Show(Engine engine, bool animate = true)
+    /// <summary>
+    /// Puts the demo on screen on its own scene object and plays its opening. With a
+    /// <paramref name="scale"/> below 1 the whole panel shrinks towards <paramref name="towards"/>
+    /// (a corner or edge of the screen), leaving the rest of the view free.
+    /// </summary>
+    public static UiPanel Show(Engine engine, bool animate = true, float scale = 1f, UiAnchor towards = UiAnchor.Center)
     {
         var obj = new SceneObject(engine, "UiDemoPanel");
         var panel = obj.AddComponent(new UiPanel { Build = Build, SortingOrder = 10 });
         var root = panel.Ui;
+        root.Scale = new Vector2(scale);
+        root.Pivot = new Vector2((towards & UiAnchor.Left) != 0 ? 0 : (towards & UiAnchor.Right) != 0 ? 1 : 0.5f,
+                                 (towards & UiAnchor.Top) != 0 ? 0 : (towards & UiAnchor.Bottom) != 0 ? 1 : 0.5f);
         var appear = root.GetTransition("Appear")!;
         appear.Play();
         if (!animate) appear.Stop(true, false);
