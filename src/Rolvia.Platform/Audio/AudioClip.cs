@@ -85,7 +85,7 @@ public sealed class AudioClip
 
     internal static short ToShort(float v)
     {
-        float x = MathF.Round(v * 32767f);
+        float x = MathF.Round(v * 32768f);
         return (short)(x > 32767f ? 32767 : x < -32768f ? -32768 : x);
     }
 

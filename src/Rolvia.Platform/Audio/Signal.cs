@@ -245,31 +245,33 @@ public sealed class Signal
     public Signal LowPass(double cutoffHz) => LowPass(_ => cutoffHz);
 
     /// <summary>Low-pass with a moving cutoff (seconds → hertz): wind, a wave washing in.</summary>
-    public Signal LowPass(Func<double, double> cutoffAt)
+    public Signal LowPass(Func<double, double> cutoffAt) => OnePole(cutoffAt, highPass: false);
+
+    /// <summary>One-pole high-pass: thins the sound below <paramref name="cutoffHz"/> by 6 dB per octave (rustle, hiss, small things).</summary>
+    public Signal HighPass(double cutoffHz) => OnePole(_ => cutoffHz, highPass: true);
+
+    // First-order filters by the bilinear transform: -3 dB at the cutoff, and unlike the textbook
+    // "x minus low-pass" they keep their full level up to the top of the band.
+    private Signal OnePole(Func<double, double> cutoffAt, bool highPass)
     {
-        double y = 0, inv = 1.0 / SampleRate;
+        double x1 = 0, y1 = 0, inv = 1.0 / SampleRate, lastHz = double.NaN, b0 = 0, a1 = 0;
         for (int i = 0; i < data.Length; i++)
         {
-            double a = OnePole(cutoffAt(i * inv));
-            y += a * (data[i] - y);
+            double hz = Math.Clamp(cutoffAt(i * inv), 1, SampleRate * 0.49);
+            if (hz != lastHz)
+            {
+                double k = Math.Tan(Math.PI * hz / SampleRate);
+                b0 = highPass ? 1 / (1 + k) : k / (1 + k);
+                a1 = (k - 1) / (k + 1);
+                lastHz = hz;
+            }
+            double x = data[i];
+            double y = highPass ? b0 * (x - x1) - a1 * y1 : b0 * (x + x1) - a1 * y1;
+            x1 = x; y1 = y;
             data[i] = (float)y;
         }
         return this;
     }
-
-    /// <summary>One-pole high-pass: thins the sound below <paramref name="cutoffHz"/> (rustle, hiss, small things).</summary>
-    public Signal HighPass(double cutoffHz)
-    {
-        double y = 0, a = OnePole(cutoffHz);
-        for (int i = 0; i < data.Length; i++)
-        {
-            y += a * (data[i] - y);
-            data[i] = (float)(data[i] - y);
-        }
-        return this;
-    }
-
-    private double OnePole(double hz) => 1 - Math.Exp(-2 * Math.PI * Math.Clamp(hz, 0, SampleRate * 0.49) / SampleRate);
 
     /// <summary>
     /// Resonant band-pass around <paramref name="centreHz"/> (peak gain 1): higher <paramref name="q"/>
