@@ -12,6 +12,8 @@ namespace Rolvia.Desktop.Audio;
 /// </summary>
 public static class RaylibAudio
 {
+    private static bool noDevice;
+
     /// <summary>
     /// Opens the sound device and moves the engine's audio onto it; false (and one log line) when there
     /// is none. Raylib's own log is held at errors while the device opens, then set to
@@ -22,6 +24,8 @@ public static class RaylibAudio
         ArgumentNullException.ThrowIfNull(engine);
         var audio = AudioSystem.Of(engine);
         if (audio.Backend is RaylibAudioBackend) return true;
+        // The machine had no device a moment ago; asking again would only repeat the message.
+        if (noDevice) return false;
 
         QuietAlsa();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -31,6 +35,7 @@ public static class RaylibAudio
         if (!Raylib.IsAudioDeviceReady())
         {
             Engine.LogLine("Audio: no sound device found; the game runs silent.");
+            noDevice = true;
             return false;
         }
         audio.SetBackend(new RaylibAudioBackend());
