@@ -135,17 +135,17 @@ public sealed class AudioSource : Component
 
     // --- Lifecycle -------------------------------------------------------------------------------
 
-    protected internal override void Awake() => EnsureSystem();
+    protected override void Awake() => EnsureSystem();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EnsureSystem();
         if (PlayOnAwake && clip != null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Stop();
         DropVoice();

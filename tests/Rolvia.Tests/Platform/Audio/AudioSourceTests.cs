@@ -233,11 +233,6 @@ public class AudioSourceTests : IDisposable
     }
 }
 
-[CollectionDefinition(nameof(CurrentEngine), DisableParallelization = true)]
-public class CurrentEngine { }
-
-/// <summary>The static facade reads whichever engine is current, so it runs apart from tests that make their own.</summary>
-[Collection(nameof(CurrentEngine))]
 public class AudioListenerTests
 {
     [Fact]

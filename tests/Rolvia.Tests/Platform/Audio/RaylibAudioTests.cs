@@ -4,7 +4,6 @@ using Rolvia.Platform;
 namespace Rolvia.Tests.Platform.Audio;
 
 /// <summary>The desktop backend against whatever sound device this machine has (none, on CI).</summary>
-[Collection(nameof(CurrentEngine))]
 public class RaylibAudioTests
 {
     [Fact]
