@@ -22,17 +22,19 @@ public sealed class KeyPump
     /// <param name="pressedSinceLastFrame">Keys that went down since the last call, in order (repeats included).</param>
     /// <param name="candidates">Every key that can be down, to catch presses the queue missed.</param>
     /// <param name="isDown">Whether a key is down now.</param>
-    public void Pump(InputState state, IEnumerable<KeyCode> pressedSinceLastFrame, IEnumerable<KeyCode> candidates, Func<KeyCode, bool> isDown)
+    public void Pump(InputState state, IReadOnlyList<KeyCode> pressedSinceLastFrame, IReadOnlyList<KeyCode> candidates, Func<KeyCode, bool> isDown)
     {
-        foreach (var k in pressedSinceLastFrame)
+        for (int i = 0; i < pressedSinceLastFrame.Count; i++)
         {
+            var k = pressedSinceLastFrame[i];
             if (k == KeyCode.None) continue;
             if (held.Contains(k)) state.KeyUp(k);
             state.KeyDown(k);
             held.Add(k);
         }
-        foreach (var k in candidates)
+        for (int i = 0; i < candidates.Count; i++)
         {
+            var k = candidates[i];
             if (!held.Contains(k) && isDown(k))
             {
                 state.KeyDown(k);

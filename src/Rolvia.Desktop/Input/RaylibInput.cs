@@ -94,6 +94,10 @@ public static class RaylibInput
     private static bool IsKeyDown(KeyCode c)
         => c is not (KeyCode.CapsLock or KeyCode.Numlock) && Raylib.IsKeyDown(RaylibKeys.ToRaylib(c));
 
+    private static int gamepad;
+    private static readonly Func<KeyCode, bool> IsPadButtonDown = c => Raylib.IsGamepadButtonDown(gamepad, padButton[c]);
+    private static readonly Func<KeyCode, bool> NoButton = _ => false;
+
     private static void PollGamepad(InputState state)
     {
         int gp = -1;
@@ -101,7 +105,7 @@ public static class RaylibInput
         if (gp < 0)
         {
             state.GamepadStick = state.GamepadRightStick = Vector2.Zero;
-            pad.Pump(state, Array.Empty<KeyCode>(), Array.Empty<KeyCode>(), _ => false);
+            pad.Pump(state, Array.Empty<KeyCode>(), Array.Empty<KeyCode>(), NoButton);
             return;
         }
 
@@ -112,7 +116,8 @@ public static class RaylibInput
             (Raylib.IsGamepadButtonDown(gp, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(gp, GamepadButton.LeftFaceDown) ? 1 : 0));
         state.GamepadStick = Steering(left, dpad);
         state.GamepadRightStick = DeadZone(right, StickDeadZone);
-        pad.Pump(state, Array.Empty<KeyCode>(), padCodes, c => Raylib.IsGamepadButtonDown(gp, padButton[c]));
+        gamepad = gp;
+        pad.Pump(state, Array.Empty<KeyCode>(), padCodes, IsPadButtonDown);
     }
 
     /// <summary>The steering vector from the left stick and the d-pad: a pressed d-pad wins, else the stick past its dead zone.</summary>

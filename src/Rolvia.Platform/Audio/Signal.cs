@@ -15,29 +15,33 @@ public sealed class Signal
     public const int DefaultSampleRate = 44100;
 
     private float[] data;
+    // Samples in use; data may be longer, so appending note after note does not copy the whole track each time.
+    private int count;
 
     public Signal(int length, int sampleRate = DefaultSampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         if (sampleRate < 1000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         data = new float[length];
+        count = length;
         SampleRate = sampleRate;
     }
 
     private Signal(float[] samples, int sampleRate)
     {
         data = samples;
+        count = samples.Length;
         SampleRate = sampleRate;
     }
 
     public int SampleRate { get; }
-    public Span<float> Samples => data;
-    public int Length => data.Length;
-    public float Duration => (float)data.Length / SampleRate;
+    public Span<float> Samples => data.AsSpan(0, count);
+    public int Length => count;
+    public float Duration => (float)count / SampleRate;
 
     public static Signal Silence(float seconds, int sampleRate = DefaultSampleRate) => new(Frames(seconds, sampleRate), sampleRate);
     public static Signal FromSamples(ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate) => new(samples.ToArray(), sampleRate);
-    public Signal Clone() => new((float[])data.Clone(), SampleRate);
+    public Signal Clone() => new(data.AsSpan(0, count).ToArray(), SampleRate);
 
     private static int Frames(float seconds, int sampleRate)
     {
@@ -169,7 +173,7 @@ public sealed class Signal
 
     public Signal Gain(float gain)
     {
-        for (int i = 0; i < data.Length; i++) data[i] *= gain;
+        for (int i = 0; i < count; i++) data[i] *= gain;
         return this;
     }
 
@@ -178,7 +182,7 @@ public sealed class Signal
     {
         double g = gate ?? Math.Max(0, Duration - env.Release);
         double inv = 1.0 / SampleRate;
-        for (int i = 0; i < data.Length; i++) data[i] *= env.LevelAt(i * inv, g);
+        for (int i = 0; i < count; i++) data[i] *= env.LevelAt(i * inv, g);
         return this;
     }
 
@@ -186,7 +190,7 @@ public sealed class Signal
     public Signal Envelope(Func<double, float> levelAt)
     {
         double inv = 1.0 / SampleRate;
-        for (int i = 0; i < data.Length; i++) data[i] *= levelAt(i * inv);
+        for (int i = 0; i < count; i++) data[i] *= levelAt(i * inv);
         return this;
     }
 
@@ -195,21 +199,21 @@ public sealed class Signal
     {
         if (!(halfLife > 0)) throw new ArgumentOutOfRangeException(nameof(halfLife));
         double k = Math.Pow(0.5, 1.0 / (halfLife * SampleRate)), g = 1;
-        for (int i = 0; i < data.Length; i++) { data[i] *= (float)g; g *= k; }
+        for (int i = 0; i < count; i++) { data[i] *= (float)g; g *= k; }
         return this;
     }
 
     public Signal FadeIn(float seconds)
     {
-        int n = Math.Min(data.Length, Frames(seconds, SampleRate));
+        int n = Math.Min(count, Frames(seconds, SampleRate));
         for (int i = 0; i < n; i++) data[i] *= (float)i / n;
         return this;
     }
 
     public Signal FadeOut(float seconds)
     {
-        int n = Math.Min(data.Length, Frames(seconds, SampleRate));
-        for (int i = 0; i < n; i++) data[data.Length - 1 - i] *= (float)i / n;
+        int n = Math.Min(count, Frames(seconds, SampleRate));
+        for (int i = 0; i < n; i++) data[count - 1 - i] *= (float)i / n;
         return this;
     }
 
@@ -225,9 +229,9 @@ public sealed class Signal
     {
         if (!(drive > 0)) throw new ArgumentOutOfRangeException(nameof(drive));
         double norm = 1 / Math.Tanh(drive);
-        for (int i = 0; i < data.Length; i++) data[i] = (float)(Math.Tanh(data[i] * drive) * norm);
+        for (int i = 0; i < count; i++) data[i] = (float)(Math.Tanh(data[i] * drive) * norm);
         // A sample beyond ±1 before the curve is still beyond after the rescale; hold the line.
-        for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
+        for (int i = 0; i < count; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
         return this;
     }
 
@@ -235,7 +239,7 @@ public sealed class Signal
     public Signal Multiply(Signal other)
     {
         CheckRate(other);
-        for (int i = 0; i < data.Length; i++) data[i] *= i < other.data.Length ? other.data[i] : 0f;
+        for (int i = 0; i < count; i++) data[i] *= i < other.count ? other.data[i] : 0f;
         return this;
     }
 
@@ -255,7 +259,7 @@ public sealed class Signal
     private Signal OnePole(Func<double, double> cutoffAt, bool highPass)
     {
         double x1 = 0, y1 = 0, inv = 1.0 / SampleRate, lastHz = double.NaN, b0 = 0, a1 = 0;
-        for (int i = 0; i < data.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             double hz = Math.Clamp(cutoffAt(i * inv), 1, SampleRate * 0.49);
             if (hz != lastHz)
@@ -285,7 +289,7 @@ public sealed class Signal
         if (!(q > 0)) throw new ArgumentOutOfRangeException(nameof(q));
         double x1 = 0, x2 = 0, y1 = 0, y2 = 0, inv = 1.0 / SampleRate;
         double lastHz = double.NaN, b0 = 0, a1 = 0, a2 = 0;
-        for (int i = 0; i < data.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             double hz = Math.Clamp(centreAt(i * inv), 1, SampleRate * 0.49);
             if (hz != lastHz)
@@ -314,10 +318,10 @@ public sealed class Signal
         feedback = Math.Clamp(feedback, 0f, 0.95f);
         int repeats = feedback <= 0 ? 1 : (int)Math.Ceiling(Math.Log(0.001) / Math.Log(feedback));
         int tail = (int)Math.Min((long)d * repeats, 30L * SampleRate);
-        int n = data.Length;
+        int n = count;
         Extend(n + tail);
         var line = new float[d];
-        for (int i = 0; i < data.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             int k = i % d;
             float delayed = line[k];
@@ -341,17 +345,17 @@ public sealed class Signal
     {
         if (!(decaySeconds > 0) || !(size > 0)) throw new ArgumentOutOfRangeException(nameof(decaySeconds));
         damping = Math.Clamp(damping, 0f, 0.95f);
-        int n = data.Length;
+        int n = count;
         Extend(n + Frames(Math.Min(decaySeconds, 20f), SampleRate));
         var dry = data;
-        var wet = new float[dry.Length];
+        var wet = new float[count];
         foreach (var ms in CombMs)
         {
             int d = Math.Max(1, (int)(ms * size * SampleRate / 1000));
             double g = Math.Pow(10, -3.0 * d / SampleRate / decaySeconds);
             var line = new float[d];
             double lp = 0;
-            for (int i = 0; i < dry.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 int k = i % d;
                 double outv = line[k];
@@ -366,7 +370,7 @@ public sealed class Signal
             int d = Math.Max(1, (int)(ms * size * SampleRate / 1000));
             const double g = 0.6;
             var line = new float[d];
-            for (int i = 0; i < wet.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 int k = i % d;
                 double buf = line[k], x = wet[i];
@@ -375,7 +379,7 @@ public sealed class Signal
                 wet[i] = (float)y;
             }
         }
-        for (int i = 0; i < dry.Length; i++) dry[i] = (1 - mix) * dry[i] + mix * wet[i];
+        for (int i = 0; i < count; i++) dry[i] = (1 - mix) * dry[i] + mix * wet[i];
         return this;
     }
 
@@ -386,9 +390,10 @@ public sealed class Signal
     {
         CheckRate(other);
         int at = Frames(atSeconds, SampleRate);
-        if (at + other.Length > data.Length) Extend(at + other.Length);
+        if (at + other.Length > count) Extend(at + other.Length);
         var o = other.data;
-        for (int i = 0; i < o.Length; i++) data[at + i] += o[i] * gain;
+        int n = other.count;
+        for (int i = 0; i < n; i++) data[at + i] += o[i] * gain;
         return this;
     }
 
@@ -408,13 +413,17 @@ public sealed class Signal
     public Signal Trim(float seconds)
     {
         int n = Frames(seconds, SampleRate);
-        Array.Resize(ref data, n);
+        if (n > data.Length) Array.Resize(ref data, n);
+        else Array.Clear(data, n, data.Length - n);
+        count = n;
         return this;
     }
 
     private void Extend(int length)
     {
-        if (length > data.Length) Array.Resize(ref data, length);
+        if (length <= count) return;
+        if (length > data.Length) Array.Resize(ref data, Math.Max(length, data.Length + data.Length / 2));
+        count = length;
     }
 
     private void CheckRate(Signal other)
@@ -427,34 +436,34 @@ public sealed class Signal
     public float Peak()
     {
         float p = 0;
-        foreach (var s in data) p = MathF.Max(p, MathF.Abs(s));
+        foreach (var s in Samples) p = MathF.Max(p, MathF.Abs(s));
         return p;
     }
 
     public float Rms()
     {
-        if (data.Length == 0) return 0;
+        if (count == 0) return 0;
         double sum = 0;
-        foreach (var s in data) sum += (double)s * s;
-        return (float)Math.Sqrt(sum / data.Length);
+        foreach (var s in Samples) sum += (double)s * s;
+        return (float)Math.Sqrt(sum / count);
     }
 
     public bool HasNonFinite()
     {
-        foreach (var s in data) if (!float.IsFinite(s)) return true;
+        foreach (var s in Samples) if (!float.IsFinite(s)) return true;
         return false;
     }
 
     /// <summary>A mono clip of this signal.</summary>
-    public AudioClip ToClip(string name) => AudioClip.Create(name, data, 1, SampleRate);
+    public AudioClip ToClip(string name) => AudioClip.Create(name, Samples, 1, SampleRate);
 
     /// <summary>A stereo clip with the signal placed at <paramref name="pan"/> (-1 left, 0 centre, 1 right; equal power).</summary>
     public AudioClip ToClip(string name, float pan)
     {
         double a = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
         float l = (float)Math.Cos(a), r = (float)Math.Sin(a);
-        var inter = new float[data.Length * 2];
-        for (int i = 0; i < data.Length; i++) { inter[2 * i] = data[i] * l; inter[2 * i + 1] = data[i] * r; }
+        var inter = new float[count * 2];
+        for (int i = 0; i < count; i++) { inter[2 * i] = data[i] * l; inter[2 * i + 1] = data[i] * r; }
         return AudioClip.Create(name, inter, 2, SampleRate);
     }
 
@@ -465,8 +474,8 @@ public sealed class Signal
         int n = Math.Max(left.Length, right.Length);
         var l = new float[n];
         var r = new float[n];
-        left.data.CopyTo(l, 0);
-        right.data.CopyTo(r, 0);
+        left.Samples.CopyTo(l);
+        right.Samples.CopyTo(r);
         return AudioClip.Stereo(name, l, r, left.SampleRate);
     }
 

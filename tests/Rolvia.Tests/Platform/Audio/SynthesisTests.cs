@@ -173,6 +173,16 @@ public class SynthesisTests
         Assert.Equal(0.75f, m.Duration, 4);
         Assert.Equal(a.Samples[100], m.Samples[100]);
         Assert.Equal(a.Samples[11025 + 100] + b.Samples[100], m.Samples[11025 + 100], 6);
+        // A signal that grew note by note mixes into another by its length only, and trims cleanly.
+        var grown = new Signal(0);
+        for (int i = 0; i < 10; i++) grown.Mix(a, 1f, i * 0.1f);
+        Assert.Equal(1.4f, grown.Duration, 4);
+        var host = Signal.Silence(0.1f).Mix(grown);
+        Assert.Equal(grown.Length, host.Length);
+        grown.Trim(0.2f).Trim(1f);
+        Assert.Equal(1f, grown.Duration, 4);
+        Assert.True(Peak(grown.Samples[..8820]) > 0.2f);
+        Assert.Equal(0f, Peak(grown.Samples[8820..]));   // what was cut does not come back when it grows again
         var sum = Signal.Sum(a, b);
         Assert.Equal(0.5f, sum.Peak(), 3);
         Assert.Throws<ArgumentException>(() => a.Mix(new Signal(10, 22050)));
