@@ -4,7 +4,11 @@ namespace Kelnort.Rolvia.Content;
 public static class ExtrasCatalog
 {
     /// <summary>Switch pads, one per ball type: "Switch" + the type's first word ("SwitchStone").</summary>
-    public static string SwitchPadName(GE.BallType type) => "Switch" + type.ToString()[..^"Ball".Length];
+    public static string SwitchPadName(GE.BallType type) => type switch
+    {
+        GE.BallType.WoodenBall => "SwitchWood",
+        _ => "Switch" + type.ToString()[..^"Ball".Length],
+    };
 
     /// <summary>Course decorations: they have no behaviour of their own.</summary>
     public static readonly string[] Decorations = ["Arrow", "Lamp", "Banner"];

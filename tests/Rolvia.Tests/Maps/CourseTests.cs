@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Kelnort.Rolvia;
+using Kelnort.Rolvia.Content;
+using Rolvia.CourseBuilder;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
+
+namespace Rolvia.Tests.Maps;
+
+/// <summary>The built-in courses as shipped: built from their scripts, finishable as far as geometry can tell.</summary>
+public class CourseTests
+{
+    private static readonly string Root = CourseBuild.FindRepositoryRoot(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("the tests run inside the repository");
+
+    private static string Assets => Path.Combine(Root, "assets");
+
+    public static TheoryData<string> Courses()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(Root, "assets", "Level"), "*.bytes").Order(StringComparer.Ordinal))
+            data.Add("Level/" + Path.GetFileName(f));
+        return data;
+    }
+
+    [Fact]
+    public void CommittedFilesAreWhatTheScriptsBuild()
+    {
+        var outputs = CourseBuild.BuildAll(Path.Combine(Root, "tools", "courses"));
+        var differing = outputs
+            .Where(o => !File.Exists(Path.Combine(Assets, o.RelativePath)) || !File.ReadAllBytes(Path.Combine(Assets, o.RelativePath)).AsSpan().SequenceEqual(o.Bytes))
+            .Select(o => o.RelativePath)
+            .ToList();
+        Assert.True(differing.Count == 0, "rebuild with 'dotnet run --project tools/Rolvia.CourseBuilder': " + string.Join(", ", differing));
+        // And nothing is shipped that no script makes.
+        var made = outputs.Select(o => o.RelativePath).ToHashSet();
+        var shipped = Directory.GetFiles(Path.Combine(Assets, "Level"), "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Assets, f).Replace('\\', '/'));
+        Assert.DoesNotContain(shipped, f => !made.Contains(f));
+        // Building twice gives the same bytes.
+        Assert.Equal(outputs.Select(o => o.Bytes), CourseBuild.BuildAll(Path.Combine(Root, "tools", "courses")).Select(o => o.Bytes));
+    }
+
+    private sealed record Route(Vector3[] Points, float[] Speeds, Vector3[] SavePoints, Vector3 Destination);
+
+    private static Route ReadRoute(string mapPath)
+    {
+        var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, CourseBuild.RoutePathOf(mapPath))));
+        static Vector3 V(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+        var pts = json.RootElement.GetProperty("points").EnumerateArray().ToArray();
+        return new Route(
+            pts.Select(V).ToArray(),
+            pts.Select(p => p[3].GetSingle()).ToArray(),
+            json.RootElement.GetProperty("savePoints").EnumerateArray().Select(V).ToArray(),
+            V(json.RootElement.GetProperty("destination")));
+    }
+
+    private static MapFile Open(string mapPath)
+    {
+        GameTypes.Register();
+        BuiltInResources.Override(Assets);
+        try { return MapFile.Open(mapPath, KeyedFileSettings.BuiltIn) ?? throw new InvalidOperationException(mapPath); }
+        finally { BuiltInResources.ResetOverride(); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void RouteRunsOverFloorWithoutGaps(string mapPath)
+    {
+        if (mapPath == MapPaths.MainMenu) return; // a backdrop: no route to finish
+        var file = Open(mapPath);
+        var unplaced = new List<string>();
+        var floor = CourseFloor.FromMap(file, unplaced);
+        Assert.Empty(unplaced);
+        var route = ReadRoute(mapPath);
+        Assert.True(route.Points.Length > 10);
+
+        var problems = new List<string>();
+        for (int i = 0; i < route.Points.Length; i++)
+        {
+            var p = route.Points[i];
+            if (i > 0 && Vector3.Distance(route.Points[i - 1], p) > 0.75f) problems.Add($"gap of {Vector3.Distance(route.Points[i - 1], p):F2} before point {i} {p}");
+            var contact = p - new Vector3(0, PieceSpec.BallRadius, 0);
+            if (floor.FloorUnder(contact, above: 0.05f) is not { } h) problems.Add($"no floor under point {i} {p}");
+            else if (MathF.Abs(h - contact.Y) > 0.02f) problems.Add($"point {i} {p} floats {contact.Y - h:F3} above the floor");
+            if (route.Speeds[i] <= 0) problems.Add($"point {i} asks for speed {route.Speeds[i]}");
+        }
+        // The ball ends where the destination is, and every save point and the destination stand on floor.
+        Assert.True(Vector3.Distance(route.Points[^1] - new Vector3(0, PieceSpec.BallRadius, 0), route.Destination) < 0.01f, "the route ends at the destination");
+        foreach (var s in route.SavePoints.Append(route.Destination))
+            if (floor.FloorUnder(s, above: 0.05f) is not { } h || MathF.Abs(h - s.Y) > 0.02f) problems.Add($"{s} is not on the floor");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void NoPieceRunsThroughAnother(string mapPath)
+    {
+        var floor = CourseFloor.FromMap(Open(mapPath));
+        const float clearance = 2.5f; // headroom a rolling ball needs under a piece above
+        var problems = new List<string>();
+        var pieces = floor.Pieces;
+        for (int a = 0; a < pieces.Count; a++)
+        {
+            foreach (var sample in InteriorSamples(pieces[a]))
+            {
+                float ha = pieces[a].SurfaceHeight(sample)!.Value;
+                for (int b = 0; b < pieces.Count; b++)
+                {
+                    if (b == a || pieces[b].SurfaceHeight(sample) is not { } hb) continue;
+                    if (MathF.Abs(hb - ha) < clearance) { problems.Add($"{pieces[a].Spec.Name} #{a} and {pieces[b].Spec.Name} #{b} meet at {sample}"); break; }
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(10)));
+    }
+
+    /// <summary>Points of a piece's surface at least 0.6 inside its edges (the centre line for narrow pieces), in world terms.</summary>
+    private static IEnumerable<Vector3> InteriorSamples(PlacedPiece p)
+    {
+        const float inset = 0.6f;
+        var spec = p.Spec;
+        float hw = spec.HalfWidth - inset;
+        var lateral = hw > 0 ? new[] { -hw, 0f, hw } : [0f];
+        float len = spec.Shape == PieceShape.Finish ? 2 * PieceSpec.FinishHalfSize : spec.Shape == PieceShape.Plaza ? 2 * PieceSpec.PlazaHalfSize : spec.PathLength;
+        if (spec.Shape == PieceShape.Start)
+        {
+            for (float x = -PieceSpec.StartHalfSize + inset; x <= PieceSpec.StartHalfSize - inset; x += 1f)
+                for (float z = -PieceSpec.StartHalfSize + inset; z <= PieceSpec.StartHalfSize - inset; z += 1f)
+                    yield return Lift(p, p.Frame.ToWorld(new Vector3(x, 0, z)));
+            yield break;
+        }
+        for (float s = inset; s <= len - inset; s += 0.5f)
+        {
+            var along = spec.IsPad ? new PieceFrame(new Vector3(0, 0, s), 0f) : spec.Sample(s);
+            var width = spec.IsPad ? Enumerable.Range(0, 11).Select(i => -(spec.HalfWidth - inset) + i * (spec.HalfWidth - inset) / 5f).ToArray() : lateral;
+            foreach (var x in width)
+                yield return Lift(p, p.Frame.Then(along).ToWorld(new Vector3(x, 0, 0)));
+        }
+    }
+
+    private static Vector3 Lift(PlacedPiece p, Vector3 w) => w with { Y = p.SurfaceHeight(w) ?? w.Y };
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void HeaderTellsTheTruthAboutTheFile(string mapPath)
+    {
+        var file = Open(mapPath);
+        Assert.Null(file.FirstUnusableRequiredKey(out _));
+        var item = file.ReadMapItem();
+        foreach (var field in new[] { item.AuthorID, item.AuthorName, item.Version, item.Date, item.Difficulty, item.SavePoints, item.Scene, item.Weight, item.MapID, item.MapName, item.Price, item.Description })
+            Assert.False(string.IsNullOrWhiteSpace(field));
+        int n = int.Parse(item.SavePoints, CultureInfo.InvariantCulture);
+        for (int k = 1; k <= 10; k++) Assert.Equal(k <= n, file.Has("SavePoint" + k));
+        var time = file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Pink);
+        var weather = file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny);
+        Assert.Equal(CourseCompiler.SceneFor(time, weather)?.ToString(CultureInfo.InvariantCulture), item.Scene);
+        Assert.Equal(3, item.Version.Length);
+        Assert.True(DateTime.TryParseExact(item.Date, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
+    }
+
+    [Fact]
+    public void ChapterOneRisesInDifficultyAndItsEasyVariantsForgiveMore()
+    {
+        MapItem Item(string p) => Open(p).ReadMapItem();
+        Assert.Equal("99999", Item("Level/Level-1.bytes").MapID);
+        int last = 0;
+        for (int n = 1; n <= 6; n++)
+        {
+            var hard = Item(MapPaths.BuiltInLevel(n, easy: false));
+            var easy = Item(MapPaths.BuiltInLevel(n, easy: true));
+            Assert.Equal((100000 + n).ToString(CultureInfo.InvariantCulture), hard.MapID);
+            Assert.Equal(hard.MapID, easy.MapID);
+            int d = int.Parse(hard.Difficulty, CultureInfo.InvariantCulture);
+            Assert.True(d > last, $"level {n} is no harder than level {n - 1}");
+            last = d;
+            Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) <= d);
+            Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
+
+            var hardWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, false))).Pieces.Sum(p => p.Spec.HalfWidth * p.Spec.PathLength);
+            var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Spec.HalfWidth * p.Spec.PathLength);
+            Assert.True(easyWidth > hardWidth * 1.1f, $"level {n}'s easy variant is not wider");
+        }
+    }
+
+    [Fact]
+    public void ExperienceTableHasItsFortyNineLevels()
+    {
+        GameTypes.Register();
+        BuiltInResources.Override(Assets);
+        try
+        {
+            var keys = KeyedFile.GetKeys("Value/EXPList.bytes", KeyedFileSettings.BuiltIn);
+            Assert.Equal(Enumerable.Range(1, 49).Select(i => i.ToString(CultureInfo.InvariantCulture)), keys);
+            int Exp(int level) => KeyedFile.Load<int>(level.ToString(CultureInfo.InvariantCulture), "Value/EXPList.bytes", KeyedFileSettings.BuiltIn);
+            Assert.Equal(1913, Enumerable.Range(1, 9).Sum(Exp)); // what reaching level 10 takes
+            Assert.Equal((100, 888, 123456, 282057), (Exp(1), Exp(14), Exp(44), Exp(49)));
+            for (int l = 2; l <= 49; l++) Assert.True(Exp(l) > Exp(l - 1));
+        }
+        finally { BuiltInResources.ResetOverride(); }
+    }
+
+    [Fact]
+    public void ScriptMistakesAreReportedWithTheirLine()
+    {
+        var cases = new (string Body, string Expected)[]
+        {
+            ("path\n  stone Start\n  stone Straight99\n", ":17: 'Straight99' names no stone piece"),
+            ("path\n  stone Start\n  stone Finish\n  stone Straight4\n", ":18: nothing can follow a Finish"),
+            ("path\n  stone Start\n  stone Straight4 exit=left\n", ":17: Straight4 has no exit 'left'"),
+            ("path\n  stone Start\n  extra Teapot\n", ":17: no extra named 'Teapot'"),
+            ("path\n  stone Start\n  savepoint back=50\n", ":17: back=50 goes before the start"),
+            ("path\n  stone Start\n  stone Finish\n", "the course has no destination"),
+        };
+        foreach (var (body, expected) in cases)
+        {
+            var text = Header + body;
+            var e = Assert.Throws<CourseScriptException>(() =>
+            {
+                var script = CourseScript.Parse("Level9", "Level9.course", text);
+                CourseCompiler.Compile(script, CourseCompiler.Hard);
+            });
+            Assert.Contains(expected, e.Message);
+        }
+        var wrongScene = Assert.Throws<CourseScriptException>(() =>
+            CourseCompiler.Compile(CourseScript.Parse("L", "L.course", Header.Replace("scene 1", "scene 6") + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard));
+        Assert.Contains("scene 6 does not match Daytime Sunny", wrongScene.Message);
+    }
+
+    private const string Header =
+        "id 100009\nauthor A\nname B\ndifficulty 1\nscene 1\ntime Daytime\nweather Sunny\nversion 100\ndate 20250301\nweight 1\nprice 0\n" +
+        "description x\n# a comment\n\n";
+}
