@@ -3,10 +3,19 @@ using Rolvia.CourseBuilder;
 // Builds the built-in map files, their routes and the experience table from the scripts in
 // tools/courses. With --check nothing is written: it reports every file that differs from what the
 // scripts give and exits 1 if any does.
+if (args.Length > 0 && args[0] == "--check-courses")
+{
+    // Load every built-in map through the game's loaders, as the executable's --check-courses does.
+    var root = CourseBuild.FindRepositoryRoot(Directory.GetCurrentDirectory()) ?? CourseBuild.FindRepositoryRoot(AppContext.BaseDirectory);
+    var assetsDir = args.Length > 2 && args[1] == "--assets" ? args[2] : root == null ? null : Path.Combine(root, "assets");
+    if (assetsDir != null) Rolvia.Platform.Storage.BuiltInResources.Override(assetsDir);
+    return Kelnort.Rolvia.CourseCheck.Run(Console.Out);
+}
+
 var options = BuildOptions.Parse(args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]");
+    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]");
     return 2;
 }
 try

@@ -1,0 +1,25 @@
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia.Content;
+
+/// <summary>
+/// Registers every object template the game's maps and scenes ask for by resource path. Hosts call
+/// it once per engine, before the first scene loads.
+/// </summary>
+public static class Content
+{
+    public static void RegisterAll(Engine engine)
+    {
+        GameTypes.Register();
+        var r = engine.Resources;
+        r.Register(MapLoader.MusicManagerTemplate, MusicManagerObject);
+    }
+
+    /// <summary>The music manager's object: tagged "BGM" so loaders find the running one.</summary>
+    private static SceneObject MusicManagerObject()
+    {
+        var o = new SceneObject("BGMManager") { Tag = "BGM" };
+        o.AddComponent<BGMManager>();
+        return o;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Kelnort.Rolvia.Content;
+using Rolvia.Platform;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// Loads every built-in map file through the real loaders in a headless engine, as the game would:
+/// the static preload, then a level scene whose map loader spawns the rest (the menu's backdrop
+/// through the menu loader), then 100 physics steps. One line per course and a summary line; the
+/// exit code is 0 only when every course loaded without a refusal, a missing template, a skipped
+/// entry or a component error.
+/// </summary>
+public static class CourseCheck
+{
+    public const int PhysicsSteps = 100;
+    private const string LevelScene = "CourseCheckLevel";
+    private const string MenuScene = "CourseCheckMenu";
+
+    /// <summary>Log lines that mean a course is not as its author meant it.</summary>
+    private static readonly string[] Complaints = ["refused", "no object template", "absurd", "skipped", "which is no", "cannot be read", "not a decimal integer"];
+
+    public static int Run(TextWriter output)
+    {
+        GameTypes.Register();
+        var files = BuiltInResources.GetFiles("Level", "*.bytes");
+        int failed = 0;
+        foreach (var file in files)
+        {
+            string line;
+            try
+            {
+                line = CheckOne(file, out bool ok);
+                if (!ok) failed++;
+            }
+            catch (Exception e)
+            {
+                failed++;
+                line = $"{file}: FAILED: {e.GetType().Name}: {e.Message}";
+            }
+            output.WriteLine(line);
+        }
+        if (files.Length == 0)
+        {
+            output.WriteLine($"no map files under {BuiltInResources.Root}/Level");
+            failed = 1;
+        }
+        output.WriteLine($"courses: {files.Length} checked, {files.Length - failed} ok, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static string CheckOne(string file, out bool ok)
+    {
+        bool console = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        var complaints = new List<string>();
+        using var capture = Log.Capture();
+        using var host = new HeadlessHost(rethrowComponentErrors: false);
+        try
+        {
+            Content.Content.RegisterAll(host.Engine);
+            MapLoader.globalStaticList.Clear();
+            MapLoader.isRestarted = false;
+            Prefs.SetInt(PrefsKeys.LoseLife, 0);
+            Prefs.SetInt(PrefsKeys.GhostMode, PlayMode.Hard);
+            Prefs.SetString(PrefsKeys.TargetFilePath, file);
+
+            string summary;
+            if (file == MapPaths.MainMenu)
+            {
+                MenuMapLoader? menu = null;
+                host.Engine.Scenes.Register(MenuScene, _ => menu = new SceneObject("MenuMap").AddComponent<MenuMapLoader>());
+                host.Load(MenuScene);
+                host.FixedSteps(PhysicsSteps);
+                summary = $"{menu!.spawned.Count} objects";
+            }
+            else
+            {
+                StaticPieceLoader.PreLoadNow(file);
+                int statics = MapLoader.globalStaticList.Count;
+                MapLoader? loader = null;
+                host.Engine.Scenes.Register(LevelScene, _ => loader = BuildLevelScene());
+                host.Load(LevelScene);
+                host.FixedSteps(PhysicsSteps);
+                if (loader!.isMapRefused) complaints.Add("the map loader refused it");
+                int savePoints = host.Engine.FindObjectsOfType<SavePoints>(includeInactive: true).Count(s => s.isEnable);
+                int declared = loader.mapItem == null ? -1 : int.TryParse(loader.mapItem.SavePoints, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+                if (declared != savePoints) complaints.Add($"its header declares {declared} save points, the map places {savePoints}");
+                summary = FormattableString.Invariant($"{loader.MapID} \"{loader.LevelName}\", {statics} static pieces, {savePoints} save points, gravity {LevelGravity.Current.Y}");
+            }
+
+            foreach (var l in capture.Lines)
+                if (Complaints.Any(c => l.Contains(c, StringComparison.Ordinal))) complaints.Add(l);
+            foreach (var e in host.Engine.ComponentErrors) complaints.Add($"{e.GetType().Name}: {e.Message}");
+            ok = complaints.Count == 0;
+            if (ok) return $"{file}: ok: {summary}";
+            var shown = string.Join("; ", complaints.Take(3));
+            return complaints.Count > 3 ? $"{file}: FAILED: {shown}; and {complaints.Count - 3} more" : $"{file}: FAILED: {shown}";
+        }
+        finally
+        {
+            MapLoader.globalStaticList.Clear();
+            Log.WriteToConsole = console;
+        }
+    }
+
+    /// <summary>A level scene with what the map loader reaches for: its own object, the save points and destination, and the HUD.</summary>
+    private static MapLoader BuildLevelScene()
+    {
+        new SceneObject("GamingUICanvas").AddComponent<UIController>();
+        var markers = LevelMarkers.CreateRoot();
+        return new SceneObject(MapLoader.ObjectName).AddComponent(new MapLoader { savePoints = markers.Transform });
+    }
+}
