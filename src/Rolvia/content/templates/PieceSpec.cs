@@ -137,12 +137,33 @@ public sealed partial class PieceSpec
         }
     }
 
-    /// <summary>Height of a slope at fraction <paramref name="t"/> of its length: smooth at both ends, so it meets flat pieces without a kink.</summary>
+    /// <summary>
+    /// Slopes run flat for this long at both ends: whatever lies within it of a piece's end is level
+    /// with that end, so the collision skirt of a neighbour (which reaches this far under it) always
+    /// stays below its surface.
+    /// </summary>
+    public const float SlopeRunOut = 1f;
+
+    /// <summary>
+    /// Height of a slope at fraction <paramref name="t"/> of its length: level for
+    /// <see cref="SlopeRunOut"/> at each end, and an S-curve between, smooth where it meets the level
+    /// parts, so the ball feels no kink.
+    /// </summary>
     public float SlopeHeight(float t)
     {
-        t = Math.Clamp(t, 0f, 1f);
-        return Rise * t * t * (3f - 2f * t);
+        float u = SlopeProgress(t);
+        return Rise * u * u * (3f - 2f * u);
     }
+
+    /// <summary>The change of height per unit of length at fraction <paramref name="t"/>.</summary>
+    public float SlopeGradient(float t)
+    {
+        float u = SlopeProgress(t);
+        if (u <= 0f || u >= 1f) return 0f;
+        return Rise * 6f * u * (1f - u) / (Length - 2f * SlopeRunOut);
+    }
+
+    private float SlopeProgress(float t) => Math.Clamp((t * Length - SlopeRunOut) / (Length - 2f * SlopeRunOut), 0f, 1f);
 
     /// <summary>
     /// The height of the rolling surface above the local point (x, z), or null when the point is not
