@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Kelnort.Rolvia;
-using Kelnort.Rolvia.Content;
 using Rolvia.Platform.Storage;
 
 namespace Rolvia.CourseBuilder;

@@ -1,6 +1,6 @@
 using Rolvia.Platform;
 
-namespace Kelnort.Rolvia.Content;
+namespace Kelnort.Rolvia;
 
 /// <summary>
 /// Registers every object template the game's maps and scenes ask for by resource path. Hosts call

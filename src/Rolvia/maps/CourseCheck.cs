@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kelnort.Rolvia.Content;
 using Rolvia.Platform;
 using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
@@ -60,7 +59,7 @@ public static class CourseCheck
         using var host = new HeadlessHost(rethrowComponentErrors: false);
         try
         {
-            Content.Content.RegisterAll(host.Engine);
+            Content.RegisterAll(host.Engine);
             MapLoader.globalStaticList.Clear();
             MapLoader.isRestarted = false;
             Prefs.SetInt(PrefsKeys.LoseLife, 0);

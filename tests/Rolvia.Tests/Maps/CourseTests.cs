@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Kelnort.Rolvia;
-using Kelnort.Rolvia.Content;
 using Rolvia.CourseBuilder;
 using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rolvia.Platform;
 using Rolvia.Platform.Storage;
 
-namespace Kelnort.Rolvia.Content;
+namespace Kelnort.Rolvia;
 
 /// <summary>A static piece as placed on a course: its geometry and the frame of its entry.</summary>
 public readonly record struct PlacedPiece(PieceSpec Spec, PieceFrame Frame)

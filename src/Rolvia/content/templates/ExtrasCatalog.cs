@@ -1,4 +1,4 @@
-namespace Kelnort.Rolvia.Content;
+namespace Kelnort.Rolvia;
 
 /// <summary>The names of the "Extras/{0}" templates the courses may place.</summary>
 public static class ExtrasCatalog

@@ -1,6 +1,6 @@
 using Rolvia.Platform;
 
-namespace Kelnort.Rolvia.Content;
+namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The save points and the destination of a level scene: one parent ("SavePoints") holding

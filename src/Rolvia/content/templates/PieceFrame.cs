@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kelnort.Rolvia.Content;
+namespace Kelnort.Rolvia;
 
 /// <summary>
 /// A place on a course: a point on the rolling surface and the heading there, as a yaw in degrees

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 
-namespace Kelnort.Rolvia.Content;
+namespace Kelnort.Rolvia;
 
 /// <summary>The four families of static pieces, with their resource paths in map files.</summary>
 public enum PieceFamily
