@@ -7,7 +7,7 @@ namespace Rolvia.Platform;
 /// <see cref="Awake"/> once when the object is first active, <see cref="OnEnable"/>/<see cref="OnDisable"/>
 /// as it becomes live or not, <see cref="Start"/> once before its first update, then
 /// <see cref="FixedUpdate"/> every 0.01 s physics step and <see cref="Update"/>/<see cref="LateUpdate"/> every frame.
-/// Contact and trigger hooks are delivered by the physics layer through its handler interfaces.
+/// Contact, trigger and joint-break hooks are delivered by the physics world after each physics step.
 /// </summary>
 public abstract class Component
 {
@@ -53,6 +53,17 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    // Contact, trigger and joint hooks, called by the physics world after each physics step. A
+    // collision object is reused between calls: copy what you need instead of keeping it.
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A joint on this object broke under more than <paramref name="breakForce"/>; it is removed right after.</summary>
+    protected internal virtual void OnJointBreak(float breakForce) { }
 
     // --- Finding ---------------------------------------------------------------------------------
 
