@@ -322,9 +322,12 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < contactEvents.Count; i++)
             {
                 var (pair, hook) = contactEvents[i];
-                if (hook != PhysicsHook.CollisionExit && (pair.ColA.body == null || pair.ColB.body == null)) continue;
+                // A pair whose collider left the world before its turn is not reported; one that
+                // leaves during the first side's hook is still reported to the other side.
+                bool exit = hook == PhysicsHook.CollisionExit;
+                if (!exit && (pair.ColA.body == null || pair.ColB.body == null)) continue;
                 DeliverSide(pair.ColA, hook, pair.ForA, null);
-                if (hook != PhysicsHook.CollisionExit && (pair.ColA.body == null || pair.ColB.body == null)) continue;
+                if (!exit && pair.ColB.body == null) continue;
                 DeliverSide(pair.ColB, hook, pair.ForB, null);
             }
             for (int i = 0; i < triggerEvents.Count; i++)
@@ -332,7 +335,7 @@ public sealed partial class PhysicsWorld
                 var (pair, hook) = triggerEvents[i];
                 if (pair.Forgotten) continue;
                 DeliverSide(pair.Trigger, hook, null, pair.Other);
-                if (pair.Forgotten) continue;
+                if (hook != PhysicsHook.TriggerExit && pair.Other.body == null) continue;
                 DeliverSide(pair.Other, hook, null, pair.Trigger);
             }
             for (int i = 0; i < jointBreaks.Count; i++)
