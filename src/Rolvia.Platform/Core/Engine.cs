@@ -15,7 +15,7 @@ public sealed partial class Engine
     public static bool HasCurrent => current != null;
 
     /// <summary>Where engine diagnostics go; the host points it at the game log.</summary>
-    public static Action<string> LogLine { get; set; } = Console.WriteLine;
+    public static Action<string> LogLine { get; set; } = Logging.Log.Line;
 
     private readonly ComponentList updates = new();
     private readonly ComponentList fixedUpdates = new();
@@ -121,6 +121,7 @@ public sealed partial class Engine
         if (steps == MaxFixedStepsPerFrame && accumulator > Clock.FixedDeltaTime) accumulator = 0;
 
         Clock.GameTime += scaled;
+        Clock.FrameCount++;
         Input.BeginFrame();
         RunStarts();
         Dispatch(updates, ComponentKind.Update);
@@ -132,7 +133,6 @@ public sealed partial class Engine
         Scheduler.RunEndOfFrame();
         RunDestruction();
         Scenes.RunPendingLoad();
-        Clock.FrameCount++;
     }
 
     private void RunFixedStep()
@@ -166,9 +166,9 @@ public sealed partial class Engine
                 {
                     switch (kind)
                     {
-                        case ComponentKind.Update: c.Update(); break;
-                        case ComponentKind.FixedUpdate: c.FixedUpdate(); break;
-                        default: c.LateUpdate(); break;
+                        case ComponentKind.Update: c.CallUpdate(); break;
+                        case ComponentKind.FixedUpdate: c.CallFixedUpdate(); break;
+                        default: c.CallLateUpdate(); break;
                     }
                 }
                 catch (Exception e) { ReportError(c, e); }
@@ -185,7 +185,7 @@ public sealed partial class Engine
             c.startQueued = false;
             if (c.destroyed || c.started || !c.live) continue;
             c.started = true;
-            try { c.Start(); } catch (Exception e) { ReportError(c, e); }
+            try { c.CallStart(); } catch (Exception e) { ReportError(c, e); }
         }
         startQueue.Clear();
     }
@@ -197,7 +197,7 @@ public sealed partial class Engine
         IsPaused = paused;
         foreach (var c in AllLiveComponents())
         {
-            try { c.OnApplicationPause(paused); } catch (Exception e) { ReportError(c, e); }
+            try { c.CallOnApplicationPause(paused); } catch (Exception e) { ReportError(c, e); }
         }
     }
 
@@ -278,7 +278,7 @@ public sealed partial class Engine
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.Awake(); } catch (Exception e) { ReportError(c, e); }
+            try { c.CallAwake(); } catch (Exception e) { ReportError(c, e); }
         }
         if (!c.destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !c.live) GoLive(c);
     }
@@ -294,7 +294,7 @@ public sealed partial class Engine
             c.startQueued = true;
             startQueue.Add(c);
         }
-        try { c.OnEnable(); } catch (Exception e) { ReportError(c, e); }
+        try { c.CallOnEnable(); } catch (Exception e) { ReportError(c, e); }
     }
 
     private void GoDead(Component c)
@@ -303,7 +303,7 @@ public sealed partial class Engine
         updates.Remove(ref c.updateSlot);
         fixedUpdates.Remove(ref c.fixedSlot);
         lateUpdates.Remove(ref c.lateSlot);
-        try { c.OnDisable(); } catch (Exception e) { ReportError(c, e); }
+        try { c.CallOnDisable(); } catch (Exception e) { ReportError(c, e); }
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -346,9 +346,9 @@ public sealed partial class Engine
         {
             if (kinds.TryGetValue(t, out var k)) return k;
             k = ComponentKind.None;
-            if (Overrides(t, nameof(Component.Update))) k |= ComponentKind.Update;
-            if (Overrides(t, nameof(Component.FixedUpdate))) k |= ComponentKind.FixedUpdate;
-            if (Overrides(t, nameof(Component.LateUpdate))) k |= ComponentKind.LateUpdate;
+            if (Overrides(t, "Update")) k |= ComponentKind.Update;
+            if (Overrides(t, "FixedUpdate")) k |= ComponentKind.FixedUpdate;
+            if (Overrides(t, "LateUpdate")) k |= ComponentKind.LateUpdate;
             kinds[t] = k;
             return k;
         }
@@ -375,7 +375,7 @@ public sealed partial class Engine
         if (c.live) GoDead(c);
         c.destroyed = true;
         Scheduler.Forget(c);
-        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { ReportError(c, e); } }
+        if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportError(c, e); } }
         c.SceneObject.RemoveComponentInternal(c);
     }
 
@@ -389,24 +389,39 @@ public sealed partial class Engine
         ReleaseRoot(o);
     }
 
+    // Every component of the subtree is disabled before any is destroyed, so OnDestroy code can
+    // still look at its siblings and children in their final state.
     private void TearDown(SceneObject o)
+    {
+        DisableSubtree(o);
+        DestroySubtree(o);
+    }
+
+    private void DisableSubtree(SceneObject o)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i].live) GoDead(comps[i]);
         o.activeInHierarchy = false;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DisableSubtree(children[i].SceneObject);
+    }
+
+    private void DestroySubtree(SceneObject o)
+    {
         o.IsDestroyed = true;
         Scheduler.StopRoutinesOf(o);
         Tweens.Forget(o);
-        for (int i = comps.Count - 1; i >= 0; i--)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             c.destroyed = true;
             Scheduler.Forget(c);
-            if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { ReportError(c, e); } }
+            if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportError(c, e); } }
         }
         var children = o.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) TearDown(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
     }
 
     private void RunDestruction()
