@@ -86,13 +86,13 @@ public abstract class Collider : Component
     /// <summary>Marks the shapes for a rebuild before the next physics step or query.</summary>
     protected void Changed() => world?.MarkColliderChanged(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = PhysicsWorld.Install(SceneObject.Engine);
         world.AddCollider(this);
     }
 
-    protected internal override void OnDisable() => world?.RemoveCollider(this);
+    protected override void OnDisable() => world?.RemoveCollider(this);
 
     /// <summary>Volume (for mass distribution) and the centre of that volume in the collider's object space, scaled.</summary>
     internal abstract float Volume(Vector3 scale, out Vector3 localCenter);

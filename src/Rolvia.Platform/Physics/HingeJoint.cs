@@ -61,13 +61,13 @@ public sealed class HingeJoint : Component
 
     public bool IsConnected => joint != null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = PhysicsWorld.Install(SceneObject.Engine);
         world.AddJoint(this);
     }
 
-    protected internal override void OnDisable() => world?.RemoveJoint(this);
+    protected override void OnDisable() => world?.RemoveJoint(this);
 
     private void Changed() => world?.MarkJointChanged(this);
 

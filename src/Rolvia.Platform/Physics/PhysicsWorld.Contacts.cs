@@ -398,12 +398,12 @@ public sealed partial class PhysicsWorld
                 {
                     switch (hook)
                     {
-                        case PhysicsHook.CollisionEnter: c.OnCollisionEnter(collision!); break;
-                        case PhysicsHook.CollisionStay: c.OnCollisionStay(collision!); break;
-                        case PhysicsHook.CollisionExit: c.OnCollisionExit(collision!); break;
-                        case PhysicsHook.TriggerEnter: c.OnTriggerEnter(other!); break;
-                        case PhysicsHook.TriggerStay: c.OnTriggerStay(other!); break;
-                        default: c.OnTriggerExit(other!); break;
+                        case PhysicsHook.CollisionEnter: c.CallOnCollisionEnter(collision!); break;
+                        case PhysicsHook.CollisionStay: c.CallOnCollisionStay(collision!); break;
+                        case PhysicsHook.CollisionExit: c.CallOnCollisionExit(collision!); break;
+                        case PhysicsHook.TriggerEnter: c.CallOnTriggerEnter(other!); break;
+                        case PhysicsHook.TriggerStay: c.CallOnTriggerStay(other!); break;
+                        default: c.CallOnTriggerExit(other!); break;
                     }
                 }
                 catch (Exception e) when (e is not ComponentException) { engine.ReportError(c, e); }
@@ -429,7 +429,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = scratch[i];
                 if (!c.IsActiveAndEnabled) continue;
-                try { c.OnJointBreak(force); }
+                try { c.CallOnJointBreak(force); }
                 catch (Exception e) when (e is not ComponentException) { engine.ReportError(c, e); }
             }
         }

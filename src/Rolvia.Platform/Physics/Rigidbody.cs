@@ -303,13 +303,13 @@ public sealed class Rigidbody : Component
 
     // --- Lifecycle -------------------------------------------------------------------------------
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = PhysicsWorld.Install(SceneObject.Engine);
         world.AddRigidbody(this);
     }
 
-    protected internal override void OnDisable() => world?.RemoveRigidbody(this);
+    protected override void OnDisable() => world?.RemoveRigidbody(this);
 
     internal void StoreVelocities(Vector3 v, Vector3 w) { storedVelocity = v; storedAngularVelocity = w; }
     internal Vector3 StoredVelocity => storedVelocity;

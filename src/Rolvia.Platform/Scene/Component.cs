@@ -67,14 +67,22 @@ public abstract class Component
 
     // Contact, trigger and joint hooks, called by the physics world after each physics step. A
     // collision object is reused between calls: copy what you need instead of keeping it.
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    /// <summary>A joint on this object broke under more than <paramref name="breakForce"/>; it is removed right after.</summary>
-    protected internal virtual void OnJointBreak(float breakForce) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A joint on this object broke under <paramref name="breakForce"/> (the force it carried); it is removed right after.</summary>
+    protected virtual void OnJointBreak(float breakForce) { }
+
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnJointBreak(float breakForce) => OnJointBreak(breakForce);
 
     // --- Finding ---------------------------------------------------------------------------------
 

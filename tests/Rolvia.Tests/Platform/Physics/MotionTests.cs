@@ -9,7 +9,7 @@ public class MotionTests
     private sealed class Mover : Component
     {
         public Vector3 Velocity;
-        protected internal override void FixedUpdate() => Transform.Position += Velocity * 0.01f;
+        protected override void FixedUpdate() => Transform.Position += Velocity * 0.01f;
     }
 
     public enum Track { MeshSeams, MeshSeamsSkidding, RailsWithGaps }
@@ -61,25 +61,33 @@ public class MotionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_moving_platform_carries_a_ball_resting_on_it(bool kinematicBody)
+    public void A_moving_platform_carries_what_rests_on_it_by_friction(bool kinematicBody)
     {
+        // Without a rigid body the platform is a static collider that starts moving, driven the same way.
         using var s = new PhysicsScene();
         var platform = s.Object("Platform", new Vector3(0, -0.25f, 0));
-        platform.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.5f, 6f) });
+        platform.AddComponent(new BoxCollider { Size = new Vector3(12f, 0.5f, 6f) });
         if (kinematicBody) platform.AddComponent(new Rigidbody { IsKinematic = true });
-        var ball = s.Ball(new Vector3(0, 0.5f, 0));
-        ball.AngularDrag = 0.05f;
+        var box = s.BoxBody(new Vector3(-2f, 0.5f, 0), Vector3.One);
+        var ball = s.Ball(new Vector3(2f, 0.5f, 0));
+        ball.AngularDrag = 0f;
         s.Steps(100);
         var mover = platform.AddComponent(new Mover { Velocity = new Vector3(1.5f, 0, 0) });
         s.Steps(200);
-        float platformX = platform.Transform.Position.X;
-        Assert.Equal(3f, platformX, 2);
-        Assert.InRange(ball.Transform.Position.X, platformX - 0.3f, platformX + 0.3f);
-        Assert.InRange(ball.Velocity.X, 1.3f, 1.7f);
-        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+
+        float moved = platform.Transform.Position.X;
+        Assert.Equal(3f, moved, 2);
+        // The box slips until friction (0.6 g) has brought it to 1.5 m/s: 0.25 s and 19 cm, then rides along.
+        Assert.InRange(box.Transform.Position.X, -2f + moved - 0.22f, -2f + moved - 0.16f);
+        Assert.InRange(box.Velocity.X, 1.49f, 1.51f);
+        // A ball rolling without slipping on a surface that starts moving takes 2/7 of its speed.
+        Assert.InRange(ball.Velocity.X, 1.5f * 2f / 7f * 0.95f, 1.5f * 2f / 7f * 1.05f);
+        Assert.InRange(ball.Transform.Position.Y, 0.47f, 0.51f);
+
         mover.Enabled = false;
         s.Steps(100);
         Assert.Equal(3f, platform.Transform.Position.X, 2);
+        Assert.InRange(box.Velocity.X, -0.01f, 0.01f);
     }
 
     [Fact]

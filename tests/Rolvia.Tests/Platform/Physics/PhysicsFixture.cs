@@ -62,7 +62,7 @@ internal sealed class HookRecorder : Component
     public Action<Collision>? OnEnter { get; set; }
     public Action<Collider>? OnTrigger { get; set; }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         CollisionEnters++;
         EnterImpulses.Add(collision.Impulse);
@@ -70,30 +70,30 @@ internal sealed class HookRecorder : Component
         OnEnter?.Invoke(collision);
     }
 
-    protected internal override void OnCollisionStay(Collision collision) => CollisionStays++;
+    protected override void OnCollisionStay(Collision collision) => CollisionStays++;
 
-    protected internal override void OnCollisionExit(Collision collision)
+    protected override void OnCollisionExit(Collision collision)
     {
         CollisionExits++;
         Log.Add($"exit {collision.Name}");
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         TriggerEnters++;
         Log.Add($"tenter {other.Name}");
         OnTrigger?.Invoke(other);
     }
 
-    protected internal override void OnTriggerStay(Collider other) => TriggerStays++;
+    protected override void OnTriggerStay(Collider other) => TriggerStays++;
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         TriggerExits++;
         Log.Add($"texit {other.Name}");
     }
 
-    protected internal override void OnJointBreak(float breakForce)
+    protected override void OnJointBreak(float breakForce)
     {
         JointBreaks++;
         LastBreakForce = breakForce;
