@@ -19,15 +19,19 @@ internal sealed class TriggerAndIgnoreFilter(PhysicsWorld owner) : IBroadPhaseFi
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         var ra = sa.RigidBody;
         var rb = sb.RigidBody;
-        if (ra?.Tag is not PhysicsBody ba || rb?.Tag is not PhysicsBody bb) return true;
+        if (ra == null || rb == null) return true;
+        ref var da = ref ra.Data;
+        ref var db = ref rb.Data;
+        // Pairs of sleeping or static bodies linger in Jitter's pair set; it skips them, and a
+        // trigger pair keeps its last state while both sides rest.
+        if (!da.IsActive && !db.IsActive) return true;
+        if (ra.Tag is not PhysicsBody ba || rb.Tag is not PhysicsBody bb) return true;
         var ca = ba.ColliderOf(sa, owner.collidersByShape);
         var cb = bb.ColliderOf(sb, owner.collidersByShape);
         if (ca == null || cb == null) return true;
         if (owner.IsIgnored(ca, cb)) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
 
-        ref var da = ref ra.Data;
-        ref var db = ref rb.Data;
         if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static) return false;
         if (NarrowPhase.Overlap(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
             owner.RecordTrigger(ca, cb);

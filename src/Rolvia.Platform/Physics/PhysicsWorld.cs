@@ -51,9 +51,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         };
         onBeginCollide = OnBeginCollide;
         rayPre = RayPre;
+        // Two static bodies never collide, so they never become a pair: a course has thousands of
+        // touching pieces, and Jitter's pair table, which never shrinks, is walked every step.
+        world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new TriggerAndIgnoreFilter(this);
         world.NarrowPhaseFilter = new RollingContactFilter(this);
         InitContacts();
+    }
+
+    private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is RigidBodyShape { RigidBody: { } ra } && b is RigidBodyShape { RigidBody: { } rb })
+            return ra.Data.MotionType != MotionType.Static || rb.Data.MotionType != MotionType.Static;
+        return true;
     }
 
     /// <summary>The engine's physics world, created and added as a system on first use.</summary>
@@ -273,11 +284,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var jb = world.CreateRigidBody();
         pb.Jb = jb;
         jb.Tag = pb;
-        jb.MotionType = MotionType.Static;
         var pos = t.Position;
         var rot = t.Rotation;
+        // Placed first, then made static: moving a static body wakes it (and its pairs) for a second.
         jb.Position = pos.ToJ();
         jb.Orientation = rot.ToJ();
+        jb.MotionType = MotionType.Static;
+        // Asleep from the start: a course piece has nothing to simulate.
+        world.ForceSleepIsland(jb.Island);
         pb.Colliders.Add(c);
         c.body = pb;
         bodiesByHandle[jb.Handle] = pb;
