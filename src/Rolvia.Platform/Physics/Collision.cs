@@ -33,7 +33,7 @@ public readonly struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    private ContactPoint[] contacts = new ContactPoint[4];
+    private ContactPoint[] contacts = new ContactPoint[8];
 
     /// <summary>The other object (the one whose collider touches this object).</summary>
     public SceneObject SceneObject => Collider.SceneObject;

@@ -63,7 +63,8 @@ public sealed partial class PhysicsWorld
     {
         contactPairs.EnsureCapacity(256);
         triggerPairs.EnsureCapacity(256);
-        for (int i = 0; i < 64; i++) contactPool.Push(new ContactPair());
+        // Enough for a busy course, so pairs come from the pool rather than the heap during play.
+        for (int i = 0; i < 256; i++) contactPool.Push(new ContactPair());
         for (int i = 0; i < 64; i++) triggerPool.Push(new TriggerPair());
     }
 

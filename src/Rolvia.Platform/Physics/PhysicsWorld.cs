@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         jb.BeginCollide += onBeginCollide;
         pb.Subscribed = true;
+        ReserveContactSet(jb, 16);
         bodiesByHandle[jb.Handle] = pb;
         AddToList(movingBodies, pb);
         pb.InMovingList = true;
@@ -292,12 +293,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         jb.MotionType = MotionType.Static;
         // Asleep from the start: a course piece has nothing to simulate.
         world.ForceSleepIsland(jb.Island);
+        ReserveContactSet(jb, 4);
         pb.Colliders.Add(c);
         c.body = pb;
         bodiesByHandle[jb.Handle] = pb;
         AddToList(staticBodies, pb);
         MarkSynced(pb, pos, rot);
         RebuildShapes(pb);
+    }
+
+    private static readonly System.Reflection.FieldInfo? contactSetField =
+        typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Jitter gives each body an empty contact set that first grows when something touches it; on
+    /// a course that happens to one more piece every few steps while the ball explores. Growing it
+    /// while the level loads keeps those allocations out of play.
+    /// </summary>
+    private static void ReserveContactSet(RigidBody jb, int capacity)
+    {
+        if (contactSetField?.GetValue(jb) is HashSet<Arbiter> set) set.EnsureCapacity(capacity);
     }
 
     private void DetachCollider(Collider c, bool destroyEmptyStatic)
