@@ -8,7 +8,7 @@ namespace Rolvia.Platform;
 /// single static collider. Its Jitter position is the centre of mass; the transform's origin sits
 /// <see cref="Com"/> away from it in the body's rotated frame.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ITransformWatcher
 {
     public RigidBody Jb = null!;
     public Rigidbody? Component;
@@ -35,6 +35,44 @@ internal sealed class PhysicsBody
     public Vector3 SyncedScale;
 
     public Vector3 PreVelocity;
+
+    // Static bodies are not polled: their transform tells them when it changes. Several static
+    // colliders on one object chain behind one another.
+    public List<PhysicsBody>? MovedQueue;
+    public PhysicsBody? NextWatcher;
+    public bool MoveQueued;
+
+    public void TransformChanged(Transform transform)
+    {
+        for (var pb = this; pb != null; pb = pb.NextWatcher)
+        {
+            if (pb.MoveQueued || pb.MovedQueue == null) continue;
+            pb.MoveQueued = true;
+            pb.MovedQueue.Add(pb);
+        }
+    }
+
+    public void Watch(List<PhysicsBody> queue)
+    {
+        MovedQueue = queue;
+        if (Transform.Watcher is PhysicsBody first) NextWatcher = first;
+        Transform.Watcher = this;
+    }
+
+    public void Unwatch()
+    {
+        MovedQueue = null;
+        if (Transform.Watcher == this)
+        {
+            Transform.Watcher = NextWatcher;
+        }
+        else
+        {
+            for (var pb = Transform.Watcher as PhysicsBody; pb != null; pb = pb.NextWatcher)
+                if (pb.NextWatcher == this) { pb.NextWatcher = NextWatcher; break; }
+        }
+        NextWatcher = null;
+    }
 
     public bool IsStaticCollider => Component == null;
     public bool Kinematic => Component == null || Component.IsKinematic;

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
+    private readonly List<PhysicsBody> movedStatics = new();
     private readonly Dictionary<JHandle<RigidBodyData>, PhysicsBody> bodiesByHandle = new();
     // Shape → collider, kept only for bodies with more than one collider (see PhysicsBody.Single).
     internal readonly Dictionary<ulong, Collider> collidersByShape = new();
@@ -299,6 +300,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         bodiesByHandle[jb.Handle] = pb;
         AddToList(staticBodies, pb);
         MarkSynced(pb, pos, rot);
+        pb.Watch(movedStatics);
         RebuildShapes(pb);
     }
 
@@ -336,6 +338,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!pb.Registered) return;
         pb.Registered = false;
+        if (pb.MovedQueue != null) pb.Unwatch();
         foreach (var c in pb.Colliders) { RemoveShapes(pb, c); c.body = null; }
         pb.Colliders.Clear();
         if (pb.Subscribed) pb.Jb.BeginCollide -= onBeginCollide;
@@ -556,13 +559,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void PrepareStep(float dt)
     {
-        // Static colliders: a moved one becomes a moving body, driven by velocity from now on.
-        for (int i = staticBodies.Count - 1; i >= 0; i--)
+        // Static colliders whose transform changed: a moved one becomes a moving body, driven by
+        // velocity from now on.
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var pb = staticBodies[i];
-            if (pb.Transform.Version == pb.SyncedVersion) continue;
+            var pb = movedStatics[i];
+            pb.MoveQueued = false;
+            if (!pb.Registered || pb.InMovingList || pb.Transform.Version == pb.SyncedVersion) continue;
             StaticTransformChanged(pb);
         }
+        movedStatics.Clear();
 
         var moving = movingBodies;
         for (int i = 0; i < moving.Count; i++)
@@ -596,6 +602,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
         RemoveFromList(staticBodies, pb);
+        pb.Unwatch();
         AddToList(movingBodies, pb);
         pb.InMovingList = true;
         pb.StaticMover = true;
@@ -744,7 +751,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var pb in movingBodies) { if (pb.Component != null) pb.Component.body = null; foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); } }
-        foreach (var pb in staticBodies) foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); }
+        foreach (var pb in staticBodies)
+        {
+            if (pb.MovedQueue != null) pb.Unwatch();
+            foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); }
+        }
         foreach (var j in joints) j.joint = null;
         movingBodies.Clear();
         staticBodies.Clear();

@@ -91,6 +91,31 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_static_collider_follows_its_object_and_its_parent_when_they_move()
+    {
+        using var s = new PhysicsScene();
+        var sign = s.Object("Sign", new Vector3(0, 0, 5f));
+        var board = s.Object("Board", new Vector3(0, 1f, 5f), sign.Transform);
+        board.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 0.2f) });
+        var other = s.Object("Post", new Vector3(4f, 1f, 5f));
+        other.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 2f, 0.2f) });
+        s.Steps(2);
+        Assert.True(Rolvia.Platform.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal("Board", hit.Collider.Name);
+
+        sign.Transform.Position = new Vector3(0, 0, 8f);
+        other.Transform.Position = new Vector3(0, 1f, 3f);
+        s.Steps(2);
+        Assert.True(Rolvia.Platform.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out hit));
+        Assert.Equal("Post", hit.Collider.Name);
+        other.SetActive(false);
+        s.Steps(1);
+        Assert.True(Rolvia.Platform.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out hit));
+        Assert.Equal("Board", hit.Collider.Name);
+        Assert.Equal(7.9f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void Moving_a_dynamic_body_s_transform_in_game_code_moves_the_body_there()
     {
         using var s = new PhysicsScene();
