@@ -5,14 +5,12 @@ namespace Rolvia.Platform;
 /// <summary>One point of a contact, seen from the object that receives the callback.</summary>
 public readonly struct ContactPoint
 {
-    internal ContactPoint(Vector3 point, Vector3 normal, float separation, float impulse, Collider thisCollider, Collider otherCollider)
+    internal ContactPoint(Vector3 point, Vector3 normal, float separation, float impulse)
     {
         Point = point;
         Normal = normal;
         Separation = separation;
         Impulse = impulse;
-        ThisCollider = thisCollider;
-        OtherCollider = otherCollider;
     }
 
     /// <summary>World position of the contact.</summary>
@@ -23,8 +21,6 @@ public readonly struct ContactPoint
     public float Separation { get; }
     /// <summary>Normal impulse the solver applied at this point in the last physics step.</summary>
     public float Impulse { get; }
-    public Collider ThisCollider { get; }
-    public Collider OtherCollider { get; }
 }
 
 /// <summary>

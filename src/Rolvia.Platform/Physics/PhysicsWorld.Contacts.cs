@@ -139,8 +139,8 @@ public sealed partial class PhysicsWorld
                 var point = 0.5f * (w1 + w2);
                 sideOf2.AddImpulse(n * imp);
                 sideOf1.AddImpulse(-n * imp);
-                sideOf2.AddContact(new ContactPoint(point, n, separation, imp, c2, c1));
-                sideOf1.AddContact(new ContactPoint(point, -n, separation, imp, c1, c2));
+                sideOf2.AddContact(new ContactPoint(point, n, separation, imp));
+                sideOf1.AddContact(new ContactPoint(point, -n, separation, imp));
             }
         }
 

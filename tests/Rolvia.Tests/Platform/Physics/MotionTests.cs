@@ -71,7 +71,8 @@ public class MotionTests
         var box = s.BoxBody(new Vector3(-2f, 0.5f, 0), Vector3.One);
         var ball = s.Ball(new Vector3(2f, 0.5f, 0));
         ball.AngularDrag = 0f;
-        s.Steps(100);
+        // Both riders are asleep when the platform sets off.
+        Assert.True(s.Host.Until(() => box.IsSleeping() && ball.IsSleeping(), 1000));
         var mover = platform.AddComponent(new Mover { Velocity = new Vector3(1.5f, 0, 0) });
         s.Steps(200);
 
