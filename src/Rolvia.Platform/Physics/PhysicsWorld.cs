@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         onBeginCollide = OnBeginCollide;
+        world.IslandDeactivated += OnIslandAsleep;
         rayPre = RayPre;
         // Two static bodies never collide, so they never become a pair: a course has thousands of
         // touching pieces, and Jitter's pair table, which never shrinks, is walked every step.
@@ -557,6 +558,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public void Frame(float dt) { }
 
+    /// <summary>Meshes are shared by the pieces of one course; the next scene brings its own.</summary>
+    public void SceneUnloading(Scene scene) => meshCache.Clear();
+
     private void PrepareStep(float dt)
     {
         // Static colliders whose transform changed: a moved one becomes a moving body, driven by
@@ -727,6 +731,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             pb.SyncedVersion = t.Version;
             if (pb.HasChildColliders)
                 foreach (var c in pb.Colliders) c.trackedVersion = c.Transform.Version;
+        }
+    }
+
+    /// <summary>Jitter lets bodies fall asleep with a little speed left; a sleeping body reads as still.</summary>
+    private static void OnIslandAsleep(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            ref var data = ref body.Data;
+            if (data.MotionType != MotionType.Dynamic) continue;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
         }
     }
 

@@ -204,7 +204,7 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => body != null && !body.Jb.IsActive;
 
-    /// <summary>Stops the body and lets it sleep from the next step until something wakes it.</summary>
+    /// <summary>Stops the body now; it is asleep after the next two steps, until something wakes it.</summary>
     public void Sleep()
     {
         ClearPending();

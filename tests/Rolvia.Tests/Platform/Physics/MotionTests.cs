@@ -238,6 +238,16 @@ public class MotionTests
         Rolvia.Platform.Physics.Gravity = new Vector3(0, 9.81f, 0);
         s.Steps(50);
         Assert.True(box.Transform.Position.Y > 1f);
+
+        // Put to sleep on purpose, mid-flight: it stops there (Jitter lets it drift for the two
+        // steps it takes to settle) until woken.
+        float y = box.Transform.Position.Y;
+        box.Sleep();
+        s.Steps(2);
+        Assert.True(box.IsSleeping());
+        s.Steps(50);
+        Assert.InRange(box.Transform.Position.Y, y, y + 0.005f);
+        Assert.Equal(Vector3.Zero, box.Velocity);
     }
 
     [Fact]
