@@ -42,21 +42,21 @@ internal enum PhysicsHook : byte
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, ContactPair> contactPairs = new();
-    private readonly List<ContactPair> activeContacts = new();
-    private readonly List<ContactPair> touchedContacts = new();
+    private readonly List<ContactPair> activeContacts = new(256);
+    private readonly List<ContactPair> touchedContacts = new(256);
     private readonly Stack<ContactPair> contactPool = new();
-    private readonly List<(ContactPair Pair, PhysicsHook Hook)> contactEvents = new();
-    private readonly List<ContactPair> releasedContacts = new();
+    private readonly List<(ContactPair Pair, PhysicsHook Hook)> contactEvents = new(512);
+    private readonly List<ContactPair> releasedContacts = new(64);
 
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    private readonly List<TriggerPair> activeTriggers = new();
-    private readonly List<TriggerPair> touchedTriggers = new();
+    private readonly List<TriggerPair> activeTriggers = new(128);
+    private readonly List<TriggerPair> touchedTriggers = new(128);
     private readonly Stack<TriggerPair> triggerPool = new();
-    private readonly List<(TriggerPair Pair, PhysicsHook Hook)> triggerEvents = new();
-    private readonly List<TriggerPair> releasedTriggers = new();
+    private readonly List<(TriggerPair Pair, PhysicsHook Hook)> triggerEvents = new(256);
+    private readonly List<TriggerPair> releasedTriggers = new(64);
 
     private readonly List<(HingeJoint Joint, float Force)> jointBreaks = new();
-    private readonly List<Component> hookScratch = new();
+    private readonly List<Component> hookScratch = new(64);
     private int stamp;
 
     private void InitContacts()

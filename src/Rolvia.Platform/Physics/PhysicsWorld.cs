@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         };
         onBeginCollide = OnBeginCollide;
         world.IslandDeactivated += OnIslandAsleep;
+        ReserveArbiters(world, 512);
         rayPre = RayPre;
         // Two static bodies never collide, so they never become a pair: a course has thousands of
         // touching pieces, and Jitter's pair table, which never shrinks, is walked every step.
@@ -126,7 +127,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         jb.BeginCollide += onBeginCollide;
         pb.Subscribed = true;
-        ReserveContactSet(jb, 16);
+        ReserveContactSet(jb, 48);
+        ReserveIsland(jb, 32);
         bodiesByHandle[jb.Handle] = pb;
         AddToList(movingBodies, pb);
         pb.InMovingList = true;
@@ -305,17 +307,36 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         RebuildShapes(pb);
     }
 
-    private static readonly System.Reflection.FieldInfo? contactSetField =
-        typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    // Jitter grows some of its bookkeeping the first time it is needed: a body's contact set when
+    // something first touches it (on a course, one more piece every few steps while the ball
+    // explores), its island's body set when islands merge, and its pool of arbiters. Growing them
+    // while the level loads keeps those allocations out of play. Should a Jitter update rename
+    // these private members, the reservations quietly stop and nothing else changes.
+    private const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+    private static readonly System.Reflection.FieldInfo? contactSetField = typeof(RigidBody).GetField("InternalContacts", Private);
+    private static readonly System.Reflection.FieldInfo? islandBodiesField = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Private);
+    private static readonly System.Reflection.FieldInfo? arbiterPoolField = typeof(World).GetField("arbiterPool", Private);
 
-    /// <summary>
-    /// Jitter gives each body an empty contact set that first grows when something touches it; on
-    /// a course that happens to one more piece every few steps while the ball explores. Growing it
-    /// while the level loads keeps those allocations out of play.
-    /// </summary>
     private static void ReserveContactSet(RigidBody jb, int capacity)
     {
         if (contactSetField?.GetValue(jb) is HashSet<Arbiter> set) set.EnsureCapacity(capacity);
+    }
+
+    private static void ReserveIsland(RigidBody jb, int capacity)
+    {
+        if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
+    }
+
+    private static readonly System.Reflection.FieldInfo? arbiterMapField = typeof(World).GetField("arbiters", Private);
+
+    private static void ReserveArbiters(World world, int count)
+    {
+        if (arbiterPoolField?.GetValue(world) is Stack<Arbiter> pool)
+            for (int i = 0; i < count; i++) pool.Push(new Arbiter());
+        // The arbiter map is split into shards, each a dictionary of its own.
+        var map = arbiterMapField?.GetValue(world);
+        if (map?.GetType().GetField("dictionaries", Private)?.GetValue(map) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * count / shards.Length));
     }
 
     private void DetachCollider(Collider c, bool destroyEmptyStatic)
