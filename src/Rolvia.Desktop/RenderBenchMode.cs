@@ -1,51 +1,61 @@
 using System.Globalization;
+using Rolvia.Desktop.Showcase;
 using Rolvia.Platform;
 
 namespace Rolvia.Desktop;
 
 /// <summary>
-/// The render measurement run by <c>--bench-render</c>: no frame cap, a warm-up, then per-frame
-/// wall time, draw calls and vertices over the given number of frames, printed as medians.
+/// The render measurement run by <c>--bench-render</c>: no frame cap; the 2,000-piece scene seen
+/// first from a play camera, then from an overlook of the whole course. Each view gets a warm-up,
+/// then per-frame wall time, draw calls and vertices over the given number of frames, printed as medians.
 /// </summary>
 internal static class RenderBenchMode
 {
     public const int WarmupFrames = 60;
 
+    private sealed class Phase(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<double> Times = new(), Drawing = new();
+        public readonly List<double> Draws = new(), ShadowDraws = new(), Vertices = new(), Chunks = new(), Instanced = new();
+    }
+
     public static void Attach(DesktopHost host, int frames)
     {
         host.TargetFps = 0;
-        var times = new List<double>(frames);
-        var draws = new List<int>(frames);
-        var shadowDraws = new List<int>(frames);
-        var verts = new List<long>(frames);
-        var renderMs = new List<double>(frames);
-        int seen = 0;
+        BenchCamera.Overlook = false;
+        var phases = new[] { new Phase("play view"), new Phase("overlook of the whole course") };
+        int phase = 0, seen = 0;
         host.FrameDone = (h, dt) =>
         {
             seen++;
-            // The frame time of frame n is measured at the start of frame n + 1, so skip one more.
+            // A frame's time is known at the start of the next one, so one more frame is skipped.
             if (seen <= WarmupFrames + 1) return;
+            var p = phases[phase];
             var s = h.World.Stats;
-            times.Add(dt * 1000.0);
-            draws.Add(s.DrawCalls);
-            shadowDraws.Add(s.ShadowDrawCalls);
-            verts.Add(s.Vertices);
-            renderMs.Add(s.FrameMilliseconds);
-            if (times.Count >= frames)
-            {
-                h.QuitRequested = true;
-                var st = h.World.Stats;
-                string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
-                Console.WriteLine($"render bench: {RenderBenchPieces(h)} static pieces, {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, {times.Count} frames after {WarmupFrames} warm-up");
-                Console.WriteLine($"  frame time median {F(Median(times))} ms (min {F(times.Min())}, max {F(times.Max())}) = {F(1000.0 / Median(times))} fps");
-                Console.WriteLine($"  draw-and-present median {F(Median(renderMs))} ms");
-                Console.WriteLine($"  draw calls median {Median(draws.Select(x => (double)x).ToList())} (shadow pass {Median(shadowDraws.Select(x => (double)x).ToList())}), vertices median {Median(verts.Select(x => (double)x).ToList())}");
-                Console.WriteLine($"  static chunks {st.StaticChunks}, instanced draws {st.InstancedDraws}, particles {st.Particles}");
-            }
+            p.Times.Add(dt * 1000.0);
+            p.Drawing.Add(s.FrameMilliseconds);
+            p.Draws.Add(s.DrawCalls);
+            p.ShadowDraws.Add(s.ShadowDrawCalls);
+            p.Vertices.Add(s.Vertices);
+            p.Chunks.Add(s.StaticChunks);
+            p.Instanced.Add(s.InstancedDraws);
+            if (p.Times.Count < frames) return;
+            Report(h, p);
+            if (++phase < phases.Length) { BenchCamera.Overlook = true; seen = 0; }
+            else h.QuitRequested = true;
         };
     }
 
-    private static int RenderBenchPieces(DesktopHost h) => h.World.Batcher.RendererCount;
+    private static void Report(DesktopHost h, Phase p)
+    {
+        string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+        double m = Median(p.Times);
+        Console.WriteLine($"render bench, {p.Name}: {h.World.Batcher.RendererCount} static pieces, {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, {p.Times.Count} frames after {WarmupFrames} warm-up");
+        Console.WriteLine($"  frame time median {F(m)} ms ({F(1000.0 / m)} fps; min {F(p.Times.Min())}, max {F(p.Times.Max())})");
+        Console.WriteLine($"  drawing (submitting the frame, before the swap) median {F(Median(p.Drawing))} ms");
+        Console.WriteLine($"  draw calls median {Median(p.Draws)} (shadow pass {Median(p.ShadowDraws)}), vertices median {Median(p.Vertices)}, static chunks {Median(p.Chunks)}, instanced draws {Median(p.Instanced)}");
+    }
 
     private static double Median(List<double> v)
     {

@@ -39,6 +39,20 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public int MeshCount => meshes.Count;
 
+    private bool mipmaps = true;
+    /// <summary>Whether textures get mip levels; changing it uploads them again.</summary>
+    public bool Mipmaps
+    {
+        get => mipmaps;
+        set
+        {
+            if (mipmaps == value) return;
+            mipmaps = value;
+            foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
+            textures.Clear();
+        }
+    }
+
     public void BeginFrame() => frame++;
 
     public GpuPart[] Parts(PMesh mesh, int subMesh)
@@ -73,7 +87,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.Version != t.Version)
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            e.Texture = UploadTexture(t);
+            e.Texture = UploadTexture(t, Mipmaps);
             e.Version = t.Version;
         }
         e.LastFrame = frame;
@@ -96,18 +110,19 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    public static Texture2D UploadTexture(PTexture t)
+    public static Texture2D UploadTexture(PTexture t, bool allowMipmaps = true)
     {
         fixed (byte* p = t.Pixels)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            if (t.Mipmaps) Raylib.GenTextureMipmaps(ref tex);
+            bool mips = t.Mipmaps && allowMipmaps;
+            if (mips) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, t.Filter switch
             {
                 Platform.TextureFilter.Point => Raylib_cs.TextureFilter.Point,
                 Platform.TextureFilter.Bilinear => Raylib_cs.TextureFilter.Bilinear,
-                _ => t.Mipmaps ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear,
+                _ => mips ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear,
             });
             Raylib.SetTextureWrap(tex, t.Wrap == Platform.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
             return tex;

@@ -15,7 +15,8 @@ internal sealed unsafe class LitShader
     {
         string defines = (instanced ? "#define INSTANCED\n" : "") + (depthOnly ? "#define DEPTH_ONLY\n" : "");
         string vs = Shaders.LitVertex.Replace("#version 330\n", "#version 330\n" + defines);
-        Shader = Raylib.LoadShaderFromMemory(vs, depthOnly ? Shaders.DepthFragment : Shaders.LitFragment);
+        var fsrc = depthOnly ? Shaders.DepthFragment : Shaders.LitFragment;
+        Shader = Raylib.LoadShaderFromMemory(vs, fsrc);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (see the log above)");
         if (instanced)

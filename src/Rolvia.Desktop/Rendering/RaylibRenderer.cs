@@ -30,7 +30,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly DrawList drawList = new();
     private readonly DrawList shadowList = new();
     private readonly Dictionary<int, RenderTexture2D> targets = new();
-    private readonly Dictionary<int, byte[]> lastReadback = new();
     private RenderTexture2D shadowMap;
     private int shadowSize;
     private RenderTexture2D sceneTarget, blurA, blurB;
@@ -103,6 +102,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         stats = world.Stats;
         stats.Clear();
         cache.BeginFrame();
+        cache.Mipmaps = world.Quality.TextureMipmaps;
         world.Batcher.Update();
         foreach (var m in world.Batcher.TakeRetiredMeshes()) cache.Forget(m);
         stats.StaticChunks = world.Batcher.Chunks.Count;
@@ -156,7 +156,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RenderCamera(cam, t.Width, t.Height);
         Raylib.EndTextureMode();
         t.NoteRendered();
-        lastReadback.Remove(t.Id);
     }
 
     // --- One camera --------------------------------------------------------------------------------
@@ -179,8 +178,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClear.Sky:
+                // The gradient itself is drawn after the solids, only where they left the background.
                 Raylib.ClearBackground(ToRl(look.SkyHorizon));
-                DrawSky(cam, look, aspect);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -193,7 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
         var eye = cam.Transform.Position;
-        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles);
+        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -214,6 +213,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
             Draw(item, drawList, lit, litInstanced, shadowPass: false);
 
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, look, aspect);
         if (drawList.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -227,6 +227,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, cam);
+        Rlgl.DrawRenderBatchActive();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -384,38 +385,46 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var g = look.Grading;
         Raylib.SetShaderValue(sky, skyGrading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sky, skyTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        FullQuad(white);
+        FullQuad(white, SkyDepth);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         stats.CountDraw(4, 2);
     }
 
-    /// <summary>A quad over the whole viewport, texture coordinates (0, 0) at the top left.</summary>
-    private static void FullQuad(Texture2D tex)
+    /// <summary>Just inside the far plane: the sky quad passes the depth test only where nothing was drawn.</summary>
+    private const float SkyDepth = 0.99999f;
+
+    /// <summary>
+    /// A quad over the whole viewport, texture coordinates (0, 0) at the top left, at clip depth
+    /// <paramref name="depth"/> (depth-tested against what is drawn), or untested when null.
+    /// </summary>
+    private static void FullQuad(Texture2D tex, float? depth = null)
     {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        // Set the matrices directly: pushing in model-view mode would only start a CPU-side transform.
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        if (depth == null) Rlgl.DisableDepthTest(); else Rlgl.EnableDepthTest();
+        float z = depth ?? 0f;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, 1);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, -1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, -1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, 1);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
     }
 
     // --- Shadows -------------------------------------------------------------------------------------

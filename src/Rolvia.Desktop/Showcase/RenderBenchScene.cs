@@ -80,8 +80,31 @@ public static class RenderBenchScene
         });
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 22, -48);
-        cam.Transform.LookAt(new Vector3(0, 0, 20));
         cam.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 400 });
+        cam.AddComponent(new BenchCamera());
+    }
+}
+
+/// <summary>
+/// The bench's view: as in play (a few metres behind and above a point travelling along the first
+/// rows of the course, looking ahead), or an overlook that sees the whole course at once.
+/// </summary>
+internal sealed class BenchCamera : Component
+{
+    public static bool Overlook { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (Overlook)
+        {
+            Transform.Position = new Vector3(0, 22, -48);
+            Transform.LookAt(new Vector3(0, 0, 20));
+            return;
+        }
+        // Along the first row at ball speed, turning back at its end like the path does.
+        float x = -56 + (Time.GameTime * 6f) % 110f;
+        var ball = new Vector3(x, 1.2f, -20);
+        Transform.Position = ball + new Vector3(-7, 4.5f, -6);
+        Transform.LookAt(ball + new Vector3(4, 0, 3));
     }
 }

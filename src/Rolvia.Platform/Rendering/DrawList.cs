@@ -50,22 +50,35 @@ public sealed class DrawList
         groupIndex.Clear();
     }
 
-    /// <summary>Fills the lists for a camera at <paramref name="eye"/> that sees <paramref name="frustum"/>.</summary>
-    public void Build(RenderWorld world, Frustum frustum, Vector3 eye, int cullingMask, bool particles)
-        => Fill(world, frustum, eye, cullingMask, shadowCasters: false, particles);
+    /// <summary>
+    /// Fills the lists for a camera at <paramref name="eye"/> that sees <paramref name="frustum"/>.
+    /// Things whose nearest point is beyond <paramref name="maxDistance"/> (where fog hides everything) are left out.
+    /// </summary>
+    public void Build(RenderWorld world, Frustum frustum, Vector3 eye, int cullingMask, bool particles, float maxDistance = float.PositiveInfinity)
+        => Fill(world, frustum, eye, cullingMask, shadowCasters: false, particles, maxDistance);
 
     /// <summary>Fills <see cref="Opaque"/> with the shadow casters inside the sun's view volume.</summary>
     public void BuildShadowCasters(RenderWorld world, Frustum frustum, Vector3 eye)
-        => Fill(world, frustum, eye, -1, shadowCasters: true, particles: false);
+        => Fill(world, frustum, eye, -1, shadowCasters: true, particles: false, float.PositiveInfinity);
 
-    private void Fill(RenderWorld world, Frustum frustum, Vector3 eye, int mask, bool shadowCasters, bool particles)
+    /// <summary>How far the box is from a point (0 inside it).</summary>
+    public static float DistanceTo(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - b.Center) - b.Extents, Vector3.Zero);
+        return d.Length();
+    }
+
+    private float maxDist;
+
+    private void Fill(RenderWorld world, Frustum frustum, Vector3 eye, int mask, bool shadowCasters, bool particles, float maxDistance)
     {
         Clear();
+        maxDist = maxDistance;
         foreach (var c in world.Batcher.Chunks)
         {
             if (shadowCasters && !c.CastShadows) continue;
             if ((mask & (1 << (c.Layer & 31))) == 0) continue;
-            if (!frustum.Intersects(c.Bounds)) continue;
+            if (!frustum.Intersects(c.Bounds) || DistanceTo(c.Bounds, eye) > maxDistance) continue;
             Opaque.Add(new DrawItem
             {
                 Mesh = c.Mesh, SubMesh = 0, Material = c.Material, World = Matrix4x4.Identity,
@@ -101,8 +114,9 @@ public sealed class DrawList
                     Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = m, Distance = d, ReceiveShadows = rs });
             }
         }
-        // Solids by material (fewer state changes), near first within one; see-through far to near.
-        Opaque.Sort((a, b) => a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Distance.CompareTo(b.Distance));
+        // Solids near to far, so hidden pixels fail the depth test before shading (software
+        // rasterisers gain most from that); see-through things far to near.
+        Opaque.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Material.Id.CompareTo(b.Material.Id));
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         if (particles)
         {
@@ -121,7 +135,7 @@ public sealed class DrawList
         if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) return;
         var world = r.Transform.LocalToWorldMatrix;
         var b = mesh.Bounds.Transformed(world);
-        if (!frustum.Intersects(b)) return;
+        if (!frustum.Intersects(b) || DistanceTo(b, eye) > maxDist) return;
         float d = Vector3.Distance(eye, b.Center);
         if (mat.IsTransparent)
         {

@@ -45,6 +45,15 @@ public sealed class SkyLook
 
     public SkyLook Clone() => (SkyLook)MemberwiseClone();
 
+    /// <summary>Distance past which fog leaves less than 1/255 of a surface (infinite without fog).</summary>
+    public float FogOpaqueDistance => Fog switch
+    {
+        FogMode.Linear => FogEnd,
+        FogMode.Exponential => FogDensity > 0 ? MathF.Log(255f) / FogDensity : float.PositiveInfinity,
+        FogMode.ExponentialSquared => FogDensity > 0 ? MathF.Sqrt(MathF.Log(255f)) / FogDensity : float.PositiveInfinity,
+        _ => float.PositiveInfinity,
+    };
+
     /// <summary>How much of a surface's colour is left at <paramref name="distance"/> (1 = no fog).</summary>
     public float FogVisibility(float distance) => Fog switch
     {

@@ -58,7 +58,7 @@ public sealed class StaticBatcher
     private long nextOrder;
 
     /// <summary>Side of the cubic cells pieces are grouped by (a chunk is culled as a whole).</summary>
-    public float CellSize { get; set; } = 64f;
+    public float CellSize { get; set; } = 32f;
     /// <summary>A chunk is split before it passes this many vertices (16-bit indices on the GPU).</summary>
     public int MaxVerticesPerChunk { get; set; } = 65000;
 
