@@ -29,6 +29,7 @@ if (DisplayCheck.Problem() is { } problem)
 using var host = new DesktopHost(options);
 ShowcaseScene.Register(host.Engine);
 RenderBenchScene.Register(host.Engine);
+ReadbackProbeScene.Register(host.Engine, host.DataFolder);
 
 string start = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : ShowcaseScene.Name);
 if (!host.Engine.Scenes.Has(start))
