@@ -12,7 +12,14 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, _ => Build());
+    /// <summary>The same scene behind the menu blur (for looking at the blur).</summary>
+    public const string BlurredName = "ShowcaseBlurred";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Name, _ => Build());
+        engine.Scenes.Register(BlurredName, _ => { Build(); RenderSettings.Current.MenuBlur = true; });
+    }
 
     private static SceneObject Piece(string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null, bool isStatic = true, Transform? parent = null)
     {
@@ -130,6 +137,17 @@ public static class ShowcaseScene
         var clouds = new SceneObject("Clouds");
         clouds.Transform.Position = new Vector3(0, -30, 60);
         clouds.AddComponent(new MeshRenderer(Mesh.Plane(600, 600, 1), ShowcaseLooks.Clouds()) { CastShadows = false, ReceiveShadows = false });
+
+        // A minimap in the top right corner: a second camera looking straight down, drawn over the first.
+        var map = new SceneObject("MiniMapCamera");
+        map.Transform.Position = new Vector3(0, 60, 6);
+        map.Transform.EulerAngles = new Vector3(90, 0, 0);
+        map.AddComponent(new Camera
+        {
+            Orthographic = true, OrthographicSize = 14, NearClip = 1, FarClip = 120, Depth = 1,
+            ClearFlags = CameraClear.SolidColor, BackgroundColor = new Color(0.12f, 0.16f, 0.24f, 1f),
+            Viewport = new ViewRect(0.79f, 0.03f, 0.19f, 0.25f), DrawParticles = false,
+        });
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent(new Camera { FieldOfView = 55, NearClip = 0.2f, FarClip = 600 });
