@@ -15,7 +15,7 @@ public sealed partial class Engine
     public static bool HasCurrent => current != null;
 
     /// <summary>Where engine diagnostics go; the host points it at the game log.</summary>
-    public static Action<string> LogLine { get; set; } = Console.WriteLine;
+    public static Action<string> LogLine { get; set; } = Logging.Log.Line;
 
     private readonly ComponentList updates = new();
     private readonly ComponentList fixedUpdates = new();

@@ -1,3 +1,5 @@
+using Rolvia.Platform.Storage;
+
 namespace Rolvia.Platform;
 
 /// <summary>
@@ -10,12 +12,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Frame time used by <see cref="Frames"/>: one physics step per frame keeps tests exact.</summary>
     public const double DefaultFrame = 0.01;
 
-    public HeadlessHost(bool rethrowComponentErrors = true)
+    private readonly bool ownsDataDir;
+
+    /// <param name="dataDir">The persistent data folder for this run; by default a fresh temporary one, removed on dispose.</param>
+    public HeadlessHost(bool rethrowComponentErrors = true, string? dataDir = null)
     {
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rolvia-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        DataFolder.Override(DataDir);
         Engine = new Engine { RethrowComponentErrors = rethrowComponentErrors };
     }
 
     public Engine Engine { get; }
+    public string DataDir { get; }
     public InputState Input => Engine.Input;
 
     public Scene Load(string scene)
@@ -76,5 +86,14 @@ public sealed class HeadlessHost : IDisposable
         Frames(1);
     }
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Logging.Log.CloseFile();
+        if (ownsDataDir)
+        {
+            DataFolder.ResetOverride();
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

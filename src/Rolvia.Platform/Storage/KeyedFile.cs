@@ -1,0 +1,303 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Rolvia.Platform.Imaging;
+using Rolvia.Platform.Logging;
+
+namespace Rolvia.Platform.Storage;
+
+/// <summary>
+/// The keyed save file facility: files of named, typed entries addressed by a relative path in the
+/// data folder or among the built-in resources (see <see cref="KeyedFileSettings"/>).
+/// </summary>
+/// <remarks>
+/// <para>
+/// Storable types: <c>string</c>, <c>int</c>, <c>float</c>, <c>bool</c>, any enum (stored as its number
+/// with the enum's type name; <see cref="KeyCode"/> included), <see cref="DateTime"/>, <c>float[]</c>,
+/// <c>int[]</c>, <c>int[][]</c>, <c>string[]</c>, <see cref="Color"/>, <c>Color[]</c>,
+/// <see cref="System.Numerics.Vector2"/>, <see cref="System.Numerics.Vector3"/>,
+/// <see cref="System.Numerics.Vector4"/>, <see cref="System.Numerics.Quaternion"/>, <c>Vector3[]</c>,
+/// <see cref="TransformRecord"/>, <c>TransformRecord[]</c>, <c>byte[]</c>, <see cref="Image"/> (as PNG),
+/// and record types registered with <see cref="RegisterRecordType{T}(string, JsonSerializerOptions?)"/>
+/// (and arrays of them).
+/// </para>
+/// <para>
+/// Every file holds one versioned JSON document
+/// (<c>{"format":"rolvia-keyed","version":1,"entries":{"key":{"type":"int","value":3}}}</c>), optionally
+/// enciphered. Each save rewrites the whole file atomically (temporary file, flush to disk, rename), so
+/// a crash leaves the old file or the new one, never half of one. A file that does not parse is
+/// reported with <see cref="KeyedFileCorruptException"/> and left alone; a save to it first copies it to
+/// "&lt;name&gt;.corrupt-&lt;timestamp&gt;" and logs that, then writes the new content.
+/// </para>
+/// <para>Nothing is cached between calls: each operation reads the file as it is on disk now
+/// (use <see cref="KeyedFileCache"/> to keep a whole file in memory).</para>
+/// </remarks>
+public static class KeyedFile
+{
+    /// <summary>Suffix <see cref="CreateBackup"/> appends to the file name.</summary>
+    public const string BackupSuffix = ".bak";
+
+    // ---- entries ----
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, creating the file (and its folders) if needed.</summary>
+    /// <exception cref="KeyedFileReadOnlyException">the settings point at the built-in resources.</exception>
+    /// <exception cref="ArgumentException">T is not a storable type.</exception>
+    public static void Save<T>(string key, T value, string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var s = settings ?? KeyedFileSettings.Default;
+        var full = WritablePath(path, s, "save to");
+        var entry = KeyedValueCodec.Encode(value); // an unstorable type fails before the disk is touched
+        var doc = ReadForUpdate(path, s, full);
+        doc.Entries[key] = entry;
+        WriteDocument(full, s, doc);
+    }
+
+    /// <summary>Loads the entry <paramref name="key"/> as T.</summary>
+    /// <exception cref="KeyedFileKeyNotFoundException">no such entry, or no such file.</exception>
+    /// <exception cref="KeyedFileTypeMismatchException">the entry holds another type.</exception>
+    /// <exception cref="KeyedFileCorruptException">the file or the entry's value cannot be read.</exception>
+    public static T Load<T>(string key, string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var s = settings ?? KeyedFileSettings.Default;
+        var doc = ReadDocument(path, s, FullPath(path, s));
+        if (doc == null) throw new KeyedFileKeyNotFoundException(path, s.Location, key, fileMissing: true);
+        if (!doc.Entries.TryGetValue(key, out var entry)) throw new KeyedFileKeyNotFoundException(path, s.Location, key, fileMissing: false);
+        return DecodeEntry<T>(entry, path, s.Location, key);
+    }
+
+    /// <summary>Loads the entry <paramref name="key"/> as T, or <paramref name="defaultValue"/> when the file or the entry is absent.</summary>
+    /// <exception cref="KeyedFileTypeMismatchException">the entry exists but holds another type.</exception>
+    /// <exception cref="KeyedFileCorruptException">the file or the entry's value cannot be read.</exception>
+    public static T Load<T>(string key, string path, T defaultValue, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var s = settings ?? KeyedFileSettings.Default;
+        var doc = ReadDocument(path, s, FullPath(path, s));
+        if (doc == null || !doc.Entries.TryGetValue(key, out var entry)) return defaultValue;
+        return DecodeEntry<T>(entry, path, s.Location, key);
+    }
+
+    /// <summary>Whether the file exists and has an entry <paramref name="key"/>.</summary>
+    /// <exception cref="KeyedFileCorruptException">the file cannot be read.</exception>
+    public static bool KeyExists(string key, string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var s = settings ?? KeyedFileSettings.Default;
+        return ReadDocument(path, s, FullPath(path, s))?.Entries.ContainsKey(key) ?? false;
+    }
+
+    /// <summary>Removes the entry <paramref name="key"/>; nothing happens when the file or the entry is absent.</summary>
+    /// <exception cref="KeyedFileCorruptException">the file cannot be read (it is left as it is).</exception>
+    public static void DeleteKey(string key, string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var s = settings ?? KeyedFileSettings.Default;
+        var full = WritablePath(path, s, "delete an entry of");
+        var doc = ReadDocument(path, s, full);
+        if (doc != null && doc.Entries.Remove(key)) WriteDocument(full, s, doc);
+    }
+
+    /// <summary>The entry names of the file, in stored order; empty when the file is absent.</summary>
+    public static string[] GetKeys(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        return ReadDocument(path, s, FullPath(path, s))?.Entries.Keys.ToArray() ?? [];
+    }
+
+    /// <summary>
+    /// Registers a game record type (e.g. the map header under "MapItem") so it and arrays of it can be
+    /// stored. Serialised with System.Text.Json; public fields are included unless
+    /// <paramref name="options"/> says otherwise. Registering the same type under the same name again is harmless.
+    /// </summary>
+    public static void RegisterRecordType<T>(string typeName, JsonSerializerOptions? options = null)
+    {
+        options ??= new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        };
+        KeyedValueCodec.Register(typeName, (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
+    }
+
+    /// <summary>As <see cref="RegisterRecordType{T}(string, JsonSerializerOptions?)"/>, with source-generated metadata.</summary>
+    public static void RegisterRecordType<T>(string typeName, JsonTypeInfo<T> typeInfo)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        KeyedValueCodec.Register(typeName, typeInfo);
+    }
+
+    // ---- whole files ----
+
+    /// <summary>Whether the file exists.</summary>
+    public static bool FileExists(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        return File.Exists(FullPath(path, s));
+    }
+
+    /// <summary>Deletes the file; nothing happens when it is absent.</summary>
+    public static void DeleteFile(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        File.Delete(WritablePath(path, s, "delete"));
+    }
+
+    /// <summary>
+    /// Copies a file. With equal encipherment the bytes are copied as they are; otherwise the content is
+    /// deciphered with <paramref name="sourceSettings"/> and written with <paramref name="destinationSettings"/>.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">the source does not exist.</exception>
+    public static void CopyFile(string sourcePath, string destinationPath, KeyedFileSettings? sourceSettings = null, KeyedFileSettings? destinationSettings = null)
+    {
+        var src = sourceSettings ?? KeyedFileSettings.Default;
+        var dst = destinationSettings ?? KeyedFileSettings.Default;
+        WritablePath(destinationPath, dst, "copy onto");
+        bool sameCipher = src.Encryption == dst.Encryption && (src.Encryption == KeyedFileEncryption.None || src.Password == dst.Password);
+        var bytes = sameCipher ? ReadFileBytes(sourcePath, src) : LoadRawBytes(sourcePath, src);
+        if (sameCipher) AtomicFile.Write(FullPath(destinationPath, dst), bytes);
+        else SaveRaw(bytes, destinationPath, dst);
+    }
+
+    /// <summary>Copies the file to <paramref name="path"/> + <see cref="BackupSuffix"/> (replacing an older backup) and returns that path.</summary>
+    /// <exception cref="FileNotFoundException">the file does not exist.</exception>
+    public static string CreateBackup(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        WritablePath(path, s, "back up");
+        var backup = path + BackupSuffix;
+        AtomicFile.Write(FullPath(backup, s), ReadFileBytes(path, s));
+        return backup;
+    }
+
+    /// <summary>
+    /// The file's whole content after undoing the settings' encipherment. With encryption none this is
+    /// exactly the bytes on disk (even if they happen to be an enciphered file).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">the file does not exist.</exception>
+    /// <exception cref="KeyedFileCorruptException">enciphered settings, but the file cannot be deciphered with them.</exception>
+    public static byte[] LoadRawBytes(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        var bytes = ReadFileBytes(path, s);
+        return s.Encryption == KeyedFileEncryption.None ? bytes : Decipher(bytes, path, s);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the whole file, applying the settings' encipherment (atomically).</summary>
+    public static void SaveRaw(byte[] bytes, string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var s = settings ?? KeyedFileSettings.Default;
+        var full = WritablePath(path, s, "save to");
+        AtomicFile.Write(full, s.Encryption == KeyedFileEncryption.None ? bytes : KeyedCipher.Encrypt(bytes, RequirePassword(s)));
+    }
+
+    /// <summary>Loads a PNG or JPEG file (level pictures, map icons, minimaps).</summary>
+    /// <exception cref="FileNotFoundException">the file does not exist.</exception>
+    /// <exception cref="KeyedFileCorruptException">the content is not a readable picture.</exception>
+    public static Image LoadImage(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        var bytes = LoadRawBytes(path, s);
+        try { return Image.Decode(bytes); }
+        catch (FormatException e) { throw new KeyedFileCorruptException(path, s.Location, e.Message, e); }
+    }
+
+    /// <summary>Writes a picture file: JPEG when the path ends in ".jpg" or ".jpeg", PNG otherwise.</summary>
+    public static void SaveImage(Image image, string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var ext = Path.GetExtension(path);
+        bool jpeg = ext.Equals(".jpg", StringComparison.OrdinalIgnoreCase) || ext.Equals(".jpeg", StringComparison.OrdinalIgnoreCase);
+        SaveRaw(jpeg ? image.EncodeJpeg() : image.EncodePng(), path, settings);
+    }
+
+    // ---- shared with the cache ----
+
+    internal static string FullPath(string path, KeyedFileSettings s) =>
+        s.Location == KeyedFileLocation.BuiltIn ? BuiltInResources.GetFullPath(path) : DataFolder.GetFullPath(path);
+
+    internal static string WritablePath(string path, KeyedFileSettings s, string operation)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (s.Location == KeyedFileLocation.BuiltIn) throw new KeyedFileReadOnlyException(path, operation);
+        return FullPath(path, s);
+    }
+
+    /// <summary>The parsed document, or null when there is no file.</summary>
+    internal static KeyedDocument? ReadDocument(string path, KeyedFileSettings s, string full)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        if (s.Encryption == KeyedFileEncryption.None)
+        {
+            if (KeyedCipher.LooksEnciphered(bytes))
+                throw new KeyedFileCorruptException(path, s.Location, "it is enciphered; open it with the enciphered settings it was saved with");
+        }
+        else
+        {
+            bytes = Decipher(bytes, path, s);
+        }
+        try { return KeyedDocument.Parse(bytes); }
+        catch (InvalidDataException e) { throw new KeyedFileCorruptException(path, s.Location, e.Message, e); }
+    }
+
+    /// <summary>
+    /// The document to add to before a save. An unreadable file is copied aside first (and that is
+    /// logged), so the save that follows never destroys bytes nobody could read back.
+    /// </summary>
+    internal static KeyedDocument ReadForUpdate(string path, KeyedFileSettings s, string full)
+    {
+        try
+        {
+            return ReadDocument(path, s, full) ?? new KeyedDocument();
+        }
+        catch (KeyedFileCorruptException e)
+        {
+            var backup = AtomicFile.BackupCorrupt(full);
+            Log.Line($"{e.Message}; kept it as '{Path.GetFileName(backup)}' and wrote it anew");
+            return new KeyedDocument();
+        }
+    }
+
+    internal static void WriteDocument(string full, KeyedFileSettings s, KeyedDocument doc)
+    {
+        var bytes = doc.Serialize();
+        if (s.Encryption != KeyedFileEncryption.None) bytes = KeyedCipher.Encrypt(bytes, RequirePassword(s));
+        AtomicFile.Write(full, bytes);
+    }
+
+    internal static T DecodeEntry<T>(KeyedEntry entry, string path, KeyedFileLocation location, string key)
+    {
+        try
+        {
+            return KeyedValueCodec.Decode<T>(entry, path, location, key);
+        }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or OverflowException)
+        {
+            throw new KeyedFileCorruptException(path, location, $"entry '{key}' ({entry.Describe()}) has a damaged value: {e.Message}", e);
+        }
+    }
+
+    private static byte[] ReadFileBytes(string path, KeyedFileSettings s)
+    {
+        var full = FullPath(path, s);
+        try { return File.ReadAllBytes(full); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new FileNotFoundException($"{KeyedFileException.Describe(path, s.Location)} does not exist", full, e);
+        }
+    }
+
+    private static byte[] Decipher(byte[] bytes, string path, KeyedFileSettings s)
+    {
+        var plain = KeyedCipher.Decrypt(bytes, RequirePassword(s), out var reason);
+        return plain ?? throw new KeyedFileCorruptException(path, s.Location, reason!);
+    }
+
+    private static string RequirePassword(KeyedFileSettings s) =>
+        string.IsNullOrEmpty(s.Password) ? throw new ArgumentException("enciphered keyed file settings need a password") : s.Password;
+}

@@ -1,1 +1,0 @@
-namespace Kelnort.Rolvia; internal static class Placeholder {}
