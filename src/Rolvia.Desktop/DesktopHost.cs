@@ -25,7 +25,8 @@ public sealed class DesktopHost : IDisposable
     {
         Options = options;
         Engine = engine ?? new Engine();
-        DataFolder = ResolveDataFolder(options.DataDir);
+        if (!string.IsNullOrEmpty(options.DataDir)) Platform.Storage.DataFolder.Override(options.DataDir);
+        DataFolder = Platform.Storage.DataFolder.Root;
         TargetFps = options.TargetFps ?? 60;
     }
 
@@ -209,19 +210,6 @@ public sealed class DesktopHost : IDisposable
         if (c.a <= 0f) return;
         Raylib.DrawRectangle(0, 0, w, h, RaylibRenderer.ToRl(c));
         World.Stats.CountDraw(4, 2);
-    }
-
-    /// <summary>Where saves and screenshots go: the option, else the per-user data folder of the platform.</summary>
-    public static string ResolveDataFolder(string? option)
-    {
-        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Rolvia");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Rolvia");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Rolvia");
     }
 
     public void Dispose()

@@ -1,5 +1,9 @@
 using Rolvia.Desktop;
+using Rolvia.Desktop.Audio;
+using Rolvia.Desktop.Input;
 using Rolvia.Desktop.Showcase;
+using Rolvia.Desktop.UI;
+using Rolvia.Platform;
 
 DesktopOptions options;
 try
@@ -38,8 +42,20 @@ if (!host.Engine.Scenes.Has(start))
     return 2;
 }
 
-// The audio backend installs itself once the window is open (host.Started); the input backend feeds
-// events before every tick (host.PollInput); the UI draws over the picture (host.DrawOverlay).
+host.Started = h =>
+{
+    RaylibAudio.Install(h.Engine);
+    // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
+    RaylibUiPainter.ExternalTextures = o => o switch
+    {
+        RenderTexture rt => h.Renderer!.GpuTarget(rt).Texture,
+        Texture t => h.Renderer!.GpuTexture(t),
+        _ => null,
+    };
+};
+host.PollInput = (_, state) => RaylibInput.Poll(state);
+host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
+host.Stopping = _ => RaylibUiPainter.Shutdown();
 if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
 
 return host.Run(start);

@@ -149,8 +149,11 @@ public static class ShowcaseScene
             Viewport = new ViewRect(0.79f, 0.03f, 0.19f, 0.25f), DrawParticles = false,
         });
 
+        // The UI toolkit's panel (English and Chinese text) in the lower left corner.
+        Platform.UI.UiDemo.Show(Engine.Current, animate: true, scale: 0.42f, towards: Platform.UI.UiAnchor.Left | Platform.UI.UiAnchor.Bottom);
+
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent(new Camera { FieldOfView = 55, NearClip = 0.2f, FarClip = 600 });
-        camObj.AddComponent(new OrbitCamera { Target = new Vector3(0, 0.6f, 1.5f), Radius = 11.5f, Height = 3.8f, DegreesPerSecond = 3f, StartDegrees = -16 });
+        camObj.AddComponent(new OrbitCamera { Target = new Vector3(0, -1.2f, 2.5f), Radius = 12f, Height = 4.6f, DegreesPerSecond = 3f, StartDegrees = -16 });
     }
 }
