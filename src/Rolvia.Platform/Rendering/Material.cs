@@ -48,7 +48,7 @@ public sealed class Material
     /// <summary>0 is plastic-like white highlights, 1 tints highlights with the colour (metal).</summary>
     public float Metallic { get; set; }
 
-    /// <summary>Ignores lights and fog: the colour is shown as it is (sky props, UI-like signs).</summary>
+    /// <summary>Ignores lights (fog still applies): the colour is shown as it is (clouds, glowing signs).</summary>
     public bool Unlit { get; set; }
     public bool DoubleSided { get; set; }
     public bool ReceiveShadows { get; set; } = true;
