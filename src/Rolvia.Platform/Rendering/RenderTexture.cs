@@ -1,3 +1,5 @@
+using Rolvia.Platform.Imaging;
+
 namespace Rolvia.Platform;
 
 /// <summary>
@@ -30,6 +32,9 @@ public sealed class RenderTexture
 
     /// <summary>The last picture drawn into it as RGBA bytes, rows from the top.</summary>
     public byte[] ReadPixels() => RenderBackend.Current.ReadPixels(this);
+
+    /// <summary>The last picture as an upright image (encode it with <see cref="Image.EncodePng"/>).</summary>
+    public Image ReadImage() => new(Width, Height, ReadPixels());
 
     /// <summary>Frees the renderer's copy; drawing into it again makes a new one.</summary>
     public void Release() => RenderBackend.Current.Release(this);

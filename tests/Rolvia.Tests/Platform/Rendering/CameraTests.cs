@@ -1,3 +1,4 @@
+using Rolvia.Platform.Imaging;
 using System.Numerics;
 using Rolvia.Platform;
 
@@ -98,5 +99,8 @@ public class CameraTests
         var px = rt.ReadPixels();
         Assert.Equal(4 * 2 * 4, px.Length);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, px[^4..]);
+        var decoded = Image.Decode(rt.ReadImage().EncodePng());
+        Assert.Equal((4, 2), (decoded.Width, decoded.Height));
+        Assert.Equal(px, decoded.Pixels);
     }
 }
