@@ -1,0 +1,255 @@
+using Raylib_cs;
+using Rolvia.Platform;
+
+namespace Rolvia.Desktop.Audio;
+
+/// <summary>
+/// Sound through Raylib's device. A clip is uploaded once, when its first voice is made, and freed with
+/// its last. A voice that starts at the beginning and does not loop plays as a Raylib sound alias (many
+/// can play one clip at once, and it costs nothing per frame); a looping voice, or one started or moved
+/// partway through, plays as an audio stream fed from the clip's samples, so a loop has no gap at the seam.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    // Frames per stream sub-buffer: two of them (0.19 s at 44.1 kHz) carry a stream over a slow frame.
+    internal const int StreamFrames = 4096;
+
+    private readonly Dictionary<AudioClip, Upload> uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> voices = new();
+    private readonly List<int> scratch = new();
+    private int nextId;
+    private bool disposed;
+
+    public bool IsAudible => true;
+
+    private sealed class Upload(AudioClip clip)
+    {
+        public readonly AudioClip Clip = clip;
+        public int Users;
+        public Sound Sound;
+        public bool HasSound;
+        public short[]? Pcm;
+
+        public Sound EnsureSound()
+        {
+            if (HasSound) return Sound;
+            var wave = Raylib.LoadWaveFromMemory(".wav", Clip.ToWav());
+            Sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            HasSound = true;
+            return Sound;
+        }
+
+        public short[] EnsurePcm() => Pcm ??= Clip.ToPcm16();
+    }
+
+    private enum Mode { None, Alias, Stream }
+    private enum VoiceState { Stopped, Playing, Paused }
+
+    private sealed class Voice(Upload upload)
+    {
+        public readonly Upload Upload = upload;
+        public Sound Alias;
+        public bool HasAlias;
+        public AudioStream Stream;
+        public bool HasStream;
+        public Mode Mode;
+        public VoiceState State;
+        public float Volume = 1f, Pitch = 1f;
+        public bool Loop;
+        public long Cursor;   // next clip frame to feed a stream
+        public short[] Chunk = Array.Empty<short>();
+    }
+
+    public int CreateVoice(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!uploads.TryGetValue(clip, out var up)) uploads.Add(clip, up = new Upload(clip));
+        up.Users++;
+        var v = new Voice(up);
+        voices.Add(++nextId, v);
+        return nextId;
+    }
+
+    public void DestroyVoice(int voice)
+    {
+        if (!voices.Remove(voice, out var v)) return;
+        Halt(v);
+        if (v.HasAlias) Raylib.UnloadSoundAlias(v.Alias);
+        if (v.HasStream) Raylib.UnloadAudioStream(v.Stream);
+        var up = v.Upload;
+        if (--up.Users > 0) return;
+        if (up.HasSound) Raylib.UnloadSound(up.Sound);
+        uploads.Remove(up.Clip);
+    }
+
+    public void Play(int voice, double fromSeconds)
+    {
+        var v = voices[voice];
+        Halt(v);
+        if (!v.Loop && fromSeconds <= 0) StartAlias(v);
+        else StartStream(v, fromSeconds);
+        v.State = VoiceState.Playing;
+    }
+
+    public void Stop(int voice)
+    {
+        var v = voices[voice];
+        Halt(v);
+        v.State = VoiceState.Stopped;
+    }
+
+    public void Pause(int voice)
+    {
+        var v = voices[voice];
+        if (v.State != VoiceState.Playing) return;
+        if (v.Mode == Mode.Alias) Raylib.PauseSound(v.Alias);
+        else if (v.Mode == Mode.Stream) Raylib.PauseAudioStream(v.Stream);
+        v.State = VoiceState.Paused;
+    }
+
+    public void Resume(int voice)
+    {
+        var v = voices[voice];
+        if (v.State != VoiceState.Paused) return;
+        if (v.Mode == Mode.Alias) Raylib.ResumeSound(v.Alias);
+        else if (v.Mode == Mode.Stream) Raylib.ResumeAudioStream(v.Stream);
+        v.State = VoiceState.Playing;
+    }
+
+    public void Seek(int voice, double seconds)
+    {
+        var v = voices[voice];
+        if (v.State == VoiceState.Stopped) return;
+        bool paused = v.State == VoiceState.Paused;
+        // A sound alias cannot be moved: carry on as a stream from the new place.
+        Halt(v);
+        StartStream(v, seconds);
+        if (paused) Raylib.PauseAudioStream(v.Stream);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        var v = voices[voice];
+        v.Volume = volume;
+        if (v.HasAlias) Raylib.SetSoundVolume(v.Alias, volume);
+        if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        var v = voices[voice];
+        // Raylib resamples by the pitch and cannot hold a sound still; near 0 is as still as it gets.
+        v.Pitch = Math.Max(pitch, 0.001f);
+        if (v.HasAlias) Raylib.SetSoundPitch(v.Alias, v.Pitch);
+        if (v.HasStream) Raylib.SetAudioStreamPitch(v.Stream, v.Pitch);
+    }
+
+    public void SetLoop(int voice, bool loop) => voices[voice].Loop = loop;
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    public void Update(double realDeltaSeconds)
+    {
+        foreach (var v in voices.Values)
+        {
+            if (v.State != VoiceState.Playing) continue;
+            if (v.Mode == Mode.Stream)
+            {
+                for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++) Feed(v);
+            }
+            else if (v.Mode == Mode.Alias && !Raylib.IsSoundPlaying(v.Alias))
+            {
+                // Looping switched on after a plain start: start over at the end (a stream would need the position).
+                if (v.Loop) Raylib.PlaySound(v.Alias);
+                else v.State = VoiceState.Stopped;
+            }
+        }
+    }
+
+    private void StartAlias(Voice v)
+    {
+        if (!v.HasAlias)
+        {
+            v.Alias = Raylib.LoadSoundAlias(v.Upload.EnsureSound());
+            v.HasAlias = true;
+            Raylib.SetSoundVolume(v.Alias, v.Volume);
+            Raylib.SetSoundPitch(v.Alias, v.Pitch);
+        }
+        Raylib.PlaySound(v.Alias);
+        v.Mode = Mode.Alias;
+    }
+
+    private void StartStream(Voice v, double fromSeconds)
+    {
+        var clip = v.Upload.Clip;
+        if (!v.HasStream)
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+            v.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            v.HasStream = true;
+            v.Chunk = new short[StreamFrames * clip.Channels];
+            Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
+            Raylib.SetAudioStreamPitch(v.Stream, v.Pitch);
+        }
+        v.Cursor = Math.Clamp((long)Math.Round(fromSeconds * clip.SampleRate), 0, clip.FrameCount);
+        // A stopped stream has both halves free: fill them before it starts so it opens with sound.
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++) Feed(v);
+        Raylib.PlayAudioStream(v.Stream);
+        v.Mode = Mode.Stream;
+    }
+
+    private static void Feed(Voice v)
+    {
+        var pcm = v.Upload.EnsurePcm();
+        int ch = v.Upload.Clip.Channels;
+        long frames = v.Upload.Clip.FrameCount;
+        var chunk = v.Chunk;
+        int filled = 0;
+        while (filled < StreamFrames)
+        {
+            if (v.Cursor >= frames)
+            {
+                if (!v.Loop || frames == 0) break;
+                v.Cursor = 0;
+            }
+            int n = (int)Math.Min(StreamFrames - filled, frames - v.Cursor);
+            Array.Copy(pcm, v.Cursor * ch, chunk, filled * ch, n * ch);
+            filled += n;
+            v.Cursor += n;
+        }
+        if (filled < StreamFrames) Array.Clear(chunk, filled * ch, (StreamFrames - filled) * ch);
+        fixed (short* p = chunk) Raylib.UpdateAudioStream(v.Stream, p, StreamFrames);
+    }
+
+    private static void Halt(Voice v)
+    {
+        if (v.HasAlias) Raylib.StopSound(v.Alias);
+        if (v.HasStream) Raylib.StopAudioStream(v.Stream);
+        v.Mode = Mode.None;
+    }
+
+    internal int VoiceCount => voices.Count;
+    internal int UploadCount => uploads.Count;
+    internal bool IsVoicePlayingOnDevice(int voice)
+    {
+        var v = voices[voice];
+        return v.Mode switch
+        {
+            Mode.Alias => Raylib.IsSoundPlaying(v.Alias),
+            Mode.Stream => Raylib.IsAudioStreamPlaying(v.Stream),
+            _ => false,
+        };
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        scratch.Clear();
+        scratch.AddRange(voices.Keys);
+        foreach (var id in scratch) DestroyVoice(id);
+        Raylib.CloseAudioDevice();
+    }
+}
