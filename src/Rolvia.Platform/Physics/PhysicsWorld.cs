@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         ReserveArbiters(world, 512);
         rayPre = RayPre;
         // Two static bodies never collide, so they never become a pair: a course has thousands of
-        // touching pieces, and Jitter's pair table, which never shrinks, is walked every step.
+        // touching pieces, and Jitter walks its whole pair table every step.
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new TriggerAndIgnoreFilter(this);
         world.NarrowPhaseFilter = new RollingContactFilter(this);

@@ -6,14 +6,17 @@ namespace Rolvia.Tests.Platform.Physics;
 public class ContactTests
 {
     [Theory]
-    [InlineData(2f)]
-    [InlineData(5f)]
-    [InlineData(10f)]
-    public void A_dropped_ball_reads_an_impulse_of_mass_times_its_change_of_speed(float height)
+    [InlineData(2f, true)]
+    [InlineData(5f, true)]
+    [InlineData(10f, true)]
+    [InlineData(5f, false)]
+    public void A_dropped_ball_reads_an_impulse_of_mass_times_its_change_of_speed(float height, bool floorFirst)
     {
+        // Creation order decides which body Jitter calls first in the contact; the reading must not care.
         using var s = new PhysicsScene();
+        var early = floorFirst ? null : s.Ball(new Vector3(0, 0.5f + height, 0));
         var floor = s.Floor();
-        var ball = s.Ball(new Vector3(0, 0.5f + height, 0));
+        var ball = early ?? s.Ball(new Vector3(0, 0.5f + height, 0));
         var onBall = ball.SceneObject.AddComponent<HookRecorder>();
         var onFloor = floor.SceneObject.AddComponent<HookRecorder>();
         Collision? seen = null;
@@ -36,6 +39,25 @@ public class ContactTests
         int stays = onBall.CollisionStays;
         s.Steps(50);
         Assert.Equal(stays + 50, onBall.CollisionStays);
+    }
+
+    [Fact]
+    public void Two_bodies_that_collide_read_equal_and_opposite_impulses_pointing_away_from_each_other()
+    {
+        using var s = new PhysicsScene();
+        var left = s.Ball(new Vector3(-2f, 0, 0), mass: 1f, name: "Left");
+        var right = s.Ball(new Vector3(2f, 0, 0), mass: 3f, name: "Right");
+        foreach (var b in new[] { left, right }) { b.UseGravity = false; b.Drag = 0f; }
+        left.Velocity = new Vector3(4f, 0, 0);
+        var onLeft = left.SceneObject.AddComponent<HookRecorder>();
+        var onRight = right.SceneObject.AddComponent<HookRecorder>();
+        s.Steps(150);
+        var j = onLeft.EnterImpulses.Single();
+        Assert.Equal(-j, onRight.EnterImpulses.Single());
+        Assert.True(j.X < 0f);
+        // Momentum moved from left to right matches the impulse.
+        Assert.Equal(3f * right.Velocity.X, -j.X, 1);
+        Assert.Equal(4f, left.Velocity.X + 3f * right.Velocity.X, 2);
     }
 
     [Fact]

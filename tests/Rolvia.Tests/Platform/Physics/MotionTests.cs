@@ -91,6 +91,31 @@ public class MotionTests
         Assert.InRange(box.Velocity.X, -0.01f, 0.01f);
     }
 
+    /// <summary>Turns its object about the world up axis every physics step, as fans and rotors do.</summary>
+    private sealed class Spinner : Component
+    {
+        public float DegreesPerStep;
+        protected override void FixedUpdate() => Transform.Rotate(new Vector3(0, DegreesPerStep, 0), world: true);
+    }
+
+    [Fact]
+    public void A_turntable_turned_by_its_transform_carries_a_box_around_with_it()
+    {
+        using var s = new PhysicsScene();
+        var table = s.Object("Turntable", new Vector3(0, -0.25f, 0));
+        table.AddComponent(new CylinderCollider { Radius = 3f, Height = 0.5f });
+        var box = s.BoxBody(new Vector3(1.5f, 0.5f, 0), new Vector3(0.5f, 1f, 0.5f));
+        s.Steps(50);
+        table.AddComponent(new Spinner { DegreesPerStep = 0.5f });
+        s.Steps(180);
+        // A positive turn about +Y takes +X toward -Z.
+        var p = box.Transform.Position;
+        float angle = MathF.Atan2(-p.Z, p.X) * 180f / MathF.PI;
+        Assert.InRange(angle, 75f, 91f);
+        Assert.InRange(new Vector2(p.X, p.Z).Length(), 1.4f, 1.7f);
+        Assert.Equal(0.5f * 180f, MathUtil.Angle(Quaternion.Identity, table.Transform.Rotation), 1);
+    }
+
     [Fact]
     public void A_static_collider_follows_its_object_and_its_parent_when_they_move()
     {
