@@ -100,6 +100,25 @@ public abstract class Collider : Component
     /// <summary>Appends this collider's Jitter shapes, placed in the body frame.</summary>
     internal abstract void CreateShapes(in ColliderFrame frame, PhysicsWorld world, List<RigidBodyShape> into);
 
+    /// <summary>Gives an existing shape of this collider the size and offset of <paramref name="frame"/>; false when it must be rebuilt instead.</summary>
+    internal virtual bool Resize(RigidBodyShape shape, in ColliderFrame frame) => false;
+
+    /// <summary>
+    /// The primitive inside <paramref name="shape"/>, after moving it to where <see cref="Place"/>
+    /// would put it; null when the wrapping would have to change.
+    /// </summary>
+    internal static RigidBodyShape? Replace(RigidBodyShape shape, in ColliderFrame frame, Vector3 localPosition)
+    {
+        var t = frame.Translation + Vector3.Transform(localPosition, frame.Rotation);
+        if (shape is TransformedShape ts)
+        {
+            var jt = t.ToJ();
+            if (ts.Translation != jt) ts.Translation = jt;
+            return ts.OriginalShape;
+        }
+        return t.LengthSquared() < 1e-14f ? shape : null;
+    }
+
     /// <summary>True when the shapes can only be static or kinematic (an open triangle mesh).</summary>
     internal virtual bool IsMeshOnly => false;
 
@@ -155,6 +174,13 @@ public sealed class BoxCollider : Collider
 
     internal override void CreateShapes(in ColliderFrame frame, PhysicsWorld world, List<RigidBodyShape> into) =>
         into.Add(Place(new BoxShape(ScaledSize(frame.Scale).ToJ()), frame, ScaledCenter(frame.Scale), Quaternion.Identity));
+
+    internal override bool Resize(RigidBodyShape shape, in ColliderFrame frame)
+    {
+        if (Replace(shape, frame, ScaledCenter(frame.Scale)) is not BoxShape box) return false;
+        box.Size = ScaledSize(frame.Scale).ToJ();
+        return true;
+    }
 }
 
 /// <summary>A sphere of <see cref="Radius"/>; the largest scale factor of the object scales it.</summary>
@@ -175,6 +201,13 @@ public sealed class SphereCollider : Collider
 
     internal override void CreateShapes(in ColliderFrame frame, PhysicsWorld world, List<RigidBodyShape> into) =>
         into.Add(Place(new SphereShape(ScaledRadius(frame.Scale)), frame, ScaledCenter(frame.Scale), Quaternion.Identity));
+
+    internal override bool Resize(RigidBodyShape shape, in ColliderFrame frame)
+    {
+        if (Replace(shape, frame, ScaledCenter(frame.Scale)) is not SphereShape sphere) return false;
+        sphere.Radius = ScaledRadius(frame.Scale);
+        return true;
+    }
 }
 
 /// <summary>
@@ -214,6 +247,16 @@ public sealed class CapsuleCollider : Collider
         Dimensions(frame.Scale, out float r, out float length);
         into.Add(Place(new CapsuleShape(r, length), frame, ScaledCenter(frame.Scale), AxisRotation(direction)));
     }
+
+    internal override bool Resize(RigidBodyShape shape, in ColliderFrame frame)
+    {
+        if (direction != 1 && shape is not TransformedShape) return false;
+        if (Replace(shape, frame, ScaledCenter(frame.Scale)) is not CapsuleShape capsule) return false;
+        Dimensions(frame.Scale, out float r, out float length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
 }
 
 /// <summary>A solid cylinder of <see cref="Height"/> along local axis <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z).</summary>
@@ -245,6 +288,16 @@ public sealed class CylinderCollider : Collider
     {
         Dimensions(frame.Scale, out float r, out float h);
         into.Add(Place(new CylinderShape(h, r), frame, ScaledCenter(frame.Scale), AxisRotation(direction)));
+    }
+
+    internal override bool Resize(RigidBodyShape shape, in ColliderFrame frame)
+    {
+        if (direction != 1 && shape is not TransformedShape) return false;
+        if (Replace(shape, frame, ScaledCenter(frame.Scale)) is not CylinderShape cylinder) return false;
+        Dimensions(frame.Scale, out float r, out float h);
+        cylinder.Radius = r;
+        cylinder.Height = h;
+        return true;
     }
 }
 

@@ -409,10 +409,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Recreates every shape of a body from its colliders and recomputes centre of mass and inertia.</summary>
-    private void RebuildShapes(PhysicsBody pb)
+    /// <summary>
+    /// The body's scale changed: primitives are resized in place when they can be (a ball in a
+    /// scale field changes size every step, and recreating its shapes each time would allocate and
+    /// drop its contacts); anything else is rebuilt.
+    /// </summary>
+    private void ScaleChanged(PhysicsBody pb) => RebuildShapes(pb, resize: true);
+
+    private void RebuildShapes(PhysicsBody pb, bool resize = false)
     {
         var jb = pb.Jb;
-        foreach (var c in pb.Colliders) RemoveShapes(pb, c);
         var t = pb.Transform;
         var bodyRot = t.Rotation;
         var bodyPos = t.Position;
@@ -439,6 +445,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         pb.HasChildColliders = hasChildren;
 
+        if (resize && !hasChildren && TryResize(pb, com))
+        {
+            jb.ClearContactCache();
+            FinishRebuild(pb, com, bodyPos, bodyRot);
+            return;
+        }
+
+        foreach (var c in pb.Colliders) RemoveShapes(pb, c);
         bool multi = pb.Colliders.Count > 1;
         bool hasTrigger = false;
         foreach (var c in pb.Colliders)
@@ -466,7 +480,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         shapeScratch.Clear();
         pb.Single = multi ? null : pb.Colliders.Count == 1 ? pb.Colliders[0] : null;
         pb.HasTrigger = hasTrigger;
+        FinishRebuild(pb, com, bodyPos, bodyRot);
+    }
 
+    private static bool TryResize(PhysicsBody pb, Vector3 com)
+    {
+        foreach (var c in pb.Colliders)
+            if (c.shapes.Count != 1) return false;
+        foreach (var c in pb.Colliders)
+        {
+            var scale = c.Transform.LossyScale;
+            if (!c.Resize(c.shapes[0], new ColliderFrame(-com, Quaternion.Identity, scale))) return false;
+            c.trackedScale = scale;
+        }
+        return true;
+    }
+
+    private static void FinishRebuild(PhysicsBody pb, Vector3 com, Vector3 bodyPos, Quaternion bodyRot)
+    {
+        var jb = pb.Jb;
+        var t = pb.Transform;
         if (pb.Component != null)
         {
             SetMassInertia(pb, pb.Component.Mass);
@@ -620,7 +653,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var pos = t.Position;
         var rot = t.Rotation;
         var scale = t.LossyScale;
-        if (scale != pb.SyncedScale) { RebuildShapes(pb); }
+        if (scale != pb.SyncedScale) ScaleChanged(pb);
         if (pos == pb.SyncedPosition && rot == pb.SyncedRotation)
         {
             pb.SyncedVersion = t.Version;
@@ -661,7 +694,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (t.Version != pb.SyncedVersion)
         {
             pb.SyncedVersion = t.Version;
-            if (t.LossyScale != pb.SyncedScale) RebuildShapes(pb);
+            if (t.LossyScale != pb.SyncedScale) ScaleChanged(pb);
             var pos = t.Position;
             var rot = t.Rotation;
             pb.SyncedPosition = pos;
@@ -700,7 +733,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (t.Version != pb.SyncedVersion)
         {
             pb.SyncedVersion = t.Version;
-            if (t.LossyScale != pb.SyncedScale) RebuildShapes(pb);
+            if (t.LossyScale != pb.SyncedScale) ScaleChanged(pb);
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)

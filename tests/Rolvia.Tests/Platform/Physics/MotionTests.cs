@@ -141,6 +141,35 @@ public class MotionTests
         Assert.Equal(7.9f, hit.Distance, 3);
     }
 
+    /// <summary>Grows its object a little every physics step, as a scale field does.</summary>
+    private sealed class Grower : Component
+    {
+        protected override void FixedUpdate() => Transform.LocalScale *= 1.005f;
+    }
+
+    [Fact]
+    public void A_body_whose_scale_changes_every_step_keeps_resting_on_the_floor_at_its_new_size()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var ball = s.Ball(new Vector3(0, 0.5f, 0));
+        var rec = ball.SceneObject.AddComponent<HookRecorder>();
+        s.Steps(20);
+        var shape = ball.SceneObject.GetComponent<SphereCollider>()!.shapes.Single();
+        var grower = ball.SceneObject.AddComponent<Grower>();
+        s.Steps(139);
+        grower.Enabled = false;
+        s.Steps(50);
+        float scale = ball.Transform.LocalScale.X;
+        Assert.InRange(scale, 1.99f, 2.01f);
+        Assert.InRange(ball.Transform.Position.Y, 0.5f * scale - 0.02f, 0.5f * scale + 0.01f);
+        Assert.Equal(1, rec.CollisionEnters);
+        Assert.Equal(0, rec.CollisionExits);
+        Assert.Equal(1f, ball.Mass);
+        // Resized in place, not rebuilt: the shape is the one it started with.
+        Assert.Same(shape, ball.SceneObject.GetComponent<SphereCollider>()!.shapes.Single());
+    }
+
     [Fact]
     public void Moving_a_dynamic_body_s_transform_in_game_code_moves_the_body_there()
     {
