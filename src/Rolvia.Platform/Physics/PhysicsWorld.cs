@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void UpdateMass(Rigidbody rb)
     {
-        if (rb.body != null) QueueRebuild(rb.body);
+        if (rb.body != null) SetMassInertia(rb.body, rb.Mass);
     }
 
     internal void UpdateMotionType(Rigidbody rb)
