@@ -13,6 +13,8 @@ public static class Content
         GameTypes.Register();
         var r = engine.Resources;
         r.Register(MapLoader.MusicManagerTemplate, MusicManagerObject);
+        StaticPieces.Register(r);
+        Extras.Register(r);
     }
 
     /// <summary>The music manager's object: tagged "BGM" so loaders find the running one.</summary>

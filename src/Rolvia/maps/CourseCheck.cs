@@ -63,7 +63,7 @@ public static class CourseCheck
             MapLoader.globalStaticList.Clear();
             MapLoader.isRestarted = false;
             Prefs.SetInt(PrefsKeys.LoseLife, 0);
-            Prefs.SetInt(PrefsKeys.GhostMode, PlayMode.Hard);
+            Prefs.SetInt(PrefsKeys.GhostMode, file.EndsWith("EZ.bytes", StringComparison.Ordinal) ? PlayMode.Easy : PlayMode.Hard);
             Prefs.SetString(PrefsKeys.TargetFilePath, file);
 
             string summary;
@@ -87,7 +87,7 @@ public static class CourseCheck
                 int savePoints = host.Engine.FindObjectsOfType<SavePoints>(includeInactive: true).Count(s => s.isEnable);
                 int declared = loader.mapItem == null ? -1 : int.TryParse(loader.mapItem.SavePoints, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
                 if (declared != savePoints) complaints.Add($"its header declares {declared} save points, the map places {savePoints}");
-                summary = FormattableString.Invariant($"{loader.MapID} \"{loader.LevelName}\", {statics} static pieces, {savePoints} save points, gravity {LevelGravity.Current.Y}");
+                summary = FormattableString.Invariant($"{loader.MapID} \"{loader.LevelName}\", {statics} static pieces, {savePoints} save points, gravity {Physics.Gravity.Y}");
             }
 
             foreach (var l in capture.Lines)

@@ -133,7 +133,7 @@ public sealed class MapLoader : Component
         LevelTime = file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime);
         LevelWeather = file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny);
 
-        LevelGravity.Apply(GravityFor(LevelTime));
+        Physics.Gravity = GravityFor(LevelTime);
 
         initialBallType = file.ReadEnum("InitialBallType", GE.BallType.WoodenBall);
 

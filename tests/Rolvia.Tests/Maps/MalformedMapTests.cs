@@ -32,6 +32,7 @@ public class MalformedMapTests
             Section(d, MapSection.Extras, ["A"]);
         });
         using var log = Log.Capture();
+        var gravityBefore = Physics.Gravity;
         var loader = kit.LoadLevel(Path);
 
         Assert.True(loader.isMapRefused);
@@ -39,7 +40,7 @@ public class MalformedMapTests
         Assert.Contains(Path, line);
         Assert.Contains($"'{key}'", line);
         Assert.Empty(kit.SpawnedOf("Extras/A"));
-        Assert.Equal(MapLoader.NormalGravity, LevelGravity.Current); // nothing of the map was applied
+        Assert.Equal(gravityBefore, Physics.Gravity); // nothing of the map was applied
         kit.Host.Frames(200);
         Assert.Equal(MapLoader.RefusalScene, kit.Host.Engine.Scenes.ActiveSceneName);
     }

@@ -141,7 +141,7 @@ public class MapLoaderTests
         using var kit = new MapTestKit();
         kit.WriteMap(Path, d => d.Save("LevelInfoTime", time));
         kit.LoadLevel(Path);
-        Assert.Equal(new Vector3(0, gravityY, 0), LevelGravity.Current);
+        Assert.Equal(new Vector3(0, gravityY, 0), Physics.Gravity);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class MapLoaderTests
         });
         var loader = kit.LoadLevel(Path);
         Assert.Equal("Ann - Hills", loader.LevelName[..11]);
-        Assert.Equal(MapLoader.OverEarthGravity, LevelGravity.Current);
+        Assert.Equal(MapLoader.OverEarthGravity, Physics.Gravity);
         Assert.Equal((int)BGMManager.BGMType.OverEarth, loader.BGMManager!.requestedBGMType);
         Assert.True(kit.SavePointComponents[0].isEnable);
         Assert.Empty(kit.SpawnedOf("Extras/A"));

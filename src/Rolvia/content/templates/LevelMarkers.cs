@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rolvia.Platform;
 
 namespace Kelnort.Rolvia;
@@ -21,19 +22,105 @@ public static class LevelMarkers
             o.Transform.LocalPosition = new System.Numerics.Vector3(0, -1000, 0);
             var sp = o.AddComponent(NewSavePoint(k));
             sp.csp = k;
-            Looks(o);
+            SavePointLooks(o);
+            o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.4f, 2.5f, 3.4f), Center = new Vector3(0, 0.25f, 0) });
         }
         var d = new SceneObject("Destination", root.Transform);
         d.Transform.LocalPosition = new System.Numerics.Vector3(0, -1000, 0);
         d.AddComponent<Destination>();
-        Looks(d);
+        DestinationLooks(d);
+        d.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 3f, 3f), Center = new Vector3(0, 0.5f, 0) });
         return root;
     }
 
-    private static void Looks(SceneObject marker)
+    // The markers stand one unit above the floor (the map loader raises them), so their looks sit one unit down.
+    private static readonly Vector3 Floor = new(0, -1f, 0);
+
+    private static readonly Lazy<Mesh> ring = new(() =>
     {
-        new SceneObject("stageOff", marker.Transform);
-        new SceneObject("stageOn", marker.Transform).SetActive(false);
+        var b = new MeshBuilder("SavePointRing");
+        const int n = 48;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            Vector3 P(float a, float r, float y) => new(r * MathF.Cos(a), y, r * MathF.Sin(a));
+            b.AddQuad(P(a0, 1.25f, 0.03f), P(a1, 1.25f, 0.03f), P(a1, 1.55f, 0.03f), P(a0, 1.55f, 0.03f), Vector3.UnitY);
+            var outward = new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2));
+            b.AddQuad(P(a0, 1.55f, 0f), P(a1, 1.55f, 0f), P(a1, 1.55f, 0.03f), P(a0, 1.55f, 0.03f), outward);
+        }
+        return b.ToMesh();
+    });
+    private static readonly Lazy<Mesh> crystal = new(() =>
+    {
+        // A long octahedron hovering over the ring.
+        var b = new MeshBuilder("Crystal");
+        var top = new Vector3(0, 0.55f, 0);
+        var bottom = new Vector3(0, -0.55f, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            float a0 = i * MathF.PI / 2, a1 = (i + 1) * MathF.PI / 2;
+            var p0 = new Vector3(0.28f * MathF.Cos(a0), 0, 0.28f * MathF.Sin(a0));
+            var p1 = new Vector3(0.28f * MathF.Cos(a1), 0, 0.28f * MathF.Sin(a1));
+            foreach (var tip in new[] { top, bottom })
+            {
+                var n = Vector3.Normalize(Vector3.Cross(p1 - p0, tip - p0));
+                if (Vector3.Dot(n, (p0 + p1 + tip) / 3f) < 0) n = -n;
+                int ia = b.AddVertex(p0, n, Vector2.Zero), ib = b.AddVertex(p1, n, Vector2.UnitX), ic = b.AddVertex(tip, n, Vector2.One);
+                b.AddTriangleFacing(ia, ib, ic);
+            }
+        }
+        return b.ToMesh();
+    });
+    private static readonly Lazy<Material> dimCrystal = new(() => new Material("CrystalDim", new Color(0.55f, 0.62f, 0.7f)) { Smoothness = 0.9f, Metallic = 0.3f });
+
+    /// <summary>"stageOff": a stone ring with a dim crystal over it; "stageOn": the ring gilded and the crystal glowing green.</summary>
+    private static void SavePointLooks(SceneObject marker)
+    {
+        var off = new SceneObject("stageOff", marker.Transform);
+        Piece(off, "Ring", ring.Value, Looks.StoneCurb, Floor);
+        Piece(off, "Crystal", crystal.Value, dimCrystal.Value, Floor + new Vector3(0, 2.2f, 0));
+        var on = new SceneObject("stageOn", marker.Transform);
+        Piece(on, "Ring", ring.Value, Looks.Gold, Floor);
+        Piece(on, "Crystal", crystal.Value, Looks.GlowGreen, Floor + new Vector3(0, 2.2f, 0));
+        var glow = new SceneObject("Light", on.Transform);
+        glow.Transform.LocalPosition = Floor + new Vector3(0, 2.2f, 0);
+        glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 1f, 0.55f), Intensity = 1.2f, Range = 7f });
+        on.SetActive(false);
+    }
+
+    private static readonly Lazy<Mesh> arch = new(() =>
+    {
+        // Two golden posts and a beam over the finish, wide enough for any ball.
+        var b = new MeshBuilder("GoalArch");
+        b.AddCylinder(new Vector3(-1.9f, 1.6f, 0), 0.12f, 3.2f, 16);
+        b.AddCylinder(new Vector3(1.9f, 1.6f, 0), 0.12f, 3.2f, 16);
+        b.AddBox(new Vector3(0, 3.25f, 0), new Vector3(4.2f, 0.28f, 0.28f));
+        b.AddSphere(new Vector3(-1.9f, 3.45f, 0), 0.2f, 16, 10);
+        b.AddSphere(new Vector3(1.9f, 3.45f, 0), 0.2f, 16, 10);
+        return b.ToMesh();
+    });
+    private static readonly Lazy<Mesh> goalDisc = new(() => new MeshBuilder("GoalDisc").AddDisc(new Vector3(0, 0.02f, 0), 1.45f, Vector3.UnitY, 48).ToMesh());
+
+    /// <summary>"stageOff": a golden arch over a pale disc; "stageOn": the disc alight.</summary>
+    private static void DestinationLooks(SceneObject marker)
+    {
+        var off = new SceneObject("stageOff", marker.Transform);
+        Piece(off, "Arch", arch.Value, Looks.Gold, Floor);
+        Piece(off, "Disc", goalDisc.Value, Looks.Paint, Floor);
+        var on = new SceneObject("stageOn", marker.Transform);
+        Piece(on, "Arch", arch.Value, Looks.Gold, Floor);
+        Piece(on, "Disc", goalDisc.Value, Looks.GlowWarm, Floor);
+        var glow = new SceneObject("Light", on.Transform);
+        glow.Transform.LocalPosition = Floor + new Vector3(0, 2f, 0);
+        glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.85f, 0.5f), Intensity = 1.6f, Range = 10f });
+        on.SetActive(false);
+    }
+
+    private static void Piece(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Transform.LocalPosition = at;
+        o.AddComponent(new MeshRenderer(mesh, material));
     }
 
     private static SavePoints NewSavePoint(int k) => k switch

@@ -1,0 +1,667 @@
+using System.Numerics;
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The mesh, materials and collision shapes of one static piece, built once per piece name and
+/// shared by every copy (the physics keeps one triangle mesh per shared array pair as well).
+/// </summary>
+/// <remarks>
+/// <para>
+/// Every piece of a family has the same cross-section, swept along its centre line, so neighbours
+/// meet face to face. The visual mesh has hard edges and per-plank or per-tile tints; the collision
+/// mesh is a separate welded sweep of the outline, so a ball rolls over its inner seams as over one
+/// surface.
+/// </para>
+/// <para>
+/// Where one piece meets the next the two collision meshes are different meshes, and a ball running
+/// over the edge where one begins catches on it (measured: a 20 m/s ball hops 16 cm). So each open
+/// end of a rolling surface carries a collision skirt: the surface goes on for
+/// <see cref="SkirtLength"/> beyond the end, sinking by <see cref="SkirtDrop"/>, under the neighbour.
+/// Under the upper envelope of the two surfaces there is then no edge left to catch on; the same
+/// run hops under 4 mm at any speed up to 40 m/s.
+/// </para>
+/// </remarks>
+public sealed class PieceGeometry
+{
+    public const float SkirtLength = PieceSpec.SlopeRunOut;
+    public const float SkirtDrop = 0.015f;
+
+    private const float BevelSize = 0.04f;
+
+    public required Mesh Mesh { get; init; }
+    public required Material[] Materials { get; init; }
+    /// <summary>Welded collision triangles in the piece's frame; empty for rails.</summary>
+    public required Vector3[] CollisionVertices { get; init; }
+    public required int[] CollisionIndices { get; init; }
+    /// <summary>Capsules (axis end points and radius) that roll like rails or hold like ropes.</summary>
+    public required IReadOnlyList<(Vector3 A, Vector3 B, float Radius)> Capsules { get; init; }
+
+    private static readonly Dictionary<(PieceFamily, string), PieceGeometry> cache = new();
+
+    public static PieceGeometry For(PieceSpec spec)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue((spec.Family, spec.Name), out var g))
+            {
+                g = Build(spec);
+                cache[(spec.Family, spec.Name)] = g;
+            }
+            return g;
+        }
+    }
+
+    // ---- the centre line ----
+
+    private readonly record struct PathPoint(Vector3 P, Vector3 Forward, Vector3 Right, float S);
+
+    /// <summary>Points along the centre line every <paramref name="step"/> (at most) or, for curves, every few degrees.</summary>
+    private static PathPoint[] Path(PieceSpec spec, float step)
+    {
+        float len = spec.PathLength;
+        int n = spec.IsCurve
+            ? Math.Max(8, (int)MathF.Ceiling(MathF.Max(len / MathF.Min(step, 0.75f), spec.Radius * MathF.PI / 2f / (spec.Radius * 0.12f))))
+            : spec.IsSlope ? Math.Max(8, (int)MathF.Ceiling(len / MathF.Min(step, 0.5f))) : Math.Max(1, (int)MathF.Ceiling(len / step - 1e-4f));
+        var pts = new PathPoint[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float s = len * i / n;
+            var f = spec.Sample(s);
+            var flat = PieceFrame.Heading(f.Yaw);
+            var fwd = flat;
+            if (spec.IsSlope)
+            {
+                fwd = Vector3.Normalize(flat + new Vector3(0, spec.SlopeGradient(s / spec.Length), 0));
+            }
+            pts[i] = new PathPoint(f.Position, fwd, PieceFrame.Heading(f.Yaw + 90f), s);
+        }
+        return pts;
+    }
+
+    private static Vector3 At(in PathPoint p, float x, float y) => p.P + p.Right * x + new Vector3(0, y, 0);
+
+    /// <summary>The up direction across the path at a point (tilted back on slopes).</summary>
+    private static Vector3 UpOf(in PathPoint p) => Vector3.Normalize(Vector3.UnitY - p.Forward * Vector3.Dot(Vector3.UnitY, p.Forward));
+
+    // ---- visual sweeps ----
+
+    /// <summary>One flat band of a cross-section, from <c>A</c> to <c>B</c> in (across, up) terms.</summary>
+    private readonly record struct Strip(Vector2 A, Vector2 B, Vector2 Normal, int Slot, bool Across);
+
+    private sealed class Visual(string name)
+    {
+        public readonly MeshBuilder B = new(name);
+
+        /// <summary>Sweeps strips along the path, one quad per strip and segment; <paramref name="tint"/> colours segment i.</summary>
+        public void Sweep(PathPoint[] path, IEnumerable<Strip> strips, float uvScale, Func<int, Strip, Color>? tint = null)
+        {
+            foreach (var st in strips)
+            {
+                B.UseSubMesh(st.Slot);
+                for (int i = 0; i + 1 < path.Length; i++)
+                {
+                    var p0 = path[i];
+                    var p1 = path[i + 1];
+                    B.VertexColor = tint?.Invoke(i, st) ?? Color.White;
+                    var n0 = Normal(p0, st.Normal);
+                    var n1 = Normal(p1, st.Normal);
+                    int a = B.AddVertex(At(p0, st.A.X, st.A.Y), n0, Uv(st, st.A, p0.S, uvScale));
+                    int b = B.AddVertex(At(p0, st.B.X, st.B.Y), n0, Uv(st, st.B, p0.S, uvScale));
+                    int c = B.AddVertex(At(p1, st.B.X, st.B.Y), n1, Uv(st, st.B, p1.S, uvScale));
+                    int d = B.AddVertex(At(p1, st.A.X, st.A.Y), n1, Uv(st, st.A, p1.S, uvScale));
+                    B.AddTriangleFacing(a, b, c);
+                    B.AddTriangleFacing(a, c, d);
+                }
+            }
+            B.VertexColor = Color.White;
+        }
+
+        private static Vector3 Normal(in PathPoint p, Vector2 n2) => Vector3.Normalize(p.Right * n2.X + UpOf(p) * n2.Y);
+
+        private static Vector2 Uv(in Strip st, Vector2 q, float s, float scale) =>
+            st.Across ? new Vector2(q.X * scale, s * scale) : new Vector2(s * scale, q.Y * scale + q.X * 0.37f);
+
+        /// <summary>Closes the cross-section at a path point with a flat polygon (given as triangles in profile terms).</summary>
+        public void Cap(in PathPoint p, bool atStart, int slot, IEnumerable<(Vector2, Vector2, Vector2)> triangles, float uvScale)
+        {
+            B.UseSubMesh(slot);
+            var n = atStart ? -p.Forward : p.Forward;
+            foreach (var (a, b, c) in triangles)
+            {
+                int ia = B.AddVertex(At(p, a.X, a.Y), n, a * uvScale);
+                int ib = B.AddVertex(At(p, b.X, b.Y), n, b * uvScale);
+                int ic = B.AddVertex(At(p, c.X, c.Y), n, c * uvScale);
+                B.AddTriangleFacing(ia, ib, ic);
+            }
+        }
+
+        /// <summary>An axis-aligned box in the frame of a path point.</summary>
+        public void Box(in PathPoint p, Vector3 centre, Vector3 size, int slot, float uvPerUnit = 0.5f)
+        {
+            B.UseSubMesh(slot);
+            var saved = B.Transform;
+            var basis = new Matrix4x4(
+                p.Right.X, p.Right.Y, p.Right.Z, 0,
+                0, 1, 0, 0,
+                p.Forward.X, p.Forward.Y, p.Forward.Z, 0,
+                p.P.X, p.P.Y, p.P.Z, 1);
+            B.Transform = basis;
+            B.AddBox(centre, size, uvPerUnit);
+            B.Transform = saved;
+        }
+    }
+
+    private static (Vector2, Vector2, Vector2)[] Rect(float x0, float y0, float x1, float y1) =>
+        [(new(x0, y0), new(x1, y0), new(x1, y1)), (new(x0, y0), new(x1, y1), new(x0, y1))];
+
+    // ---- collision sweeps ----
+
+    private sealed class Collision
+    {
+        public readonly List<Vector3> V = new();
+        public readonly List<int> I = new();
+
+        /// <summary>Adds a triangle facing <paramref name="outward"/>.</summary>
+        public void Tri(int a, int b, int c, Vector3 outward)
+        {
+            var n = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
+            if (n.LengthSquared() < 1e-12f) return;
+            if (Vector3.Dot(n, outward) >= 0) { I.Add(a); I.Add(b); I.Add(c); }
+            else { I.Add(a); I.Add(c); I.Add(b); }
+        }
+
+        public int Add(Vector3 v)
+        {
+            V.Add(v);
+            return V.Count - 1;
+        }
+
+        /// <summary>
+        /// A welded sweep of an outline (left to right, with the outward normal of each of its segments
+        /// in profile terms). Returns the vertex index of outline point j at path point i.
+        /// </summary>
+        public int[,] Sweep(PathPoint[] path, Vector2[] outline, Vector2[] normals)
+        {
+            var idx = new int[path.Length, outline.Length];
+            for (int i = 0; i < path.Length; i++)
+                for (int j = 0; j < outline.Length; j++)
+                    idx[i, j] = Add(At(path[i], outline[j].X, outline[j].Y));
+            for (int i = 0; i + 1 < path.Length; i++)
+                for (int j = 0; j + 1 < outline.Length; j++)
+                {
+                    var n = path[i].Right * normals[j].X + UpOf(path[i]) * normals[j].Y;
+                    Tri(idx[i, j], idx[i, j + 1], idx[i + 1, j + 1], n);
+                    Tri(idx[i, j], idx[i + 1, j + 1], idx[i + 1, j], n);
+                }
+            return idx;
+        }
+
+        /// <summary>
+        /// The sinking continuation of a rolling surface past an open end: edge vertices
+        /// <paramref name="left"/> and <paramref name="right"/> (already in the mesh) carried
+        /// <see cref="SkirtLength"/> further along <paramref name="outward"/> and <see cref="SkirtDrop"/> down.
+        /// </summary>
+        public void Skirt(int left, int right, Vector3 outward)
+        {
+            var flat = Vector3.Normalize(outward with { Y = 0 });
+            var off = flat * SkirtLength - new Vector3(0, SkirtDrop, 0);
+            int l2 = Add(V[left] + off), r2 = Add(V[right] + off);
+            Tri(left, right, r2, Vector3.UnitY);
+            Tri(left, r2, l2, Vector3.UnitY);
+        }
+
+        /// <summary>A skirt along a run of welded edge vertices, welded along its length as well.</summary>
+        public void Skirt(IReadOnlyList<int> edge, Vector3 outward)
+        {
+            var flat = Vector3.Normalize(outward with { Y = 0 });
+            var off = flat * SkirtLength - new Vector3(0, SkirtDrop, 0);
+            var outer = edge.Select(e => Add(V[e] + off)).ToArray();
+            for (int k = 0; k + 1 < edge.Count; k++)
+            {
+                Tri(edge[k], edge[k + 1], outer[k + 1], Vector3.UnitY);
+                Tri(edge[k], outer[k + 1], outer[k], Vector3.UnitY);
+            }
+        }
+
+        /// <summary>A closed box's faces, except the bottom (nothing rolls under a piece).</summary>
+        public void Box(Vector3 centre, Vector3 size, Vector3 right, Vector3 forward)
+        {
+            var h = size * 0.5f;
+            var up = Vector3.UnitY;
+            Vector3 P(float x, float y, float z) => centre + right * (x * h.X) + up * (y * h.Y) + forward * (z * h.Z);
+            void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+            {
+                int ia = Add(a), ib = Add(b), ic = Add(c), id = Add(d);
+                Tri(ia, ib, ic, n);
+                Tri(ia, ic, id, n);
+            }
+            Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), up);
+            Quad(P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), P(-1, -1, 1), -right);
+            Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), right);
+            Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), -forward);
+            Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), forward);
+        }
+    }
+
+    // ---- per family ----
+
+    private static PieceGeometry Build(PieceSpec spec)
+    {
+        if (spec.IsPad) return Pad(spec);
+        return spec.Family switch
+        {
+            PieceFamily.Stone => Road(spec),
+            PieceFamily.Wood => spec.Shape == PieceShape.Bridge ? Bridge(spec) : Board(spec, wood: true),
+            PieceFamily.Ice => Board(spec, wood: false),
+            _ => Rails(spec),
+        };
+    }
+
+    private static PieceGeometry Road(PieceSpec spec)
+    {
+        float hw = spec.HalfWidth, cw = PieceSpec.CurbWidth, ch = PieceSpec.CurbHeight, d = PieceSpec.StoneDepth, bv = BevelSize;
+        var path = Path(spec, 4f);
+        var v = new Visual(spec.Name);
+        var strips = new List<Strip>
+        {
+            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
+            new(new(-hw - cw, -d), new(hw + cw, -d), new(0, -1), 2, true),
+        };
+        foreach (int side in new[] { -1, 1 })
+        {
+            float inner = side * hw, outer = side * (hw + cw);
+            strips.Add(new(new(inner, 0), new(inner, ch - bv), new(-side, 0), 1, false));                          // inner face
+            strips.Add(new(new(inner, ch - bv), new(inner + side * bv, ch), new(-side * 0.7071f, 0.7071f), 1, false)); // bevel
+            strips.Add(new(new(inner + side * bv, ch), new(outer, ch), new(0, 1), 1, true));                      // curb top
+            strips.Add(new(new(outer, -d), new(outer, ch), new(side, 0), 2, false));                              // outer side
+        }
+        v.Sweep(path, strips, 0.5f, (i, st) => st.Slot == 0 ? Tint(i * 7 + 3, 0.06f) : Color.White);
+        var ends = new List<(Vector2, Vector2, Vector2)>();
+        ends.AddRange(Rect(-hw - cw, -d, hw + cw, 0));
+        ends.AddRange(Rect(-hw - cw, 0, -hw, ch));
+        ends.AddRange(Rect(hw, 0, hw + cw, ch));
+        v.Cap(path[0], true, 2, ends, 0.5f);
+        v.Cap(path[^1], false, 2, ends, 0.5f);
+
+        var c = new Collision();
+        var outline = new Vector2[] { new(-hw - cw, -d), new(-hw - cw, ch), new(-hw, ch), new(-hw, 0), new(hw, 0), new(hw, ch), new(hw + cw, ch), new(hw + cw, -d) };
+        var normals = new Vector2[] { new(-1, 0), new(0, 1), new(1, 0), new(0, 1), new(-1, 0), new(0, 1), new(1, 0) };
+        var cpath = CollisionPath(spec);
+        var idx = c.Sweep(cpath, outline, normals);
+        AddEndSkirts(c, idx, cpath, 3, 4);
+        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb, Looks.StoneSide], []);
+    }
+
+    /// <summary>
+    /// The centre line the collision mesh follows: straights in one segment, slopes finely (their
+    /// height must follow the curve), bends in chords of about 1.5 units (a bend's floor is flat, so
+    /// chords only move the curbs by a couple of centimetres).
+    /// </summary>
+    private static PathPoint[] CollisionPath(PieceSpec spec)
+    {
+        if (spec.IsSlope) return Path(spec, 0.75f);
+        if (!spec.IsCurve) return Path(spec, 1e6f);
+        int n = Math.Max(6, (int)MathF.Ceiling(spec.PathLength / 1.5f));
+        var pts = new PathPoint[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            var f = spec.Sample(spec.PathLength * i / n);
+            pts[i] = new PathPoint(f.Position, PieceFrame.Heading(f.Yaw), PieceFrame.Heading(f.Yaw + 90f), spec.PathLength * i / n);
+        }
+        return pts;
+    }
+
+    /// <summary>Skirts at both open ends, from the rolling surface between outline points <paramref name="l"/> and <paramref name="r"/>.</summary>
+    private static void AddEndSkirts(Collision c, int[,] idx, PathPoint[] path, int l, int r)
+    {
+        int last = path.Length - 1;
+        c.Skirt(idx[0, l], idx[0, r], -path[0].Forward);
+        c.Skirt(idx[last, l], idx[last, r], path[last].Forward);
+    }
+
+    private static PieceGeometry Board(PieceSpec spec, bool wood)
+    {
+        float hw = spec.HalfWidth, d = wood ? PieceSpec.WoodDepth : PieceSpec.IceDepth;
+        // Wooden boards are planks laid across the way, half a unit each; ice comes in slabs.
+        var path = Path(spec, wood ? 0.5f : 2f);
+        var v = new Visual(spec.Name);
+        var strips = new List<Strip>
+        {
+            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
+            new(new(-hw, -d), new(hw, -d), new(0, -1), 1, true),
+            new(new(-hw, -d), new(-hw, 0), new(-1, 0), 1, false),
+            new(new(hw, -d), new(hw, 0), new(1, 0), 1, false),
+        };
+        if (wood)
+        {
+            // Two stringers under the planks.
+            foreach (int side in new[] { -1, 1 })
+            {
+                float x0 = side * (hw - 0.35f), x1 = side * (hw - 0.15f);
+                float lo = MathF.Min(x0, x1), hi = MathF.Max(x0, x1);
+                strips.Add(new(new(lo, -d - 0.18f), new(hi, -d - 0.18f), new(0, -1), 1, true));
+                strips.Add(new(new(lo, -d - 0.18f), new(lo, -d), new(-1, 0), 1, false));
+                strips.Add(new(new(hi, -d - 0.18f), new(hi, -d), new(1, 0), 1, false));
+            }
+        }
+        v.Sweep(path, strips, wood ? 0.5f : 0.25f, (i, st) => st.Slot != 0 ? Color.White : wood ? PlankTint(i) : Color.White);
+        if (!wood)
+        {
+            // A frosted rim along both edges of the ice.
+            var rim = new List<Strip>
+            {
+                new(new(-hw, 0.002f), new(-hw + 0.12f, 0.002f), new(0, 1), 1, true),
+                new(new(hw - 0.12f, 0.002f), new(hw, 0.002f), new(0, 1), 1, true),
+            };
+            v.Sweep(path, rim, 0.25f, (_, _) => new Color(0.92f, 0.97f, 1f));
+        }
+        var caps = Rect(-hw, -d, hw, 0);
+        v.Cap(path[0], true, 1, caps, 0.5f);
+        v.Cap(path[^1], false, 1, caps, 0.5f);
+
+        var c = new Collision();
+        var cpath = CollisionPath(spec);
+        var idx = c.Sweep(cpath, [new(-hw, -d), new(-hw, 0), new(hw, 0), new(hw, -d)], [new(-1, 0), new(0, 1), new(1, 0)]);
+        AddEndSkirts(c, idx, cpath, 1, 2);
+        return Finish(v, c, wood ? [Looks.WoodPlanks, Looks.WoodDark] : [Looks.IceTop, Looks.IceSide], []);
+    }
+
+    private static PieceGeometry Bridge(PieceSpec spec)
+    {
+        float hw = spec.HalfWidth, d = PieceSpec.WoodDepth, post = 0.12f, h = PieceSpec.BridgePostHeight, ropeY = h - 0.08f, ropeR = 0.035f;
+        var path = Path(spec, 0.5f);
+        var v = new Visual(spec.Name);
+        var strips = new List<Strip>
+        {
+            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
+            new(new(-hw, -d), new(hw, -d), new(0, -1), 1, true),
+            new(new(-hw, -d), new(-hw, 0), new(-1, 0), 1, false),
+            new(new(hw, -d), new(hw, 0), new(1, 0), 1, false),
+        };
+        v.Sweep(path, strips, 0.5f, (i, st) => st.Slot == 0 ? PlankTint(i + 5) : Color.White);
+        var caps = Rect(-hw, -d, hw, 0);
+        v.Cap(path[0], true, 1, caps, 0.5f);
+        v.Cap(path[^1], false, 1, caps, 0.5f);
+
+        var c = new Collision();
+        var cpath = CollisionPath(spec);
+        var idx = c.Sweep(cpath, [new(-hw, -d), new(-hw, 0), new(hw, 0), new(hw, -d)], [new(-1, 0), new(0, 1), new(1, 0)]);
+        AddEndSkirts(c, idx, cpath, 1, 2);
+
+        // Posts every two units along both edges, joined by ropes that keep the ball on the deck.
+        var capsules = new List<(Vector3, Vector3, float)>();
+        int posts = Math.Max(1, (int)MathF.Round(spec.Length / 2f));
+        var start = new PathPoint(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, 0);
+        foreach (int side in new[] { -1, 1 })
+        {
+            float x = side * (hw + post / 2f);
+            for (int k = 0; k <= posts; k++)
+            {
+                float z = MathF.Min(spec.Length - post / 2f, MathF.Max(post / 2f, spec.Length * k / posts));
+                var centre = new Vector3(x, (h - d) / 2f, z);
+                v.Box(start, centre, new Vector3(post, h + d, post), 1);
+                v.Box(start, centre + new Vector3(0, h / 2f + d / 2f + 0.02f, 0), new Vector3(post + 0.04f, 0.04f, post + 0.04f), 1);
+                c.Box(centre, new Vector3(post, h + d, post), Vector3.UnitX, Vector3.UnitZ);
+            }
+            v.B.UseSubMesh(2);
+            var ropeMesh = Mesh.Capsule(ropeR, spec.Length, 8, 2);
+            v.B.AddMesh(ropeMesh, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, ropeY, spec.Length / 2f));
+            capsules.Add((new Vector3(x, ropeY, 0), new Vector3(x, ropeY, spec.Length), ropeR));
+        }
+        return Finish(v, c, [Looks.WoodPlanks, Looks.WoodDark, Looks.Rope], capsules);
+    }
+
+    private static PieceGeometry Rails(PieceSpec spec)
+    {
+        float g = PieceSpec.RailHalfGauge, r = PieceSpec.RailRadius;
+        var path = Path(spec, 2f);
+        var v = new Visual(spec.Name);
+        const int sides = 8;
+        v.B.UseSubMesh(0);
+        foreach (int side in new[] { -1, 1 })
+        {
+            float cx = side * g;
+            for (int i = 0; i + 1 < path.Length; i++)
+            {
+                for (int k = 0; k < sides; k++)
+                {
+                    float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
+                    Vector3 Ring(in PathPoint p, float a) => At(p, cx + r * MathF.Cos(a), r * MathF.Sin(a));
+                    Vector3 N(in PathPoint p, float a) => Vector3.Normalize(p.Right * MathF.Cos(a) + UpOf(p) * MathF.Sin(a));
+                    int ia = v.B.AddVertex(Ring(path[i], a0), N(path[i], a0), new Vector2(path[i].S * 0.5f, a0 / MathF.Tau));
+                    int ib = v.B.AddVertex(Ring(path[i], a1), N(path[i], a1), new Vector2(path[i].S * 0.5f, a1 / MathF.Tau));
+                    int ic = v.B.AddVertex(Ring(path[i + 1], a1), N(path[i + 1], a1), new Vector2(path[i + 1].S * 0.5f, a1 / MathF.Tau));
+                    int id = v.B.AddVertex(Ring(path[i + 1], a0), N(path[i + 1], a0), new Vector2(path[i + 1].S * 0.5f, a0 / MathF.Tau));
+                    v.B.AddTriangleFacing(ia, ib, ic);
+                    v.B.AddTriangleFacing(ia, ic, id);
+                }
+            }
+        }
+        // Sleepers under the rails every unit, clear of the ball.
+        var fine = Path(spec, 0.25f);
+        float len = spec.PathLength;
+        int count = Math.Max(1, (int)MathF.Round(len));
+        for (int k = 0; k < count; k++)
+        {
+            float s = (k + 0.5f) * len / count;
+            var p = Nearest(fine, s);
+            v.Box(p, new Vector3(0, -r - 0.045f, 0), new Vector3(0.95f, 0.09f, 0.18f), 1, 2f);
+        }
+
+        // One capsule per rail for a straight run; chords of the arc or the slope otherwise.
+        var capsules = new List<(Vector3, Vector3, float)>();
+        var cpath = spec.Shape == PieceShape.Straight ? new[] { path[0], path[^1] } : Path(spec, 1f);
+        foreach (int side in new[] { -1, 1 })
+            for (int i = 0; i + 1 < cpath.Length; i++)
+                capsules.Add((At(cpath[i], side * g, 0), At(cpath[i + 1], side * g, 0), r));
+        return Finish(v, new Collision(), [Looks.Steel, Looks.Sleeper], capsules);
+    }
+
+    private static PathPoint Nearest(PathPoint[] path, float s)
+    {
+        var best = path[0];
+        foreach (var p in path) if (MathF.Abs(p.S - s) < MathF.Abs(best.S - s)) best = p;
+        return best;
+    }
+
+    /// <summary>Start, plaza and finish: square slabs with curbs round their edges and openings for the roads.</summary>
+    private static PieceGeometry Pad(PieceSpec spec)
+    {
+        float half = spec.HalfWidth, cw = PieceSpec.CurbWidth, ch = PieceSpec.CurbHeight, d = PieceSpec.StoneDepth;
+        // The pad's square in its own frame: x across, z from zmin to zmax.
+        float zmin = spec.Shape == PieceShape.Start ? -half : 0f, zmax = zmin + 2 * half;
+        float open = 3.5f; // half-width of an opening: a wide road with its curbs fits
+        // Which edges are open (and where): 0 back (z = zmin), 1 front (z = zmax), 2 left (x = -half), 3 right (x = +half).
+        var opening = spec.Shape switch
+        {
+            PieceShape.Start => new[] { false, true, false, false },
+            PieceShape.Plaza => new[] { true, true, true, true },
+            _ => new[] { true, false, false, false },
+        };
+        bool wholeEdge = spec.Shape != PieceShape.Plaza; // start and finish open their whole front or back between the side curbs
+
+        var v = new Visual(spec.Name);
+        var b = v.B;
+        // The top: a grid of one-unit cells, tinted into a pattern.
+        b.UseSubMesh(0);
+        int cells = (int)(2 * half);
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = -half + i, z0 = zmin + j;
+                b.VertexColor = PadTint(spec.Shape, x0 + 0.5f, z0 + 0.5f - (zmin + half), i, j);
+                b.AddQuad(new(x0, 0, z0), new(x0 + 1, 0, z0), new(x0 + 1, 0, z0 + 1), new(x0, 0, z0 + 1), Vector3.UnitY,
+                    new(x0 * 0.5f, z0 * 0.5f), new((x0 + 1) * 0.5f, z0 * 0.5f), new((x0 + 1) * 0.5f, (z0 + 1) * 0.5f), new(x0 * 0.5f, (z0 + 1) * 0.5f));
+            }
+        b.VertexColor = Color.White;
+        if (spec.Shape is PieceShape.Start or PieceShape.Finish)
+        {
+            // An inlaid ring: round the birth point on the start, round the destination on the finish.
+            b.UseSubMesh(1);
+            var centre = new Vector3(0, 0.006f, zmin + half);
+            const int n = 48;
+            for (int k = 0; k < n; k++)
+            {
+                float a0 = k * MathF.Tau / n, a1 = (k + 1) * MathF.Tau / n;
+                Vector3 P(float a, float rad) => centre + new Vector3(rad * MathF.Cos(a), 0, rad * MathF.Sin(a));
+                b.AddQuad(P(a0, 1.9f), P(a1, 1.9f), P(a1, 2.2f), P(a0, 2.2f), Vector3.UnitY);
+            }
+        }
+        // The slab's sides and bottom.
+        var slabCentre = new Vector3(0, -d / 2f, (zmin + zmax) / 2f);
+        var flat = new PathPoint(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, 0);
+        SlabSides(v, slabCentre, new Vector3(2 * half, d, 2 * half));
+
+        var c = new Collision();
+        // Top: corners and the ends of every opening, so skirts weld to it.
+        var xs = new SortedSet<float> { -half, half, -half + cw, half - cw, -open, open };
+        var zs = new SortedSet<float> { zmin, zmax, zmin + cw, zmax - cw, zmin + half - open, zmin + half + open };
+        var xa = xs.ToArray();
+        var za = zs.ToArray();
+        var grid = new int[xa.Length, za.Length];
+        for (int i = 0; i < xa.Length; i++)
+            for (int j = 0; j < za.Length; j++)
+                grid[i, j] = c.Add(new Vector3(xa[i], 0, za[j]));
+        for (int i = 0; i + 1 < xa.Length; i++)
+            for (int j = 0; j + 1 < za.Length; j++)
+            {
+                c.Tri(grid[i, j], grid[i + 1, j], grid[i + 1, j + 1], Vector3.UnitY);
+                c.Tri(grid[i, j], grid[i + 1, j + 1], grid[i, j + 1], Vector3.UnitY);
+            }
+
+        // Curbs along every edge except its opening; skirts in the openings.
+        void Edge(int edge)
+        {
+            bool isOpen = opening[edge];
+            float lo = -half, hi = half;
+            if (edge >= 2)
+            {
+                // Side curbs stop short of the corners that the back and front curbs already fill.
+                bool backCorner = !opening[0] || !wholeEdge, frontCorner = !opening[1] || !wholeEdge;
+                if (backCorner) lo += cw;
+                if (frontCorner) hi -= cw;
+            }
+            float gapLo = wholeEdge ? -half + cw : -open, gapHi = wholeEdge ? half - cw : open;
+            // Edge geometry: t runs along the edge, the curb lies inside the square.
+            Vector3 Along(float t, float inward)
+            {
+                return edge switch
+                {
+                    0 => new Vector3(t, 0, zmin + inward),
+                    1 => new Vector3(t, 0, zmax - inward),
+                    2 => new Vector3(-half + inward, 0, zmin + half + t),
+                    _ => new Vector3(half - inward, 0, zmin + half + t),
+                };
+            }
+            var outward = edge switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
+            var alongDir = edge < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            void Curb(float t0, float t1)
+            {
+                if (t1 - t0 < 1e-3f) return;
+                var centre = (Along(t0, cw / 2f) + Along(t1, cw / 2f)) / 2f + new Vector3(0, ch / 2f, 0);
+                var size = new Vector3(t1 - t0, ch, cw);
+                var right = alongDir;
+                var fwd = Vector3.Cross(right, Vector3.UnitY);
+                v.Box(flat, centre, edge < 2 ? new Vector3(size.X, ch, cw) : new Vector3(cw, ch, size.X), 1);
+                c.Box(centre, new Vector3(size.X, ch, cw), right, fwd);
+            }
+            if (!isOpen) { Curb(lo, hi); return; }
+            // The side curbs of start and finish run the full length, so their ends are left to the side edges.
+            if (!wholeEdge) { Curb(lo, gapLo); Curb(gapHi, hi); }
+            // The skirt hangs from the top grid's own vertices along the opening, so it is welded to it.
+            var run = new List<int>();
+            for (int i = 0; i < xa.Length; i++)
+                for (int j = 0; j < za.Length; j++)
+                {
+                    var p = c.V[grid[i, j]];
+                    var local = edge switch { 0 => (p.Z - zmin, p.X), 1 => (zmax - p.Z, p.X), 2 => (p.X + half, p.Z - zmin - half), _ => (half - p.X, p.Z - zmin - half) };
+                    if (MathF.Abs(local.Item1) < 1e-4f && local.Item2 >= gapLo - 1e-4f && local.Item2 <= gapHi + 1e-4f) run.Add(grid[i, j]);
+                }
+            run.Sort((a, b) => Vector3.Dot(c.V[a], alongDir).CompareTo(Vector3.Dot(c.V[b], alongDir)));
+            c.Skirt(run, outward);
+        }
+        for (int e = 0; e < 4; e++) Edge(e);
+
+        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb, Looks.StoneSide], []);
+    }
+
+    private static void SlabSides(Visual v, Vector3 centre, Vector3 size)
+    {
+        var b = v.B;
+        b.UseSubMesh(2);
+        var h = size / 2f;
+        var top = centre.Y + h.Y;
+        var bottom = centre.Y - h.Y;
+        void Side(Vector3 a, Vector3 c, Vector3 n)
+        {
+            b.AddQuad(new(a.X, bottom, a.Z), new(c.X, bottom, c.Z), new(c.X, top, c.Z), new(a.X, top, a.Z), n,
+                new(0, 0), new(Vector3.Distance(a, c) * 0.5f, 0), new(Vector3.Distance(a, c) * 0.5f, size.Y * 0.5f), new(0, size.Y * 0.5f));
+        }
+        float x0 = centre.X - h.X, x1 = centre.X + h.X, z0 = centre.Z - h.Z, z1 = centre.Z + h.Z;
+        Side(new(x0, 0, z0), new(x1, 0, z0), -Vector3.UnitZ);
+        Side(new(x1, 0, z1), new(x0, 0, z1), Vector3.UnitZ);
+        Side(new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX);
+        Side(new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX);
+        b.AddQuad(new(x0, bottom, z0), new(x1, bottom, z0), new(x1, bottom, z1), new(x0, bottom, z1), -Vector3.UnitY);
+    }
+
+    private static PieceGeometry Finish(Visual v, Collision c, Material[] materials, List<(Vector3, Vector3, float)> capsules)
+    {
+        v.B.UseSubMesh(materials.Length - 1); // every slot exists even when a piece draws nothing in it
+        var mesh = v.B.ToMesh();
+        mesh.RecalculateBounds();
+        return new PieceGeometry
+        {
+            Mesh = mesh,
+            Materials = materials,
+            CollisionVertices = c.V.ToArray(),
+            CollisionIndices = c.I.ToArray(),
+            Capsules = capsules,
+        };
+    }
+
+    // ---- tints ----
+
+    private static uint Hash(int k)
+    {
+        uint h = (uint)k * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        return h ^ (h >> 13);
+    }
+
+    /// <summary>A grey within ±<paramref name="spread"/> of white, steady for a given key.</summary>
+    private static Color Tint(int key, float spread)
+    {
+        float k = 1f - spread + 2f * spread * (Hash(key) & 0xFF) / 255f;
+        return new Color(k, k, k, 1f);
+    }
+
+    /// <summary>Each plank a little lighter or darker, every fourth a touch warmer.</summary>
+    private static Color PlankTint(int plank)
+    {
+        var t = Tint(plank * 13 + 1, 0.1f);
+        return plank % 4 == 0 ? new Color(t.r, t.g * 0.96f, t.b * 0.9f, 1f) : t;
+    }
+
+    /// <summary>The pattern laid into a pad's top; (x, z) relative to the pad's centre.</summary>
+    private static Color PadTint(PieceShape shape, float x, float z, int i, int j)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        switch (shape)
+        {
+            case PieceShape.Start:
+                // Warmer paving round the birth point (its ring is laid on top).
+                return r < 2.5f ? new Color(1f, 0.95f, 0.86f) : Tint(i * 31 + j, 0.05f);
+            case PieceShape.Plaza:
+                // Concentric bands of lighter and darker paving.
+                return ((int)(r / 1.5f) & 1) == 0 ? Tint(i * 17 + j, 0.04f) : new Color(0.93f, 0.91f, 0.87f);
+            default:
+                // A chequered band across the finish, the destination's floor in its middle.
+                if (MathF.Abs(z) < 1f && MathF.Abs(x) > 1.5f) return ((i + j) & 1) == 0 ? new Color(0.2f, 0.2f, 0.22f) : new Color(1f, 1f, 1f);
+                return r < 1.6f ? new Color(1f, 0.9f, 0.6f) : Tint(i * 23 + j, 0.05f);
+        }
+    }
+}
