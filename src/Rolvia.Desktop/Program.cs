@@ -5,6 +5,9 @@ using Rolvia.Desktop.Showcase;
 using Rolvia.Desktop.UI;
 using Rolvia.Platform;
 
+// No window: load every built-in course through the game's loaders and report (exit code 1 on any error).
+if (args.Contains("--check-courses")) return Kelnort.Rolvia.CourseCheck.Run(Console.Out);
+
 DesktopOptions options;
 try
 {
