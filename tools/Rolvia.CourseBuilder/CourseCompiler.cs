@@ -196,7 +196,9 @@ public static class CourseCompiler
             {
                 var w = placed.Then(local);
                 float lift = spec.Family == PieceFamily.IronRail ? PieceSpec.RailRideHeight : 0f;
-                var p = w.Position + new Vector3(0f, lift + PieceSpec.BallRadius, 0f);
+                // On a slope the ball's centre stands off the surface along its normal, higher than straight up.
+                float grade = spec.IsSlope ? spec.SlopeGradient(local.Position.Z / spec.Length) : 0f;
+                var p = w.Position + new Vector3(0f, lift + PieceSpec.BallRadius * MathF.Sqrt(1f + grade * grade), 0f);
                 if (pathRoute.Count > 0 && Vector3.DistanceSquared(pathRoute[^1].Position, p) < 1e-6f)
                 {
                     pathRoute[^1] = pathRoute[^1] with { Speed = MathF.Min(pathRoute[^1].Speed, speed) };

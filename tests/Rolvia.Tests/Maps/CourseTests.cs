@@ -95,6 +95,31 @@ public class CourseTests
 
     [Theory]
     [MemberData(nameof(Courses))]
+    public void TheCollidersCarryTheBallAlongTheRoute(string mapPath)
+    {
+        if (mapPath == MapPaths.MainMenu) return;
+        var route = ReadRoute(mapPath);
+        using var host = new Rolvia.Platform.HeadlessHost();
+        Content.RegisterAll(host.Engine);
+        BuiltInResources.Override(Assets);
+        try { StaticPieceLoader.PreLoadNow(mapPath); }
+        finally { BuiltInResources.ResetOverride(); }
+        var problems = new List<string>();
+        float r = PieceSpec.BallRadius;
+        foreach (var p in route.Points)
+        {
+            // A ball at the route point rests on the floor: clear a centimetre higher, touching a centimetre lower.
+            var above = Rolvia.Platform.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
+            var below = Rolvia.Platform.Physics.OverlapSphere(p - new Vector3(0, 0.01f, 0), r);
+            if (above.Length > 0) problems.Add($"{p} is inside {above[0].SceneObject.Name}");
+            else if (below.Length == 0) problems.Add($"nothing carries the ball at {p}");
+            else if (below.Any(c => c.SceneObject.Tag is not ("StoneFloor" or "WoodenFloor" or "IceFloor" or "Rail"))) problems.Add($"{p} rests on something that is no floor");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
     public void NoPieceRunsThroughAnother(string mapPath)
     {
         var floor = CourseFloor.FromMap(Open(mapPath));
