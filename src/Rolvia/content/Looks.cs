@@ -18,11 +18,6 @@ public static class Looks
         Texture = ProceduralTexture.Stone(new Color(0.86f, 0.84f, 0.8f), 0.18f, seed: 12),
         Smoothness = 0.25f,
     });
-    private static readonly Lazy<Material> stoneSide = new(() => new Material("StoneSide")
-    {
-        Texture = ProceduralTexture.Stone(new Color(0.55f, 0.52f, 0.49f), 0.3f, seed: 13),
-        Smoothness = 0.1f,
-    });
     private static readonly Lazy<Material> woodPlanks = new(() => new Material("WoodPlanks")
     {
         Texture = ProceduralTexture.Wood(new Color(0.78f, 0.58f, 0.36f), new Color(0.52f, 0.34f, 0.18f), seed: 21),
@@ -67,7 +62,6 @@ public static class Looks
 
     public static Material StoneRoad => stoneRoad.Value;
     public static Material StoneCurb => stoneCurb.Value;
-    public static Material StoneSide => stoneSide.Value;
     public static Material WoodPlanks => woodPlanks.Value;
     public static Material WoodDark => woodDark.Value;
     public static Material Rope => rope.Value;

@@ -30,6 +30,9 @@ public sealed class PieceGeometry
 
     private const float BevelSize = 0.04f;
 
+    /// <summary>The sides and undersides of stone pieces: the curb stone, in shadow.</summary>
+    private static readonly Color SideShade = new(0.62f, 0.6f, 0.57f);
+
     public required Mesh Mesh { get; init; }
     public required Material[] Materials { get; init; }
     /// <summary>Welded collision triangles in the piece's frame; empty for rails.</summary>
@@ -57,24 +60,40 @@ public sealed class PieceGeometry
 
     private readonly record struct PathPoint(Vector3 P, Vector3 Forward, Vector3 Right, float S);
 
-    /// <summary>Points along the centre line every <paramref name="step"/> (at most) or, for curves, every few degrees.</summary>
-    private static PathPoint[] Path(PieceSpec spec, float step)
+    /// <summary>
+    /// Points along the centre line: straights every <paramref name="step"/>, bends in chords of
+    /// about <paramref name="chord"/> (at least <paramref name="minChords"/>), slopes with each level
+    /// end in one piece and their ramp every <paramref name="step"/>.
+    /// </summary>
+    private static PathPoint[] Path(PieceSpec spec, float step, float chord = 1.2f, int minChords = 10)
     {
         float len = spec.PathLength;
-        int n = spec.IsCurve
-            ? Math.Max(8, (int)MathF.Ceiling(MathF.Max(len / MathF.Min(step, 0.75f), spec.Radius * MathF.PI / 2f / (spec.Radius * 0.12f))))
-            : spec.IsSlope ? Math.Max(8, (int)MathF.Ceiling(len / MathF.Min(step, 0.5f))) : Math.Max(1, (int)MathF.Ceiling(len / step - 1e-4f));
-        var pts = new PathPoint[n + 1];
-        for (int i = 0; i <= n; i++)
+        var at = new List<float>();
+        if (spec.IsCurve)
         {
-            float s = len * i / n;
+            int n = Math.Clamp((int)MathF.Ceiling(len / chord), minChords, 40);
+            for (int i = 0; i <= n; i++) at.Add(len * i / n);
+        }
+        else if (spec.IsSlope)
+        {
+            float run = PieceSpec.SlopeRunOut, ramp = len - 2f * run;
+            int n = Math.Max(4, (int)MathF.Ceiling(ramp / step - 1e-4f));
+            at.Add(0f);
+            for (int i = 0; i <= n; i++) at.Add(run + ramp * i / n);
+            at.Add(len);
+        }
+        else
+        {
+            int n = Math.Max(1, (int)MathF.Ceiling(len / step - 1e-4f));
+            for (int i = 0; i <= n; i++) at.Add(len * i / n);
+        }
+        var pts = new PathPoint[at.Count];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float s = at[i];
             var f = spec.Sample(s);
             var flat = PieceFrame.Heading(f.Yaw);
-            var fwd = flat;
-            if (spec.IsSlope)
-            {
-                fwd = Vector3.Normalize(flat + new Vector3(0, spec.SlopeGradient(s / spec.Length), 0));
-            }
+            var fwd = spec.IsSlope ? Vector3.Normalize(flat + new Vector3(0, spec.SlopeGradient(s / spec.Length), 0)) : flat;
             pts[i] = new PathPoint(f.Position, fwd, PieceFrame.Heading(f.Yaw + 90f), s);
         }
         return pts;
@@ -88,23 +107,46 @@ public sealed class PieceGeometry
     // ---- visual sweeps ----
 
     /// <summary>One flat band of a cross-section, from <c>A</c> to <c>B</c> in (across, up) terms.</summary>
-    private readonly record struct Strip(Vector2 A, Vector2 B, Vector2 Normal, int Slot, bool Across);
+    private readonly record struct Strip(Vector2 A, Vector2 B, Vector2 Normal, int Slot, bool Across, Color? Shade = null);
 
     private sealed class Visual(string name)
     {
         public readonly MeshBuilder B = new(name);
 
-        /// <summary>Sweeps strips along the path, one quad per strip and segment; <paramref name="tint"/> colours segment i.</summary>
+        /// <summary>
+        /// Sweeps strips along the path. With <paramref name="tint"/> each segment is a quad of its
+        /// own in the colour it gives (planks, tiles); without, a strip's segments share their vertices.
+        /// </summary>
         public void Sweep(PathPoint[] path, IEnumerable<Strip> strips, float uvScale, Func<int, Strip, Color>? tint = null)
         {
             foreach (var st in strips)
             {
                 B.UseSubMesh(st.Slot);
+                if (tint == null)
+                {
+                    B.VertexColor = st.Shade ?? Color.White;
+                    int prevA = -1, prevB = -1;
+                    for (int i = 0; i < path.Length; i++)
+                    {
+                        var n = Normal(path[i], st.Normal);
+                        int a = B.AddVertex(At(path[i], st.A.X, st.A.Y), n, Uv(st, st.A, path[i].S, uvScale));
+                        int b = B.AddVertex(At(path[i], st.B.X, st.B.Y), n, Uv(st, st.B, path[i].S, uvScale));
+                        if (i > 0)
+                        {
+                            B.AddTriangleFacing(prevA, prevB, b);
+                            B.AddTriangleFacing(prevA, b, a);
+                        }
+                        prevA = a;
+                        prevB = b;
+                    }
+                    B.VertexColor = Color.White;
+                    continue;
+                }
                 for (int i = 0; i + 1 < path.Length; i++)
                 {
                     var p0 = path[i];
                     var p1 = path[i + 1];
-                    B.VertexColor = tint?.Invoke(i, st) ?? Color.White;
+                    B.VertexColor = tint(i, st);
                     var n0 = Normal(p0, st.Normal);
                     var n1 = Normal(p1, st.Normal);
                     int a = B.AddVertex(At(p0, st.A.X, st.A.Y), n0, Uv(st, st.A, p0.S, uvScale));
@@ -114,8 +156,8 @@ public sealed class PieceGeometry
                     B.AddTriangleFacing(a, b, c);
                     B.AddTriangleFacing(a, c, d);
                 }
+                B.VertexColor = Color.White;
             }
-            B.VertexColor = Color.White;
         }
 
         private static Vector3 Normal(in PathPoint p, Vector2 n2) => Vector3.Normalize(p.Right * n2.X + UpOf(p) * n2.Y);
@@ -123,19 +165,19 @@ public sealed class PieceGeometry
         private static Vector2 Uv(in Strip st, Vector2 q, float s, float scale) =>
             st.Across ? new Vector2(q.X * scale, s * scale) : new Vector2(s * scale, q.Y * scale + q.X * 0.37f);
 
-        /// <summary>Closes the cross-section at a path point with a flat polygon (given as triangles in profile terms).</summary>
-        public void Cap(in PathPoint p, bool atStart, int slot, IEnumerable<(Vector2, Vector2, Vector2)> triangles, float uvScale)
+        /// <summary>Closes the cross-section at a path point with a flat polygon: its corners in profile terms and triangles over them.</summary>
+        public void Cap(in PathPoint p, bool atStart, int slot, Vector2[] corners, int[] triangles, float uvScale)
         {
             B.UseSubMesh(slot);
             var n = atStart ? -p.Forward : p.Forward;
-            foreach (var (a, b, c) in triangles)
-            {
-                int ia = B.AddVertex(At(p, a.X, a.Y), n, a * uvScale);
-                int ib = B.AddVertex(At(p, b.X, b.Y), n, b * uvScale);
-                int ic = B.AddVertex(At(p, c.X, c.Y), n, c * uvScale);
-                B.AddTriangleFacing(ia, ib, ic);
-            }
+            int first = B.VertexCount;
+            foreach (var q in corners) B.AddVertex(At(p, q.X, q.Y), n, q * uvScale);
+            for (int k = 0; k + 2 < triangles.Length; k += 3)
+                B.AddTriangleFacing(first + triangles[k], first + triangles[k + 1], first + triangles[k + 2]);
         }
+
+        public void Cap(in PathPoint p, bool atStart, int slot, (Vector2[] Corners, int[] Triangles) polygon, float uvScale) =>
+            Cap(p, atStart, slot, polygon.Corners, polygon.Triangles, uvScale);
 
         /// <summary>An axis-aligned box in the frame of a path point.</summary>
         public void Box(in PathPoint p, Vector3 centre, Vector3 size, int slot, float uvPerUnit = 0.5f)
@@ -153,8 +195,8 @@ public sealed class PieceGeometry
         }
     }
 
-    private static (Vector2, Vector2, Vector2)[] Rect(float x0, float y0, float x1, float y1) =>
-        [(new(x0, y0), new(x1, y0), new(x1, y1)), (new(x0, y0), new(x1, y1), new(x0, y1))];
+    private static (Vector2[], int[]) Rect(float x0, float y0, float x1, float y1) =>
+        ([new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)], [0, 1, 2, 0, 2, 3]);
 
     // ---- collision sweeps ----
 
@@ -262,12 +304,12 @@ public sealed class PieceGeometry
     private static PieceGeometry Road(PieceSpec spec)
     {
         float hw = spec.HalfWidth, cw = PieceSpec.CurbWidth, ch = PieceSpec.CurbHeight, d = PieceSpec.StoneDepth, bv = BevelSize;
-        var path = Path(spec, 4f);
+        var path = Path(spec, 8f);
         var v = new Visual(spec.Name);
         var strips = new List<Strip>
         {
             new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
-            new(new(-hw - cw, -d), new(hw + cw, -d), new(0, -1), 2, true),
+            new(new(-hw - cw, -d), new(hw + cw, -d), new(0, -1), 1, true, SideShade),
         };
         foreach (int side in new[] { -1, 1 })
         {
@@ -275,43 +317,45 @@ public sealed class PieceGeometry
             strips.Add(new(new(inner, 0), new(inner, ch - bv), new(-side, 0), 1, false));                          // inner face
             strips.Add(new(new(inner, ch - bv), new(inner + side * bv, ch), new(-side * 0.7071f, 0.7071f), 1, false)); // bevel
             strips.Add(new(new(inner + side * bv, ch), new(outer, ch), new(0, 1), 1, true));                      // curb top
-            strips.Add(new(new(outer, -d), new(outer, ch), new(side, 0), 2, false));                              // outer side
+            strips.Add(new(new(outer, -d), new(outer, ch), new(side, 0), 1, false, SideShade));                  // outer side
         }
-        v.Sweep(path, strips, 0.5f, (i, st) => st.Slot == 0 ? Tint(i * 7 + 3, 0.06f) : Color.White);
-        var ends = new List<(Vector2, Vector2, Vector2)>();
-        ends.AddRange(Rect(-hw - cw, -d, hw + cw, 0));
-        ends.AddRange(Rect(-hw - cw, 0, -hw, ch));
-        ends.AddRange(Rect(hw, 0, hw + cw, ch));
-        v.Cap(path[0], true, 2, ends, 0.5f);
-        v.Cap(path[^1], false, 2, ends, 0.5f);
+        v.Sweep(path, strips, 0.5f);
+        // The end faces: the slab and both curbs in one U-shaped polygon.
+        var u = (new Vector2[] { new(-hw - cw, -d), new(hw + cw, -d), new(hw + cw, ch), new(hw, ch), new(hw, 0), new(-hw, 0), new(-hw, ch), new(-hw - cw, ch) },
+            new[] { 0, 1, 4, 0, 4, 5, 1, 2, 3, 1, 3, 4, 0, 5, 6, 0, 6, 7 });
+        v.B.VertexColor = SideShade;
+        v.Cap(path[0], true, 1, u, 0.5f);
+        v.Cap(path[^1], false, 1, u, 0.5f);
+        v.B.VertexColor = Color.White;
 
         var c = new Collision();
-        var outline = new Vector2[] { new(-hw - cw, -d), new(-hw - cw, ch), new(-hw, ch), new(-hw, 0), new(hw, 0), new(hw, ch), new(hw + cw, ch), new(hw + cw, -d) };
-        var normals = new Vector2[] { new(-1, 0), new(0, 1), new(1, 0), new(0, 1), new(-1, 0), new(0, 1), new(1, 0) };
+        // The rolling surface and the curbs that keep a ball on it; the outer sides never touch a ball that stays on the course.
         var cpath = CollisionPath(spec);
-        var idx = c.Sweep(cpath, outline, normals);
-        AddEndSkirts(c, idx, cpath, 3, 4);
-        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb, Looks.StoneSide], []);
+        if (spec.IsSlope)
+        {
+            // A slope's floor must follow its curve closely; its curbs need not, so they get fewer, longer chords.
+            var floor = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
+            AddEndSkirts(c, floor, cpath, 0, 1);
+            var coarse = Path(spec, 1.5f);
+            c.Sweep(coarse, [new(-hw - cw, ch), new(-hw, ch), new(-hw, 0)], [new(0, 1), new(1, 0)]);
+            c.Sweep(coarse, [new(hw, 0), new(hw, ch), new(hw + cw, ch)], [new(-1, 0), new(0, 1)]);
+        }
+        else
+        {
+            var outline = new Vector2[] { new(-hw - cw, ch), new(-hw, ch), new(-hw, 0), new(hw, 0), new(hw, ch), new(hw + cw, ch) };
+            var normals = new Vector2[] { new(0, 1), new(1, 0), new(0, 1), new(-1, 0), new(0, 1) };
+            var idx = c.Sweep(cpath, outline, normals);
+            AddEndSkirts(c, idx, cpath, 2, 3);
+        }
+        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb], []);
     }
 
     /// <summary>
     /// The centre line the collision mesh follows: straights in one segment, slopes finely (their
-    /// height must follow the curve), bends in chords of about 1.5 units (a bend's floor is flat, so
-    /// chords only move the curbs by a couple of centimetres).
+    /// height must follow the curve), bends in chords of about 2 units (a bend's floor is flat, so
+    /// chords only move the curbs by a few centimetres).
     /// </summary>
-    private static PathPoint[] CollisionPath(PieceSpec spec)
-    {
-        if (spec.IsSlope) return Path(spec, 0.75f);
-        if (!spec.IsCurve) return Path(spec, 1e6f);
-        int n = Math.Max(6, (int)MathF.Ceiling(spec.PathLength / 1.5f));
-        var pts = new PathPoint[n + 1];
-        for (int i = 0; i <= n; i++)
-        {
-            var f = spec.Sample(spec.PathLength * i / n);
-            pts[i] = new PathPoint(f.Position, PieceFrame.Heading(f.Yaw), PieceFrame.Heading(f.Yaw + 90f), spec.PathLength * i / n);
-        }
-        return pts;
-    }
+    private static PathPoint[] CollisionPath(PieceSpec spec) => Path(spec, spec.IsSlope ? 0.75f : 1e6f, chord: 2f, minChords: 6);
 
     /// <summary>Skirts at both open ends, from the rolling surface between outline points <paramref name="l"/> and <paramref name="r"/>.</summary>
     private static void AddEndSkirts(Collision c, int[,] idx, PathPoint[] path, int l, int r)
@@ -325,11 +369,14 @@ public sealed class PieceGeometry
     {
         float hw = spec.HalfWidth, d = wood ? PieceSpec.WoodDepth : PieceSpec.IceDepth;
         // Wooden boards are planks laid across the way, half a unit each; ice comes in slabs.
-        var path = Path(spec, wood ? 0.5f : 2f);
+        var top = wood ? Path(spec, 0.5f, chord: 0.6f) : Path(spec, 8f);
+        var path = Path(spec, 8f);
         var v = new Visual(spec.Name);
+        var topStrip = new Strip(new(-hw, 0), new(hw, 0), new(0, 1), 0, true);
+        if (wood) v.Sweep(top, [topStrip], 0.5f, (i, _) => PlankTint(i));
+        else v.Sweep(top, [topStrip], 0.25f);
         var strips = new List<Strip>
         {
-            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
             new(new(-hw, -d), new(hw, -d), new(0, -1), 1, true),
             new(new(-hw, -d), new(-hw, 0), new(-1, 0), 1, false),
             new(new(hw, -d), new(hw, 0), new(1, 0), 1, false),
@@ -346,49 +393,46 @@ public sealed class PieceGeometry
                 strips.Add(new(new(hi, -d - 0.18f), new(hi, -d), new(1, 0), 1, false));
             }
         }
-        v.Sweep(path, strips, wood ? 0.5f : 0.25f, (i, st) => st.Slot != 0 ? Color.White : wood ? PlankTint(i) : Color.White);
-        if (!wood)
+        else
         {
             // A frosted rim along both edges of the ice.
-            var rim = new List<Strip>
-            {
-                new(new(-hw, 0.002f), new(-hw + 0.12f, 0.002f), new(0, 1), 1, true),
-                new(new(hw - 0.12f, 0.002f), new(hw, 0.002f), new(0, 1), 1, true),
-            };
-            v.Sweep(path, rim, 0.25f, (_, _) => new Color(0.92f, 0.97f, 1f));
+            strips.Add(new(new(-hw, 0.002f), new(-hw + 0.12f, 0.002f), new(0, 1), 1, true));
+            strips.Add(new(new(hw - 0.12f, 0.002f), new(hw, 0.002f), new(0, 1), 1, true));
         }
+        v.Sweep(path, strips, wood ? 0.5f : 0.25f);
         var caps = Rect(-hw, -d, hw, 0);
         v.Cap(path[0], true, 1, caps, 0.5f);
         v.Cap(path[^1], false, 1, caps, 0.5f);
 
         var c = new Collision();
         var cpath = CollisionPath(spec);
-        var idx = c.Sweep(cpath, [new(-hw, -d), new(-hw, 0), new(hw, 0), new(hw, -d)], [new(-1, 0), new(0, 1), new(1, 0)]);
-        AddEndSkirts(c, idx, cpath, 1, 2);
+        var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
+        AddEndSkirts(c, idx, cpath, 0, 1);
         return Finish(v, c, wood ? [Looks.WoodPlanks, Looks.WoodDark] : [Looks.IceTop, Looks.IceSide], []);
     }
 
     private static PieceGeometry Bridge(PieceSpec spec)
     {
         float hw = spec.HalfWidth, d = PieceSpec.WoodDepth, post = 0.12f, h = PieceSpec.BridgePostHeight, ropeY = h - 0.08f, ropeR = 0.035f;
-        var path = Path(spec, 0.5f);
+        var top = Path(spec, 0.5f);
+        var path = Path(spec, 8f);
         var v = new Visual(spec.Name);
+        v.Sweep(top, [new Strip(new(-hw, 0), new(hw, 0), new(0, 1), 0, true)], 0.5f, (i, _) => PlankTint(i + 5));
         var strips = new List<Strip>
         {
-            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
             new(new(-hw, -d), new(hw, -d), new(0, -1), 1, true),
             new(new(-hw, -d), new(-hw, 0), new(-1, 0), 1, false),
             new(new(hw, -d), new(hw, 0), new(1, 0), 1, false),
         };
-        v.Sweep(path, strips, 0.5f, (i, st) => st.Slot == 0 ? PlankTint(i + 5) : Color.White);
+        v.Sweep(path, strips, 0.5f);
         var caps = Rect(-hw, -d, hw, 0);
         v.Cap(path[0], true, 1, caps, 0.5f);
         v.Cap(path[^1], false, 1, caps, 0.5f);
 
         var c = new Collision();
         var cpath = CollisionPath(spec);
-        var idx = c.Sweep(cpath, [new(-hw, -d), new(-hw, 0), new(hw, 0), new(hw, -d)], [new(-1, 0), new(0, 1), new(1, 0)]);
-        AddEndSkirts(c, idx, cpath, 1, 2);
+        var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
+        AddEndSkirts(c, idx, cpath, 0, 1);
 
         // Posts every two units along both edges, joined by ropes that keep the ball on the deck.
         var capsules = new List<(Vector3, Vector3, float)>();
@@ -422,22 +466,23 @@ public sealed class PieceGeometry
         v.B.UseSubMesh(0);
         foreach (int side in new[] { -1, 1 })
         {
+            // A tube of rings along the path, each ring sharing its vertices with both neighbours.
             float cx = side * g;
+            int first = v.B.VertexCount;
+            for (int i = 0; i < path.Length; i++)
+                for (int k = 0; k <= sides; k++)
+                {
+                    float a = k * MathF.Tau / sides;
+                    var n = Vector3.Normalize(path[i].Right * MathF.Cos(a) + UpOf(path[i]) * MathF.Sin(a));
+                    v.B.AddVertex(At(path[i], cx + r * MathF.Cos(a), r * MathF.Sin(a)), n, new Vector2(path[i].S * 0.5f, k / (float)sides));
+                }
             for (int i = 0; i + 1 < path.Length; i++)
-            {
                 for (int k = 0; k < sides; k++)
                 {
-                    float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
-                    Vector3 Ring(in PathPoint p, float a) => At(p, cx + r * MathF.Cos(a), r * MathF.Sin(a));
-                    Vector3 N(in PathPoint p, float a) => Vector3.Normalize(p.Right * MathF.Cos(a) + UpOf(p) * MathF.Sin(a));
-                    int ia = v.B.AddVertex(Ring(path[i], a0), N(path[i], a0), new Vector2(path[i].S * 0.5f, a0 / MathF.Tau));
-                    int ib = v.B.AddVertex(Ring(path[i], a1), N(path[i], a1), new Vector2(path[i].S * 0.5f, a1 / MathF.Tau));
-                    int ic = v.B.AddVertex(Ring(path[i + 1], a1), N(path[i + 1], a1), new Vector2(path[i + 1].S * 0.5f, a1 / MathF.Tau));
-                    int id = v.B.AddVertex(Ring(path[i + 1], a0), N(path[i + 1], a0), new Vector2(path[i + 1].S * 0.5f, a0 / MathF.Tau));
-                    v.B.AddTriangleFacing(ia, ib, ic);
-                    v.B.AddTriangleFacing(ia, ic, id);
+                    int a = first + i * (sides + 1) + k, b = a + 1, c = a + sides + 1, d = c + 1;
+                    v.B.AddTriangleFacing(a, b, d);
+                    v.B.AddTriangleFacing(a, d, c);
                 }
-            }
         }
         // Sleepers under the rails every unit, clear of the ball.
         var fine = Path(spec, 0.25f);
@@ -452,7 +497,7 @@ public sealed class PieceGeometry
 
         // One capsule per rail for a straight run; chords of the arc or the slope otherwise.
         var capsules = new List<(Vector3, Vector3, float)>();
-        var cpath = spec.Shape == PieceShape.Straight ? new[] { path[0], path[^1] } : Path(spec, 1f);
+        var cpath = spec.Shape == PieceShape.Straight ? new[] { path[0], path[^1] } : Path(spec, 0.75f, chord: 0.75f);
         foreach (int side in new[] { -1, 1 })
             for (int i = 0; i + 1 < cpath.Length; i++)
                 capsules.Add((At(cpath[i], side * g, 0), At(cpath[i + 1], side * g, 0), r));
@@ -584,13 +629,14 @@ public sealed class PieceGeometry
         }
         for (int e = 0; e < 4; e++) Edge(e);
 
-        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb, Looks.StoneSide], []);
+        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb], []);
     }
 
     private static void SlabSides(Visual v, Vector3 centre, Vector3 size)
     {
         var b = v.B;
-        b.UseSubMesh(2);
+        b.UseSubMesh(1);
+        b.VertexColor = SideShade;
         var h = size / 2f;
         var top = centre.Y + h.Y;
         var bottom = centre.Y - h.Y;
@@ -605,6 +651,7 @@ public sealed class PieceGeometry
         Side(new(x0, 0, z1), new(x0, 0, z0), -Vector3.UnitX);
         Side(new(x1, 0, z0), new(x1, 0, z1), Vector3.UnitX);
         b.AddQuad(new(x0, bottom, z0), new(x1, bottom, z0), new(x1, bottom, z1), new(x0, bottom, z1), -Vector3.UnitY);
+        b.VertexColor = Color.White;
     }
 
     private static PieceGeometry Finish(Visual v, Collision c, Material[] materials, List<(Vector3, Vector3, float)> capsules)

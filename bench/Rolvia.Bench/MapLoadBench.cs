@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Text;
+using Kelnort.Rolvia;
+using Rolvia.CourseBuilder;
+using Rolvia.Platform;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
+
+namespace Rolvia.Bench;
+
+/// <summary>
+/// Loading a course as a level does: the loading screen's static preload (file read, parse,
+/// templates instantiated), the game scene's map loader (the other sections, save points,
+/// destination), the physics shapes and the renderer's merged chunk meshes. Each sample starts from
+/// a fresh engine; piece meshes are made once per process, so the first sample is reported apart.
+/// </summary>
+public sealed class MapLoadBench : IBench
+{
+    public string Name => "mapload";
+    public string Description => "load and spawn the largest built-in course and a 3,000-piece course (median ms)";
+
+    public void Run(string[] args)
+    {
+        GameTypes.Register();
+        Log.WriteToConsole = false;
+        var root = CourseBuild.FindRepositoryRoot(AppContext.BaseDirectory) ?? CourseBuild.FindRepositoryRoot(Directory.GetCurrentDirectory())
+            ?? throw new InvalidOperationException("run the bench inside the repository");
+        var temp = Path.Combine(Path.GetTempPath(), "rolvia-mapload-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The built-in courses, and a long generated one beside them.
+            var assets = Path.Combine(temp, "assets");
+            CopyDirectory(Path.Combine(root, "assets"), assets);
+            var big = CourseCompiler.Compile(CourseScript.Parse("Level900", "Level900.course", LongCourse(3000)), CourseCompiler.Hard);
+            File.WriteAllBytes(Path.Combine(assets, "Level", "Level900.bytes"), big.MapBytes);
+            BuiltInResources.Override(assets);
+
+            var largest = BuiltInResources.GetFiles("Level", "*.bytes")
+                .Where(f => f != "Level/Level900.bytes")
+                .OrderByDescending(f => PieceCount(f)).First();
+            Report(largest, samples: 30);
+            Report("Level/Level900.bytes", samples: 25);
+        }
+        finally
+        {
+            BuiltInResources.ResetOverride();
+            try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int PieceCount(string file)
+    {
+        var map = MapFile.Open(file, KeyedFileSettings.BuiltIn)!;
+        return MapSection.Statics.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
+    }
+
+    private static void Report(string file, int samples)
+    {
+        int pieces = PieceCount(file);
+        double first = LoadOnce(file, out var parts);
+        var times = new double[samples];
+        var split = new double[4];
+        for (int i = 0; i < samples; i++)
+        {
+            times[i] = LoadOnce(file, out var p);
+            for (int k = 0; k < 4; k++) split[k] += p[k] / samples;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{file} ({pieces} static pieces): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; first load {first:F1} ms with the piece meshes made)");
+        Console.WriteLine($"  mean split: preload {split[0]:F1} ms, map loader {split[1]:F1} ms, physics shapes {split[2]:F1} ms, chunk meshes {split[3]:F1} ms");
+    }
+
+    /// <summary>One load in a fresh engine; the split is preload, map loader, physics flush, batcher update.</summary>
+    private static double LoadOnce(string file, out double[] split)
+    {
+        split = new double[4];
+        using var host = new HeadlessHost(rethrowComponentErrors: true);
+        Content.RegisterAll(host.Engine);
+        host.Engine.Scenes.Register("Level", _ =>
+        {
+            new SceneObject("GamingUICanvas").AddComponent<UIController>();
+            var markers = LevelMarkers.CreateRoot();
+            new SceneObject(MapLoader.ObjectName).AddComponent(new MapLoader { savePoints = markers.Transform });
+        });
+        Prefs.SetString(PrefsKeys.TargetFilePath, file);
+        MapLoader.globalStaticList.Clear();
+        GC.Collect();
+        long t0 = Stopwatch.GetTimestamp();
+        StaticPieceLoader.PreLoadNow(file);
+        long t1 = Stopwatch.GetTimestamp();
+        host.Load("Level");
+        long t2 = Stopwatch.GetTimestamp();
+        PhysicsWorld.Install(host.Engine).Flush();
+        long t3 = Stopwatch.GetTimestamp();
+        RenderWorld.Of(host.Engine).Batcher.Update();
+        long t4 = Stopwatch.GetTimestamp();
+        split[0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        split[1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        split[2] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        split[3] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+        MapLoader.globalStaticList.Clear();
+        return Stopwatch.GetElapsedTime(t0, t4).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// A course of about <paramref name="pieces"/> pieces snaking back and forth in rows: stretches of
+    /// road, boards, ice and rails joined by U-turns, as a very long custom map might be.
+    /// </summary>
+    private static string LongCourse(int pieces)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("id 900000\nauthor Bench\nname Long\ndifficulty 9\nscene 1\ntime Daytime\nweather Sunny\nversion 100\ndate 20250301\nweight 0\nprice 0\ndescription long");
+        sb.AppendLine("path\n  stone Start");
+        string[] stretch = ["stone Straight8", "wood Board4", "stone Straight4", "ice Board6", "stone Straight4", "rail Rail6", "stone Straight4", "stone SlopeUp8", "stone SlopeDown8", "stone Straight4"];
+        int laid = 1, row = 0;
+        while (laid < pieces - 4)
+        {
+            foreach (var s in stretch) { sb.AppendLine("  " + s); laid++; }
+            // Turn round toward the next row: two quarter turns, right on even rows and left on odd ones.
+            var turn = row % 2 == 0 ? "CurveR6" : "CurveL6";
+            sb.AppendLine($"  stone {turn}");
+            sb.AppendLine("  stone Straight4");
+            sb.AppendLine($"  stone {turn}");
+            laid += 3;
+            if (row % 10 == 5) sb.AppendLine("  extra Lamp back=2 side=3");
+            row++;
+        }
+        sb.AppendLine("  stone Finish\n  destination");
+        return sb.ToString();
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
