@@ -23,11 +23,6 @@ public static class Looks
         Texture = ProceduralTexture.Wood(new Color(0.78f, 0.58f, 0.36f), new Color(0.52f, 0.34f, 0.18f), seed: 21),
         Smoothness = 0.22f,
     });
-    private static readonly Lazy<Material> woodDark = new(() => new Material("WoodDark")
-    {
-        Texture = ProceduralTexture.Wood(new Color(0.45f, 0.3f, 0.17f), new Color(0.3f, 0.19f, 0.1f), seed: 22),
-        Smoothness = 0.15f,
-    });
     private static readonly Lazy<Material> rope = new(() => new Material("Rope", new Color(0.78f, 0.68f, 0.48f)) { Smoothness = 0.05f });
     private static readonly Lazy<Material> iceTop = new(() => new Material("IceTop")
     {
@@ -36,12 +31,6 @@ public static class Looks
         Emission = new Color(0.05f, 0.09f, 0.13f),
         Smoothness = 0.95f,
         Metallic = 0.15f,
-    });
-    private static readonly Lazy<Material> iceSide = new(() => new Material("IceSide")
-    {
-        Texture = ProceduralTexture.Ice(new Color(0.45f, 0.68f, 0.9f), alpha: 1f, seed: 32),
-        Emission = new Color(0.03f, 0.06f, 0.1f),
-        Smoothness = 0.85f,
     });
     private static readonly Lazy<Material> steel = new(() => new Material("RailSteel")
     {
@@ -63,10 +52,8 @@ public static class Looks
     public static Material StoneRoad => stoneRoad.Value;
     public static Material StoneCurb => stoneCurb.Value;
     public static Material WoodPlanks => woodPlanks.Value;
-    public static Material WoodDark => woodDark.Value;
     public static Material Rope => rope.Value;
     public static Material IceTop => iceTop.Value;
-    public static Material IceSide => iceSide.Value;
     public static Material Steel => steel.Value;
     public static Material Sleeper => sleeper.Value;
     /// <summary>Polished metal for trims, poles and the destination.</summary>

@@ -30,8 +30,12 @@ public sealed class PieceGeometry
 
     private const float BevelSize = 0.04f;
 
-    /// <summary>The sides and undersides of stone pieces: the curb stone, in shadow.</summary>
+    // Each family is one material (one draw per chunk, one merge per piece): its faces differ by shade.
+    private static readonly Color PavingShade = new(0.9f, 0.9f, 0.9f);
     private static readonly Color SideShade = new(0.62f, 0.6f, 0.57f);
+    private static readonly Color WoodShade = new(0.62f, 0.55f, 0.5f);
+    private static readonly Color IceTopShade = new(0.95f, 0.98f, 1f);
+    private static readonly Color IceShade = new(0.62f, 0.78f, 0.92f);
 
     public required Mesh Mesh { get; init; }
     public required Material[] Materials { get; init; }
@@ -308,24 +312,25 @@ public sealed class PieceGeometry
         var v = new Visual(spec.Name);
         var strips = new List<Strip>
         {
-            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true),
-            new(new(-hw - cw, -d), new(hw + cw, -d), new(0, -1), 1, true, SideShade),
+            new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true, PavingShade),
+            new(new(-hw - cw, -d), new(hw + cw, -d), new(0, -1), 0, true, SideShade),
         };
         foreach (int side in new[] { -1, 1 })
         {
             float inner = side * hw, outer = side * (hw + cw);
-            strips.Add(new(new(inner, 0), new(inner, ch - bv), new(-side, 0), 1, false));                          // inner face
-            strips.Add(new(new(inner, ch - bv), new(inner + side * bv, ch), new(-side * 0.7071f, 0.7071f), 1, false)); // bevel
-            strips.Add(new(new(inner + side * bv, ch), new(outer, ch), new(0, 1), 1, true));                      // curb top
-            strips.Add(new(new(outer, -d), new(outer, ch), new(side, 0), 1, false, SideShade));                  // outer side
+            // The curbs are the same stone, laid in unit blocks and a shade lighter than the paving.
+            strips.Add(new(new(inner, 0), new(inner, ch - bv), new(-side, 0), 0, false));                          // inner face
+            strips.Add(new(new(inner, ch - bv), new(inner + side * bv, ch), new(-side * 0.7071f, 0.7071f), 0, false)); // bevel
+            strips.Add(new(new(inner + side * bv, ch), new(outer, ch), new(0, 1), 0, true));                      // curb top
+            strips.Add(new(new(outer, -d), new(outer, ch), new(side, 0), 0, false, SideShade));                  // outer side
         }
         v.Sweep(path, strips, 0.5f);
         // The end faces: the slab and both curbs in one U-shaped polygon.
         var u = (new Vector2[] { new(-hw - cw, -d), new(hw + cw, -d), new(hw + cw, ch), new(hw, ch), new(hw, 0), new(-hw, 0), new(-hw, ch), new(-hw - cw, ch) },
             new[] { 0, 1, 4, 0, 4, 5, 1, 2, 3, 1, 3, 4, 0, 5, 6, 0, 6, 7 });
         v.B.VertexColor = SideShade;
-        v.Cap(path[0], true, 1, u, 0.5f);
-        v.Cap(path[^1], false, 1, u, 0.5f);
+        v.Cap(path[0], true, 0, u, 0.5f);
+        v.Cap(path[^1], false, 0, u, 0.5f);
         v.B.VertexColor = Color.White;
 
         var c = new Collision();
@@ -347,7 +352,7 @@ public sealed class PieceGeometry
             var idx = c.Sweep(cpath, outline, normals);
             AddEndSkirts(c, idx, cpath, 2, 3);
         }
-        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb], []);
+        return Finish(v, c, [Looks.StoneRoad], []);
     }
 
     /// <summary>
@@ -374,12 +379,14 @@ public sealed class PieceGeometry
         var v = new Visual(spec.Name);
         var topStrip = new Strip(new(-hw, 0), new(hw, 0), new(0, 1), 0, true);
         if (wood) v.Sweep(top, [topStrip], 0.5f, (i, _) => PlankTint(i));
-        else v.Sweep(top, [topStrip], 0.25f);
+        else v.Sweep(top, [topStrip with { Shade = IceTopShade }], 0.25f);
+        // Edges, undersides and stringers are the same wood or ice, in shadow.
+        var shade = wood ? WoodShade : IceShade;
         var strips = new List<Strip>
         {
-            new(new(-hw, -d), new(hw, -d), new(0, -1), 1, true),
-            new(new(-hw, -d), new(-hw, 0), new(-1, 0), 1, false),
-            new(new(hw, -d), new(hw, 0), new(1, 0), 1, false),
+            new(new(-hw, -d), new(hw, -d), new(0, -1), 0, true, shade),
+            new(new(-hw, -d), new(-hw, 0), new(-1, 0), 0, false, shade),
+            new(new(hw, -d), new(hw, 0), new(1, 0), 0, false, shade),
         };
         if (wood)
         {
@@ -388,27 +395,29 @@ public sealed class PieceGeometry
             {
                 float x0 = side * (hw - 0.35f), x1 = side * (hw - 0.15f);
                 float lo = MathF.Min(x0, x1), hi = MathF.Max(x0, x1);
-                strips.Add(new(new(lo, -d - 0.18f), new(hi, -d - 0.18f), new(0, -1), 1, true));
-                strips.Add(new(new(lo, -d - 0.18f), new(lo, -d), new(-1, 0), 1, false));
-                strips.Add(new(new(hi, -d - 0.18f), new(hi, -d), new(1, 0), 1, false));
+                strips.Add(new(new(lo, -d - 0.18f), new(hi, -d - 0.18f), new(0, -1), 0, true, shade));
+                strips.Add(new(new(lo, -d - 0.18f), new(lo, -d), new(-1, 0), 0, false, shade));
+                strips.Add(new(new(hi, -d - 0.18f), new(hi, -d), new(1, 0), 0, false, shade));
             }
         }
         else
         {
             // A frosted rim along both edges of the ice.
-            strips.Add(new(new(-hw, 0.002f), new(-hw + 0.12f, 0.002f), new(0, 1), 1, true));
-            strips.Add(new(new(hw - 0.12f, 0.002f), new(hw, 0.002f), new(0, 1), 1, true));
+            strips.Add(new(new(-hw, 0.002f), new(-hw + 0.12f, 0.002f), new(0, 1), 0, true, new Color(1f, 1f, 1f)));
+            strips.Add(new(new(hw - 0.12f, 0.002f), new(hw, 0.002f), new(0, 1), 0, true, new Color(1f, 1f, 1f)));
         }
         v.Sweep(path, strips, wood ? 0.5f : 0.25f);
         var caps = Rect(-hw, -d, hw, 0);
-        v.Cap(path[0], true, 1, caps, 0.5f);
-        v.Cap(path[^1], false, 1, caps, 0.5f);
+        v.B.VertexColor = shade;
+        v.Cap(path[0], true, 0, caps, 0.5f);
+        v.Cap(path[^1], false, 0, caps, 0.5f);
+        v.B.VertexColor = Color.White;
 
         var c = new Collision();
         var cpath = CollisionPath(spec);
         var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
         AddEndSkirts(c, idx, cpath, 0, 1);
-        return Finish(v, c, wood ? [Looks.WoodPlanks, Looks.WoodDark] : [Looks.IceTop, Looks.IceSide], []);
+        return Finish(v, c, wood ? [Looks.WoodPlanks] : [Looks.IceTop], []);
     }
 
     private static PieceGeometry Bridge(PieceSpec spec)
@@ -420,14 +429,16 @@ public sealed class PieceGeometry
         v.Sweep(top, [new Strip(new(-hw, 0), new(hw, 0), new(0, 1), 0, true)], 0.5f, (i, _) => PlankTint(i + 5));
         var strips = new List<Strip>
         {
-            new(new(-hw, -d), new(hw, -d), new(0, -1), 1, true),
-            new(new(-hw, -d), new(-hw, 0), new(-1, 0), 1, false),
-            new(new(hw, -d), new(hw, 0), new(1, 0), 1, false),
+            new(new(-hw, -d), new(hw, -d), new(0, -1), 0, true, WoodShade),
+            new(new(-hw, -d), new(-hw, 0), new(-1, 0), 0, false, WoodShade),
+            new(new(hw, -d), new(hw, 0), new(1, 0), 0, false, WoodShade),
         };
         v.Sweep(path, strips, 0.5f);
         var caps = Rect(-hw, -d, hw, 0);
-        v.Cap(path[0], true, 1, caps, 0.5f);
-        v.Cap(path[^1], false, 1, caps, 0.5f);
+        v.B.VertexColor = WoodShade;
+        v.Cap(path[0], true, 0, caps, 0.5f);
+        v.Cap(path[^1], false, 0, caps, 0.5f);
+        v.B.VertexColor = Color.White;
 
         var c = new Collision();
         var cpath = CollisionPath(spec);
@@ -445,16 +456,18 @@ public sealed class PieceGeometry
             {
                 float z = MathF.Min(spec.Length - post / 2f, MathF.Max(post / 2f, spec.Length * k / posts));
                 var centre = new Vector3(x, (h - d) / 2f, z);
-                v.Box(start, centre, new Vector3(post, h + d, post), 1);
-                v.Box(start, centre + new Vector3(0, h / 2f + d / 2f + 0.02f, 0), new Vector3(post + 0.04f, 0.04f, post + 0.04f), 1);
+                v.B.VertexColor = WoodShade;
+                v.Box(start, centre, new Vector3(post, h + d, post), 0);
+                v.Box(start, centre + new Vector3(0, h / 2f + d / 2f + 0.02f, 0), new Vector3(post + 0.04f, 0.04f, post + 0.04f), 0);
+                v.B.VertexColor = Color.White;
                 c.Box(centre, new Vector3(post, h + d, post), Vector3.UnitX, Vector3.UnitZ);
             }
-            v.B.UseSubMesh(2);
+            v.B.UseSubMesh(1);
             var ropeMesh = Mesh.Capsule(ropeR, spec.Length, 8, 2);
             v.B.AddMesh(ropeMesh, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, ropeY, spec.Length / 2f));
             capsules.Add((new Vector3(x, ropeY, 0), new Vector3(x, ropeY, spec.Length), ropeR));
         }
-        return Finish(v, c, [Looks.WoodPlanks, Looks.WoodDark, Looks.Rope], capsules);
+        return Finish(v, c, [Looks.WoodPlanks, Looks.Rope], capsules);
     }
 
     private static PieceGeometry Rails(PieceSpec spec)
@@ -536,7 +549,8 @@ public sealed class PieceGeometry
             for (int j = 0; j < cells; j++)
             {
                 float x0 = -half + i, z0 = zmin + j;
-                b.VertexColor = PadTint(spec.Shape, x0 + 0.5f, z0 + 0.5f - (zmin + half), i, j);
+                var t = PadTint(spec.Shape, x0 + 0.5f, z0 + 0.5f - (zmin + half), i, j);
+                b.VertexColor = new Color(t.r * PavingShade.r, t.g * PavingShade.g, t.b * PavingShade.b, 1f);
                 b.AddQuad(new(x0, 0, z0), new(x0 + 1, 0, z0), new(x0 + 1, 0, z0 + 1), new(x0, 0, z0 + 1), Vector3.UnitY,
                     new(x0 * 0.5f, z0 * 0.5f), new((x0 + 1) * 0.5f, z0 * 0.5f), new((x0 + 1) * 0.5f, (z0 + 1) * 0.5f), new(x0 * 0.5f, (z0 + 1) * 0.5f));
             }
@@ -544,7 +558,7 @@ public sealed class PieceGeometry
         if (spec.Shape is PieceShape.Start or PieceShape.Finish)
         {
             // An inlaid ring: round the birth point on the start, round the destination on the finish.
-            b.UseSubMesh(1);
+            b.UseSubMesh(0);
             var centre = new Vector3(0, 0.006f, zmin + half);
             const int n = 48;
             for (int k = 0; k < n; k++)
@@ -609,7 +623,7 @@ public sealed class PieceGeometry
                 var size = new Vector3(t1 - t0, ch, cw);
                 var right = alongDir;
                 var fwd = Vector3.Cross(right, Vector3.UnitY);
-                v.Box(flat, centre, edge < 2 ? new Vector3(size.X, ch, cw) : new Vector3(cw, ch, size.X), 1);
+                v.Box(flat, centre, edge < 2 ? new Vector3(size.X, ch, cw) : new Vector3(cw, ch, size.X), 0);
                 c.Box(centre, new Vector3(size.X, ch, cw), right, fwd);
             }
             if (!isOpen) { Curb(lo, hi); return; }
@@ -629,13 +643,13 @@ public sealed class PieceGeometry
         }
         for (int e = 0; e < 4; e++) Edge(e);
 
-        return Finish(v, c, [Looks.StoneRoad, Looks.StoneCurb], []);
+        return Finish(v, c, [Looks.StoneRoad], []);
     }
 
     private static void SlabSides(Visual v, Vector3 centre, Vector3 size)
     {
         var b = v.B;
-        b.UseSubMesh(1);
+        b.UseSubMesh(0);
         b.VertexColor = SideShade;
         var h = size / 2f;
         var top = centre.Y + h.Y;
