@@ -327,4 +327,26 @@ public class MapLoaderTests
         kit.WriteMap(file);
         Assert.False(kit.LoadLevel(target).isMapRefused);
     }
+
+    [Fact]
+    public void TheWayPointRegistryCanRebuildItselfFromTheScene()
+    {
+        using var kit = new MapTestKit();
+        kit.Host.Engine.Scenes.Register("Ways", _ =>
+        {
+            foreach (var (index, stay, x) in new[] { (4, 0f, 1f), (2, 1.5f, 2f), (4, 3f, 3f) })
+            {
+                var o = new SceneObject("Mark") { Tag = WayPoints.WayPointTag };
+                o.Transform.Position = new Vector3(x, 0, 0);
+                o.AddComponent(new WayPoint { index = index, stayTime = stay });
+            }
+            new SceneObject("Registry").AddComponent<WayPoints>();
+        });
+        kit.Host.Load("Ways");
+        Assert.Equal(new[] { 4, 2, 4 }, WayPoints.wayPointIndex);
+        Assert.Equal(new[] { 0f, 1.5f, 3f }, WayPoints.wayPointStayTimes);
+        Assert.Equal(new float?[] { 1, 2, 3 }, WayPoints.wayPoints.Select(t => t?.Position.X));
+        WayPoints.FindWayPointByIndex(4, out var first, out var stay); // two share the number: the first slot wins
+        Assert.Equal((1f, 0f), (first!.Position.X, stay));
+    }
 }

@@ -101,6 +101,13 @@ public class StaticPreloadTests
 
         StaticPieceLoader.PreLoadNow(Path);
         Assert.Equal(3, MapLoader.globalStaticList.Count); // the list starts empty for each preload
+
+        // Leaving the level removes them all.
+        var placed = MapLoader.globalStaticList.ToArray();
+        StaticPieceLoader.DestroyAll();
+        kit.Host.Frames(1);
+        Assert.Empty(MapLoader.globalStaticList);
+        Assert.All(placed, p => Assert.False(SceneObject.IsAlive(p)));
     }
 
     [Fact]
