@@ -1,0 +1,460 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rolvia.Platform;
+using Rolvia.Platform.UI;
+using Rolvia.Platform.UI.Drawing;
+using RColor = Raylib_cs.Color;
+using UColor = Rolvia.Platform.Color;
+
+using RImage = Raylib_cs.Image;
+using TextureFilter = Raylib_cs.TextureFilter;
+using TextureWrap = Raylib_cs.TextureWrap;
+using PixelFormat = Raylib_cs.PixelFormat;
+using DrawMode = Raylib_cs.DrawMode;
+using Font = Raylib_cs.Font;
+using Texture2D = Raylib_cs.Texture2D;
+using Rectangle = Raylib_cs.Rectangle;
+using MatrixMode = Raylib_cs.MatrixMode;
+using BlendMode = Raylib_cs.BlendMode;
+
+namespace Rolvia.Desktop.UI;
+
+/// <summary>
+/// Draws the UI's draw list with Raylib, on top of whatever was rendered before. Shapes are built
+/// as triangle fans with per-vertex colours (gradients, rounded corners, a one-pixel feather for
+/// smooth edges without MSAA, soft shadows); text comes from font atlases rasterised at the exact
+/// pixel size used, so it stays crisp at every window size.
+/// </summary>
+public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private static RaylibUiPainter? shared;
+
+    private readonly RaylibFontCache fonts;
+    private readonly List<Texture2D> uploaded = new();
+    private int clipDepth;
+
+    public RaylibUiPainter()
+    {
+        fonts = new RaylibFontCache();
+        Metrics = new RaylibFontMetrics(fonts);
+    }
+
+    public IFontMetrics Metrics { get; }
+
+    /// <summary>Resolves <see cref="UiTexture.External"/> handles (render textures of the renderer) to Raylib textures.</summary>
+    public static Func<object, Texture2D?>? ExternalTextures { get; set; }
+
+    /// <summary>
+    /// Draws every UI panel and canvas of <paramref name="engine"/>. Call once per frame between
+    /// BeginDrawing and EndDrawing, after the 3D pass (outside BeginMode3D and any render texture).
+    /// </summary>
+    public static void DrawAll(Engine engine)
+    {
+        var painter = shared ??= new RaylibUiPainter();
+        if (UiFonts.Metrics != painter.Metrics) UiFonts.Metrics = painter.Metrics;
+        var stage = UiSystem.Of(engine).Stage;
+        stage.Resize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        painter.Paint(stage.BuildDrawList(painter.Metrics));
+    }
+
+    /// <summary>Frees the shared painter's textures and fonts (before the window closes).</summary>
+    public static void Shutdown()
+    {
+        shared?.Dispose();
+        shared = null;
+    }
+
+    public void Paint(UiDrawList list)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Whatever the 3D pass left behind, the UI draws in plain screen space: top-left origin,
+        // pixels, no depth test, no culling (its shapes are wound either way).
+        // The render size, not rlgl's framebuffer size: after drawing into a texture (a shadow map)
+        // the latter can still be the texture's.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableBackfaceCulling();
+        clipDepth = 0;
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect: DrawRect(c); break;
+                case UiDrawKind.Shadow: DrawShadow(c.Rect, c.Radius, c.Blur, c.Color); break;
+                case UiDrawKind.Texture: DrawTexture(c); break;
+                case UiDrawKind.Text: DrawText(c); break;
+                case UiDrawKind.PushClip:
+                    clipDepth++;
+                    Scissor(c.Rect);
+                    break;
+                case UiDrawKind.PopClip:
+                    clipDepth = Math.Max(0, clipDepth - 1);
+                    if (clipDepth == 0) Raylib.EndScissorMode(); else Scissor(c.Rect);
+                    break;
+            }
+        }
+        if (clipDepth > 0) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Scissor(UiRect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
+    }
+
+    // --- Shapes ----------------------------------------------------------------------------------
+
+    private readonly List<Vector2> outline = new();
+    private readonly List<Vector2> normals = new();
+
+    /// <summary>Perimeter of a rounded rectangle, clockwise on screen, with outward normals.</summary>
+    private void Perimeter(UiRect r, float radius)
+    {
+        outline.Clear();
+        normals.Clear();
+        radius = Math.Clamp(radius, 0, Math.Min(r.Width, r.Height) / 2);
+        int seg = radius < 0.5f ? 0 : Math.Clamp((int)(radius / 1.5f), 3, 24);
+        Span<Vector2> centres = stackalloc Vector2[4]
+        {
+            new(r.Right - radius, r.Y + radius), new(r.Right - radius, r.Bottom - radius),
+            new(r.X + radius, r.Bottom - radius), new(r.X + radius, r.Y + radius),
+        };
+        for (int c = 0; c < 4; c++)
+        {
+            float a0 = -MathF.PI / 2 + c * MathF.PI / 2;
+            if (seg == 0)
+            {
+                // Square corner: its normal points diagonally out.
+                var n = new Vector2(MathF.Cos(a0 + MathF.PI / 4), MathF.Sin(a0 + MathF.PI / 4)) * MathF.Sqrt(2);
+                outline.Add(centres[c]);
+                normals.Add(n);
+                continue;
+            }
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = a0 + MathF.PI / 2 * i / seg;
+                var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                outline.Add(centres[c] + n * radius);
+                normals.Add(n);
+            }
+        }
+    }
+
+    private static RColor Rc(UColor c) => new(
+        (byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
+
+    private static void Vertex(Vector2 p, RColor c, Vector2 uv)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Fills the shape given by <see cref="outline"/> (grown by <paramref name="grow"/> along the
+    /// normals) with a vertical gradient, and fades a ring of <paramref name="feather"/> pixels
+    /// outside it to transparent.
+    /// </summary>
+    private void FillShape(UiRect box, UColor top, UColor bottom, float grow, float feather, uint texture = 0, UiRect uv = default)
+    {
+        int n = outline.Count;
+        if (n < 3) return;
+        Rlgl.CheckRenderBatchLimit(n * 9 + 9);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var centre = box.Center;
+        RColor At(Vector2 p, float alphaK)
+        {
+            float t = box.Height > 0 ? Math.Clamp((p.Y - box.Y) / box.Height, 0, 1) : 0;
+            var c = UColor.Lerp(top, bottom, t);
+            return Rc(c.WithAlpha(c.a * alphaK));
+        }
+        Vector2 Uv(Vector2 p) => texture == 0 ? Vector2.Zero
+            : new Vector2(uv.X + (p.X - box.X) / box.Width * uv.Width, uv.Y + (p.Y - box.Y) / box.Height * uv.Height);
+        var cc = At(centre, 1);
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i] + normals[i] * grow;
+            var b = outline[(i + 1) % n] + normals[(i + 1) % n] * grow;
+            Vertex(centre, cc, Uv(centre));
+            Vertex(a, At(a, 1), Uv(a));
+            Vertex(b, At(b, 1), Uv(b));
+        }
+        if (feather > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                var a = outline[i] + normals[i] * grow;
+                var b = outline[j] + normals[j] * grow;
+                var ao = a + normals[i] * feather;
+                var bo = b + normals[j] * feather;
+                var ca = At(a, 1); var cb = At(b, 1);
+                var cao = At(a, 0); var cbo = At(b, 0);
+                Vertex(a, ca, Uv(a)); Vertex(ao, cao, Uv(ao)); Vertex(bo, cbo, Uv(bo));
+                Vertex(a, ca, Uv(a)); Vertex(bo, cbo, Uv(bo)); Vertex(b, cb, Uv(b));
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A ring between the perimeter and the perimeter pulled in by <paramref name="width"/>.</summary>
+    private void Ring(UColor color, float width)
+    {
+        int n = outline.Count;
+        Rlgl.CheckRenderBatchLimit(n * 12 + 12);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var c = Rc(color);
+        var clear = Rc(color.WithAlpha(0));
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var a = outline[i] - normals[i] * 0.5f; var b = outline[j] - normals[j] * 0.5f;
+            var ai = outline[i] - normals[i] * (width - 0.5f); var bi = outline[j] - normals[j] * (width - 0.5f);
+            Vertex(a, c, default); Vertex(ai, c, default); Vertex(bi, c, default);
+            Vertex(a, c, default); Vertex(bi, c, default); Vertex(b, c, default);
+            // Feathered outer edge.
+            var ao = outline[i] + normals[i] * 0.5f; var bo = outline[j] + normals[j] * 0.5f;
+            Vertex(a, c, default); Vertex(ao, clear, default); Vertex(bo, clear, default);
+            Vertex(a, c, default); Vertex(bo, clear, default); Vertex(b, c, default);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawRect(in UiDrawCommand c)
+    {
+        Perimeter(c.Rect, c.Radius);
+        bool axisAligned = c.Radius < 0.5f && IsPixelAligned(c.Rect);
+        // Pull the fill in by half a pixel and feather one pixel out: the edge lands where it should, smooth.
+        FillShape(c.Rect, c.Color, c.Color2, axisAligned ? 0 : -0.5f, axisAligned ? 0 : 1f);
+        if (c.BorderWidth > 0 && c.BorderColor.a > 0) Ring(c.BorderColor, c.BorderWidth);
+    }
+
+    private static bool IsPixelAligned(UiRect r) =>
+        MathF.Abs(r.X - MathF.Round(r.X)) < 0.01f && MathF.Abs(r.Y - MathF.Round(r.Y)) < 0.01f &&
+        MathF.Abs(r.Width - MathF.Round(r.Width)) < 0.01f && MathF.Abs(r.Height - MathF.Round(r.Height)) < 0.01f;
+
+    private void DrawShadow(UiRect r, float radius, float blur, UColor color)
+    {
+        // Two feathered layers approximate a blurred falloff: a dense core and a wide faint halo.
+        var core = r.Inflate(-blur * 0.25f);
+        Perimeter(core, Math.Max(0, radius - blur * 0.25f));
+        FillShape(core, color.WithAlpha(color.a * 0.55f), color.WithAlpha(color.a * 0.55f), 0, blur * 0.75f);
+        Perimeter(r, radius);
+        FillShape(r, color.WithAlpha(color.a * 0.45f), color.WithAlpha(color.a * 0.45f), 0, blur);
+    }
+
+    // --- Textures --------------------------------------------------------------------------------
+
+    private sealed class Uploaded
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
+
+    private Texture2D? TextureOf(UiTexture t)
+    {
+        if (t.External != null) return ExternalTextures?.Invoke(t.External);
+        if (t.Pixels == null) return null;
+        if (t.PainterData is Uploaded u && u.Version == t.Version) return u.Texture;
+        if (t.PainterData is Uploaded old && old.Texture.Width == t.Width && old.Texture.Height == t.Height)
+        {
+            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(old.Texture, p);
+            old.Version = t.Version;
+            return old.Texture;
+        }
+        Texture2D tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        uploaded.Add(tex);
+        t.PainterData = new Uploaded { Texture = tex, Version = t.Version };
+        return tex;
+    }
+
+    private void DrawTexture(in UiDrawCommand c)
+    {
+        if (c.Texture == null) return;
+        var tex = TextureOf(c.Texture);
+        if (tex == null) return;
+        var t = tex.Value;
+        if (c.Radius >= 0.5f)
+        {
+            Perimeter(c.Rect, c.Radius);
+            FillShape(c.Rect, c.Color, c.Color, -0.5f, 1f, t.Id, c.Uv);
+            return;
+        }
+        var src = new Rectangle(c.Uv.X * t.Width, c.Uv.Y * t.Height, c.Uv.Width * t.Width, c.Uv.Height * t.Height);
+        Raylib.DrawTexturePro(t, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0, Rc(c.Color));
+    }
+
+    // --- Text ------------------------------------------------------------------------------------
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        if (c.Text == null || c.Font == null) return;
+        int em = Math.Max(4, (int)MathF.Round(c.FontSize));
+        var font = fonts.Get(c.Font, em, c.Text);
+        if (font == null) return;
+        var f = font.Value;
+        var (height, ascent) = fonts.VerticalMetrics(c.Font);
+        // Raylib sizes glyphs by the ascender-to-descender span; scale so that FontSize is the em.
+        float drawSize = c.FontSize * height;
+        // The command's box is 1.3 em tall with the text centred on it: baseline one em below its top.
+        float baseline = c.Rect.Y + c.FontSize;
+        float y = MathF.Round(baseline - ascent * c.FontSize);
+        float x = c.Rect.X;
+        var color = Rc(c.Color);
+        foreach (var r in c.Text.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(f, cp, new Vector2(MathF.Round(x), y), drawSize, color);
+            x += fonts.Advance(c.Font, cp, c.FontSize);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        uploaded.Clear();
+        fonts.Dispose();
+    }
+}
+
+/// <summary>Measures text with the advances of the fonts Raylib rasterised.</summary>
+public sealed class RaylibFontMetrics : IFontMetrics
+{
+    private readonly RaylibFontCache fonts;
+    internal RaylibFontMetrics(RaylibFontCache fonts) => this.fonts = fonts;
+
+    public float Advance(string font, int codepoint, float size) => fonts.Advance(font, codepoint, size);
+    public float LineHeight(string font, float size) => size * 1.3f;
+}
+
+/// <summary>
+/// Font atlases by font and pixel size. Latin fonts load their Latin ranges; the Chinese font loads
+/// only the characters the game uses (the glyph list, plus any new character drawn, which rebuilds
+/// its atlases once).
+/// </summary>
+public sealed unsafe class RaylibFontCache : IDisposable
+{
+    private const int ReferenceSize = 64;
+    private readonly Dictionary<(string font, int px), Font> atlases = new();
+    private readonly Dictionary<string, HashSet<int>> codepoints = new();
+    private readonly Dictionary<string, Dictionary<int, float>> advances = new();
+    private readonly HashSet<string> failed = new();
+
+    public Font? Get(string font, int px, string text)
+    {
+        var set = CodepointsOf(font);
+        if (set == null) return null;
+        bool grew = false;
+        var cov = UiFonts.Coverage(font);
+        foreach (var r in text.EnumerateRunes())
+            if (!set.Contains(r.Value) && cov != null && cov.Covers(r.Value)) { set.Add(r.Value); grew = true; }
+        if (grew) Reload(font);
+        if (atlases.TryGetValue((font, px), out var f)) return f;
+        var path = UiFonts.FilePath(font);
+        if (path == null || !File.Exists(path))
+        {
+            if (failed.Add(font)) Engine.LogLine($"UI font '{font}' has no file ({path}); its text is not drawn");
+            return null;
+        }
+        var cps = set.ToArray();
+        // px is the em; Raylib rasterises by the ascender-to-descender span.
+        f = Raylib.LoadFontEx(path, (int)MathF.Round(px * VerticalMetrics(font).height), cps, cps.Length);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        atlases[(font, px)] = f;
+        return f;
+    }
+
+    private void Reload(string font)
+    {
+        foreach (var key in atlases.Keys.Where(k => k.font == font).ToList())
+        {
+            Raylib.UnloadFont(atlases[key]);
+            atlases.Remove(key);
+        }
+        advances.Remove(font);
+    }
+
+    private HashSet<int>? CodepointsOf(string font)
+    {
+        if (codepoints.TryGetValue(font, out var s)) return s;
+        var cov = UiFonts.Coverage(font);
+        s = new HashSet<int>();
+        if (cov != null)
+        {
+            if (cov.CodepointCount <= 4000) foreach (var cp in cov.Codepoints()) s.Add(cp);
+            else
+            {
+                // A big font: start from Latin and what the game's glyph list needs.
+                for (int cp = 32; cp < 0x250; cp++) if (cov.Covers(cp)) s.Add(cp);
+                var list = Path.Combine(UiFonts.AssetRoot, "Fonts", "cjk-glyphs.txt");
+                if (File.Exists(list))
+                    foreach (var line in File.ReadAllLines(list, Encoding.UTF8))
+                        if (!line.StartsWith('#'))
+                            foreach (var r in line.EnumerateRunes()) if (cov.Covers(r.Value)) s.Add(r.Value);
+            }
+        }
+        else for (int cp = 32; cp < 127; cp++) s.Add(cp);
+        codepoints[font] = s;
+        return s;
+    }
+
+    /// <summary>Ascender-to-descender span and ascender of a font, in ems.</summary>
+    public (float height, float ascent) VerticalMetrics(string font)
+    {
+        var cov = UiFonts.Coverage(font);
+        return cov == null ? (1.2f, 0.95f) : (cov.HeightInEms, cov.AscentInEms);
+    }
+
+    /// <summary>Advance of a character at <paramref name="size"/> pixels, from the reference atlas.</summary>
+    public float Advance(string font, int cp, float size)
+    {
+        if (!advances.TryGetValue(font, out var table)) advances[font] = table = new Dictionary<int, float>();
+        if (!table.TryGetValue(cp, out var adv))
+        {
+            var f = Get(font, ReferenceSize, char.ConvertFromUtf32(cp));
+            if (!advances.TryGetValue(font, out table)) advances[font] = table = new Dictionary<int, float>();
+            if (f == null) adv = UiFonts.IsWide(cp) ? ReferenceSize : ReferenceSize * 0.5f;
+            else
+            {
+                var fv = f.Value;
+                int i = Raylib.GetGlyphIndex(fv, cp);
+                var g = fv.Glyphs[i];
+                // The reference atlas has an em of ReferenceSize pixels, so its advances are per that em.
+                adv = g.AdvanceX != 0 ? g.AdvanceX : fv.Recs[i].Width;
+                if (g.Value != cp && cp == ' ') adv = ReferenceSize * 0.26f;
+            }
+            table[cp] = adv;
+        }
+        return adv * size / ReferenceSize;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in atlases.Values) Raylib.UnloadFont(f);
+        atlases.Clear();
+    }
+}

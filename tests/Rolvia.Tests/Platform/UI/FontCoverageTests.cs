@@ -1,0 +1,67 @@
+using System.Text;
+using Rolvia.Platform.UI;
+
+namespace Rolvia.Tests.Platform.UI;
+
+public class FontCoverageTests
+{
+    private static string GlyphList => Path.Combine(UiFonts.AssetRoot, "Fonts", "cjk-glyphs.txt");
+
+    /// <summary>The Chinese text the game shows, as listed for the font subset.</summary>
+    private static IEnumerable<string> GameStrings()
+    {
+        foreach (var line in File.ReadAllLines(GlyphList, Encoding.UTF8))
+            if (!line.StartsWith('#') && line.Trim().Length > 0) yield return line;
+        foreach (var s in UiDemo.Strings()) yield return s;
+    }
+
+    [Fact]
+    public void Every_shown_string_has_a_glyph_in_a_shipped_font()
+    {
+        Assert.NotNull(UiFonts.Coverage(UiFonts.TitilliumWeb));
+        Assert.NotNull(UiFonts.Coverage(UiFonts.NotoSansCjkSc));
+        var missing = new SortedSet<string>();
+        foreach (var s in GameStrings())
+            foreach (var cp in UiFonts.Uncovered(s))
+                missing.Add($"U+{cp:X4} '{char.ConvertFromUtf32(cp)}' in \"{s}\"");
+        Assert.True(missing.Count == 0, "no shipped font draws:\n" + string.Join("\n", missing) +
+            "\nadd the text to assets/Fonts/cjk-glyphs.txt and run tools/fonts/subset-cjk.sh");
+    }
+
+    [Fact]
+    public void Character_maps_are_read_from_the_font_files()
+    {
+        var latin = UiFonts.Coverage(UiFonts.TitilliumWeb)!;
+        var cjk = UiFonts.Coverage(UiFonts.NotoSansCjkSc)!;
+        Assert.True(latin.Covers('A') && latin.Covers('z') && latin.Covers('é'));
+        Assert.False(latin.Covers('球'));
+        Assert.True(cjk.Covers('球') && cjk.Covers('钢'));
+        Assert.False(cjk.Covers('龘'));                                       // not in the subset
+        Assert.Equal(1000, latin.UnitsPerEm);
+        Assert.True(latin.Ascender > 0 && latin.Descender < 0);
+
+        // Fallback by character, and the check reports what nothing covers.
+        Assert.Equal(UiFonts.NotoSansCjkSc, UiFonts.FontFor(UiFonts.TitilliumWeb, '球'));
+        Assert.Equal(UiFonts.TitilliumWeb, UiFonts.FontFor(UiFonts.TitilliumWeb, 'é'));
+        Assert.Equal(new[] { (int)'龘' }, UiFonts.Uncovered("钢球 Iron 龘"));
+        Assert.Equal(UiFonts.TitilliumWeb, UiFonts.Resolve("Titillium Web"));
+        Assert.Equal(UiFonts.TitilliumWeb, UiFonts.Resolve(null));
+    }
+
+    [Fact]
+    public void Mixed_text_is_cut_into_runs_by_font_and_wrapped()
+    {
+        var m = Rolvia.Platform.UI.Drawing.FallbackFontMetrics.Instance;
+        var lines = UiTextLayout.Layout("Iron 钢球", UiFonts.TitilliumWeb, 20, float.PositiveInfinity, m);
+        Assert.Single(lines);
+        Assert.Equal(new[] { ("Iron ", UiFonts.TitilliumWeb), ("钢球", UiFonts.NotoSansCjkSc) }, lines[0].Runs.Select(r => (r.Text, r.Font)));
+
+        var wrapped = UiTextLayout.Layout("roll the ball home", UiFonts.TitilliumWeb, 20, 90, m);
+        Assert.True(wrapped.Count > 1);
+        Assert.All(wrapped, l => Assert.True(l.Width <= 90));
+        Assert.Equal("roll the ball home", string.Join(" ", wrapped.Select(l => l.Text)));
+        var cjkWrapped = UiTextLayout.Layout("使用方向键控制球的移动", UiFonts.TitilliumWeb, 20, 100, m);
+        Assert.Equal(new[] { "使用方向键", "控制球的移", "动" }, cjkWrapped.Select(l => l.Text));
+        Assert.Equal(new[] { "a", "", "b" }, UiTextLayout.Layout("a\n\nb", UiFonts.TitilliumWeb, 20, 500, m).Select(l => l.Text));
+    }
+}
