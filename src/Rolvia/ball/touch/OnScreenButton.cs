@@ -10,7 +10,7 @@ public sealed class OnScreenButton : TouchControl
 {
     public Action? onPress;
     public Action? onRelease;
-    /// <summary>What the button shows (an arrow, a word); the drawing reads it.</summary>
+    /// <summary>The icon the button shows ("up", "down", "left", "right", "cw", "ccw", "lock").</summary>
     public string label = "";
 
     public bool IsHeld { get; private set; }

@@ -230,5 +230,19 @@ public static class BallSounds
         return s;
     }
 
+    private static readonly Lazy<AudioClip> padSound = new(() => MakePadSound().ToClip("SwitchPad"));
+
+    /// <summary>A switch pad taking the ball: a rising shimmer that lands on a bright chord as the ball changes.</summary>
+    public static AudioClip PadSound => padSound.Value;
+
+    private static Signal MakePadSound()
+    {
+        var s = Signal.Sweep(Waveform.Triangle, 220, 880, 1f).Envelope(t => (float)Math.Min(1, t / 0.9)).Gain(0.25f)
+            .Mix(Signal.Noise(1f, 4242).BandPass(t => 800 + 3000 * t, 3).Envelope(t => (float)Math.Min(1, t / 1.0)).Gain(0.5f));
+        foreach (var (hz, at) in new[] { (MusicNote.Hz("E5"), 1.0f), (MusicNote.Hz("B5"), 1.02f), (MusicNote.Hz("E6"), 1.05f) })
+            s.Mix(Signal.Fm(hz, hz * 2, 1.2f, 0.9f, indexHalfLife: 0.2f).Envelope(Adsr.Pluck(0.9f, 2.5f)), 0.35f, at);
+        return s.Reverb(1.1f, 0.25f).FadeOut(0.2f).Normalize(0.8f);
+    }
+
     private static AudioClip MakeSplashClip(int i) => MakeSplash(i).ToClip("Splash" + i);
 }
