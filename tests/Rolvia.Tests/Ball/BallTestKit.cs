@@ -57,6 +57,25 @@ public sealed class BallHost : IDisposable
     public BallMotor AddMotor(GameInputController controller) =>
         new SceneObject("BallMotor").AddComponent(new BallMotor { controller = controller });
 
+    /// <summary>A static floor whose top face is at <paramref name="topY"/>.</summary>
+    public SceneObject Floor(float topY = 0f, string tag = "StoneFloor")
+    {
+        var o = new SceneObject("Floor") { Tag = tag };
+        o.Transform.Position = new Vector3(0, topY - 0.5f, 0);
+        o.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
+        return o;
+    }
+
+    /// <summary>The ball controller with the seven game balls at <paramref name="at"/> (wood active), made the current ball.</summary>
+    public BallSwitcher Balls(Vector3 at)
+    {
+        BallSwitcher s;
+        using (Engine.BeginConstruction()) s = BallTemplates.BuildBallController(at);
+        return s;
+    }
+
+    public void Steps(int n) => Host.FixedSteps(n);
+
     public void Hold(params KeyCode[] keys)
     {
         foreach (var k in keys) Input.KeyDown(k);

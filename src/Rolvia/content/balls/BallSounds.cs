@@ -64,8 +64,8 @@ public static class BallSounds
         var ball = BallVoice(material, Seed(material, surface, 1));
         var floor = FloorVoice(surface, material, Seed(material, surface, 2));
         // Light balls barely excite the floor; heavy ones make it speak.
-        float floorGain = material switch { 2 => 0.25f, 5 => 0.45f, 1 or 4 => 0.9f, _ => 0.6f };
-        var s = ball.Mix(floor, floorGain);
+        float floorGain = material switch { 2 => 0.25f, 5 => 0.45f, 1 => 0.45f, 4 => 0.9f, _ => 0.6f };
+        var s = ball.Normalize(1f).Mix(floor.Normalize(1f), floorGain);
         return s.Trim(MathF.Min(s.Duration, 0.9f)).FadeOut(0.01f).Normalize(0.9f);
     }
 
@@ -79,17 +79,17 @@ public static class BallSounds
             .FadeIn(0.001f),
         // Stone: a hard, short clack with a gritty top.
         1 => Signal.Sum(
-                Signal.Noise(0.14f, seed).BandPass(2600, 3).Decay(0.006f).Gain(3f),
-                Signal.Noise(0.14f, seed + 1).BandPass(1250, 9).Decay(0.018f).Gain(1.6f),
-                Signal.Tone(Waveform.Sine, 95, 0.14f).Decay(0.02f).Gain(0.5f)),
+                Signal.Noise(0.14f, seed).BandPass(2900, 2.5).Decay(0.009f).Gain(6f),
+                Signal.Noise(0.14f, seed + 1).BandPass(1350, 10).Decay(0.022f).Gain(3f),
+                Signal.Tone(Waveform.Sine, 95, 0.14f).Decay(0.015f).Gain(0.25f)),
         // Paper: a crumple, a few dry crackles and almost no body.
         2 => PaperCrumple(seed),
         // Ice: a glassy tick with bright, inharmonic partials.
         3 => Signal.Sum(
                 Signal.Noise(0.3f, seed).HighPass(3000).Decay(0.004f).Gain(1.2f),
-                Signal.Tone(Waveform.Sine, 2790, 0.3f).Decay(0.045f).Gain(0.5f),
-                Signal.Tone(Waveform.Sine, 4130, 0.3f).Decay(0.03f).Gain(0.35f),
-                Signal.Tone(Waveform.Sine, 5960, 0.3f).Decay(0.02f).Gain(0.25f)),
+                Signal.Tone(Waveform.Sine, 2790, 0.5f).Decay(0.09f).Gain(0.5f),
+                Signal.Tone(Waveform.Sine, 4130, 0.5f).Decay(0.06f).Gain(0.35f),
+                Signal.Tone(Waveform.Sine, 5960, 0.5f).Decay(0.04f).Gain(0.25f)),
         // Iron: a struck shell that rings and mellows.
         4 => Signal.Sum(
                 Signal.Fm(520, 520 * 1.414, 3.2f, 0.85f, indexHalfLife: 0.08f).Decay(0.14f),
