@@ -15,10 +15,10 @@ public static class CameraRig
     public const int MiniMapLayer = 8;
 
     /// <summary>
-    /// Behind and above the pivot: about 27 degrees down onto the ball, which leaves the upper two
-    /// thirds of the picture for the road ahead.
+    /// Behind and above the pivot, about 21 degrees down onto the ball: the ball sits just below the
+    /// middle of the picture and the road ahead fills the upper half up to the horizon.
     /// </summary>
-    public static readonly Vector3 ThirdPerson = new(0f, 3.4f, -6.8f);
+    public static readonly Vector3 ThirdPerson = new(0f, 2.7f, -7.0f);
     /// <summary>Inside the ball's lagging position, a little above its centre.</summary>
     public static readonly Vector3 FirstPerson = new(0f, 0.35f, 0f);
     public const float StartFieldOfView = 50f;

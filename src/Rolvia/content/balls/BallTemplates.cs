@@ -49,6 +49,7 @@ public static class BallTemplates
         o.AddComponent(new Ball { movePower = tune.MovePower, moveAngularRatio = tune.MoveAngularRatio, maxAngularVelocity = tune.MaxAngularVelocity });
         o.AddComponent(new BallStatus { sturdiness = tune.Sturdiness, flammability = tune.Flammable, canBeWet = tune.CanBeWet });
         o.AddComponent(new JumpBallMode { jumpForce = tune.JumpForce, maxForce = tune.MaxForce });
+        o.AddComponent<BallBounce>();
         if (tune.Floats) o.AddComponent(new WaterFloater { radius = BallTuning.Radius });
         if (type == GE.BallType.GlowBall) AddGlow(o);
         return o;
