@@ -1,1 +1,61 @@
-System.Console.WriteLine("Rolvia");
+using Rolvia.Desktop;
+using Rolvia.Desktop.Audio;
+using Rolvia.Desktop.Input;
+using Rolvia.Desktop.Showcase;
+using Rolvia.Desktop.UI;
+using Rolvia.Platform;
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"Rolvia: {e.Message}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+// Ask before opening a window: the window library takes the process down when there is no display.
+if (DisplayCheck.Problem() is { } problem)
+{
+    Console.Error.WriteLine($"Rolvia: {problem}");
+    return 3;
+}
+
+using var host = new DesktopHost(options);
+ShowcaseScene.Register(host.Engine);
+RenderBenchScene.Register(host.Engine);
+ReadbackProbeScene.Register(host.Engine, host.DataFolder);
+
+string start = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : ShowcaseScene.Name);
+if (!host.Engine.Scenes.Has(start))
+{
+    Console.Error.WriteLine($"Rolvia: no scene named '{start}'. Scenes: {string.Join(", ", host.Engine.Scenes.Names.Order(StringComparer.Ordinal))}");
+    return 2;
+}
+
+host.Started = h =>
+{
+    RaylibAudio.Install(h.Engine);
+    // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
+    RaylibUiPainter.ExternalTextures = o => o switch
+    {
+        RenderTexture rt => h.Renderer!.GpuTarget(rt).Texture,
+        Texture t => h.Renderer!.GpuTexture(t),
+        _ => null,
+    };
+};
+host.PollInput = (_, state) => RaylibInput.Poll(state);
+host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
+host.Stopping = _ => RaylibUiPainter.Shutdown();
+if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
+
+return host.Run(start);

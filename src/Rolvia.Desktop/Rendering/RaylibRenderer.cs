@@ -1,0 +1,659 @@
+using System.Numerics;
+using Raylib_cs;
+using Rolvia.Platform;
+using PCamera = Rolvia.Platform.Camera;
+using PColor = Rolvia.Platform.Color;
+using PMaterial = Rolvia.Platform.Material;
+using PBlend = Rolvia.Platform.BlendMode;
+using RColor = Raylib_cs.Color;
+
+namespace Rolvia.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderWorld"/> with raylib: a sun shadow map, then every camera (render-texture
+/// cameras first, then the window's by depth) as sky, solids, see-through things and particles, and
+/// the menu blur over the window's picture when it is asked for. Must be used on the window's thread
+/// between BeginDrawing and EndDrawing (or, for <see cref="RenderNow"/>, anywhere after the window opened).
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private const int ShadowSlot = 10;
+
+    private readonly GpuCache cache = new();
+    private readonly LitShader lit, litInstanced, depth, depthInstanced;
+    private readonly Shader sky, blur;
+    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint;
+    private readonly int blurDirection;
+    private Raylib_cs.Material rlMaterial;
+    private readonly Texture2D white;
+    private readonly Texture2D softDot;
+    private readonly DrawList drawList = new();
+    private readonly DrawList shadowList = new();
+    private readonly Dictionary<int, RenderTexture2D> targets = new();
+    private RenderTexture2D shadowMap;
+    private int shadowSize;
+    private RenderTexture2D sceneTarget, blurA, blurB;
+    private Matrix4x4 lightViewProj = Matrix4x4.Identity;
+    private bool shadowReady;
+    private RenderWorld? world;
+    private RenderStats stats = new();
+    private int lastMaterialId = -1;
+    private int lastShaderId = -1;
+    private bool lastReceive;
+    private readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] pointColor = new Vector4[Shaders.MaxPointLights];
+    private readonly List<Light> pointScratch = new();
+
+    public RaylibRenderer()
+    {
+        lit = new LitShader(false, false);
+        litInstanced = new LitShader(true, false);
+        depth = new LitShader(false, true);
+        depthInstanced = new LitShader(true, true);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
+        int S(string n) => Raylib.GetShaderLocation(sky, n);
+        skyRight = S("camRight"); skyUp = S("camUp"); skyForward = S("camForward"); skyTanHalf = S("tanHalf"); skyOrtho = S("ortho");
+        skyTop = S("skyTop"); skyHorizon = S("skyHorizon"); skyBottom = S("skyBottom"); skySun = S("sunDisc"); skySunDir = S("sunDirection");
+        skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
+        blurDirection = Raylib.GetShaderLocation(blur, "direction");
+        rlMaterial = Raylib.LoadMaterialDefault();
+        var img = Raylib.GenImageColor(1, 1, RColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        softDot = GpuCache.UploadTexture(ProceduralTexture.SoftDot());
+    }
+
+    public string Name => "raylib";
+
+    /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
+    public Texture2D GpuTexture(Platform.Texture texture) => cache.Texture(texture);
+
+    /// <summary>The GPU render target of a render texture (made on first use). Its picture is stored bottom-up.</summary>
+    public RenderTexture2D GpuTarget(RenderTexture target)
+    {
+        if (!targets.TryGetValue(target.Id, out var rt))
+        {
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            Raylib.SetTextureFilter(rt.Texture, target.Filter == Platform.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, Raylib_cs.TextureWrap.Clamp);
+            targets[target.Id] = rt;
+            // A fresh target reads back as transparent black until something draws into it.
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+        }
+        return rt;
+    }
+
+    /// <summary>Draws a render texture's picture upright into a screen rectangle.</summary>
+    public void DrawTarget(RenderTexture target, Rectangle dest, RColor tint)
+    {
+        var rt = GpuTarget(target);
+        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0, tint);
+    }
+
+    // --- The frame ---------------------------------------------------------------------------------
+
+    /// <summary>Draws everything of <paramref name="engine"/> onto the window of the given size.</summary>
+    public void RenderFrame(Engine engine, int screenWidth, int screenHeight)
+    {
+        world = RenderWorld.Of(engine);
+        stats = world.Stats;
+        stats.Clear();
+        cache.BeginFrame();
+        cache.Mipmaps = world.Quality.TextureMipmaps;
+        world.Batcher.Update();
+        foreach (var m in world.Batcher.TakeRetiredMeshes()) cache.Forget(m);
+        stats.StaticChunks = world.Batcher.Chunks.Count;
+        if (Gl.Available) Gl.SetMultisample(world.Quality.Antialiasing > 0);
+
+        var cams = world.CamerasInDrawOrder();
+        shadowReady = false;
+        var main = world.MainCamera;
+        if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
+
+        foreach (var cam in cams)
+            if (cam.TargetTexture != null) RenderIntoTarget(cam);
+
+        bool blurOn = world.Settings.MenuBlur;
+        if (blurOn)
+        {
+            EnsureScene(screenWidth, screenHeight);
+            Raylib.BeginTextureMode(sceneTarget);
+            Raylib.ClearBackground(RColor.Black);
+            foreach (var cam in cams)
+                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+            Raylib.EndTextureMode();
+            Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius);
+        }
+        else
+        {
+            Raylib.ClearBackground(RColor.Black);
+            foreach (var cam in cams)
+                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+        }
+        cache.Evict();
+    }
+
+    public void RenderNow(PCamera camera)
+    {
+        world = RenderWorld.Of(camera.SceneObject.Engine);
+        stats = world.Stats;
+        world.Batcher.Update();
+        foreach (var m in world.Batcher.TakeRetiredMeshes()) cache.Forget(m);
+        if (camera.TargetTexture == null) return;
+        shadowReady = false;
+        RenderShadows(camera, camera.AspectFor(camera.TargetTexture.Width, camera.TargetTexture.Height));
+        RenderIntoTarget(camera);
+    }
+
+    private void RenderIntoTarget(PCamera cam)
+    {
+        var t = cam.TargetTexture!;
+        var rt = GpuTarget(t);
+        Raylib.BeginTextureMode(rt);
+        RenderCamera(cam, t.Width, t.Height);
+        Raylib.EndTextureMode();
+        t.NoteRendered();
+    }
+
+    // --- One camera --------------------------------------------------------------------------------
+
+    private void RenderCamera(PCamera cam, int surfaceW, int surfaceH)
+    {
+        var w = world!;
+        stats.Cameras++;
+        var vp = cam.Viewport;
+        int px = (int)MathF.Round(vp.X * surfaceW), py = (int)MathF.Round(vp.Y * surfaceH);
+        var (pw, ph) = cam.PixelSize(surfaceW, surfaceH);
+        int glY = surfaceH - py - ph;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(px, glY, pw, ph);
+        Rlgl.Viewport(px, glY, pw, ph);
+
+        var look = w.CurrentLook;
+        float aspect = pw / (float)ph;
+        switch (cam.ClearFlags)
+        {
+            case CameraClear.Sky:
+                // The gradient itself is drawn after the solids, only where they left the background.
+                Raylib.ClearBackground(ToRl(look.SkyHorizon));
+                break;
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClear.DepthOnly:
+                Gl.ClearDepth();
+                break;
+        }
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var eye = cam.Transform.Position;
+        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The view mirrors X, which turns our outward faces clockwise on screen: cull GL's "front".
+        Rlgl.SetCullFace(0);
+
+        SetFrameUniforms(lit, cam, look, eye);
+        SetFrameUniforms(litInstanced, cam, look, eye);
+        lastMaterialId = -1; lastShaderId = -1;
+
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
+            Draw(item, drawList, lit, litInstanced, shadowPass: false);
+
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, look, aspect);
+        if (drawList.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Transparent))
+            {
+                Raylib.BeginBlendMode(item.Material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Draw(item, drawList, lit, litInstanced, shadowPass: false);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, cam);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+    }
+
+    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye)
+    {
+        var w = world!;
+        var sh = s.Shader;
+        Raylib.SetShaderValue(sh, s.ViewPos, eye, ShaderUniformDataType.Vec3);
+        var sun = w.Sun;
+        var sunDir = sun != null ? sun.Transform.Forward : -Vector3.UnitY;
+        var sunCol = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        Raylib.SetShaderValue(sh, s.SunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.SunColor, sunCol, ShaderUniformDataType.Vec3);
+        Vector3 top, hor, bot;
+        if (look.Ambient == AmbientMode.Sky) { top = Rgb(look.SkyTop); hor = Rgb(look.SkyHorizon); bot = Rgb(look.SkyBottom); }
+        else top = hor = bot = Rgb(look.AmbientColor);
+        float k = look.AmbientIntensity;
+        Raylib.SetShaderValue(sh, s.AmbientTop, top * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.AmbientHorizon, hor * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.AmbientBottom, bot * k, ShaderUniformDataType.Vec3);
+
+        int n = PickPointLights(w, eye);
+        Raylib.SetShaderValue(sh, s.PointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(sh, s.PointPosRange, pointPosRange, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(sh, s.PointColor, pointColor, ShaderUniformDataType.Vec4, n);
+        }
+
+        int fog = look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
+        Raylib.SetShaderValue(sh, s.FogMode, fog, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);
+
+        var g = look.Grading;
+        Raylib.SetShaderValue(sh, s.Grading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, s.GradingTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
+
+        Raylib.SetShaderValue(sh, s.ShadowInfo, new Vector2(shadowReady ? 1 : 0, shadowSize > 0 ? 1f / shadowSize : 0), ShaderUniformDataType.Vec2);
+        if (shadowReady)
+        {
+            Raylib.SetShaderValueMatrix(sh, s.LightVP, Matrix4x4.Transpose(lightViewProj));
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowMap.Depth.Id);
+            Raylib.SetShaderValue(sh, s.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private int PickPointLights(RenderWorld w, Vector3 eye)
+    {
+        pointScratch.Clear();
+        foreach (var l in w.Lights)
+            if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0) pointScratch.Add(l);
+        int max = Math.Min(Shaders.MaxPointLights, w.Quality.MaxPointLights);
+        if (pointScratch.Count > max)
+            pointScratch.Sort((a, b) => (Vector3.Distance(eye, a.Transform.Position) - a.Range).CompareTo(Vector3.Distance(eye, b.Transform.Position) - b.Range));
+        int n = Math.Min(max, pointScratch.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = pointScratch[i];
+            var p = l.Transform.Position;
+            pointPosRange[i] = new Vector4(p, l.Range);
+            var c = Rgb(l.Color) * l.Intensity;
+            pointColor[i] = new Vector4(c, 1);
+        }
+        return n;
+    }
+
+    private void SetMaterialUniforms(LitShader s, PMaterial m, bool receiveShadows)
+    {
+        if (lastMaterialId == m.Id && lastShaderId == (int)s.Shader.Id && lastReceive == receiveShadows) return;
+        lastMaterialId = m.Id; lastShaderId = (int)s.Shader.Id; lastReceive = receiveShadows;
+        var sh = s.Shader;
+        Raylib.SetShaderValue(sh, s.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.UvTransform, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, s.AlphaCutoff, m.Blend == PBlend.Cutout ? m.AlphaCutoff : -1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, s.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sh, s.Additive, m.Blend == PBlend.Additive ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sh, s.Surface, new Vector2(m.Smoothness, m.Metallic), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, s.ReceiveShadows, receiveShadows && m.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private void Draw(in DrawItem item, DrawList list, LitShader single, LitShader instanced, bool shadowPass)
+    {
+        var parts = cache.Parts(item.Mesh, item.SubMesh);
+        if (parts.Length == 0) return;
+        var m = item.Material;
+        bool isInstanced = item.InstanceCount > 0;
+        var s = isInstanced ? instanced : single;
+        rlMaterial.Shader = s.Shader;
+        if (!shadowPass)
+        {
+            SetMaterialUniforms(s, m, item.ReceiveShadows);
+            rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? cache.Texture(m.Texture) : white;
+            rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        }
+        bool twoSided = m.DoubleSided;
+        if (twoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+        foreach (var part in parts)
+        {
+            if (isInstanced)
+            {
+                // Raylib takes its own (transposed) matrices for the instance buffer.
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Instances).Slice(item.InstanceStart, item.InstanceCount);
+                var tmp = System.Buffers.ArrayPool<Matrix4x4>.Shared.Rent(item.InstanceCount);
+                for (int i = 0; i < item.InstanceCount; i++) tmp[i] = Matrix4x4.Transpose(span[i]);
+                fixed (Matrix4x4* p = tmp) Raylib.DrawMeshInstanced(part.Mesh, rlMaterial, p, item.InstanceCount);
+                System.Buffers.ArrayPool<Matrix4x4>.Shared.Return(tmp);
+                stats.InstancedDraws++;
+                Count(shadowPass, (long)part.Vertices * item.InstanceCount, (long)part.Triangles * item.InstanceCount);
+            }
+            else
+            {
+                Raylib.DrawMesh(part.Mesh, rlMaterial, Matrix4x4.Transpose(item.World));
+                Count(shadowPass, part.Vertices, part.Triangles);
+            }
+        }
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Count(bool shadowPass, long vertices, long triangles)
+    {
+        stats.CountDraw(vertices, triangles);
+        if (shadowPass) stats.ShadowDrawCalls++;
+    }
+
+    // --- Sky -----------------------------------------------------------------------------------------
+
+    private void DrawSky(PCamera cam, SkyLook look, float aspect)
+    {
+        var q = cam.Transform.Rotation;
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        var u = Vector3.Transform(Vector3.UnitY, q);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        float ty = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        Raylib.SetShaderValue(sky, skyRight, r, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyUp, u, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyForward, f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyTanHalf, new Vector2(ty * aspect, ty), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, skyOrtho, cam.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, skyTop, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
+        var sun = world!.Sun;
+        var disc = look.SunDisc;
+        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skySunDir, sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
+        var g = look.Grading;
+        Raylib.SetShaderValue(sky, skyGrading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skyTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(sky);
+        FullQuad(white, SkyDepth);
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        stats.CountDraw(4, 2);
+    }
+
+    /// <summary>Just inside the far plane: the sky quad passes the depth test only where nothing was drawn.</summary>
+    private const float SkyDepth = 0.99999f;
+
+    /// <summary>
+    /// A quad over the whole viewport, texture coordinates (0, 0) at the top left, at clip depth
+    /// <paramref name="depth"/> (depth-tested against what is drawn), or untested when null.
+    /// </summary>
+    private static void FullQuad(Texture2D tex, float? depth = null)
+    {
+        // Set the matrices directly: pushing in model-view mode would only start a CPU-side transform.
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        if (depth == null) Rlgl.DisableDepthTest(); else Rlgl.EnableDepthTest();
+        float z = depth ?? 0f;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    // --- Shadows -------------------------------------------------------------------------------------
+
+    private void RenderShadows(PCamera around, float aspect)
+    {
+        var w = world!;
+        var q = w.Quality;
+        var sun = w.Sun;
+        if (!q.Shadows || sun == null || !sun.Shadows || sun.Intensity <= 0) return;
+        EnsureShadowMap(q.ShadowResolution);
+
+        float half = q.ShadowDistance * 0.5f;
+        var camPos = around.Transform.Position;
+        var camFwd = around.Transform.Forward;
+        var f = Vector3.Normalize(sun.Transform.Forward);
+        var upHint = MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var right = Vector3.Normalize(Vector3.Cross(upHint, f));
+        var up = Vector3.Cross(f, right);
+        var center = camPos + camFwd * half * 0.75f;
+        // Snap to whole texels so the shadow edges do not crawl as the view moves.
+        float texel = 2f * half / shadowSize;
+        float cr = Vector3.Dot(center, right), cu = Vector3.Dot(center, up);
+        center += right * (MathF.Round(cr / texel) * texel - cr) + up * (MathF.Round(cu / texel) * texel - cu);
+        float depthRange = half * 8f;
+        var eye = center - f * depthRange * 0.5f;
+        var view = PCamera.ViewFromBasis(eye, right, up, f);
+        var proj = PCamera.Ortho(half, half, 0.1f, depthRange);
+        lightViewProj = view * proj;
+
+        shadowList.InstancingThreshold = drawList.InstancingThreshold;
+        shadowList.BuildShadowCasters(w, new Frustum(lightViewProj), eye);
+
+        Raylib.BeginTextureMode(shadowMap);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadowList.Opaque))
+            Draw(item, shadowList, depth, depthInstanced, shadowPass: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        shadowReady = true;
+    }
+
+    private void EnsureShadowMap(int size)
+    {
+        if (shadowSize == size && shadowMap.Id != 0) return;
+        if (shadowMap.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(shadowMap.Id);
+            Rlgl.UnloadTexture(shadowMap.Depth.Id);
+        }
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        rt.Texture.Width = size; rt.Texture.Height = size;
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        rt.Depth.Width = size; rt.Depth.Height = size; rt.Depth.Format = (PixelFormat)19; rt.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(rt.Id)) Engine.LogLine("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
+        Rlgl.DisableFramebuffer();
+        shadowMap = rt;
+        shadowSize = size;
+    }
+
+    // --- Particles -----------------------------------------------------------------------------------
+
+    private void DrawParticles(List<ParticleSystem> systems, PCamera cam)
+    {
+        var q = cam.Transform.Rotation;
+        var camRight = Vector3.Transform(Vector3.UnitX, q);
+        var camUp = Vector3.Transform(Vector3.UnitY, q);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, q);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in systems)
+        {
+            var mat = ps.Material;
+            var tex = mat?.Texture != null ? cache.Texture(mat.Texture) : softDot;
+            var tint = mat?.Color ?? PColor.White;
+            bool additive = mat?.Blend == PBlend.Additive;
+            Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            bool local = ps.SimulationSpace == ParticleSpace.Local;
+            var toWorld = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+            bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var span = ps.Particles;
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var p = ref span[i];
+                var c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                float h = p.Size * 0.5f;
+                Vector3 ax, ay;
+                if (stretched)
+                {
+                    var v = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
+                    var vs = v - camFwd * Vector3.Dot(v, camFwd);
+                    float len = vs.Length();
+                    var dir = len > 1e-4f ? vs / len : camUp;
+                    var side = Vector3.Cross(dir, camFwd);
+                    ay = dir * (h + v.Length() * ps.StretchFactor * 0.5f);
+                    ax = side * h;
+                }
+                else if (p.Rotation != 0)
+                {
+                    float cs = MathF.Cos(p.Rotation * MathUtil.Deg2Rad), sn = MathF.Sin(p.Rotation * MathUtil.Deg2Rad);
+                    ax = (camRight * cs + camUp * sn) * h;
+                    ay = (camUp * cs - camRight * sn) * h;
+                }
+                else { ax = camRight * h; ay = camUp * h; }
+                var col = p.Color * tint;
+                Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
+                var a = c - ax + ay; var b = c - ax - ay; var d = c + ax - ay; var e = c + ax + ay;
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            stats.CountDraw(span.Length * 4L, span.Length * 2L);
+            stats.Particles += span.Length;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // --- Menu blur -----------------------------------------------------------------------------------
+
+    private void EnsureScene(int w, int h)
+    {
+        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
+        if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        int bw = Math.Max(1, w / 4), bh = Math.Max(1, h / 4);
+        blurA = Raylib.LoadRenderTexture(bw, bh);
+        blurB = Raylib.LoadRenderTexture(bw, bh);
+        foreach (var t in new[] { sceneTarget.Texture, blurA.Texture, blurB.Texture })
+        {
+            Raylib.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
+        }
+    }
+
+    private void Blur(int w, int h, float radius)
+    {
+        int bw = blurA.Texture.Width, bh = blurA.Texture.Height;
+        var small = new Rectangle(0, 0, bw, bh);
+        Raylib.BeginTextureMode(blurA);
+        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), small, Vector2.Zero, 0, RColor.White);
+        Raylib.EndTextureMode();
+        stats.CountDraw(4, 2);
+        // Each pass spreads about three texels of the quarter-size picture per unit.
+        float spread = Math.Max(0.5f, radius / 4f / 3f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            BlurPass(blurA, blurB, new Vector2(spread / bw, 0));
+            BlurPass(blurB, blurA, new Vector2(0, spread / bh));
+        }
+        Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+        stats.CountDraw(4, 2);
+    }
+
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 dir)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.BeginShaderMode(blur);
+        Raylib.SetShaderValue(blur, blurDirection, dir, ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
+            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        stats.CountDraw(4, 2);
+    }
+
+    // --- Read back -----------------------------------------------------------------------------------
+
+    public byte[] ReadPixels(RenderTexture target)
+    {
+        var rt = GpuTarget(target);
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int rowBytes = img.Width * 4;
+            var bytes = new byte[rowBytes * img.Height];
+            var src = new ReadOnlySpan<byte>(img.Data, bytes.Length);
+            // GL keeps the bottom row first; hand the picture back upright.
+            for (int y = 0; y < img.Height; y++)
+                src.Slice((img.Height - 1 - y) * rowBytes, rowBytes).CopyTo(bytes.AsSpan(y * rowBytes, rowBytes));
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Release(RenderTexture target)
+    {
+        if (targets.Remove(target.Id, out var rt)) Raylib.UnloadRenderTexture(rt);
+    }
+
+    // --- Helpers -------------------------------------------------------------------------------------
+
+    private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    public static RColor ToRl(PColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        targets.Clear();
+        if (shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(shadowMap.Id); Rlgl.UnloadTexture(shadowMap.Depth.Id); }
+        if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
+        lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
+        Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(blur);
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(softDot);
+    }
+}

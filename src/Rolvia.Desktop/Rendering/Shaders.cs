@@ -1,0 +1,233 @@
+namespace Rolvia.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources. Attribute names are raylib's, so its fixed attribute slots line up.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    /// <summary>Shared by the lit pass and (with DEPTH_ONLY) the shadow pass; INSTANCED reads the placement per instance.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragShadowPos;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        #ifndef DEPTH_ONLY
+            fragShadowPos = lightVP * world;
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Colour grading shared by the lit and sky shaders.</summary>
+    private const string Grade = """
+        uniform vec4 grading;      // exposure, contrast, saturation, unused
+        uniform vec3 gradingTint;
+        vec3 grade(vec3 c)
+        {
+            c *= grading.x;
+            c = (c - 0.5) * grading.y + 0.5;
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(l), c, grading.z);
+            return clamp(c * gradingTint, 0.0, 1.0);
+        }
+        """;
+
+    public static readonly string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragShadowPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 uvTransform;   // scale xy, offset zw
+        uniform float alphaCutoff;  // below zero: no cut
+        uniform int unlit;
+        uniform int additive;
+        uniform vec2 surface;       // smoothness, metallic
+        uniform int receiveShadows;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;        // the way the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientTop;
+        uniform vec3 ambientHorizon;
+        uniform vec3 ambientBottom;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[8];
+        uniform vec4 pointColor[8];
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;     // density, start, end
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowInfo;    // on (0/1), texel size
+        out vec4 finalColor;
+        """ + Grade + """
+
+        float shadowAt(vec3 n)
+        {
+            if (shadowInfo.x < 0.5 || receiveShadows == 0) return 1.0;
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
+            float bias = 0.0012 + 0.004 * slope;
+            float t = shadowInfo.y;
+            float lit = 0.0;
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r);
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+            if (base.a < alphaCutoff) discard;
+            vec3 col = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                // The view mirrors the world, so the side GL calls front is the back of our triangles.
+                if (gl_FrontFacing) n = -n;
+                vec3 v = normalize(viewPos - fragPosition);
+                float up = n.y;
+                vec3 amb = up >= 0.0 ? mix(ambientHorizon, ambientTop, up) : mix(ambientHorizon, ambientBottom, -up);
+                float shininess = mix(6.0, 180.0, surface.x);
+                vec3 specTint = mix(vec3(1.0), base.rgb, surface.y);
+                float specAmount = surface.x * mix(0.5, 1.0, surface.y);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                float sh = ndl > 0.0 ? shadowAt(n) : 1.0;
+                vec3 h = normalize(l + v);
+                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specAmount : 0.0;
+                vec3 diffuseLight = amb * (1.0 - 0.6 * surface.y) + sunColor * ndl * sh;
+                vec3 specLight = sunColor * spec * sh;
+                for (int i = 0; i < 8; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosRange[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float range = pointPosRange[i].w;
+                    if (dist >= range) continue;
+                    vec3 pl = d / max(dist, 1e-4);
+                    float k = 1.0 - dist / range;
+                    float att = k * k;
+                    float pndl = max(dot(n, pl), 0.0);
+                    diffuseLight += pointColor[i].rgb * pndl * att;
+                    vec3 ph = normalize(pl + v);
+                    specLight += pointColor[i].rgb * pow(max(dot(n, ph), 0.0), shininess) * specAmount * att * step(0.0, pndl);
+                }
+                col = base.rgb * diffuseLight + specTint * specLight;
+            }
+            col += emission;
+            if (fogMode > 0)
+            {
+                float dist = length(viewPos - fragPosition);
+                float vis = 1.0;
+                if (fogMode == 1) vis = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogMode == 2) vis = exp(-fogParams.x * dist);
+                else { float e = fogParams.x * dist; vis = exp(-e * e); }
+                col = additive == 1 ? col * vis : mix(fogColor, col, vis);
+            }
+            finalColor = vec4(grade(col), base.a);
+        }
+        """;
+
+    /// <summary>Drawn on a quad over the camera's area; the ray of each pixel picks the gradient.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public static readonly string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;       // horizontal and vertical
+        uniform int ortho;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec4 sunDisc;       // colour, alpha = strength
+        uniform vec3 sunDirection;  // toward the sun
+        uniform float sunCos;
+        out vec4 finalColor;
+        """ + Grade + """
+
+        void main()
+        {
+            vec2 s = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
+            vec3 dir = ortho == 1 ? camForward : normalize(camForward + camRight * s.x * tanHalf.x + camUp * s.y * tanHalf.y);
+            float y = dir.y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                              : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.45));
+            float d = dot(dir, sunDirection);
+            if (sunDisc.a > 0.0)
+            {
+                float disc = smoothstep(sunCos - 0.0004, sunCos + 0.0004, d);
+                float glow = pow(max(d, 0.0), 220.0) * 0.55 + pow(max(d, 0.0), 12.0) * 0.12;
+                c = mix(c, sunDisc.rgb, clamp(disc * sunDisc.a, 0.0, 1.0)) + sunDisc.rgb * glow * sunDisc.a;
+            }
+            finalColor = vec4(grade(c), 1.0);
+        }
+        """;
+
+    /// <summary>One direction of a separable blur; run twice (across, then down).</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 direction;     // one texel along the blur axis, times the spread
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 sum = texture(texture0, fragTexCoord) * 0.2270270270;
+            sum += texture(texture0, fragTexCoord + direction * 1.3846153846) * 0.3162162162;
+            sum += texture(texture0, fragTexCoord - direction * 1.3846153846) * 0.3162162162;
+            sum += texture(texture0, fragTexCoord + direction * 3.2307692308) * 0.0702702703;
+            sum += texture(texture0, fragTexCoord - direction * 3.2307692308) * 0.0702702703;
+            finalColor = vec4(sum.rgb, 1.0) * fragColor;
+        }
+        """;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Rolvia.Platform;
+
+/// <summary>One draw: a sub-mesh with a material, at one placement or at <see cref="InstanceCount"/> placements.</summary>
+public struct DrawItem
+{
+    public Mesh Mesh;
+    public int SubMesh;
+    public Material Material;
+    /// <summary>Placement of a single draw (row-vector); identity for chunks, which are in world terms.</summary>
+    public Matrix4x4 World;
+    /// <summary>First placement in <see cref="DrawList.Instances"/>; used when <see cref="InstanceCount"/> &gt; 0.</summary>
+    public int InstanceStart;
+    public int InstanceCount;
+    /// <summary>Distance from the camera to the centre of the drawn box (for sorting).</summary>
+    public float Distance;
+    public bool ReceiveShadows;
+    public bool IsChunk;
+}
+
+/// <summary>
+/// What one camera (or the sun's shadow pass) draws this frame: visible static chunks, other
+/// renderers grouped so that many copies of the same mesh and material become one instanced draw,
+/// and see-through sub-meshes sorted far to near. Renderer-neutral: the backend walks the lists.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly record struct GroupKey(int Mesh, int Sub, int Material);
+    private readonly Dictionary<GroupKey, int> groupIndex = new();
+    private readonly List<(Mesh mesh, int sub, Material mat, List<(Matrix4x4 m, float d, bool rs)> items)> groups = new();
+    private readonly Stack<List<(Matrix4x4, float, bool)>> pool = new();
+
+    public List<DrawItem> Opaque { get; } = new();
+    public List<DrawItem> Transparent { get; } = new();
+    public List<Matrix4x4> Instances { get; } = new();
+    public List<ParticleSystem> ParticleSystems { get; } = new();
+
+    /// <summary>At least this many copies of one mesh and material become an instanced draw; 0 turns instancing off.</summary>
+    public int InstancingThreshold { get; set; } = 6;
+
+    public void Clear()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Instances.Clear();
+        ParticleSystems.Clear();
+        foreach (var g in groups) { g.items.Clear(); pool.Push(g.items); }
+        groups.Clear();
+        groupIndex.Clear();
+    }
+
+    /// <summary>
+    /// Fills the lists for a camera at <paramref name="eye"/> that sees <paramref name="frustum"/>.
+    /// Things whose nearest point is beyond <paramref name="maxDistance"/> (where fog hides everything) are left out.
+    /// </summary>
+    public void Build(RenderWorld world, Frustum frustum, Vector3 eye, int cullingMask, bool particles, float maxDistance = float.PositiveInfinity)
+        => Fill(world, frustum, eye, cullingMask, shadowCasters: false, particles, maxDistance);
+
+    /// <summary>Fills <see cref="Opaque"/> with the shadow casters inside the sun's view volume.</summary>
+    public void BuildShadowCasters(RenderWorld world, Frustum frustum, Vector3 eye)
+        => Fill(world, frustum, eye, -1, shadowCasters: true, particles: false, float.PositiveInfinity);
+
+    /// <summary>How far the box is from a point (0 inside it).</summary>
+    public static float DistanceTo(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - b.Center) - b.Extents, Vector3.Zero);
+        return d.Length();
+    }
+
+    private float maxDist;
+
+    private void Fill(RenderWorld world, Frustum frustum, Vector3 eye, int mask, bool shadowCasters, bool particles, float maxDistance)
+    {
+        Clear();
+        maxDist = maxDistance;
+        foreach (var c in world.Batcher.Chunks)
+        {
+            if (shadowCasters && !c.CastShadows) continue;
+            if ((mask & (1 << (c.Layer & 31))) == 0) continue;
+            if (!frustum.Intersects(c.Bounds) || DistanceTo(c.Bounds, eye) > maxDistance) continue;
+            Opaque.Add(new DrawItem
+            {
+                Mesh = c.Mesh, SubMesh = 0, Material = c.Material, World = Matrix4x4.Identity,
+                Distance = Vector3.Distance(eye, c.Bounds.Center), ReceiveShadows = true, IsChunk = true,
+            });
+        }
+        if (!shadowCasters)
+        {
+            foreach (var (r, sub) in world.Batcher.Loose)
+                AddRenderer(r, sub, frustum, eye, mask, false);
+        }
+        var dyn = world.DynamicRenderers;
+        for (int i = 0; i < dyn.Count; i++)
+        {
+            var r = dyn[i];
+            var mesh = r.Mesh;
+            if (mesh == null) continue;
+            if (shadowCasters && !r.CastShadows) continue;
+            for (int s = 0; s < mesh.SubMeshCount; s++) AddRenderer(r, s, frustum, eye, mask, shadowCasters);
+        }
+        foreach (var (mesh, sub, mat, items) in groups)
+        {
+            if (InstancingThreshold > 0 && items.Count >= InstancingThreshold)
+            {
+                int start = Instances.Count;
+                float nearest = float.MaxValue;
+                foreach (var (m, d, _) in items) { Instances.Add(m); nearest = MathF.Min(nearest, d); }
+                Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = Matrix4x4.Identity, InstanceStart = start, InstanceCount = items.Count, Distance = nearest, ReceiveShadows = true });
+            }
+            else
+            {
+                foreach (var (m, d, rs) in items)
+                    Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = m, Distance = d, ReceiveShadows = rs });
+            }
+        }
+        // Solids near to far, so hidden pixels fail the depth test before shading (software
+        // rasterisers gain most from that); see-through things far to near.
+        Opaque.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Material.Id.CompareTo(b.Material.Id));
+        Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        if (particles)
+        {
+            foreach (var p in world.ParticleSystems)
+                if (p.ParticleCount > 0 && (mask & (1 << (p.SceneObject.Layer & 31))) != 0) ParticleSystems.Add(p);
+        }
+    }
+
+    private void AddRenderer(MeshRenderer r, int sub, Frustum frustum, Vector3 eye, int mask, bool shadowCasters)
+    {
+        var mesh = r.Mesh!;
+        if (sub >= mesh.SubMeshCount || mesh.SubMeshes[sub].IndexCount == 0) return;
+        var mat = r.GetMaterial(sub);
+        if (mat == null) return;
+        if (shadowCasters && mat.IsTransparent) return;
+        if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) return;
+        var world = r.Transform.LocalToWorldMatrix;
+        var b = mesh.Bounds.Transformed(world);
+        if (!frustum.Intersects(b) || DistanceTo(b, eye) > maxDist) return;
+        float d = Vector3.Distance(eye, b.Center);
+        if (mat.IsTransparent)
+        {
+            Transparent.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = world, Distance = d, ReceiveShadows = r.ReceiveShadows });
+            return;
+        }
+        var key = new GroupKey(mesh.Id, sub, mat.Id);
+        if (!groupIndex.TryGetValue(key, out int gi))
+        {
+            gi = groups.Count;
+            groupIndex[key] = gi;
+            groups.Add((mesh, sub, mat, pool.Count > 0 ? pool.Pop() : new List<(Matrix4x4, float, bool)>()));
+        }
+        groups[gi].items.Add((world, d, r.ReceiveShadows));
+    }
+}

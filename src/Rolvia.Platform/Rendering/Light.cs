@@ -1,0 +1,31 @@
+namespace Rolvia.Platform;
+
+public enum LightType { Directional, Point }
+
+/// <summary>
+/// A light: directional (the sun; shines along its object's forward) or a point light whose
+/// <see cref="Range"/> is where its contribution fades to nothing.
+/// </summary>
+public sealed class Light : Component
+{
+    private RenderWorld? world;
+
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    /// <summary>A directional light with shadows casts them through the shadow map pass.</summary>
+    public bool Shadows { get; set; }
+
+    protected override void OnEnable()
+    {
+        world = RenderWorld.Of(SceneObject.Engine);
+        world.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        world?.Unregister(this);
+        world = null;
+    }
+}

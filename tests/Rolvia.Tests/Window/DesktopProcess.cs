@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Rolvia.Tests.Window;
+
+/// <summary>Runs the built desktop executable, under xvfb-run when there is no display of our own.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                var p = Path.Combine(dir, "xvfb-run");
+                if (File.Exists(p)) return p;
+            }
+            return null;
+        }
+    }
+
+    public static bool CanOpenWindow => HasDisplay || (OperatingSystem.IsLinux() && XvfbRun != null);
+
+    /// <summary>The executable built beside this test assembly's configuration.</summary>
+    public static string DesktopDll
+    {
+        get
+        {
+            var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+            string tfm = Path.GetFileName(here);
+            string config = Path.GetFileName(Path.GetDirectoryName(here)!);
+            var dir = new DirectoryInfo(here);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Rolvia.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException($"no Rolvia.sln above {here}");
+            var dll = Path.Combine(dir.FullName, "src", "Rolvia.Desktop", "bin", config, tfm, "Rolvia.Desktop.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException($"the desktop executable is not built: {dll}");
+            return dll;
+        }
+    }
+
+    /// <summary>Runs the executable with <paramref name="args"/>; <paramref name="env"/> values of null remove a variable.</summary>
+    public static Result Run(IEnumerable<string> args, bool needsDisplay, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (needsDisplay && !HasDisplay)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop executable did not finish in {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that opens a real window: skipped, with the reason, where no display or xvfb-run exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DesktopProcess.CanOpenWindow)
+            Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed (apt-get install xvfb)";
+    }
+}

@@ -1,0 +1,75 @@
+namespace Rolvia.Tests.Window;
+
+public class DesktopWindowTests
+{
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [WindowFact]
+    public void ShowcaseOpensAWindowAndItsScreenshotShowsALitScene()
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "showcase.png");
+        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2" }, needsDisplay: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(shot), $"no screenshot\n{r.Stdout}\n{r.Stderr}");
+        var pic = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+
+        // Many distinct colours (textures, lighting, sky), counted on a coarse 5-bit grid so noise does not count.
+        var colours = new HashSet<int>();
+        for (int y = 0; y < pic.Height; y += 2)
+            for (int x = 0; x < pic.Width; x += 2)
+            {
+                var (r8, g8, b8) = pic.At(x, y);
+                colours.Add((r8 >> 3) << 10 | (g8 >> 3) << 5 | (b8 >> 3));
+            }
+        Assert.True(colours.Count > 400, $"only {colours.Count} distinct colours: the picture looks blank");
+
+        // The sky is a gradient: darker blue at the top than toward the horizon (row medians, so
+        // a floating piece in the way does not decide it).
+        (int r, int g, int b) RowMedian(int y)
+        {
+            var px = Enumerable.Range(0, pic.Width / 4).Select(i => pic.At(i * 4, y)).ToList();
+            int M(Func<(byte r, byte g, byte b), int> f) => px.Select(f).Order().ElementAt(px.Count / 2);
+            return (M(p => p.r), M(p => p.g), M(p => p.b));
+        }
+        var top = RowMedian(4);
+        var lower = RowMedian(110);
+        Assert.True(top.b > top.r + 40, $"top of the sky is not blue: {top}");
+        Assert.True(lower.r + lower.g > top.r + top.g + 40, $"the sky is not brighter toward the horizon: top {top}, lower {lower}");
+
+        // The lower half holds the lit course, not sky colour: its brightness varies a lot.
+        var lum = new List<int>();
+        for (int y = 380; y < 700; y += 8)
+            for (int x = 100; x < 1180; x += 8) { var (r8, g8, b8) = pic.At(x, y); lum.Add(r8 + g8 + b8); }
+        lum.Sort();
+        Assert.True(lum[lum.Count * 9 / 10] - lum[lum.Count / 10] > 90, "the course area is nearly uniform");
+    }
+
+    [WindowFact]
+    public void RenderTextureReadsBackUprightWithPlusXOnTheRight()
+    {
+        var dir = TempDir();
+        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--scene", "ReadbackProbe", "--quit-after", "1" }, needsDisplay: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var raw = File.ReadAllBytes(Path.Combine(dir, "readback.rgba"));
+        int w = BitConverter.ToInt32(raw, 0), h = BitConverter.ToInt32(raw, 4);
+        Assert.Equal((64, 32), (w, h));
+        (int r, int g, int b) At(int x, int y) { int i = 8 + (y * w + x) * 4; return (raw[i], raw[i + 1], raw[i + 2]); }
+
+        // Red was drawn above the camera's centre, green below, yellow to its right (+X).
+        for (int x = 2; x < 24; x += 3)
+        {
+            Assert.Equal((255, 0, 0), At(x, 1));
+            Assert.Equal((255, 0, 0), At(x, 6));
+            Assert.Equal((0, 255, 0), At(x, h - 2));
+        }
+        Assert.Equal((255, 255, 0), At(w - 16 + 4, h / 2));
+        Assert.Equal((0, 255, 0), At(16 - 4, h / 2 + 2));
+    }
+}
