@@ -4,7 +4,7 @@ using Rolvia.Platform;
 using Rolvia.Platform.Storage;
 using KBall = Kelnort.Rolvia.Ball;
 
-namespace Rolvia.Tests.Ball;
+namespace Rolvia.Tests.Balls;
 
 public class BallBodyTests
 {

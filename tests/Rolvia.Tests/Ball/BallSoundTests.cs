@@ -1,7 +1,7 @@
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 
-namespace Rolvia.Tests.Ball;
+namespace Rolvia.Tests.Balls;
 
 public class BallSoundTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 
-namespace Rolvia.Tests.Ball;
+namespace Rolvia.Tests.Balls;
 
 public class BallSwitchTests
 {

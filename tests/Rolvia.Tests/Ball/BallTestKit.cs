@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 
-namespace Rolvia.Tests.Ball;
+namespace Rolvia.Tests.Balls;
 
 /// <summary>
 /// A headless host with the game's class-level state put back to its process-start values, so one

@@ -3,7 +3,7 @@ using Kelnort.Rolvia;
 using Rolvia.Platform;
 using Rolvia.Platform.Storage;
 
-namespace Rolvia.Tests.Ball;
+namespace Rolvia.Tests.Balls;
 
 public class InputControllerTests
 {

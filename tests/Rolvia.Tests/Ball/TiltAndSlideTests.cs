@@ -4,7 +4,7 @@ using Rolvia.Platform;
 using Rolvia.Platform.Storage;
 using KPlatform = Kelnort.Rolvia.Platform;
 
-namespace Rolvia.Tests.Ball;
+namespace Rolvia.Tests.Balls;
 
 public class TiltAndSlideTests
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 using Rolvia.Platform.Storage;
-using Rolvia.Tests.Ball;
+using Rolvia.Tests.Balls;
 
-namespace Rolvia.Tests.Camera;
+namespace Rolvia.Tests.Cameras;
 
 public class CameraPivotTests
 {

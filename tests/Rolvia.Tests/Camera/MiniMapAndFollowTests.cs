@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
-using Rolvia.Tests.Ball;
+using Rolvia.Tests.Balls;
 
-namespace Rolvia.Tests.Camera;
+namespace Rolvia.Tests.Cameras;
 
 public class MiniMapAndFollowTests
 {
