@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.UI;
 
 namespace Kelnort.Rolvia;
 
@@ -61,13 +62,32 @@ public static class CameraRig
     }
 }
 
-/// <summary>Keeps the minimap square in the top-right corner whatever the window's shape.</summary>
+/// <summary>
+/// Keeps the minimap square in the top-right corner whatever the window's shape, in a rounded frame
+/// drawn by the UI over its edge.
+/// </summary>
 public sealed class MiniMapViewport : Component
 {
     public Camera? camera;
     /// <summary>Share of the screen height the minimap takes.</summary>
     public float heightShare = 0.3f;
     public float margin = 0.02f;
+
+    private UiComponent? root;
+    private UiImage? frame;
+
+    protected override void Awake()
+    {
+        root = new UiComponent("MiniMapFrame") { Touchable = false };
+        frame = root.AddChild(new UiImage("Frame")
+        {
+            Color = Color.Clear, BorderWidth = 4, BorderColor = new Color(1f, 1f, 1f, 0.85f), CornerRadius = 6,
+            ShadowColor = new Color(0, 0, 0, 0.35f), Touchable = false,
+        });
+    }
+
+    protected override void OnEnable() => UiSystem.Of(SceneObject.Engine).Stage.AddRoot(root!, 1);
+    protected override void OnDisable() => UiSystem.Of(SceneObject.Engine).Stage.RemoveRoot(root!);
 
     protected override void LateUpdate()
     {
@@ -76,5 +96,11 @@ public sealed class MiniMapViewport : Component
         float aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
         float h = heightShare, w = h / aspect;
         camera.Viewport = new ViewRect(1f - w - margin / aspect, margin, w, h);
+
+        var stage = UiSystem.Of(SceneObject.Engine).Stage;
+        float k = 1f / MathF.Max(stage.ContentScale, 1e-3f);
+        var v = camera.Viewport;
+        frame!.SetBounds(v.X * screen.X * k - 2, v.Y * screen.Y * k - 2, v.Width * screen.X * k + 4, v.Height * screen.Y * k + 4);
+        frame.Visible = camera.IsActiveAndEnabled;
     }
 }
