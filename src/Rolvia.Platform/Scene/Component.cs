@@ -7,7 +7,7 @@ namespace Rolvia.Platform;
 /// <see cref="Awake"/> once when the object is first active, <see cref="OnEnable"/>/<see cref="OnDisable"/>
 /// as it becomes live or not, <see cref="Start"/> once before its first update, then
 /// <see cref="FixedUpdate"/> every 0.01 s physics step and <see cref="Update"/>/<see cref="LateUpdate"/> every frame.
-/// Contact and trigger hooks are delivered by the physics layer through its handler interfaces.
+/// Contact, trigger and joint-break hooks are delivered by the physics world after each physics step.
 /// </summary>
 public abstract class Component
 {
@@ -64,6 +64,25 @@ public abstract class Component
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    // Contact, trigger and joint hooks, called by the physics world after each physics step. A
+    // collision object is reused between calls: copy what you need instead of keeping it.
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A joint on this object broke under <paramref name="breakForce"/> (the force it carried); it is removed right after.</summary>
+    protected virtual void OnJointBreak(float breakForce) { }
+
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnJointBreak(float breakForce) => OnJointBreak(breakForce);
 
     // --- Finding ---------------------------------------------------------------------------------
 

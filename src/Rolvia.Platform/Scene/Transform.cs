@@ -27,6 +27,12 @@ public sealed class Transform
     /// <summary>Incremented whenever this transform's world placement may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Told whenever <see cref="Version"/> moves on, so a system mirroring thousands of mostly
+    /// still transforms (the physics world's static colliders) need not poll them all every step.
+    /// </summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     public string Name => SceneObject.Name;
 
     public Transform? Parent => parent;
@@ -198,6 +204,7 @@ public sealed class Transform
     {
         worldDirty = true;
         Version++;
+        Watcher?.TransformChanged(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -221,4 +228,10 @@ public sealed class Transform
     }
 
     public override string ToString() => $"Transform({Name})";
+}
+
+/// <summary>Receives <see cref="Transform"/> change notices (see <see cref="Transform.Watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform transform);
 }

@@ -1,0 +1,840 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
+
+namespace Rolvia.Platform;
+
+/// <summary>
+/// The engine's rigid-body world over Jitter2: one per engine, created by <see cref="Install"/>
+/// (hosts may call it; the first collider, rigid body or <see cref="Physics"/> call does it anyway)
+/// and disposed when the engine shuts down. Every 0.01 s fixed step, after the components' fixed
+/// updates, it pushes moved transforms and queued forces into the bodies, steps Jitter single-threaded
+/// in its deterministic mode, writes the dynamic bodies' poses back to their transforms and then
+/// delivers contact, trigger and joint-break hooks.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>Length of a physics step in seconds; forces are scaled by it.</summary>
+    public const float StepSeconds = 0.01f;
+
+    /// <summary>A kinematic or moved static body jumping farther than this in one step is teleported, not swept.</summary>
+    public const float TeleportDistance = 2f;
+
+    private readonly Engine engine;
+    internal readonly World world;
+    private bool disposed;
+
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly List<PhysicsBody> staticBodies = new();
+    private readonly List<PhysicsBody> movedStatics = new();
+    private readonly Dictionary<JHandle<RigidBodyData>, PhysicsBody> bodiesByHandle = new();
+    // Shape → collider, kept only for bodies with more than one collider (see PhysicsBody.Single).
+    internal readonly Dictionary<ulong, Collider> collidersByShape = new();
+    private readonly List<Collider> queuedColliders = new();
+    private readonly List<PhysicsBody> rebuildQueue = new();
+    private readonly List<HingeJoint> joints = new();
+    private bool jointsPending;
+    private int nextColliderId;
+    private readonly Action<Arbiter> onBeginCollide;
+    private readonly List<RigidBodyShape> shapeScratch = new();
+    private readonly Dictionary<(Vector3[], int[], Vector3, Vector3), TriangleMesh> meshCache = new();
+
+    public PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        onBeginCollide = OnBeginCollide;
+        world.IslandDeactivated += OnIslandAsleep;
+        ReserveArbiters(world, 512);
+        rayPre = RayPre;
+        // Two static bodies never collide, so they never become a pair: a course has thousands of
+        // touching pieces, and Jitter walks its whole pair table every step.
+        world.DynamicTree.Filter = TreeFilter;
+        world.BroadPhaseFilter = new TriggerAndIgnoreFilter(this);
+        world.NarrowPhaseFilter = new RollingContactFilter(this);
+        InitContacts();
+    }
+
+    private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is RigidBodyShape { RigidBody: { } ra } && b is RigidBodyShape { RigidBody: { } rb })
+            return ra.Data.MotionType != MotionType.Static || rb.Data.MotionType != MotionType.Static;
+        return true;
+    }
+
+    /// <summary>The engine's physics world, created and added as a system on first use.</summary>
+    public static PhysicsWorld Install(Engine engine) =>
+        engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
+
+    public Engine Engine => engine;
+
+    /// <summary>Physics runs before the other engine systems' fixed steps.</summary>
+    public int Order => -1000;
+
+    /// <summary>World gravity (m/s²). Setting it wakes every sleeping body.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToV();
+        set
+        {
+            world.Gravity = value.ToJ();
+            foreach (var pb in movingBodies)
+                if (!pb.Kinematic) pb.Jb.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Bodies in the world: rigid bodies plus one per static collider.</summary>
+    public int BodyCount => movingBodies.Count + staticBodies.Count;
+    public int MovingBodyCount => movingBodies.Count;
+
+    /// <summary>Number of physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    // --- Registration ----------------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (disposed || rb.body != null) return;
+        var t = rb.Transform;
+        var pb = new PhysicsBody { Component = rb, Transform = t };
+        var jb = world.CreateRigidBody();
+        pb.Jb = jb;
+        jb.Tag = pb;
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.DeactivationThreshold = (rb.SleepThreshold, rb.SleepThreshold);
+        jb.EnableCcd = rb.ContinuousCollision;
+        jb.AllowedMotion = Rigidbody.MotionAxesOf(rb.Constraints);
+        var pos = t.Position;
+        var rot = t.Rotation;
+        jb.Position = pos.ToJ();
+        jb.Orientation = rot.ToJ();
+        SetMassInertia(pb, rb.Mass);
+        rb.body = pb;
+        rb.ApplyDamping();
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity = rb.StoredVelocity.ToJ();
+            jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        jb.BeginCollide += onBeginCollide;
+        pb.Subscribed = true;
+        ReserveContactSet(jb, 48);
+        ReserveIsland(jb, 32);
+        bodiesByHandle[jb.Handle] = pb;
+        AddToList(movingBodies, pb);
+        pb.InMovingList = true;
+        MarkSynced(pb, pos, rot);
+        QueueRebuild(pb);
+        // Colliders below this object now belong to it (down to the next rigid body).
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+            if (c.IsActiveAndEnabled) QueueCollider(c);
+        jointsPending = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var pb = rb.body;
+        if (pb == null) return;
+        if (disposed) { rb.body = null; return; }
+        if (!rb.IsKinematic) rb.StoreVelocities(pb.Jb.Velocity.ToV(), pb.Jb.AngularVelocity.ToV());
+        rb.ClearPending();
+        DetachJointsOf(pb);
+        for (int i = pb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = pb.Colliders[i];
+            DetachCollider(c, destroyEmptyStatic: false);
+            if (c.IsActiveAndEnabled) QueueCollider(c);
+        }
+        DestroyBody(pb);
+        rb.body = null;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed) return;
+        if (c.id == 0) c.id = ++nextColliderId;
+        QueueCollider(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (disposed) { c.body = null; return; }
+        if (c.body != null) DetachCollider(c, destroyEmptyStatic: true);
+        ForgetContactsOf(c);
+    }
+
+    internal void MarkColliderChanged(Collider c)
+    {
+        if (disposed) return;
+        if (c.body != null) QueueRebuild(c.body);
+        else if (c.IsActiveAndEnabled) QueueCollider(c);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb.body != null) SetMassInertia(rb.body, rb.Mass);
+    }
+
+    internal void UpdateMotionType(Rigidbody rb)
+    {
+        var pb = rb.body;
+        if (pb == null) return;
+        if (rb.IsKinematic)
+        {
+            pb.Jb.MotionType = MotionType.Kinematic;
+            pb.Jb.Velocity = JVector.Zero;
+            pb.Jb.AngularVelocity = JVector.Zero;
+            rb.ClearPending();
+            // Follow the transform from where the body is now.
+            MarkSynced(pb, pb.Transform.Position, pb.Transform.Rotation);
+        }
+        else
+        {
+            pb.Jb.MotionType = MotionType.Dynamic;
+            pb.Jb.SetActivationState(true);
+        }
+        pb.DriveMoving = false;
+    }
+
+    /// <summary>The rigid body's transform was set on purpose: move the body there now.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        var pb = rb.body;
+        if (pb == null) return;
+        var t = pb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        pb.Jb.Position = (pos + Vector3.Transform(pb.Com, rot)).ToJ();
+        pb.Jb.Orientation = rot.ToJ();
+        MarkSynced(pb, pos, rot);
+    }
+
+    private void QueueCollider(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        queuedColliders.Add(c);
+    }
+
+    private void QueueRebuild(PhysicsBody pb)
+    {
+        if (pb.RebuildQueued || !pb.Registered) return;
+        pb.RebuildQueued = true;
+        rebuildQueue.Add(pb);
+    }
+
+    /// <summary>Resolves queued attachments and shape rebuilds; runs before each step and each query.</summary>
+    public void Flush()
+    {
+        if (disposed) return;
+        for (int i = 0; i < queuedColliders.Count; i++)
+        {
+            var c = queuedColliders[i];
+            c.queued = false;
+            if (!c.IsActiveAndEnabled) continue;
+            var owner = FindOwner(c);
+            if (c.body != null)
+            {
+                if (c.body == owner) continue;
+                DetachCollider(c, destroyEmptyStatic: true);
+            }
+            if (owner != null)
+            {
+                owner.Colliders.Add(c);
+                c.body = owner;
+                QueueRebuild(owner);
+            }
+            else
+            {
+                CreateStaticBody(c);
+            }
+        }
+        queuedColliders.Clear();
+
+        for (int i = 0; i < rebuildQueue.Count; i++)
+        {
+            var pb = rebuildQueue[i];
+            pb.RebuildQueued = false;
+            if (pb.Registered) RebuildShapes(pb);
+        }
+        rebuildQueue.Clear();
+
+        if (jointsPending) CreatePendingJoints();
+    }
+
+    private static PhysicsBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { body: { } b }) return b;
+        }
+        return null;
+    }
+
+    private void CreateStaticBody(Collider c)
+    {
+        var t = c.Transform;
+        var pb = new PhysicsBody { Transform = t };
+        var jb = world.CreateRigidBody();
+        pb.Jb = jb;
+        jb.Tag = pb;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        // Placed first, then made static: moving a static body wakes it (and its pairs) for a second.
+        jb.Position = pos.ToJ();
+        jb.Orientation = rot.ToJ();
+        jb.MotionType = MotionType.Static;
+        // Asleep from the start: a course piece has nothing to simulate.
+        world.ForceSleepIsland(jb.Island);
+        ReserveContactSet(jb, 4);
+        pb.Colliders.Add(c);
+        c.body = pb;
+        bodiesByHandle[jb.Handle] = pb;
+        AddToList(staticBodies, pb);
+        MarkSynced(pb, pos, rot);
+        pb.Watch(movedStatics);
+        RebuildShapes(pb);
+    }
+
+    // Jitter grows some of its bookkeeping the first time it is needed: a body's contact set when
+    // something first touches it (on a course, one more piece every few steps while the ball
+    // explores), its island's body set when islands merge, and its pool of arbiters. Growing them
+    // while the level loads keeps those allocations out of play. Should a Jitter update rename
+    // these private members, the reservations quietly stop and nothing else changes.
+    private const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+    private static readonly System.Reflection.FieldInfo? contactSetField = typeof(RigidBody).GetField("InternalContacts", Private);
+    private static readonly System.Reflection.FieldInfo? islandBodiesField = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Private);
+    private static readonly System.Reflection.FieldInfo? arbiterPoolField = typeof(World).GetField("arbiterPool", Private);
+
+    private static void ReserveContactSet(RigidBody jb, int capacity)
+    {
+        if (contactSetField?.GetValue(jb) is HashSet<Arbiter> set) set.EnsureCapacity(capacity);
+    }
+
+    private static void ReserveIsland(RigidBody jb, int capacity)
+    {
+        if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
+    }
+
+    private static readonly System.Reflection.FieldInfo? arbiterMapField = typeof(World).GetField("arbiters", Private);
+
+    private static void ReserveArbiters(World world, int count)
+    {
+        if (arbiterPoolField?.GetValue(world) is Stack<Arbiter> pool)
+            for (int i = 0; i < count; i++) pool.Push(new Arbiter());
+        // The arbiter map is split into shards, each a dictionary of its own.
+        var map = arbiterMapField?.GetValue(world);
+        if (map?.GetType().GetField("dictionaries", Private)?.GetValue(map) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * count / shards.Length));
+    }
+
+    private void DetachCollider(Collider c, bool destroyEmptyStatic)
+    {
+        var pb = c.body!;
+        RemoveShapes(pb, c);
+        pb.Colliders.Remove(c);
+        c.body = null;
+        MarkLostContacts(c.SceneObject);
+        if (pb.IsStaticCollider)
+        {
+            if (destroyEmptyStatic || pb.Colliders.Count == 0) DestroyBody(pb);
+        }
+        else
+        {
+            QueueRebuild(pb);
+        }
+    }
+
+    private void DestroyBody(PhysicsBody pb)
+    {
+        if (!pb.Registered) return;
+        pb.Registered = false;
+        if (pb.MovedQueue != null) pb.Unwatch();
+        foreach (var c in pb.Colliders) { RemoveShapes(pb, c); c.body = null; }
+        pb.Colliders.Clear();
+        if (pb.Subscribed) pb.Jb.BeginCollide -= onBeginCollide;
+        bodiesByHandle.Remove(pb.Jb.Handle);
+        world.Remove(pb.Jb);
+        RemoveFromList(pb.InMovingList ? movingBodies : staticBodies, pb);
+    }
+
+    private static void AddToList(List<PhysicsBody> list, PhysicsBody pb)
+    {
+        pb.ListIndex = list.Count;
+        list.Add(pb);
+    }
+
+    private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody pb)
+    {
+        int i = pb.ListIndex;
+        if (i < 0 || i >= list.Count || list[i] != pb) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].ListIndex = i;
+        }
+        list.RemoveAt(last);
+        pb.ListIndex = -1;
+    }
+
+    private void RemoveShapes(PhysicsBody pb, Collider c)
+    {
+        if (c.shapes.Count == 0) return;
+        foreach (var s in c.shapes)
+        {
+            collidersByShape.Remove(s.ShapeId);
+            if (s.RigidBody == pb.Jb) pb.Jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.shapes.Clear();
+    }
+
+    private static void MarkSynced(PhysicsBody pb, Vector3 pos, Quaternion rot)
+    {
+        pb.SyncedVersion = pb.Transform.Version;
+        pb.SyncedPosition = pos;
+        pb.SyncedRotation = rot;
+        pb.SyncedScale = pb.Transform.LossyScale;
+    }
+
+    /// <summary>Recreates every shape of a body from its colliders and recomputes centre of mass and inertia.</summary>
+    /// <summary>
+    /// The body's scale changed: primitives are resized in place when they can be (a ball in a
+    /// scale field changes size every step, and recreating its shapes each time would allocate and
+    /// drop its contacts); anything else is rebuilt.
+    /// </summary>
+    private void ScaleChanged(PhysicsBody pb) => RebuildShapes(pb, resize: true);
+
+    private void RebuildShapes(PhysicsBody pb, bool resize = false)
+    {
+        var jb = pb.Jb;
+        var t = pb.Transform;
+        var bodyRot = t.Rotation;
+        var bodyPos = t.Position;
+        var inv = Quaternion.Conjugate(bodyRot);
+
+        // Centre of mass over the solid colliders' volumes (statics keep their origin).
+        var com = Vector3.Zero;
+        bool hasChildren = false;
+        if (pb.Component != null)
+        {
+            float total = 0f;
+            var sum = Vector3.Zero;
+            foreach (var c in pb.Colliders)
+            {
+                RelativePose(pb, c, inv, bodyPos, out var rp, out var rr, out var scale);
+                if (c.Transform != t) hasChildren = true;
+                if (c.IsTrigger) continue;
+                float v = c.Volume(scale, out var lc);
+                if (!(v > 0f)) continue;
+                total += v;
+                sum += v * (rp + Vector3.Transform(lc, rr));
+            }
+            if (total > 0f) com = sum / total;
+        }
+        pb.HasChildColliders = hasChildren;
+
+        if (resize && !hasChildren && TryResize(pb, com))
+        {
+            jb.ClearContactCache();
+            FinishRebuild(pb, com, bodyPos, bodyRot);
+            return;
+        }
+
+        foreach (var c in pb.Colliders) RemoveShapes(pb, c);
+        bool multi = pb.Colliders.Count > 1;
+        bool hasTrigger = false;
+        foreach (var c in pb.Colliders)
+        {
+            RelativePose(pb, c, inv, bodyPos, out var rp, out var rr, out var scale);
+            c.trackedVersion = c.Transform.Version;
+            c.trackedPosition = rp;
+            c.trackedRotation = rr;
+            c.trackedScale = scale;
+            hasTrigger |= c.IsTrigger;
+            if (c.IsMeshOnly && pb.Component is { IsKinematic: false })
+            {
+                Engine.LogLine($"{c}: an open mesh collider cannot move with the dynamic body of '{pb.Transform.Name}'; set Convex or make the body kinematic");
+                continue;
+            }
+            shapeScratch.Clear();
+            c.CreateShapes(new ColliderFrame(rp - com, rr, scale), this, shapeScratch);
+            foreach (var s in shapeScratch)
+            {
+                c.shapes.Add(s);
+                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                if (multi) collidersByShape[s.ShapeId] = c;
+            }
+        }
+        shapeScratch.Clear();
+        pb.Single = multi ? null : pb.Colliders.Count == 1 ? pb.Colliders[0] : null;
+        pb.HasTrigger = hasTrigger;
+        FinishRebuild(pb, com, bodyPos, bodyRot);
+    }
+
+    private static bool TryResize(PhysicsBody pb, Vector3 com)
+    {
+        foreach (var c in pb.Colliders)
+            if (c.shapes.Count != 1) return false;
+        foreach (var c in pb.Colliders)
+        {
+            var scale = c.Transform.LossyScale;
+            if (!c.Resize(c.shapes[0], new ColliderFrame(-com, Quaternion.Identity, scale))) return false;
+            c.trackedScale = scale;
+        }
+        return true;
+    }
+
+    private static void FinishRebuild(PhysicsBody pb, Vector3 com, Vector3 bodyPos, Quaternion bodyRot)
+    {
+        var jb = pb.Jb;
+        var t = pb.Transform;
+        if (pb.Component != null)
+        {
+            SetMassInertia(pb, pb.Component.Mass);
+            if (com != pb.Com)
+            {
+                pb.Com = com;
+                jb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+            }
+            if (!pb.Kinematic) jb.SetActivationState(true);
+        }
+        else
+        {
+            pb.Com = Vector3.Zero;
+        }
+        pb.SyncedScale = t.LossyScale;
+    }
+
+    private static void RelativePose(PhysicsBody pb, Collider c, Quaternion invBodyRot, Vector3 bodyPos, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        var ct = c.Transform;
+        scale = ct.LossyScale;
+        if (ct == pb.Transform)
+        {
+            pos = Vector3.Zero;
+            rot = Quaternion.Identity;
+            return;
+        }
+        pos = Vector3.Transform(ct.Position - bodyPos, invBodyRot);
+        rot = Quaternion.Normalize(invBodyRot * ct.Rotation);
+    }
+
+    private static void SetMassInertia(PhysicsBody pb, float mass)
+    {
+        var jb = pb.Jb;
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var c in pb.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                if (s is TriangleShape) continue;
+                s.CalculateMassInertia(out var i, out _, out float m);
+                if (!(m > 0f)) continue;
+                inertia += i;
+                volume += m;
+            }
+        }
+        if (volume > 0f)
+        {
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / volume);
+            try
+            {
+                jb.SetMassInertia(in inertia, mass, false);
+                return;
+            }
+            catch (ArgumentException) { }
+            catch (InvalidOperationException) { }
+        }
+        // No solid shape (yet): a unit-sphere-like inertia keeps the body well behaved.
+        var fallback = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * mass);
+        jb.SetMassInertia(in fallback, mass, false);
+    }
+
+    internal TriangleMesh? GetTriangleMesh(Vector3[] vertices, int[] indices, in ColliderFrame frame, Vector3 offset)
+    {
+        bool plain = frame.Translation == Vector3.Zero && PhysicsMath.IsIdentity(frame.Rotation);
+        var key = (vertices, indices, frame.Scale, offset);
+        if (plain && meshCache.TryGetValue(key, out var cached)) return cached;
+        var points = new JVector[vertices.Length];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = (frame.Translation + Vector3.Transform(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
+        int n = indices.Length - indices.Length % 3;
+        for (int i = 0; i < n; i++)
+            if ((uint)indices[i] >= (uint)vertices.Length)
+            {
+                Engine.LogLine($"mesh collider: index {indices[i]} is outside its {vertices.Length} vertices; the mesh is ignored");
+                return null;
+            }
+        TriangleMesh mesh;
+        try
+        {
+            mesh = new TriangleMesh(points, indices.AsSpan(0, n), ignoreDegenerated: true);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Engine.LogLine($"mesh collider: {e.Message}");
+            return null;
+        }
+        if (plain) meshCache[key] = mesh;
+        return mesh;
+    }
+
+    // --- The step --------------------------------------------------------------------------------
+
+    public void FixedStep(float dt)
+    {
+        if (disposed) return;
+        Flush();
+        PrepareStep(dt);
+        BeginContactStep();
+        world.Step(dt, false);
+        StepCount++;
+        FinishStep();
+        GatherContacts();
+        GatherTriggers();
+        CheckJoints(dt);
+        DispatchEvents();
+    }
+
+    public void Frame(float dt) { }
+
+    /// <summary>Meshes are shared by the pieces of one course; the next scene brings its own.</summary>
+    public void SceneUnloading(Scene scene) => meshCache.Clear();
+
+    private void PrepareStep(float dt)
+    {
+        // Static colliders whose transform changed: a moved one becomes a moving body, driven by
+        // velocity from now on.
+        for (int i = 0; i < movedStatics.Count; i++)
+        {
+            var pb = movedStatics[i];
+            pb.MoveQueued = false;
+            if (!pb.Registered || pb.InMovingList || pb.Transform.Version == pb.SyncedVersion) continue;
+            StaticTransformChanged(pb);
+        }
+        movedStatics.Clear();
+
+        var moving = movingBodies;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var pb = moving[i];
+            if (pb.HasChildColliders) CheckChildColliders(pb);
+            if (pb.Kinematic) DriveKinematic(pb, dt);
+            else PrepareDynamic(pb, dt);
+        }
+        if (rebuildQueue.Count > 0) Flush();
+    }
+
+    private void StaticTransformChanged(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        // Re-parented under a rigid body? Then it belongs to that body now.
+        if (t.Parent != null && pb.Single != null && FindOwner(pb.Single) != null)
+        {
+            QueueCollider(pb.Single);
+            pb.SyncedVersion = t.Version;
+            Flush();
+            return;
+        }
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var scale = t.LossyScale;
+        if (scale != pb.SyncedScale) ScaleChanged(pb);
+        if (pos == pb.SyncedPosition && rot == pb.SyncedRotation)
+        {
+            pb.SyncedVersion = t.Version;
+            return;
+        }
+        RemoveFromList(staticBodies, pb);
+        pb.Unwatch();
+        AddToList(movingBodies, pb);
+        pb.InMovingList = true;
+        pb.StaticMover = true;
+        pb.Jb.MotionType = MotionType.Kinematic;
+        pb.Jb.BeginCollide += onBeginCollide;
+        pb.Subscribed = true;
+    }
+
+    private void CheckChildColliders(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        var inv = Quaternion.Conjugate(t.Rotation);
+        var bodyPos = t.Position;
+        foreach (var c in pb.Colliders)
+        {
+            var ct = c.Transform;
+            if (ct == t || ct.Version == c.trackedVersion) continue;
+            c.trackedVersion = ct.Version;
+            RelativePose(pb, c, inv, bodyPos, out var rp, out var rr, out var scale);
+            if (FindOwner(c) != pb) { QueueCollider(c); continue; }
+            if (Vector3.DistanceSquared(rp, c.trackedPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rr, c.trackedRotation)) < 1f - 1e-7f || scale != c.trackedScale)
+                QueueRebuild(pb);
+        }
+        if (queuedColliders.Count > 0) Flush();
+    }
+
+    private void DriveKinematic(PhysicsBody pb, float dt)
+    {
+        var t = pb.Transform;
+        var jb = pb.Jb;
+        if (t.Version != pb.SyncedVersion)
+        {
+            pb.SyncedVersion = t.Version;
+            if (t.LossyScale != pb.SyncedScale) ScaleChanged(pb);
+            var pos = t.Position;
+            var rot = t.Rotation;
+            pb.SyncedPosition = pos;
+            pb.SyncedRotation = rot;
+            var target = pos + Vector3.Transform(pb.Com, rot);
+            var current = jb.Position.ToV();
+            if (Vector3.DistanceSquared(target, current) > TeleportDistance * TeleportDistance)
+            {
+                jb.Position = target.ToJ();
+                jb.Orientation = rot.ToJ();
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                pb.DriveMoving = false;
+            }
+            else
+            {
+                jb.Velocity = ((target - current) / dt).ToJ();
+                jb.AngularVelocity = PhysicsMath.AngularVelocity(jb.Orientation.ToQ(), rot, dt).ToJ();
+                pb.DriveMoving = true;
+            }
+        }
+        else if (pb.DriveMoving)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            pb.DriveMoving = false;
+        }
+        pb.PreVelocity = jb.Velocity.ToV();
+    }
+
+    private void PrepareDynamic(PhysicsBody pb, float dt)
+    {
+        var t = pb.Transform;
+        var jb = pb.Jb;
+        var rb = pb.Component!;
+        if (t.Version != pb.SyncedVersion)
+        {
+            pb.SyncedVersion = t.Version;
+            if (t.LossyScale != pb.SyncedScale) ScaleChanged(pb);
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)
+            {
+                // Game code moved the object: the body jumps there.
+                jb.Position = (pos + Vector3.Transform(pb.Com, rot)).ToJ();
+                jb.Orientation = rot.ToJ();
+                pb.SyncedPosition = pos;
+                pb.SyncedRotation = rot;
+            }
+        }
+        if (rb.hasPending)
+        {
+            var dv = rb.pendingLinear;
+            var dw = rb.pendingAngular;
+            if (rb.pendingTorque != Vector3.Zero)
+            {
+                var tq = rb.pendingTorque.ToJ();
+                dw += JVector.Transform(in tq, in jb.Data.InverseInertiaWorld).ToV();
+            }
+            rb.ClearPending();
+            if (dv != Vector3.Zero) jb.Velocity = (jb.Velocity.ToV() + dv).ToJ();
+            if (dw != Vector3.Zero) jb.AngularVelocity = rb.ClampAngular(jb.AngularVelocity.ToV() + dw).ToJ();
+            if (!jb.IsActive) jb.SetActivationState(true);
+        }
+        pb.PreVelocity = jb.Velocity.ToV();
+    }
+
+    private void FinishStep()
+    {
+        var moving = movingBodies;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var pb = moving[i];
+            if (pb.Kinematic) continue;
+            ref var data = ref pb.Jb.Data;
+            if (!data.IsActive) continue;
+            var rb = pb.Component!;
+            float max = rb.MaxAngularVelocity;
+            if (data.AngularVelocity.LengthSquared() > max * max)
+                pb.Jb.AngularVelocity = rb.ClampAngular(data.AngularVelocity.ToV()).ToJ();
+            data = ref pb.Jb.Data;
+            var rot = data.Orientation.ToQ();
+            var pos = data.Position.ToV() - Vector3.Transform(pb.Com, rot);
+            var t = pb.Transform;
+            t.SetPositionAndRotation(pos, rot);
+            pb.SyncedPosition = t.Position;
+            pb.SyncedRotation = t.Rotation;
+            pb.SyncedVersion = t.Version;
+            if (pb.HasChildColliders)
+                foreach (var c in pb.Colliders) c.trackedVersion = c.Transform.Version;
+        }
+    }
+
+    /// <summary>Jitter lets bodies fall asleep with a little speed left; a sleeping body reads as still.</summary>
+    private static void OnIslandAsleep(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            ref var data = ref body.Data;
+            if (data.MotionType != MotionType.Dynamic) continue;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Jitter mixes surfaces by the maximum; the materials decide instead (ice stays slippery).
+        ref var cd = ref arbiter.Handle.Data;
+        if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) return;
+        var c1 = b1.ColliderOf(cd.Key.Key1, collidersByShape);
+        var c2 = b2.ColliderOf(cd.Key.Key2, collidersByShape);
+        if (c1 == null || c2 == null) return;
+        var m1 = c1.EffectiveMaterial;
+        var m2 = c2.EffectiveMaterial;
+        cd.Friction = MathF.Max(0f, PhysicMaterial.Combine(m1.DynamicFriction, m1.FrictionCombine, m2.DynamicFriction, m2.FrictionCombine));
+        cd.Restitution = Math.Clamp(PhysicMaterial.Combine(m1.Bounciness, m1.BounceCombine, m2.Bounciness, m2.BounceCombine), 0f, 1f);
+    }
+
+    // --- Lifetime --------------------------------------------------------------------------------
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var pb in movingBodies) { if (pb.Component != null) pb.Component.body = null; foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); } }
+        foreach (var pb in staticBodies)
+        {
+            if (pb.MovedQueue != null) pb.Unwatch();
+            foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); }
+        }
+        foreach (var j in joints) j.joint = null;
+        movingBodies.Clear();
+        staticBodies.Clear();
+        bodiesByHandle.Clear();
+        collidersByShape.Clear();
+        meshCache.Clear();
+        joints.Clear();
+        world.Dispose();
+    }
+
+    public bool IsDisposed => disposed;
+}
