@@ -174,6 +174,27 @@ public class BallSwitchTests
         Assert.False(stage.up.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Extras/SwitchWood", GE.BallType.WoodenBall)]
+    [InlineData("Extras/SwitchStone", GE.BallType.StoneBall)]
+    [InlineData("Extras/SwitchPaper", GE.BallType.PaperBall)]
+    [InlineData("Extras/SwitchIce", GE.BallType.IceBall)]
+    [InlineData("Extras/SwitchIron", GE.BallType.IronBall)]
+    [InlineData("Extras/SwitchRubber", GE.BallType.RubberBall)]
+    [InlineData("Extras/SwitchGlow", GE.BallType.GlowBall)]
+    public void Pads_are_served_by_the_names_courses_place_them_by(string path, GE.BallType type)
+    {
+        using var t = new BallHost();
+        GameScenes.Register(t.Engine);
+        var pad = t.Engine.Resources.Load(path)!.Instantiate();
+        var stage = pad.GetComponent<SwitchBallStage>()!;
+        Assert.Equal(type, stage.switchBallType);
+        Assert.NotNull(stage.up);
+        Assert.NotNull(stage.explode);
+        Assert.True(pad.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Same(BallLooks.PadMaterials[(int)type], pad.GetComponent<MeshRenderer>()!.Material);
+    }
+
     [Fact]
     public void A_pad_ignores_its_own_type_and_anything_that_is_not_a_ball()
     {

@@ -4,20 +4,23 @@ using Rolvia.Platform;
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// The switch pad templates, one per ball type, served as "Extras/Switch" + the ball's name
-/// ("Extras/SwitchIceBall"). A pad is a plate flush with the road in the colour of the ball it gives,
+/// The switch pad templates, one per ball type, served as "Extras/Switch" + the first word of the
+/// ball's name ("Extras/SwitchWood", "Extras/SwitchIce"), the names the courses place them by. A pad
+/// is a plate flush with the road in the colour of the ball it gives,
 /// a small copy of that ball hovering above it, and a trigger volume over it.
 /// </summary>
 public static class SwitchPads
 {
-    public const string PathPrefix = "Extras/Switch";
     public const float PadRadius = 1.1f;
 
     private static readonly Lazy<Mesh> plate = new(() => Mesh.Cylinder(PadRadius, 0.05f, 40));
     private static readonly Lazy<Mesh> rim = new(() => new MeshBuilder("PadRim").AddCylinder(Vector3.Zero, PadRadius + 0.12f, 0.04f, 40).ToMesh());
     private static readonly Lazy<Mesh> icon = new(() => Mesh.Sphere(0.2f, 24, 14));
 
-    public static string PathOf(GE.BallType t) => PathPrefix + BallTemplates.Names[(int)t];
+    /// <summary>"SwitchWood", "SwitchStone", … "SwitchGlow".</summary>
+    public static string NameOf(GE.BallType t) => t == GE.BallType.WoodenBall ? "SwitchWood" : "Switch" + t.ToString()[..^"Ball".Length];
+
+    public static string PathOf(GE.BallType t) => "Extras/" + NameOf(t);
 
     public static void Register(ResourceRegistry resources)
     {
@@ -30,7 +33,7 @@ public static class SwitchPads
 
     public static SceneObject Build(GE.BallType type)
     {
-        var root = new SceneObject("Switch" + BallTemplates.Names[(int)type]);
+        var root = new SceneObject(NameOf(type));
         // The plate's top sits 0.03 above the road, thin enough to roll over without a bump (it has no solid collider).
         root.AddComponent(new MeshRenderer(plate.Value, BallLooks.PadMaterials[(int)type]) { CastShadows = false });
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(PadRadius * 1.6f, 1.2f, PadRadius * 1.6f), Center = new Vector3(0, 0.6f, 0) });
