@@ -20,8 +20,12 @@ public static class CameraRig
     /// middle of the picture and the road ahead fills the upper half up to the horizon.
     /// </summary>
     public static readonly Vector3 ThirdPerson = new(0f, 2.7f, -7.0f);
-    /// <summary>Inside the ball's lagging position, a little above its centre.</summary>
-    public static readonly Vector3 FirstPerson = new(0f, 0.35f, 0f);
+    /// <summary>
+    /// Low and just behind the ball's lagging position (the ball itself is hidden): the camera looks at
+    /// the ball's centre, so sitting right on it would stare at the floor; from here the view runs
+    /// along the road at the ball's own height, about 18 degrees down.
+    /// </summary>
+    public static readonly Vector3 FirstPerson = new(0f, 0.35f, -1.1f);
     public const float StartFieldOfView = 50f;
     public const float NearClip = 0.1f;
     public const float FarClip = 600f;

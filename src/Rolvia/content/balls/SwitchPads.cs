@@ -15,7 +15,7 @@ public static class SwitchPads
 
     private static readonly Lazy<Mesh> plate = new(() => Mesh.Cylinder(PadRadius, 0.05f, 40));
     private static readonly Lazy<Mesh> rim = new(() => new MeshBuilder("PadRim").AddCylinder(Vector3.Zero, PadRadius + 0.12f, 0.04f, 40).ToMesh());
-    private static readonly Lazy<Mesh> icon = new(() => Mesh.Sphere(0.2f, 24, 14));
+    private static readonly Lazy<Mesh> icon = new(() => Mesh.Sphere(0.16f, 24, 14));
 
     /// <summary>"SwitchWood", "SwitchStone", … "SwitchGlow".</summary>
     public static string NameOf(GE.BallType t) => t == GE.BallType.WoodenBall ? "SwitchWood" : "Switch" + t.ToString()[..^"Ball".Length];
@@ -47,8 +47,8 @@ public static class SwitchPads
         moveTo.Transform.LocalPosition = new Vector3(0, BallTuning.Radius + 0.03f, 0);
 
         var iconObject = new SceneObject("Icon", root.Transform);
-        iconObject.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
-        iconObject.AddComponent(new MeshRenderer(icon.Value, BallLooks.Ball(type)));
+        iconObject.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
+        iconObject.AddComponent(new MeshRenderer(icon.Value, BallLooks.Ball(type)) { CastShadows = false });
         iconObject.AddComponent(new PadIcon());
 
         var c = BallLooks.Signature(type);
