@@ -277,6 +277,7 @@ internal sealed class SandboxController : Component
     private UiText? help, status;
     private bool blurred;
     private Vector3 tilt = new(0, 0, -1);
+    private (GE.BallType, GE.ControllerType, int) shown = (GE.BallType.WoodenBall, GE.ControllerType.pc_keyboard, -1);
 
     private static readonly string[] SchemeNames =
     {
@@ -319,8 +320,14 @@ internal sealed class SandboxController : Component
 
         if (status != null && ball != null)
         {
-            float speed = ball.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f;
-            status.Text = $"{BallSwitcher.currentBall}   {SchemeNames[(int)controller.switchController]}   {speed:0.0} m/s";
+            // The line is rebuilt only when what it shows changes (speed to a tenth).
+            int tenths = (int)MathF.Round((ball.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f) * 10f);
+            var key = (BallSwitcher.currentBall, controller.switchController, tenths);
+            if (key != shown)
+            {
+                shown = key;
+                status.Text = $"{BallSwitcher.currentBall}   {SchemeNames[(int)controller.switchController]}   {tenths / 10f:0.0} m/s";
+            }
         }
     }
 

@@ -57,6 +57,9 @@ public sealed class TouchControls
     public static TouchControls Of(Engine engine) => all.GetValue(engine, e => new TouchControls(e));
     public static TouchControls Current => Of(Engine.Current);
 
+    /// <summary>The live controls, in the order they came into play.</summary>
+    public IReadOnlyList<TouchControl> Controls => controls;
+
     /// <summary>The control holding the current press, or null (none, or a press on the open screen).</summary>
     public TouchControl? PressOwner { get; private set; }
     /// <summary>A press is held and no control took it.</summary>

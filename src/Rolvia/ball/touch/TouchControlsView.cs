@@ -12,6 +12,7 @@ public sealed class TouchControlsView : Component
 {
     private readonly Dictionary<TouchControl, (UiImage back, UiImage? knob, UiImage? icon)> views = new();
     private UiComponent? root;
+    private readonly HashSet<TouchControl> live = new();
 
     public Color ring = new(1f, 1f, 1f, 0.22f);
     public Color knob = new(1f, 1f, 1f, 0.55f);
@@ -30,10 +31,9 @@ public sealed class TouchControlsView : Component
     {
         var stage = UiSystem.Of(SceneObject.Engine).Stage;
         float k = 1f / MathF.Max(stage.ContentScale, 1e-3f);
-        var live = new HashSet<TouchControl>();
-        foreach (var c in SceneObject.Engine.FindObjectsOfType<TouchControl>())
+        live.Clear();
+        foreach (var c in TouchControls.Of(SceneObject.Engine).Controls)
         {
-            if (!c.IsActiveAndEnabled) continue;
             live.Add(c);
             if (!views.TryGetValue(c, out var v)) views[c] = v = Make(c);
             var centre = c.CentrePixels * k;

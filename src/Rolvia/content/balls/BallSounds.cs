@@ -35,6 +35,17 @@ public static class BallSounds
     public static AudioClip[] RollClips(Surface s) => Enumerable.Range(0, MaterialCount).Select(m => Roll(m, s)).ToArray();
     public static AudioClip[] SplashClips() => Enumerable.Range(0, 4).Select(Splash).ToArray();
 
+    /// <summary>Makes every clip anew, bypassing the per-process cache (the bench times this).</summary>
+    internal static int BuildAllUncached()
+    {
+        int frames = 0;
+        for (int m = 0; m < MaterialCount; m++)
+            for (int s = 0; s < 3; s++)
+                frames += MakeImpact(m, (Surface)s).Length + MakeRoll(m, (Surface)s).Length;
+        for (int i = 0; i < 4; i++) frames += MakeSplash(i).Length;
+        return frames + MakePadSound().Length;
+    }
+
     /// <summary>The floor kind a sound source plays on.</summary>
     public static Surface SurfaceOf(GE.AudioType type) => type switch
     {
