@@ -287,6 +287,9 @@ internal sealed class SandboxController : Component
 
     protected override void Start()
     {
+        // The view direction outlives scenes; a fresh sandbox faces north like a level's birth point.
+        pivot?.SetToSavePointRotation(GE.Direction.North);
+
         var panel = new SceneObject("SandboxHud").AddComponent(new UiPanel());
         var root = panel.Ui;
         root.Touchable = false;
