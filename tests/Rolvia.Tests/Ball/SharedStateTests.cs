@@ -14,7 +14,6 @@ public class SharedStateTests
         { GE.ControllerType.mobile_gyroscope, 3 }, { GE.ControllerType.mobile_F_virtualGamePadNormal, 6 }, { GE.ControllerType.mobile_F_splitKeyboard, 10 },
         { GE.AudioType.HitIron, 2 }, { GE.AudioType.RollWood, 3 },
         { SwitchLanguage.language.Chinese, 1 },
-        { BGMManager.BGMType.ThunderStomDay, 4 }, { BGMManager.BGMType.SunnyNight, 6 }, { BGMManager.BGMType.Pink, 13 },
         { FingerSlide.slideVector.up, 1 }, { FingerSlide.slideVector.right, 4 },
         { TransformReader.GhostType.bo, 3 }, { TransformReader.GhostType.fourfive, 4 },
         { RecordFullReader.GhostType.sr, 2 },
