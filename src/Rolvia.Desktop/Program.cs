@@ -37,6 +37,7 @@ using var host = new DesktopHost(options);
 ShowcaseScene.Register(host.Engine);
 RenderBenchScene.Register(host.Engine);
 ReadbackProbeScene.Register(host.Engine, host.DataFolder);
+Kelnort.Rolvia.GameScenes.Register(host.Engine);
 
 string start = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : ShowcaseScene.Name);
 if (!host.Engine.Scenes.Has(start))

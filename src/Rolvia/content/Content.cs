@@ -15,6 +15,7 @@ public static class Content
         r.Register(MapLoader.MusicManagerTemplate, MusicManagerObject);
         StaticPieces.Register(r);
         Extras.Register(r);
+        SwitchPads.Register(r);
     }
 
     /// <summary>The music manager's object: tagged "BGM" so loaders find the running one.</summary>

@@ -4,18 +4,12 @@ using Rolvia.Platform;
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// The "Extras/{0}" templates the first courses use: a switch pad per ball type and three course
-/// decorations (a floating arrow, a lamp post, a banner pole). Their meshes are made once and shared.
+/// The "Extras/{0}" course decorations: a floating arrow, a lamp post, a banner pole (the switch pads are <see cref="SwitchPads"/>). Their meshes are made once and shared.
 /// </summary>
 public static class Extras
 {
     public static void Register(ResourceRegistry registry)
     {
-        foreach (var t in Enum.GetValues<GE.BallType>())
-        {
-            var type = t;
-            registry.Register("Extras/" + ExtrasCatalog.SwitchPadName(type), () => SwitchPad(type));
-        }
         registry.Register("Extras/Arrow", Arrow);
         registry.Register("Extras/Lamp", Lamp);
         registry.Register("Extras/Banner", Banner);
@@ -38,81 +32,6 @@ public static class Extras
         o.Transform.LocalPosition = at;
         o.AddComponent(new MeshRenderer(mesh, material) { IsStatic = isStatic });
         return o;
-    }
-
-    /// <summary>
-    /// A round pad flush with the road, in the colour of the ball it makes, with that ball's likeness
-    /// hovering over it. Children: "Up" (the column of light while the ball is drawn in) and
-    /// "Explode" (the flash of the change), both off until the pad uses them, and "MoveTo", the
-    /// point the ball is drawn to.
-    /// </summary>
-    public static SceneObject SwitchPad(GE.BallType type)
-    {
-        var colour = Looks.BallColor(type);
-        var o = new SceneObject("Switch" + type) { Tag = "Untagged" };
-        o.AddComponent(new SwitchBallStage { switchBallType = type });
-        var pad = Cached("pad." + type, () =>
-        {
-            var b = new MeshBuilder("SwitchPad");
-            b.VertexColor = colour;
-            b.AddDisc(new Vector3(0, 0.012f, 0), 1.15f, Vector3.UnitY, 40);
-            b.VertexColor = new Color(0.95f, 0.92f, 0.82f);
-            for (int i = 0; i < 40; i++)
-            {
-                // A light rim round the disc, slightly above it.
-                float a0 = i * MathF.Tau / 40, a1 = (i + 1) * MathF.Tau / 40;
-                Vector3 P(float a, float r) => new(r * MathF.Cos(a), 0.018f, r * MathF.Sin(a));
-                b.AddQuad(P(a0, 1.15f), P(a1, 1.15f), P(a1, 1.32f), P(a0, 1.32f), Vector3.UnitY);
-            }
-            return b.ToMesh();
-        });
-        o.AddComponent(new MeshRenderer(pad, Looks.Paint) { IsStatic = true });
-        Part("Sign", o.Transform, Cached("pad.sign", () => Mesh.Sphere(0.28f, 20, 14)), BallLook(type), new Vector3(0, 2.1f, 0));
-
-        var up = Part("Up", o.Transform, Cached("pad.up", () => new MeshBuilder("Up").AddCylinder(new Vector3(0, 1.5f, 0), 1.0f, 3f, 32, caps: false).ToMesh()), Glow(colour, 0.35f), Vector3.Zero, isStatic: false);
-        up.SetActive(false);
-        var explode = Part("Explode", o.Transform, Cached("pad.explode", () => Mesh.Sphere(1.2f, 24, 16)), Glow(colour, 0.6f), new Vector3(0, 0.6f, 0), isStatic: false);
-        explode.SetActive(false);
-        var moveTo = new SceneObject("MoveTo", o.Transform);
-        moveTo.Transform.LocalPosition = new Vector3(0, PieceSpec.BallRadius, 0);
-
-        o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.2f, 1.2f, 2.2f), Center = new Vector3(0, 0.6f, 0) });
-        return o;
-    }
-
-    private static readonly Dictionary<(Color, float), Material> glows = new();
-
-    /// <summary>An additive glow in a ball's colour (shared per colour).</summary>
-    private static Material Glow(Color c, float strength)
-    {
-        var key = (c, strength);
-        lock (glows)
-        {
-            if (!glows.TryGetValue(key, out var m))
-                glows[key] = m = new Material("Glow", new Color(c.r, c.g, c.b, strength)) { Blend = BlendMode.Additive, Unlit = true, ReceiveShadows = false };
-            return m;
-        }
-    }
-
-    private static readonly Dictionary<GE.BallType, Material> ballLooks = new();
-
-    private static Material BallLook(GE.BallType t)
-    {
-        lock (ballLooks)
-        {
-            if (!ballLooks.TryGetValue(t, out var m))
-            {
-                var c = Looks.BallColor(t);
-                m = new Material("Ball" + t, c)
-                {
-                    Smoothness = t is GE.BallType.IceBall or GE.BallType.IronBall ? 0.85f : 0.3f,
-                    Metallic = t == GE.BallType.IronBall ? 1f : 0f,
-                    Emission = t == GE.BallType.GlowBall ? new Color(1.2f, 1.1f, 0.5f) : Color.Black,
-                };
-                ballLooks[t] = m;
-            }
-            return m;
-        }
     }
 
     /// <summary>A golden chevron hovering two units up, pointing along the object's forward.</summary>
