@@ -8,10 +8,27 @@ using Rolvia.Platform;
 // No window: load every built-in course through the game's loaders and report (exit code 1 on any error).
 if (args.Contains("--check-courses")) return Kelnort.Rolvia.CourseCheck.Run(Console.Out);
 
+// "--level N [--easy]" opens built-in course N as the level selection would (-1 the tutorial);
+// with no scene asked for at all, the tutorial starts.
+int? level = null;
+bool easy = args.Contains("--easy");
+var rest = args.Where(a => a != "--easy").ToList();
+int levelAt = rest.IndexOf("--level");
+if (levelAt >= 0)
+{
+    if (levelAt + 1 >= rest.Count || !int.TryParse(rest[levelAt + 1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n))
+    {
+        Console.Error.WriteLine("Rolvia: --level needs a course number");
+        return 2;
+    }
+    level = n;
+    rest.RemoveRange(levelAt, 2);
+}
+
 DesktopOptions options;
 try
 {
-    options = DesktopOptions.Parse(args);
+    options = DesktopOptions.Parse(rest.ToArray());
 }
 catch (FormatException e)
 {
@@ -39,6 +56,7 @@ RenderBenchScene.Register(host.Engine);
 ReadbackProbeScene.Register(host.Engine, host.DataFolder);
 Kelnort.Rolvia.GameScenes.Register(host.Engine);
 
+if (level == null && options.Scene == null && !options.BenchRender) level = Kelnort.Rolvia.LevelLauncher.Tutorial;
 string start = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : ShowcaseScene.Name);
 if (!host.Engine.Scenes.Has(start))
 {
@@ -58,6 +76,8 @@ host.Started = h =>
     };
 };
 host.PollInput = (_, state) => RaylibInput.Poll(state);
+if (level is { } course) start = Kelnort.Rolvia.LevelLauncher.Prepare(course, easy);
+Kelnort.Rolvia.LevelStatus.QuitApplication = () => host.QuitRequested = true;
 host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
 host.Stopping = _ => RaylibUiPainter.Shutdown();
 if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);

@@ -15,6 +15,7 @@ public static class Content
         r.Register(MapLoader.MusicManagerTemplate, MusicManagerObject);
         StaticPieces.Register(r);
         Extras.Register(r);
+        LevelEffects.Register(r);
         SwitchPads.Register(r);
     }
 

@@ -1,15 +1,441 @@
+using System.Collections;
+using System.Numerics;
+using Rolvia.Platform;
+using Rolvia.Platform.Storage;
+
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// The level run's shared switches. Only the fields the ball, its controls and the camera read live
-/// here so far; the run controller (lives, timer, deaths, pause) comes with the level work.
+/// The run controller on "LevelStatus": lives, the level timer and its draining score, the start of
+/// every life, death, game over, the end of the level, restart, refilled lives, suicide and pause.
+/// Losing a life reloads the whole scene; what the next life needs crosses the reload in the prefs
+/// store and in the class-level fields below.
 /// </summary>
-public partial class LevelStatus
+public partial class LevelStatus : Component
 {
+    public const string ObjectName = "LevelStatus";
+    public const string UserDataPath = "PersonalData/UserData.bdt";
+
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
     /// <summary>The view may be turned.</summary>
     public static bool canCameraRotate;
     /// <summary>The pause menu may be opened; also gates the first/third-person switch.</summary>
     public static bool canGamePausing;
+
+    /// <summary>Level time in hundredths of a second (one per physics step).</summary>
+    public static int levelFullTimeMS;
+    public static int levelTimeMinutes;
+    public static int levelTimeSeconds;
+    public static int levelTimeMS;
+    /// <summary>The first half of every second: the HUD's time separators blink with it.</summary>
+    public static bool timeShine;
+    public static int life = 3;
+    public static float score = 1000f;
+    public static bool disableESCkey;
+    public static bool isGamePausing;
+    public static bool maxLifeMode;
+    public static int savePointCount;
+    public static int keys;
+    public static bool isGameOver;
+    public static bool startCloseLight;
+
+    protected bool isStartTimer;
+    protected bool isPauseActive;
+
+    public BallSwitcher? ballSwitcher;
+    public Transform? birthPoint;
+    public UIController? UIController;
+    public SceneObject? pauseUI;
+    public SceneObject? gameOverUI;
+    public SceneObject? CalculateScore;
+    public SceneObject? AudioManager;
+    public SavePoint1? savePoint1;
+    public SavePoint2? savePoint2;
+    public SavePoint3? savePoint3;
+    public SavePoint4? savePoint4;
+    public SavePoint5? savePoint5;
+    public SavePoint6? savePoint6;
+    public SavePoint7? savePoint7;
+    public SavePoint8? savePoint8;
+    public SavePoint9? savePoint9;
+    public SavePoint10? savePoint10;
+    public SceneObject? currentSavePoint;
+    public CameraPivot? CameraPivot;
+    public Template? lifeStartParticle;
+    public Component? blur;
+    public string CurrentScene = "";
+
+    /// <summary>Ends the process; the host sets it (a headless run has nothing to quit).</summary>
+    public static Action? QuitApplication;
+
+    /// <summary>The timer runs (read by tests and the destination).</summary>
+    public bool IsStartTimer { get => isStartTimer; set => isStartTimer = value; }
+    public bool IsPauseActive => isPauseActive;
+
+    public string MapProgressPath => "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+
+    public SavePoints?[] SavePointList => [savePoint1, savePoint2, savePoint3, savePoint4, savePoint5, savePoint6, savePoint7, savePoint8, savePoint9, savePoint10];
+
+    private PauseUI? PauseMenu => pauseUI?.GetComponent<PauseUI>();
+
+    protected override void Awake()
+    {
+        CurrentScene = Prefs.GetString(PrefsKeys.TargetScene);
+        CameraPivot ??= SceneObject.Find(CameraRig.PivotName)?.GetComponent<CameraPivot>();
+        AudioManager ??= SceneObject.Find(BallTemplates.AudioManagerName);
+        startCloseLight = true;
+        GameInputController.isCameraRise = false;
+    }
+
+    protected override void Start()
+    {
+        canCameraRotate = true;
+        savePointCount = SavePointList.Count(p => p != null && p.isEnable);
+        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) InitialiseRun();
+        StartLife();
+        FallDown.isDeath = false;
+        disableESCkey = false;
+    }
+
+    private void InitialiseRun()
+    {
+        life = 3;
+        maxLifeMode = false;
+        levelTimeMS = levelFullTimeMS = levelTimeSeconds = levelTimeMinutes = 0;
+        Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
+        score = 1000f;
+        ballSwitcher?.SwitchBall(MapLoader.initialBallType);
+        RefreshHud(time: true);
+        canGamePausing = false;
+    }
+
+    private void StartLife()
+    {
+        Prefs.SetInt(PrefsKeys.AlreadyDeath, 0);
+        Destination.isInDestination = false;
+        isGameOver = false;
+        BallStatus.temperature = BallSwitcher.currentBall == GE.BallType.IceBall ? -10f : 25f;
+        if (Prefs.GetInt(PrefsKeys.LoseLife) != 0)
+        {
+            life = Prefs.GetInt(PrefsKeys.Life);
+            levelFullTimeMS = Prefs.GetInt(PrefsKeys.Time);
+            score = Prefs.GetFloat(PrefsKeys.Score);
+            ballSwitcher?.SwitchBall((GE.BallType)Prefs.GetInt(PrefsKeys.BallType));
+            BallStatus.durability = 100f;
+            BallStatus.wetDurability = 100f;
+            keys = 0;
+            RefreshHud(time: true);
+        }
+        else
+        {
+            int p = Prefs.GetInt(PrefsKeys.TargetProgress);
+            if (p != 0) LoadSnapshot(p);
+            else
+            {
+                keys = 0;
+                BallStatus.durability = 100f;
+            }
+            Prefs.SetInt(PrefsKeys.CurrentSavePoint, p);
+        }
+        if (maxLifeMode) life = 3;
+
+        SplitTime();
+        RefreshHud(time: true, all: true);
+
+        var ball = BallSwitcher.currentBallObject;
+        if (ball != null)
+        {
+            var r = ball.GetComponent<MeshRenderer>();
+            if (r != null) r.Enabled = false;
+            var body = ball.GetComponent<Rigidbody>();
+            if (body != null) body.UseGravity = false;
+        }
+        canMove = false;
+        if (ball?.Name == "IceBall") MapLoader.atmosphericTemperature = -10f;
+
+        PlaceBall();
+        StartCoroutine(LifeStartSequence());
+    }
+
+    private void LoadSnapshot(int p)
+    {
+        var path = MapProgressPath;
+        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + p;
+        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
+        keys = KeyedFile.Load<int>(prefix + "Keys" + ez, path);
+        BallStatus.durability = KeyedFile.Load<float>(prefix + "Durability" + ez, path);
+        BallStatus.temperature = KeyedFile.Load<float>(prefix + "Temperature" + ez, path);
+        life = KeyedFile.Load<int>(prefix + "Life" + ez, path);
+        levelFullTimeMS = KeyedFile.Load<int>(prefix + "Time" + ez, path);
+        score = KeyedFile.Load<float>(prefix + "Score" + ez, path);
+        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(prefix + "BallType" + ez, path));
+    }
+
+    /// <summary>Splits <see cref="levelFullTimeMS"/> into minutes, seconds and hundredths.</summary>
+    public static void SplitTime()
+    {
+        levelTimeMinutes = levelFullTimeMS / 6000;
+        levelTimeSeconds = (levelFullTimeMS - levelTimeMinutes * 6000) / 100;
+        levelTimeMS = levelFullTimeMS - levelTimeMinutes * 6000 - levelTimeSeconds * 100;
+    }
+
+    private void RefreshHud(bool time = false, bool all = false)
+    {
+        var ui = UIController;
+        if (ui == null) return;
+        ui.UIChangeLife();
+        if (time) ui.UIChangeTime();
+        ui.UIChangeScore();
+        ui.UIChangeBall();
+        if (all)
+        {
+            ui.UIChangeDurability();
+            ui.UIChangeTemperature();
+        }
+    }
+
+    private void PlaceBall()
+    {
+        int n = Prefs.GetInt(PrefsKeys.CurrentSavePoint);
+        var ball = BallSwitcher.currentBallObject;
+        Vector3 pos;
+        Quaternion rot;
+        GE.Direction dir;
+        var point = n is >= 1 and <= 10 ? SavePointList[n - 1] : null;
+        if (point != null)
+        {
+            currentSavePoint = point.SceneObject;
+            pos = point.Transform.Position;
+            rot = point.Transform.Rotation;
+            dir = point.direction;
+        }
+        else
+        {
+            currentSavePoint = birthPoint?.SceneObject;
+            pos = birthPoint?.Position ?? Vector3.Zero;
+            rot = birthPoint?.Rotation ?? Quaternion.Identity;
+            dir = GE.Direction.North;
+        }
+        if (ball != null)
+        {
+            var body = ball.GetComponent<Rigidbody>();
+            if (body != null)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                body.Position = pos;
+                body.Rotation = rot;
+            }
+            ball.Transform.Position = pos;
+            ball.Transform.Rotation = rot;
+        }
+        CameraPivot?.SetToSavePointRotation(dir);
+        if (CameraPivot != null) CameraPivot.followTarget = pos;
+    }
+
+    private IEnumerator LifeStartSequence()
+    {
+        yield return new WaitForSeconds(1f);
+        if (lifeStartParticle != null && currentSavePoint != null)
+        {
+            var fx = lifeStartParticle.Instantiate();
+            fx.Transform.Position = currentSavePoint.Transform.Position;
+            fx.Transform.Rotation = currentSavePoint.Transform.Rotation;
+        }
+        yield return new WaitForSeconds(2.08f);
+        var ball = BallSwitcher.currentBallObject;
+        if (ball != null) Tween.ScaleFrom(ball, new Vector3(0.02f), 0.3f);
+        yield return new WaitForSeconds(0.02f);
+        ShowBall();
+        yield return new WaitForSeconds(0.4f);
+        StartTimer();
+        AllowMovement();
+    }
+
+    private static void ShowBall()
+    {
+        var ball = BallSwitcher.currentBallObject;
+        if (ball == null) return;
+        var r = ball.GetComponent<MeshRenderer>();
+        if (r != null && !CameraSwitch.isFirstPerson) r.Enabled = true;
+        var body = ball.GetComponent<Rigidbody>();
+        if (body != null) body.UseGravity = true;
+    }
+
+    private void StartTimer()
+    {
+        if (!Destination.isInDestination) isStartTimer = true;
+    }
+
+    private static void AllowMovement()
+    {
+        canMove = true;
+        canGamePausing = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isStartTimer) return;
+        Tick();
+        UIController?.UIChangeTime();
+        UIController?.UIChangeScore();
+    }
+
+    /// <summary>One physics step of the level timer and the score drain.</summary>
+    public static void Tick()
+    {
+        levelTimeMS += 1;
+        levelFullTimeMS += 1;
+        if (levelTimeMS >= 100) { levelTimeMS -= 100; levelTimeSeconds += 1; }
+        if (levelTimeSeconds >= 60) { levelTimeSeconds -= 60; levelTimeMinutes += 1; }
+        timeShine = levelTimeMS <= 50;
+        if (score >= 0.05f) score -= 0.05f;
+    }
+
+    private static int LoadUserInt(string key, int fallback) => KeyedFile.Load(key, UserDataPath, fallback);
+
+    private static void CountDeath()
+    {
+        int t = LoadUserInt("TotalDeath", 0);
+        KeyedFile.Save("TotalDeath", t + 1, UserDataPath);
+        KeyedFile.Save("Stat_DeathCount", t + 1, UserDataPath);
+    }
+
+    public void Death()
+    {
+        if (isGameOver || Destination.isInDestination) return;
+        CountDeath();
+        if (Prefs.GetInt(PrefsKeys.AlreadyDeath) == 1) return;
+        if (BallStatus.temperature >= 200f) BallStatus.temperature = 195f;
+        canGamePausing = false;
+        isStartTimer = false;
+        canMove = false;
+        life -= 1;
+        if (life < 0)
+        {
+            Prefs.SetInt(PrefsKeys.LoseLife, 0);
+            Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
+            GameOver();
+            return;
+        }
+        UIController?.UIChangeLife();
+        SaveRunToPrefs(life);
+        LevelSounds.PlayFall(AudioManager);
+        SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.White, 1f);
+        Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
+    }
+
+    private void SaveRunToPrefs(int lives)
+    {
+        Prefs.SetInt(PrefsKeys.LoseLife, 1);
+        Prefs.SetInt(PrefsKeys.Life, lives);
+        Prefs.SetInt(PrefsKeys.Time, levelFullTimeMS);
+        Prefs.SetFloat(PrefsKeys.Score, score);
+        Prefs.SetInt(PrefsKeys.BallType, (int)BallSwitcher.currentBall);
+        Prefs.Save();
+    }
+
+    public void GameOver()
+    {
+        disableESCkey = true;
+        gameOverUI?.SetActive(true);
+        UIController?.SceneObject.SetActive(false);
+        isGameOver = true;
+    }
+
+    public void GameEnd()
+    {
+        UIController?.SceneObject.SetActive(false);
+        SceneObject.Find("ScreenSideColor")?.SetActive(false);
+        CalculateScore?.SetActive(true);
+    }
+
+    public void RestartLevel()
+    {
+        ResumeGame();
+        if (BallStatus.temperature >= 200f) BallStatus.temperature = 195f;
+        canGamePausing = false;
+        Prefs.SetInt(PrefsKeys.LoseLife, 0);
+        Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
+        var recorder = SceneObject.FindWithTag("Recorder");
+        if (recorder != null) SceneObject.Destroy(recorder);
+        Prefs.SetInt(PrefsKeys.CurrentSavePoint, Prefs.GetInt(PrefsKeys.TargetProgress));
+        Prefs.Save();
+        SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);
+        MapLoader.isRestarted = true;
+        foreach (var o in SceneObject.FindGameObjectsWithTag("ScoreBall")) SceneObject.Destroy(o);
+    }
+
+    public void StartMaxLifeMode()
+    {
+        life = 3;
+        maxLifeMode = true;
+        UIController?.UIChangeLife();
+        SaveRunToPrefs(3);
+        LevelSounds.PlayFall(AudioManager);
+        SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);
+        Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
+    }
+
+    public void Suicide()
+    {
+        int s = LoadUserInt("Stat_SuicideCount", 0);
+        KeyedFile.Save("Stat_SuicideCount", s + 1, UserDataPath);
+        CountDeath();
+        ResumeGame();
+        canGamePausing = false;
+        Death();
+    }
+
+    protected override void Update()
+    {
+        if (!disableESCkey && Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (isPauseActive) ResumeGame(); else PauseGame();
+        }
+    }
+
+    public void PauseGame()
+    {
+        if (!canGamePausing) return;
+        PauseMenu?.Appear();
+        UIController?.SceneObject.SetActive(false);
+        Time.TimeScale = 0f;
+        if (blur != null) blur.Enabled = true;
+        isGamePausing = true;
+        canCameraRotate = false;
+        isPauseActive = true;
+        Prefs.Save();
+    }
+
+    public void ResumeGame()
+    {
+        LeavePause();
+        UIController?.SceneObject.SetActive(true);
+    }
+
+    private void LeavePause()
+    {
+        PauseMenu?.Disappear();
+        Time.TimeScale = 1f;
+        if (blur != null) blur.Enabled = false;
+        isGamePausing = false;
+        canCameraRotate = true;
+        isPauseActive = false;
+    }
+
+    public void ExitGame() => LeavePause();
+
+    public void QuitGame()
+    {
+        LeavePause();
+        Prefs.Save();
+        QuitApplication?.Invoke();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !isPauseActive) PauseGame();
+    }
 }

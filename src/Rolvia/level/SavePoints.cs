@@ -1,12 +1,15 @@
+using System.Collections;
 using Rolvia.Platform;
+using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// A save point of the level scene, placed and enabled by the map loader. Its activation and snapshot
-/// behaviour comes with the save point subsystem; the map loader only sets the fields below.
+/// A save point of the level scene, placed and enabled by the map loader. Taken in order, it moves
+/// the respawn place here and writes a snapshot of the run into the map's progress file, one entry
+/// per frame, so a later play can start from it.
 /// </summary>
-public class SavePoints : Component
+public abstract class SavePoints : Component
 {
     /// <summary>The map has this save point.</summary>
     public bool isEnable;
@@ -14,25 +17,77 @@ public class SavePoints : Component
     public GE.Direction direction;
     /// <summary>This save point's number, 1 to 10.</summary>
     public int csp;
+
+    /// <summary>The number this kind of save point stands for.</summary>
+    public abstract int Number { get; }
+
+    /// <summary>The snapshot entries' suffixes, in writing order (the easy mode adds "EZ").</summary>
+    public static readonly string[] SnapshotSuffixes = ["Keys", "Durability", "Temperature", "Life", "Time", "BallType", "SaveTime", "Score"];
+
+    protected override void Start()
+    {
+        csp = Number;
+        Invoke(nameof(DelayActive), 0.01f);
+        if (!isEnable) SceneObject.SetActive(false);
+    }
+
+    public void DelayActive()
+    {
+        if (Prefs.GetInt(PrefsKeys.CurrentSavePoint) >= csp) ShowStage(true);
+    }
+
+    private void ShowStage(bool on)
+    {
+        Transform.Find("stageOff")?.SceneObject.SetActive(!on);
+        Transform.Find("stageOn")?.SceneObject.SetActive(on);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (csp != Prefs.GetInt(PrefsKeys.CurrentSavePoint) + 1) return;
+        if (other.CompareTag("Ball") || other.CompareTag("IronBall")) ActiveSavePoint(csp);
+    }
+
+    public void ActiveSavePoint(int sp)
+    {
+        if (Prefs.GetInt(PrefsKeys.AlreadyDeath) == 1) return;
+        ShowStage(true);
+        Prefs.SetInt(PrefsKeys.CurrentSavePoint, sp);
+        GetComponent<AudioSource>()?.Play();
+        StartCoroutine(SaveProgress(sp));
+    }
+
+    public IEnumerator SaveProgress(int targetProgress)
+    {
+        string path = "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
+        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + targetProgress;
+        for (int i = 0; i < SnapshotSuffixes.Length; i++)
+        {
+            if (i > 0) yield return WaitForEndOfFrame.Instance;
+            string key = prefix + SnapshotSuffixes[i] + ez;
+            switch (i)
+            {
+                case 0: KeyedFile.Save(key, LevelStatus.keys, path); break;
+                case 1: KeyedFile.Save(key, BallStatus.durability, path); break;
+                case 2: KeyedFile.Save(key, BallStatus.temperature, path); break;
+                case 3: KeyedFile.Save(key, LevelStatus.life, path); break;
+                case 4: KeyedFile.Save(key, LevelStatus.levelFullTimeMS, path); break;
+                case 5: KeyedFile.Save(key, (int)BallSwitcher.currentBall, path); break;
+                case 6: KeyedFile.Save(key, DateTime.Now, path); break;
+                default: KeyedFile.Save(key, LevelStatus.score, path); break;
+            }
+        }
+    }
 }
 
-/// <summary>Save point 1 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint1 : SavePoints { }
-/// <summary>Save point 2 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint2 : SavePoints { }
-/// <summary>Save point 3 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint3 : SavePoints { }
-/// <summary>Save point 4 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint4 : SavePoints { }
-/// <summary>Save point 5 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint5 : SavePoints { }
-/// <summary>Save point 6 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint6 : SavePoints { }
-/// <summary>Save point 7 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint7 : SavePoints { }
-/// <summary>Save point 8 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint8 : SavePoints { }
-/// <summary>Save point 9 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint9 : SavePoints { }
-/// <summary>Save point 10 (behaviour comes with the save point subsystem).</summary>
-public sealed class SavePoint10 : SavePoints { }
+public sealed class SavePoint1 : SavePoints { public override int Number => 1; }
+public sealed class SavePoint2 : SavePoints { public override int Number => 2; }
+public sealed class SavePoint3 : SavePoints { public override int Number => 3; }
+public sealed class SavePoint4 : SavePoints { public override int Number => 4; }
+public sealed class SavePoint5 : SavePoints { public override int Number => 5; }
+public sealed class SavePoint6 : SavePoints { public override int Number => 6; }
+public sealed class SavePoint7 : SavePoints { public override int Number => 7; }
+public sealed class SavePoint8 : SavePoints { public override int Number => 8; }
+public sealed class SavePoint9 : SavePoints { public override int Number => 9; }
+public sealed class SavePoint10 : SavePoints { public override int Number => 10; }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Rolvia.Platform;
+using Rolvia.Platform.UI;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>The look of the in-level HUD: a title strip with time and score, the life row, and the ball's card.</summary>
+public static class LevelHud
+{
+    private static readonly Color Panel = new(0.05f, 0.08f, 0.14f, 0.55f);
+    private static readonly Color Ink = Color.White;
+
+    public static readonly Color[] BallColors =
+    [
+        new(0.76f, 0.54f, 0.32f), new(0.6f, 0.6f, 0.58f), new(0.95f, 0.93f, 0.86f), new(0.72f, 0.9f, 1f),
+        new(0.5f, 0.52f, 0.56f), new(0.85f, 0.25f, 0.22f), new(1f, 0.85f, 0.35f),
+    ];
+
+    private static UiTexture? heart;
+
+    private static UiTexture Heart => heart ??= UiKit.Supersampled(32, 32, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2.4f, y = (0.45f - v) * 2.4f;
+        float a = x * x + y * y - 1f;
+        bool inside = a * a * a - x * x * y * y * y <= 0f;
+        return inside ? new Color(1f, 0.32f, 0.36f) : new Color(1f, 0.32f, 0.36f, 0f);
+    }, "LifeIcon");
+
+    public static UIController Build()
+    {
+        var o = new SceneObject(UIController.ObjectName);
+        var root = new UiComponent(UIController.ObjectName) { Size = new Vector2(1280, 720), Touchable = false };
+
+        var strip = root.AddChild(new UiImage("TitleStrip") { Color = Panel, CornerRadius = 12, Touchable = false });
+        strip.SetBounds(16, 14, 430, 112);
+        var title = root.AddChild(new UiText("MapName") { FontSize = 20, Color = Ink, Bold = true, Touchable = false, AutoSize = UiAutoSize.None, SingleLine = true });
+        title.SetBounds(30, 20, 410, 28);
+        var time = root.AddChild(new UiText("Time", "00:00:00") { FontSize = 30, Color = Ink, Bold = true, Touchable = false });
+        time.SetBounds(30, 50, 180, 38);
+        var scoreIcon = root.AddChild(new UiImage("ScoreIcon") { Texture = UiKit.StarTexture(1f), Touchable = false });
+        scoreIcon.SetBounds(230, 56, 26, 26);
+        var score = root.AddChild(new UiText("Score", "1000") { FontSize = 30, Color = new Color(1f, 0.88f, 0.45f), Bold = true, Touchable = false });
+        score.SetBounds(262, 50, 170, 38);
+
+        var lives = root.AddChild(new UiComponent("LifeList") { Touchable = false });
+        lives.SetBounds(30, 92, 300, 26);
+        for (int i = 0; i < 10; i++)
+        {
+            var icon = lives.AddChild(new UiImage((i + 1).ToString()) { Texture = Heart, Touchable = false });
+            icon.SetBounds(i * 28, 0, 24, 24);
+        }
+
+        var card = root.AddChild(new UiImage("BallCard") { Color = Panel, CornerRadius = 12, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        card.SetBounds(16, 720 - 136, 380, 120);
+        var ballImage = root.AddChild(new UiImage("BallImage") { Touchable = false, Anchor = UiAnchor.BottomLeft });
+        ballImage.SetBounds(30, 720 - 124, 64, 64);
+        var ballText = root.AddChild(new UiText("BallName") { FontSize = 18, Color = Ink, Bold = true, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        ballText.SetBounds(26, 720 - 54, 120, 26);
+        var durText = root.AddChild(new UiText("DurabilityText", "100/") { FontSize = 22, Color = Ink, Bold = true, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        durText.SetBounds(110, 720 - 126, 80, 28);
+        var hundred = root.AddChild(new UiText("DurabilityMax", "100") { FontSize = 16, Color = new Color(1, 1, 1, 0.7f), Touchable = false, Anchor = UiAnchor.BottomLeft });
+        hundred.SetBounds(168, 720 - 121, 60, 22);
+        var wet = root.AddChild(new UiSlider("WetDurability") { Min = 0, Max = 1, Value = 1, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        wet.SetBounds(110, 720 - 94, 270, 18);
+        var dur = root.AddChild(new UiSlider("Durability") { Min = 0, Max = 1, Value = 1, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        dur.SetBounds(110, 720 - 94, 270, 18);
+        var tempLabel = root.AddChild(new UiText("TemperatureLabel", "°C") { FontSize = 16, Color = Ink, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        tempLabel.SetBounds(110, 720 - 64, 30, 22);
+        var temp = root.AddChild(new UiSlider("Temperature") { Min = -20, Max = 220, Value = 25, Touchable = false, Anchor = UiAnchor.BottomLeft });
+        temp.SetBounds(140, 720 - 62, 240, 14);
+
+        var sprites = new UiTexture?[7];
+        for (int i = 0; i < 7; i++) sprites[i] = UiKit.BallTexture(BallColors[i], BallTemplates.Names[i]);
+
+        o.AddComponent(new UiPanel { Ui = root });
+        return o.AddComponent(new UIController
+        {
+            mapName = title, timeText = time, scoreText = score, lifeList = lives,
+            currentBallImage = ballImage, currentBallText = ballText, currentDurabilityText = durText,
+            currentDurabilitySlider = dur, currentWetDurabilitySlider = wet, temperatureSlider = temp, sprites = sprites,
+        });
+    }
+
+    /// <summary>Thin dark edges left and right that frame the view while playing.</summary>
+    public static UiComponent ScreenSides()
+    {
+        var root = new UiComponent("ScreenSideColor") { Size = new Vector2(1280, 720), Touchable = false };
+        var left = root.AddChild(new UiImage("Left") { Color = new Color(0, 0, 0, 0.14f), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Left });
+        left.SetBounds(0, 0, 24, 720);
+        var right = root.AddChild(new UiImage("Right") { Color = new Color(0, 0, 0, 0.14f), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Right });
+        right.SetBounds(1280 - 24, 0, 24, 720);
+        return root;
+    }
+}

@@ -1,0 +1,112 @@
+using Rolvia.Platform;
+using Rolvia.Platform.UI;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The pause panel: resume, settings, restart, give up this life, exit. It stays up until its hide
+/// animation has played, then deactivates itself.
+/// </summary>
+public sealed class PauseUI : Component
+{
+    public UiComponent? mainUI;
+    public UiController? controller;
+    public bool pausing;
+    public bool animationOver;
+    public LevelStatus? levelStatus;
+    /// <summary>The settings window; until it exists the settings button is not shown.</summary>
+    public SceneObject? settingsUIControlMobile;
+
+    /// <summary>Length of the show/hide animation, on real time (the game is paused while it plays).</summary>
+    public const float AnimationSeconds = 0.25f;
+
+    private bool wired;
+    private float hideTimer = -1f;
+
+    private void Wire()
+    {
+        if (wired) return;
+        wired = true;
+        mainUI ??= GetComponent<UiPanel>()?.Ui;
+        if (mainUI == null) return;
+        controller = mainUI.GetController("Status");
+        mainUI.FindDescendant("Button_YesExit")?.Click.Set(OnExitButtonClick);
+        mainUI.FindDescendant("Button_Resume")?.Click.Set(OnResumeButtonClick);
+        mainUI.FindDescendant("Button_Restart")?.Click.Set(OnRestartButtonClick);
+        mainUI.FindDescendant("Button_Suicide")?.Click.Set(OnSuicideButtonClick);
+        if (mainUI.FindDescendant("Button_Settings") is { } settings)
+        {
+            settings.Visible = settingsUIControlMobile != null;
+            settings.Click.Set(OnSettingsButtonClick);
+        }
+    }
+
+    protected override void Start()
+    {
+        Wire();
+        if (!pausing) SceneObject.SetActive(false);
+    }
+
+    public void Appear()
+    {
+        SceneObject.SetActive(true);
+        Wire();
+        if (controller != null) controller.SelectedIndex = 1;
+        pausing = true;
+        animationOver = false;
+        hideTimer = -1f;
+    }
+
+    public void Disappear()
+    {
+        if (controller != null) controller.SelectedIndex = 0;
+        settingsUIControlMobile?.SetActive(false);
+        pausing = false;
+        animationOver = false;
+        hideTimer = AnimationSeconds;
+    }
+
+    /// <summary>The end of the hide animation of "Button_Restart".</summary>
+    public void OnGearStop() => animationOver = true;
+
+    protected override void Update()
+    {
+        if (!pausing && hideTimer >= 0f)
+        {
+            hideTimer -= Time.UnscaledDeltaTime;
+            if (hideTimer < 0f) OnGearStop();
+        }
+        if (!pausing && animationOver)
+        {
+            animationOver = false;
+            SceneObject.SetActive(false);
+        }
+    }
+
+    private LevelStatus? Level => levelStatus ??= SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();
+
+    public void OnResumeButtonClick() => Level?.ResumeGame();
+    public void OnSettingsButtonClick() => settingsUIControlMobile?.SetActive(true);
+    public void OnRestartButtonClick() => Level?.RestartLevel();
+    public void OnSuicideButtonClick() => Level?.Suicide();
+
+    public void OnExitButtonClick()
+    {
+        LevelExit.ToMainMenu(1.5f);
+        Level?.ExitGame();
+    }
+}
+
+/// <summary>A sound that follows the pause: it holds while the game is paused and picks up where it stopped.</summary>
+public sealed class PauseAudio : Component
+{
+    public AudioSource? AudioSource;
+
+    protected override void Awake() => AudioSource ??= GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (AudioSource == null) return;
+        if (LevelStatus.isGamePausing) AudioSource.Pause(); else AudioSource.UnPause();
+    }
+}
