@@ -14,7 +14,7 @@ public class DesktopWindowTests
     {
         var dir = TempDir();
         var shot = Path.Combine(dir, "showcase.png");
-        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2" }, needsDisplay: true);
+        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "Showcase", "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(shot), $"no screenshot\n{r.Stdout}\n{r.Stderr}");
         var pic = PngReader.Read(shot);
