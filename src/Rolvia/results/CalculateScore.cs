@@ -45,7 +45,8 @@ public sealed class CalculateScore : Component
         return (l, d, (int)sum);
     }
 
-    protected override void Start()
+    // Each activation is one showing: the run has ended and its numbers are final.
+    protected override void OnEnable()
     {
         isAlreadyHaveHS = false;
         mapLoader ??= SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
