@@ -60,6 +60,7 @@ public static class LevelScenes
         var markers = LevelMarkers.CreateRoot();
 
         var switcher = BallTemplates.BuildBallController(BirthPosition);
+        LevelEffects.AttachFire(switcher);
         BallTemplates.BuildAudioManager();
         BallTemplates.BuildVoicer();
 
