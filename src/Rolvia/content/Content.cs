@@ -16,6 +16,7 @@ public static class Content
         StaticPieces.Register(r);
         Extras.Register(r);
         LevelEffects.Register(r);
+        PickupTemplates.Register(r);
         SwitchPads.Register(r);
     }
 

@@ -72,6 +72,21 @@ public static class LevelHud
         var sprites = new UiTexture?[7];
         for (int i = 0; i < 7; i++) sprites[i] = UiKit.BallTexture(BallColors[i], BallTemplates.Names[i]);
 
+        // The flashes: soft full-screen washes behind the HUD's cards, invisible until raised.
+        UiImage Flash(string name, Color tint)
+        {
+            var img = root.AddChild(new UiImage(name) { Color = Color.White.WithAlpha(0f), Touchable = false, Anchor = UiAnchor.Stretch, Texture = Vignette(tint, name) });
+            img.SetBounds(0, 0, 1280, 720);
+            root.RemoveChild(img);
+            root.AddChildAt(img, 0);
+            return img;
+        }
+        new SceneObject("FlashLife", o.Transform).AddComponent(new GetLifeOrSth { thingsType = GetLifeOrSth.GetThingsType.lifeBall, image = Flash("GetLife", new Color(1f, 0.45f, 0.55f)) });
+        new SceneObject("FlashHealth", o.Transform).AddComponent(new GetLifeOrSth { thingsType = GetLifeOrSth.GetThingsType.healthBall, image = Flash("GetHealth", new Color(0.4f, 1f, 0.55f)) });
+        new SceneObject("FlashKey", o.Transform).AddComponent(new GetLifeOrSth { thingsType = GetLifeOrSth.GetThingsType.key, image = Flash("GetKey", new Color(0.5f, 0.8f, 1f)) });
+        new SceneObject("FlashScore", o.Transform).AddComponent(new GetScore { image = Flash("GetScore", new Color(1f, 0.85f, 0.3f)) });
+        new SceneObject("FlashDamaged", o.Transform).AddComponent(new Damaged { image = Flash("Damaged", new Color(1f, 0.15f, 0.1f)) });
+
         o.AddComponent(new UiPanel { Ui = root });
         return o.AddComponent(new UIController
         {
@@ -80,6 +95,14 @@ public static class LevelHud
             currentDurabilitySlider = dur, currentWetDurabilitySlider = wet, temperatureSlider = temp, sprites = sprites,
         });
     }
+
+    /// <summary>A screen-edge glow of <paramref name="tint"/>, clear in the middle.</summary>
+    private static UiTexture Vignette(Color tint, string name) => UiKit.Supersampled(128, 72, (u, v) =>
+    {
+        float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
+        float edge = Math.Clamp((MathF.Sqrt(dx * dx * 0.8f + dy * dy * 0.8f) - 0.55f) / 0.6f, 0f, 1f);
+        return tint.WithAlpha(edge * edge * 0.85f);
+    }, name);
 
     /// <summary>Thin dark edges left and right that frame the view while playing.</summary>
     public static UiComponent ScreenSides()
