@@ -25,7 +25,11 @@ public static class LevelScenes
             int number = n;
             engine.Scenes.Register(SceneName(n), _ => Build(number));
         }
-        engine.Scenes.Register(TutorialScene, _ => Build(1));
+        engine.Scenes.Register(TutorialScene, _ =>
+        {
+            var parts = Build(1);
+            TutorialTips.Build(parts.Level, parts.Level.savePoint1?.Transform, SceneObject.FindObjectOfType<Destination>()?.Transform);
+        });
     }
 
     /// <summary>The scene number of a level from its time of day and weather.</summary>

@@ -1,0 +1,79 @@
+using Rolvia.Platform;
+using Rolvia.Platform.Storage;
+using Rolvia.Platform.UI;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>The tutorial's tips: pages shown as the ball passes triggers, the last one leading back to the main menu.</summary>
+public sealed class Tips : Component
+{
+    public UiPanel? pcPanel, mobilePanel;
+    public UiComponent? mainUI;
+    public UiController? controller;
+    public UiTransition? transition;
+    public LevelStatus? levelStatus;
+
+    public const int LastPage = 4;
+
+    protected override void Start()
+    {
+        if (mobilePanel != null) mobilePanel.Enabled = true;
+        mainUI = mobilePanel?.Ui;
+        controller = mainUI?.GetController("Status");
+        transition = mainUI?.GetTransition("Tips");
+        Invoke(nameof(GoToPage1), 3.2f);
+    }
+
+    public void GoToPage1()
+    {
+        if (controller != null) controller.SelectedIndex = 1;
+        transition?.Play();
+    }
+
+    public void GoToPage(int page)
+    {
+        if (controller != null) controller.SelectedIndex = page;
+        if (page != 0) transition?.Play();
+        if (page == LastPage) Invoke(nameof(GoToMainMenu), 5f);
+    }
+
+    public void GoToMainMenu()
+    {
+        KeyedFile.Save("Stat_ClearTutorial", 1, LevelStatus.UserDataPath);
+        LevelExit.ToMainMenu(1f);
+        levelStatus?.ExitGame();
+    }
+}
+
+/// <summary>A trigger along the tutorial course that turns the tips to its page, once.</summary>
+public sealed class TipsTrigger : Component
+{
+    public int targetPage;
+    public Tips? Tips;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!(other.CompareTag("Ball") || other.CompareTag("IronBall"))) return;
+        Tips?.GoToPage(targetPage);
+        SceneObject.Destroy(SceneObject);
+    }
+}
+
+/// <summary>The desktop pause buttons: the ranking and settings sub-pages take the Escape key while open.</summary>
+public sealed class PauseGoto : Component
+{
+    public SceneObject? rankingUI, settingsUI;
+    public BGMManager? BGMManager;
+
+    protected override void Awake() => BGMManager ??= BGMManager.BGMManagerStatic;
+
+    public void ExitToMainMenu()
+    {
+        LevelExit.ToMainMenu(1f);
+        SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.ExitGame();
+    }
+
+    public void GotoRankingUI() => LevelStatus.disableESCkey = true;
+    public void GotoSettingsUI() => LevelStatus.disableESCkey = true;
+    public void BackToPauseUI() => LevelStatus.disableESCkey = false;
+}
