@@ -65,9 +65,9 @@ public static class LevelHud
         var dur = root.AddChild(new UiSlider("Durability") { Min = 0, Max = 1, Value = 1, Touchable = false, Anchor = UiAnchor.BottomLeft });
         dur.SetBounds(110, 720 - 94, 270, 18);
         var tempLabel = root.AddChild(new UiText("TemperatureLabel", "°C") { FontSize = 16, Color = Ink, Touchable = false, Anchor = UiAnchor.BottomLeft });
-        tempLabel.SetBounds(110, 720 - 64, 30, 22);
+        tempLabel.SetBounds(150, 720 - 64, 30, 22);
         var temp = root.AddChild(new UiSlider("Temperature") { Min = -20, Max = 220, Value = 25, Touchable = false, Anchor = UiAnchor.BottomLeft });
-        temp.SetBounds(140, 720 - 62, 240, 14);
+        temp.SetBounds(180, 720 - 62, 200, 14);
 
         var sprites = new UiTexture?[7];
         for (int i = 0; i < 7; i++) sprites[i] = UiKit.BallTexture(BallColors[i], BallTemplates.Names[i]);

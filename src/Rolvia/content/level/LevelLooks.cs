@@ -33,11 +33,11 @@ public static class LevelLooks
             (2, false) => (new Color(0.32f, 0.36f, 0.42f), new Color(0.55f, 0.58f, 0.62f), 0.5f, 170f),
             (3, false) => (new Color(0.16f, 0.18f, 0.24f), new Color(0.38f, 0.4f, 0.46f), 0.42f, 140f),
             (4, false) => (new Color(0.62f, 0.7f, 0.8f), new Color(0.9f, 0.92f, 0.95f), 0.66f, 190f),
-            (0, true) => (new Color(0.02f, 0.04f, 0.12f), new Color(0.12f, 0.18f, 0.32f), 0.38f, 300f),
-            (1, true) => (new Color(0.05f, 0.06f, 0.1f), new Color(0.16f, 0.18f, 0.24f), 0.34f, 220f),
-            (2, true) => (new Color(0.04f, 0.05f, 0.08f), new Color(0.12f, 0.14f, 0.18f), 0.32f, 160f),
-            (3, true) => (new Color(0.03f, 0.03f, 0.06f), new Color(0.1f, 0.1f, 0.15f), 0.3f, 130f),
-            _ => (new Color(0.1f, 0.12f, 0.2f), new Color(0.3f, 0.34f, 0.42f), 0.4f, 170f),
+            (0, true) => (new Color(0.02f, 0.04f, 0.12f), new Color(0.12f, 0.18f, 0.32f), 0.6f, 300f),
+            (1, true) => (new Color(0.05f, 0.06f, 0.1f), new Color(0.16f, 0.18f, 0.24f), 0.55f, 220f),
+            (2, true) => (new Color(0.04f, 0.05f, 0.08f), new Color(0.12f, 0.14f, 0.18f), 0.52f, 160f),
+            (3, true) => (new Color(0.03f, 0.03f, 0.06f), new Color(0.1f, 0.1f, 0.15f), 0.5f, 130f),
+            _ => (new Color(0.1f, 0.12f, 0.2f), new Color(0.3f, 0.34f, 0.42f), 0.6f, 170f),
         };
         look.SkyTop = top; look.SkyHorizon = horizon; look.SkyBottom = Color.Lerp(horizon, top, 0.4f);
         look.FogColor = horizon; look.FogEnd = fogEnd; look.AmbientIntensity = ambient;
@@ -46,7 +46,7 @@ public static class LevelLooks
         return look;
     }
 
-    public static Vector3 SunAngles(int n) => Night(n) ? new Vector3(40, 210, 0) : n == 12 ? new Vector3(20, 120, 0) : new Vector3(52, 35, 0);
+    public static Vector3 SunAngles(int n) => Night(n) ? new Vector3(40, 20, 0) : n == 12 ? new Vector3(20, 120, 0) : new Vector3(52, 35, 0);
 
     public static Color SunColor(int n) => Night(n) ? new Color(0.55f, 0.65f, 0.9f) : n == 12 ? new Color(0.9f, 0.9f, 1f) : new Color(1f, 0.96f, 0.88f);
 
@@ -57,7 +57,7 @@ public static class LevelLooks
         3 => 0.65f,
         4 => 0.5f,
         12 => 0.9f,
-        _ => 0.4f,
+        _ => 0.65f,
     };
 
     /// <summary>Rain or snow falling round the view in the wet and snowy scenes.</summary>
