@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
 
     // Matches Jitter's break distance: nearer than this, a contact point is solved as touching and
     // keeps the bias it is given; farther, the solver sets a speculative bias of its own.
-    private const float TouchingDistance = 0.019f;
+    private const float TouchingDistance = ContactData.Contact.BreakThreshold - 0.001f;
 
     private struct Approach
     {
@@ -99,8 +99,10 @@ public sealed partial class PhysicsWorld
         if (separation <= TouchingDistance)
         {
             float leave = e * approach;
+            // A point created this step may carry Jitter's own bounce; any other bias is last step's.
+            bool fresh = (c.Flag & ContactData.Contact.Flags.NewContact) != 0;
+            if (!(fresh && c.Bias > leave)) c.Bias = leave;
             c.Flag |= ContactData.Contact.Flags.NewContact; // keeps the bias through the solver's preparation
-            if (!(c.Bias > leave)) c.Bias = leave;
         }
         else if (separation < closingNow * dt)
         {
