@@ -35,6 +35,7 @@ internal sealed class PhysicsBody : ITransformWatcher
     public Vector3 SyncedScale;
 
     public Vector3 PreVelocity;
+    public Vector3 PreAngularVelocity;
 
     // Static bodies are not polled: their transform tells them when it changes. Several static
     // colliders on one object chain behind one another.

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         world.BroadPhaseFilter = new TriggerAndIgnoreFilter(this);
         world.NarrowPhaseFilter = new RollingContactFilter(this);
         InitContacts();
+        InitBounce();
     }
 
     private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
@@ -723,6 +724,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             pb.DriveMoving = false;
         }
         pb.PreVelocity = jb.Velocity.ToV();
+        pb.PreAngularVelocity = jb.AngularVelocity.ToV();
     }
 
     private void PrepareDynamic(PhysicsBody pb, float dt)
@@ -760,6 +762,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (!jb.IsActive) jb.SetActivationState(true);
         }
         pb.PreVelocity = jb.Velocity.ToV();
+        pb.PreAngularVelocity = jb.AngularVelocity.ToV();
     }
 
     private void FinishStep()

@@ -17,12 +17,14 @@ public sealed class BallSwitcher : Component
     /// <summary>The ball objects, indexed by <see cref="GE.BallType"/>.</summary>
     public SceneObject?[] ballObject = new SceneObject?[7];
     public IBallHud? UIController;
+    public MapLoader? MapLoader;
 
     protected override void Awake()
     {
         currentBall = GE.BallType.WoodenBall;
         currentBallObject = ballObject[0];
         UIController ??= SceneObject.Find(HudObjectName)?.GetComponent<IBallHud>();
+        MapLoader = SceneObject.Find("MapLoader")?.GetComponent<MapLoader>();
     }
 
     public void SwitchBall(GE.BallType targetBallType)
@@ -54,6 +56,12 @@ public sealed class BallSwitcher : Component
         // No fire crosses a switch.
         if (BallStatus.temperature >= 200f) BallStatus.temperature = 195f;
 
-        if (next.Name == "IceBall") next.Transform.LocalScale = System.Numerics.Vector3.One;
+        // The ice ball keeps its air at -10 (and comes back at full size); any other ball feels the level's.
+        if (next.Name != "IceBall") MapLoader?.SetAtmosphericTemperature();
+        else
+        {
+            MapLoader.atmosphericTemperature = -10f;
+            next.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
     }
 }

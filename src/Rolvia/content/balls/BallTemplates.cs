@@ -30,7 +30,7 @@ public static class BallTemplates
         BounceCombine = tune.Type == GE.BallType.RubberBall ? PhysicMaterialCombine.Maximum : PhysicMaterialCombine.Average,
     };
 
-    /// <summary>One ball object with its body, motor end, condition data and bounce component.</summary>
+    /// <summary>One ball object with its body, motor end, condition data and jump mode; its material gives it its bounce.</summary>
     public static SceneObject BuildBall(GE.BallType type, Transform? parent = null)
     {
         var tune = BallTuning.Of(type);
@@ -49,7 +49,6 @@ public static class BallTemplates
         o.AddComponent(new Ball { movePower = tune.MovePower, moveAngularRatio = tune.MoveAngularRatio, maxAngularVelocity = tune.MaxAngularVelocity });
         o.AddComponent(new BallStatus { sturdiness = tune.Sturdiness, flammability = tune.Flammable, canBeWet = tune.CanBeWet });
         o.AddComponent(new JumpBallMode { jumpForce = tune.JumpForce, maxForce = tune.MaxForce });
-        o.AddComponent<BallBounce>();
         if (tune.Floats) o.AddComponent(new WaterFloater { radius = BallTuning.Radius });
         if (type == GE.BallType.GlowBall) AddGlow(o);
         return o;
