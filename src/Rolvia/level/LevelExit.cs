@@ -27,6 +27,24 @@ public static class LevelSounds
 {
     private static AudioClip? fall;
 
+    private static AudioClip? savePoint, arrival;
+
+    public static AudioClip SavePoint => savePoint ??= Signal.Tone(Waveform.Sine, 523.25, 0.6f, 0.7f)
+        .Mix(Signal.Tone(Waveform.Sine, 783.99, 0.5f, 0.6f), 1f, 0.1f).Decay(0.25f).Reverb(0.8f, 0.25f).Normalize(0.6f).ToClip("SavePoint");
+
+    public static AudioClip Arrival => arrival ??= Signal.Tone(Waveform.Triangle, 523.25, 1.2f, 0.6f)
+        .Mix(Signal.Tone(Waveform.Triangle, 659.25, 1.1f, 0.6f), 1f, 0.12f).Mix(Signal.Tone(Waveform.Triangle, 783.99, 1f, 0.6f), 1f, 0.24f)
+        .Mix(Signal.Tone(Waveform.Sine, 1046.5, 0.9f, 0.5f), 1f, 0.36f).Decay(0.5f).Reverb(1.4f, 0.3f).Normalize(0.65f).ToClip("Arrival");
+
+    /// <summary>Gives the save points and the destination their sounds.</summary>
+    public static void AttachMarkerSounds(SceneObject markers)
+    {
+        foreach (var p in markers.GetComponentsInChildren<SavePoints>(includeInactive: true))
+            if (p.GetComponent<AudioSource>() == null) p.SceneObject.AddComponent(new AudioSource { Clip = SavePoint, PlayOnAwake = false });
+        var d = markers.GetComponentInChildren<Destination>(includeInactive: true);
+        if (d != null && d.GetComponent<AudioSource>() == null) d.SceneObject.AddComponent(new AudioSource { Clip = Arrival, PlayOnAwake = false });
+    }
+
     public static AudioClip Fall => fall ??= Signal.Sweep(Waveform.Triangle, 520, 90, 0.7f).Mix(Signal.Noise(0.7f, 3, NoiseColor.Brown, 0.3f)).Decay(0.25f).Normalize(0.7f).ToClip("Fall");
 
     /// <summary>The death sound, spawned on its own object so it outlives the scene reload's fade.</summary>

@@ -62,6 +62,7 @@ public static class LevelScenes
 
         var hud = LevelHud.Build();
         var markers = LevelMarkers.CreateRoot();
+        LevelSounds.AttachMarkerSounds(markers);
 
         var switcher = BallTemplates.BuildBallController(BirthPosition);
         LevelEffects.AttachFire(switcher);

@@ -54,6 +54,24 @@ public sealed class LevelRunTests
     }
 
     [Fact]
+    public void Losing_the_window_pauses_a_running_life()
+    {
+        using var kit = new LevelKit();
+        var level = kit.Open(1);
+        kit.Host.Engine.NotifyApplicationPause(true);
+        Assert.False(level.IsPauseActive);                 // not yet in play: nothing to pause
+        kit.Host.Engine.NotifyApplicationPause(false);
+        kit.UntilPlaying();
+        kit.Host.Engine.NotifyApplicationPause(true);
+        Assert.True(level.IsPauseActive);
+        Assert.Equal(0f, Time.TimeScale);
+        kit.Host.Engine.NotifyApplicationPause(false);
+        Assert.True(level.IsPauseActive);                  // coming back leaves the menu up
+        level.ResumeGame();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void First_person_keeps_the_ball_hidden_but_gives_back_its_gravity()
     {
         using var kit = new LevelKit();
