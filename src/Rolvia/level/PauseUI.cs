@@ -38,7 +38,23 @@ public sealed class PauseUI : Component
         {
             settings.Visible = settingsUIControlMobile != null;
             settings.Click.Set(OnSettingsButtonClick);
+            if (!settings.Visible) CloseGap(settings);
         }
+    }
+
+    /// <summary>Moves the buttons below a hidden one up into its place and shortens their window.</summary>
+    private static void CloseGap(UiNode hidden)
+    {
+        if (hidden.Parent is not { } window) return;
+        float step = 0f;
+        foreach (var n in window.Children)
+            if (n is UiButton b && b != hidden && b.Position.Y > hidden.Position.Y)
+                step = step == 0f ? b.Position.Y - hidden.Position.Y : MathF.Min(step, b.Position.Y - hidden.Position.Y);
+        if (step <= 0f) return;
+        foreach (var n in window.Children)
+            if (n is UiButton b && b.Position.Y > hidden.Position.Y) b.Position -= new System.Numerics.Vector2(0, step);
+        window.Size -= new System.Numerics.Vector2(0, step);
+        window.Position += new System.Numerics.Vector2(0, step / 2);
     }
 
     protected override void Start()

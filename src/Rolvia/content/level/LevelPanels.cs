@@ -116,9 +116,9 @@ public static class LevelPanels
     {
         var root = new UiComponent(name) { Size = new Vector2(1280, 720), Touchable = false };
         var img = root.AddChild(new UiImage("Badge") { Color = new Color(1, 1, 1, 0), CornerRadius = 14, Touchable = false });
-        img.SetBounds(1280 / 2 + 150, 80, 260, 56);
+        img.SetBounds(1280 / 2 - 130, 28, 260, 56);
         var label = root.AddChild(new UiText("BadgeText", text) { FontSize = 24, Bold = true, Color = new Color(0.85f, 0.45f, 0.05f), Touchable = false });
-        label.SetBounds(1280 / 2 + 172, 92, 230, 32);
+        label.SetBounds(1280 / 2 - 108, 40, 230, 32);
         var o = new SceneObject(name, parent);
         o.Transform.LocalScale = new Vector3(0.4f);
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 16;
