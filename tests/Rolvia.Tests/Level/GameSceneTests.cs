@@ -1,0 +1,39 @@
+using Kelnort.Rolvia;
+using Rolvia.Platform;
+using Rolvia.Platform.Storage;
+
+namespace Rolvia.Tests.Level;
+
+public sealed class GameSceneTests
+{
+    [Theory]
+    [InlineData(Levelnfo.LevelTime.Daytime, Levelnfo.LevelWeather.Sunny, 1)]
+    [InlineData(Levelnfo.LevelTime.Daytime, Levelnfo.LevelWeather.ThunderStorm, 4)]
+    [InlineData(Levelnfo.LevelTime.Daytime, Levelnfo.LevelWeather.Snowy, 5)]
+    [InlineData(Levelnfo.LevelTime.Night, Levelnfo.LevelWeather.Sunny, 6)]
+    [InlineData(Levelnfo.LevelTime.Night, Levelnfo.LevelWeather.Rainy, 8)]
+    [InlineData(Levelnfo.LevelTime.Night, Levelnfo.LevelWeather.Snowy, 10)]
+    [InlineData(Levelnfo.LevelTime.OverEarth, Levelnfo.LevelWeather.Rainy, 11)]
+    [InlineData(Levelnfo.LevelTime.Universe, Levelnfo.LevelWeather.Sunny, 12)]
+    public void Scene_number_by_time_and_weather(Levelnfo.LevelTime time, Levelnfo.LevelWeather weather, int scene) =>
+        Assert.Equal(scene, LevelScenes.SceneNumberFor(time, weather));
+
+    [Fact]
+    public void Every_game_scene_builds_what_the_run_finds_by_name_and_tag()
+    {
+        using var kit = new LevelKit();
+        LevelLauncher.Prepare(1, easy: false);
+        var names = Enumerable.Range(1, 12).Select(LevelScenes.SceneName).Append(LevelScenes.TutorialScene);
+        foreach (var scene in names)
+        {
+            Prefs.SetString(PrefsKeys.TargetScene, scene);
+            kit.Host.Load(scene);
+            kit.Host.Frames(2);
+            foreach (var n in new[] { "LevelStatus", "MapLoader", "CameraPivot", "AudioManager", "GamingUICanvas", "BallController/BallSwitcher", "ScreenSideColor", "SavePoints" })
+                Assert.True(SceneObject.Find(n) != null, $"{scene} has no {n}");
+            Assert.NotNull(SceneObject.FindWithTag(DeathPlanes.Tag));
+            Assert.Equal(scene, kit.Level.CurrentScene);
+            Assert.Empty(kit.Host.Engine.ComponentErrors);
+        }
+    }
+}
