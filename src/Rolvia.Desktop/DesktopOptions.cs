@@ -27,6 +27,8 @@ public sealed class DesktopOptions
           --window WxH              window size in pixels (default 1280x720)
           --fullscreen              start in borderless fullscreen (F11 or Alt+Enter toggles)
           --scene NAME              start in the named scene instead of the first one
+          --level N [--easy]        play built-in course N (-1 the tutorial; the default), easy variant with --easy
+          --check-courses           load every built-in course without a window and report
           --screenshot FILE         write a PNG of the window to FILE ...
           --screenshot-after SECS   ... this many seconds after start (default 2)
           --quit-after SECS         close the game after this many seconds

@@ -39,12 +39,14 @@ public sealed class ExitAndTutorialTests
         kit.Teleport(level.savePoint1!.Transform.Position);
         kit.Host.FixedSteps(3);
         Assert.Equal(2, tips.controller.SelectedIndex);
-        tips.GoToPage(3);
+        kit.Teleport(TutorialTips.BoardMark()!.Value + new System.Numerics.Vector3(0, 0.5f, 0));
+        kit.Host.FixedSteps(3);
+        Assert.Equal(3, tips.controller.SelectedIndex);       // the wear tip waits where the first board begins
         kit.Teleport(level.savePoint1.Transform.Position + new System.Numerics.Vector3(0, 6, 0));
         kit.Host.FixedSteps(2);
         kit.Teleport(level.savePoint1.Transform.Position);
         kit.Host.FixedSteps(3);
-        Assert.Equal(3, tips.controller.SelectedIndex);       // the trigger has gone
+        Assert.Equal(3, tips.controller.SelectedIndex);       // the save point's trigger has gone
         tips.GoToPage(Tips.LastPage);
         Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 1500));
         Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", LevelStatus.UserDataPath, 0));

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
 using Rolvia.Platform.UI;
 
 namespace Kelnort.Rolvia;
@@ -35,8 +37,34 @@ public static class TutorialTips
         var panel = o.AddComponent(new UiPanel { Ui = root });
         var tips = o.AddComponent(new Tips { mobilePanel = panel, levelStatus = level });
         if (savePoint1 != null) Trigger(tips, 2, savePoint1, new Vector3(3.4f, 2.5f, 3.4f));
+        if (BoardMark() is { } board)
+        {
+            var at = new SceneObject("BoardTip");
+            at.Transform.Position = board + new Vector3(0, 1f, 0);
+            Trigger(tips, 3, at.Transform, new Vector3(3.4f, 2.5f, 3.4f));
+        }
         if (destination != null) Trigger(tips, 4, destination, new Vector3(3f, 3f, 3f));
         return tips;
+    }
+
+    /// <summary>The course builder marks where the first board begins; the wear tip waits there.</summary>
+    public const string RoutePath = "Level/Routes/Level-1.route.json";
+
+    internal static Vector3? BoardMark()
+    {
+        try
+        {
+            if (!BuiltInResources.FileExists(RoutePath)) return null;
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(BuiltInResources.GetFullPath(RoutePath)));
+            if (!doc.RootElement.TryGetProperty("marks", out var marks) || !marks.TryGetProperty("tip-board", out var m) || m.GetArrayLength() != 3)
+                return null;
+            return new Vector3(m[0].GetSingle(), m[1].GetSingle(), m[2].GetSingle());
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            Log.Line($"Tutorial: no board mark in {RoutePath} ({e.Message})");
+            return null;
+        }
     }
 
     private static void Trigger(Tips tips, int page, Transform at, Vector3 size)
