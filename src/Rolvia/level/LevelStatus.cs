@@ -390,7 +390,8 @@ public partial class LevelStatus : Component
 
     protected override void Update()
     {
-        if (!disableESCkey && Input.GetKeyDown(KeyCode.Escape))
+        // A gamepad's Start button pauses like Escape.
+        if (!disableESCkey && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton7)))
         {
             if (isPauseActive) ResumeGame(); else PauseGame();
         }

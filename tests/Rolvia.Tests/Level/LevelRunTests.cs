@@ -44,7 +44,7 @@ public sealed class LevelRunTests
         int paused = LevelStatus.levelFullTimeMS;
         kit.Host.Frames(30);
         Assert.Equal(paused, LevelStatus.levelFullTimeMS);
-        kit.Host.Tap(KeyCode.Escape);
+        kit.Host.Tap(KeyCode.JoystickButton7); // a gamepad's Start resumes as Escape does
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(level.UIController!.SceneObject.ActiveSelf);
         // The panel stays up while its hide animation plays, then goes.
