@@ -37,6 +37,7 @@ internal enum PhysicsHook : byte
     TriggerEnter,
     TriggerStay,
     TriggerExit,
+    JointBreak,
 }
 
 public sealed partial class PhysicsWorld
@@ -345,7 +346,7 @@ public sealed partial class PhysicsWorld
                 if (joint.joint == null || joint.broken) continue;
                 joint.broken = true;
                 DestroyJitterJoint(joint);
-                Deliver(joint.SceneObject, joint, force);
+                Deliver(joint.SceneObject, PhysicsHook.JointBreak, null, null, force);
                 SceneObject.Destroy(joint);
             }
         }
@@ -381,7 +382,7 @@ public sealed partial class PhysicsWorld
         if (rbObj != null && rbObj != obj) Deliver(rbObj, hook, collision, other);
     }
 
-    private void Deliver(SceneObject obj, PhysicsHook hook, Collision? collision, Collider? other)
+    private void Deliver(SceneObject obj, PhysicsHook hook, Collision? collision, Collider? other, float breakForce = 0f)
     {
         if (!obj.ActiveInHierarchy) return;
         var scratch = hookScratch;
@@ -404,33 +405,10 @@ public sealed partial class PhysicsWorld
                         case PhysicsHook.CollisionExit: c.CallOnCollisionExit(collision!); break;
                         case PhysicsHook.TriggerEnter: c.CallOnTriggerEnter(other!); break;
                         case PhysicsHook.TriggerStay: c.CallOnTriggerStay(other!); break;
-                        default: c.CallOnTriggerExit(other!); break;
+                        case PhysicsHook.TriggerExit: c.CallOnTriggerExit(other!); break;
+                        default: c.CallOnJointBreak(breakForce); break;
                     }
                 }
-                catch (Exception e) when (e is not ComponentException) { engine.ReportError(c, e); }
-            }
-        }
-        finally
-        {
-            scratch.RemoveRange(start, end - start);
-        }
-    }
-
-    private void Deliver(SceneObject obj, HingeJoint joint, float force)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var scratch = hookScratch;
-        int start = scratch.Count;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++) scratch.Add(comps[i]);
-        int end = scratch.Count;
-        try
-        {
-            for (int i = start; i < end; i++)
-            {
-                var c = scratch[i];
-                if (!c.IsActiveAndEnabled) continue;
-                try { c.CallOnJointBreak(force); }
                 catch (Exception e) when (e is not ComponentException) { engine.ReportError(c, e); }
             }
         }

@@ -183,6 +183,15 @@ public sealed class PieceGeometry
         public void Cap(in PathPoint p, bool atStart, int slot, (Vector2[] Corners, int[] Triangles) polygon, float uvScale) =>
             Cap(p, atStart, slot, polygon.Corners, polygon.Triangles, uvScale);
 
+        /// <summary>Closes both ends of a swept piece with the same polygon, in <paramref name="shade"/>.</summary>
+        public void CapBothEnds(PathPoint[] path, (Vector2[] Corners, int[] Triangles) polygon, Color shade)
+        {
+            B.VertexColor = shade;
+            Cap(path[0], true, 0, polygon, 0.5f);
+            Cap(path[^1], false, 0, polygon, 0.5f);
+            B.VertexColor = Color.White;
+        }
+
         /// <summary>An axis-aligned box in the frame of a path point.</summary>
         public void Box(in PathPoint p, Vector3 centre, Vector3 size, int slot, float uvPerUnit = 0.5f)
         {
@@ -328,10 +337,7 @@ public sealed class PieceGeometry
         // The end faces: the slab and both curbs in one U-shaped polygon.
         var u = (new Vector2[] { new(-hw - cw, -d), new(hw + cw, -d), new(hw + cw, ch), new(hw, ch), new(hw, 0), new(-hw, 0), new(-hw, ch), new(-hw - cw, ch) },
             new[] { 0, 1, 4, 0, 4, 5, 1, 2, 3, 1, 3, 4, 0, 5, 6, 0, 6, 7 });
-        v.B.VertexColor = SideShade;
-        v.Cap(path[0], true, 0, u, 0.5f);
-        v.Cap(path[^1], false, 0, u, 0.5f);
-        v.B.VertexColor = Color.White;
+        v.CapBothEnds(path, u, SideShade);
 
         var c = new Collision();
         // The rolling surface and the curbs that keep a ball on it; the outer sides never touch a ball that stays on the course.
@@ -363,6 +369,16 @@ public sealed class PieceGeometry
     private static PathPoint[] CollisionPath(PieceSpec spec) => Path(spec, spec.IsSlope ? 0.75f : 1e6f, chord: 2f, minChords: 6);
 
     /// <summary>Skirts at both open ends, from the rolling surface between outline points <paramref name="l"/> and <paramref name="r"/>.</summary>
+    /// <summary>The collision of a board or bridge: one flat deck across the piece, with its end skirts.</summary>
+    private static Collision FlatDeck(PieceSpec spec, float hw)
+    {
+        var c = new Collision();
+        var cpath = CollisionPath(spec);
+        var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
+        AddEndSkirts(c, idx, cpath, 0, 1);
+        return c;
+    }
+
     private static void AddEndSkirts(Collision c, int[,] idx, PathPoint[] path, int l, int r)
     {
         int last = path.Length - 1;
@@ -408,15 +424,9 @@ public sealed class PieceGeometry
         }
         v.Sweep(path, strips, wood ? 0.5f : 0.25f);
         var caps = Rect(-hw, -d, hw, 0);
-        v.B.VertexColor = shade;
-        v.Cap(path[0], true, 0, caps, 0.5f);
-        v.Cap(path[^1], false, 0, caps, 0.5f);
-        v.B.VertexColor = Color.White;
+        v.CapBothEnds(path, caps, shade);
 
-        var c = new Collision();
-        var cpath = CollisionPath(spec);
-        var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
-        AddEndSkirts(c, idx, cpath, 0, 1);
+        var c = FlatDeck(spec, hw);
         return Finish(v, c, wood ? [Looks.WoodPlanks] : [Looks.IceTop], []);
     }
 
@@ -435,15 +445,9 @@ public sealed class PieceGeometry
         };
         v.Sweep(path, strips, 0.5f);
         var caps = Rect(-hw, -d, hw, 0);
-        v.B.VertexColor = WoodShade;
-        v.Cap(path[0], true, 0, caps, 0.5f);
-        v.Cap(path[^1], false, 0, caps, 0.5f);
-        v.B.VertexColor = Color.White;
+        v.CapBothEnds(path, caps, WoodShade);
 
-        var c = new Collision();
-        var cpath = CollisionPath(spec);
-        var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
-        AddEndSkirts(c, idx, cpath, 0, 1);
+        var c = FlatDeck(spec, hw);
 
         // Posts every two units along both edges, joined by ropes that keep the ball on the deck.
         var capsules = new List<(Vector3, Vector3, float)>();
