@@ -1,0 +1,37 @@
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// Messages the player must see once (a damaged file, a data folder that cannot be written, a missing
+/// course). Any code may post; the on-screen banner of the current scene takes them in order.
+/// Each message is posted at most once per run of the game, keyed by what it is about.
+/// </summary>
+public static class PlayerNotice
+{
+    public readonly record struct Message(string English, string Chinese)
+    {
+        public string In(SwitchLanguage.language lang) => lang == SwitchLanguage.language.Chinese ? Chinese : English;
+    }
+
+    private static readonly HashSet<string> posted = new();
+    private static readonly Queue<Message> pending = new();
+
+    /// <summary>Posts a message unless one with the same <paramref name="about"/> was posted before.</summary>
+    public static void Once(string about, string english, string chinese)
+    {
+        if (!posted.Add(about)) return;
+        pending.Enqueue(new Message(english, chinese));
+    }
+
+    /// <summary>The next message not yet shown, if any.</summary>
+    public static bool TryTake(out Message message) => pending.TryDequeue(out message);
+
+    /// <summary>Messages posted and not yet taken.</summary>
+    public static int PendingCount => pending.Count;
+
+    /// <summary>Back to a fresh process: nothing posted.</summary>
+    internal static void Reset()
+    {
+        posted.Clear();
+        pending.Clear();
+    }
+}
