@@ -20,6 +20,12 @@ public sealed class DesktopOptions
     /// <summary>Quality level 0, 1 or 2 for this run (the settings store decides it once it exists).</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
+    /// <summary>Level identifier whose stored run the replay theatre plays.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Which stored run: sr (fastest), hs (highest score), bo (bounce) or 45.</summary>
+    public string Ghost { get; set; } = "sr";
+    /// <summary>Play mode for --level: 0 easy … 4 45-degree.</summary>
+    public int? Mode { get; set; }
 
     public const string Usage = """
         usage: Rolvia.Desktop [options]
@@ -28,6 +34,8 @@ public sealed class DesktopOptions
           --fullscreen              start in borderless fullscreen (F11 or Alt+Enter toggles)
           --scene NAME              start in the named scene instead of the first one
           --level N [--easy]        play built-in course N (-1 the tutorial; the default), easy variant with --easy
+          --mode N                  with --level: play mode 0 easy, 1 hard, 2 against the fastest ghost, 3 bounce, 4 45-degree
+          --replay ID [--ghost K]   watch the stored run of level ID (100001 …) in the replay theatre; K is sr, hs, bo or 45
           --check-courses           load every built-in course without a window and report
           --screenshot FILE         write a PNG of the window to FILE ...
           --screenshot-after SECS   ... this many seconds after start (default 2)
@@ -90,6 +98,21 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--fps": o.TargetFps = Int(); break;
+                case "--replay": o.Replay = Value(); break;
+                case "--ghost":
+                {
+                    var g = Value();
+                    if (g is not ("sr" or "hs" or "bo" or "45")) throw new FormatException($"--ghost: '{g}' is not sr, hs, bo or 45");
+                    o.Ghost = g;
+                    break;
+                }
+                case "--mode":
+                {
+                    int m = Int();
+                    if (m > 4) throw new FormatException($"--mode: {m} is not a play mode 0 to 4");
+                    o.Mode = m;
+                    break;
+                }
                 case "--bench-render":
                     o.BenchRender = true;
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) && frames > 0) { o.BenchFrames = frames; i++; }

@@ -56,7 +56,7 @@ RenderBenchScene.Register(host.Engine);
 ReadbackProbeScene.Register(host.Engine, host.DataFolder);
 Kelnort.Rolvia.GameScenes.Register(host.Engine);
 
-if (level == null && options.Scene == null && !options.BenchRender) level = Kelnort.Rolvia.LevelLauncher.Tutorial;
+if (level == null && options.Scene == null && !options.BenchRender && options.Replay == null) level = Kelnort.Rolvia.LevelLauncher.Tutorial;
 string start = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : ShowcaseScene.Name);
 if (!host.Engine.Scenes.Has(start))
 {
@@ -76,7 +76,27 @@ host.Started = h =>
     };
 };
 host.PollInput = (_, state) => RaylibInput.Poll(state);
-if (level is { } course) start = Kelnort.Rolvia.LevelLauncher.Prepare(course, easy);
+if (level is { } course)
+{
+    start = Kelnort.Rolvia.LevelLauncher.Prepare(course, easy);
+    if (options.Mode is { } mode) Rolvia.Platform.Storage.Prefs.SetInt(Kelnort.Rolvia.PrefsKeys.GhostMode, mode);
+}
+if (options.Replay is { } replayId)
+{
+    var kind = options.Ghost switch
+    {
+        "hs" => Kelnort.Rolvia.TransformReader.GhostType.hs,
+        "bo" => Kelnort.Rolvia.TransformReader.GhostType.bo,
+        "45" => Kelnort.Rolvia.TransformReader.GhostType.fourfive,
+        _ => Kelnort.Rolvia.TransformReader.GhostType.sr,
+    };
+    if (Kelnort.Rolvia.ReplayScene.Prepare(replayId, kind) is not { } theatre)
+    {
+        Console.Error.WriteLine($"Rolvia: --replay: '{replayId}' is not a built-in level (100001 …)");
+        return 2;
+    }
+    start = theatre;
+}
 Kelnort.Rolvia.LevelStatus.QuitApplication = () => host.QuitRequested = true;
 host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
 host.Stopping = _ => RaylibUiPainter.Shutdown();

@@ -120,7 +120,8 @@ public sealed class Recorder : Component
     /// <summary>One sample: the current ball's pose at index <paramref name="currentTimeMsPer10"/>; the same index again replaces it.</summary>
     public void GetInfoToRecord(int currentTimeMsPer10)
     {
-        if (FromSavePoint || !recording || currentTimeMsPer10 < 0) return;
+        // Only a run from the level start ever began recording, so this needs no look at the prefs.
+        if (!recording || currentTimeMsPer10 < 0) return;
         var ball = BallSwitcher.currentBallObject;
         if (ball == null) return;
         int n = currentTimeMsPer10;
@@ -152,7 +153,7 @@ public sealed class Recorder : Component
 
     public void StopRecording(int timeMS, int score)
     {
-        if (FromSavePoint || !recording) return;
+        if (!recording) return;
         recording = false;
         IsEnding = true;
         this.timeMS = timeMS;
