@@ -57,8 +57,14 @@ public sealed partial class TransformReader : Component
         }
         Log.Line(line);
         recordFile = null; // read once into the record's arrays; nothing more is loaded while playing
-        FromOlderCourse = Record.RecordedOnOtherCourse(GhostRecord.CourseFingerprint(Prefs.GetString(PrefsKeys.TargetFilePath)));
-        if (FromOlderCourse)
+        string course = Prefs.GetString(PrefsKeys.TargetFilePath);
+        FromOlderCourse = Record.RecordedOnOtherCourse(GhostRecord.CourseFingerprint(course));
+        // Easy and hard runs share the ghost files, so a mismatch may only mean the other variant of the course.
+        string other = course.Contains("EZ", StringComparison.Ordinal) ? course.Replace("EZ", "", StringComparison.Ordinal) : course.Replace(MapPaths.Extension, "EZ" + MapPaths.Extension, StringComparison.Ordinal);
+        if (FromOlderCourse && GhostRecord.CourseFingerprint(other) == Record.Fingerprint)
+            PlayerNotice.Once("ghost-variant:" + path, "This ghost was recorded on the other difficulty of this course.",
+                "此幽灵记录于该赛道的另一难度。");
+        else if (FromOlderCourse)
             PlayerNotice.Once("ghost-older:" + path, "This ghost was recorded on an older version of this course.",
                 "此幽灵记录于该赛道的旧版本。");
         ShowType(currentBalltype);

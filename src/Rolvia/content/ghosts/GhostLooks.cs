@@ -10,6 +10,8 @@ public static class GhostLooks
 {
     public const string GhostObjectName = "GhostBall";
     public const float Opacity = 0.38f;
+    // Generated once per process and shared by every scene, like the real balls' materials.
+    [SurvivesReset]
     private static readonly Lazy<Material[]> materials = new(Make);
 
     /// <summary>The ghost material of a ball type.</summary>
