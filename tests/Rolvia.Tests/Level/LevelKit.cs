@@ -16,25 +16,8 @@ internal sealed class LevelKit : IDisposable
         Log.WriteToConsole = false;
         Host = new HeadlessHost();
         Prefs.DeleteAll();
-        ResetRun();
+        ClassState.ResetAll();
         GameScenes.Register(Host.Engine);
-    }
-
-    public static void ResetRun()
-    {
-        MapLoader.globalStaticList.Clear();
-        MapLoader.isRestarted = false;
-        MapLoader.atmosphericTemperature = 0f;
-        BGMManager.BGMManagerStatic = null;
-        BallStatus.temperature = 25f;
-        BallStatus.durability = BallStatus.wetDurability = 100f;
-        LevelStatus.maxLifeMode = false;
-        LevelStatus.isGameOver = false;
-        LevelStatus.canMove = LevelStatus.canGamePausing = false;
-        Destination.isInDestination = false;
-        FallDown.isDeath = false;
-        CameraSwitch.isFirstPerson = false;
-        Time.TimeScale = 1f;
     }
 
     public string Scene { get; private set; } = "";
@@ -75,7 +58,7 @@ internal sealed class LevelKit : IDisposable
 
     public void Dispose()
     {
-        ResetRun();
+        ClassState.ResetAll();
         Prefs.DeleteAll();
         Host.Dispose();
     }

@@ -16,7 +16,8 @@ public static class LevelHud
         new(0.5f, 0.52f, 0.56f), new(0.85f, 0.25f, 0.22f), new(1f, 0.85f, 0.35f),
     ];
 
-    private static UiTexture? heart;
+    // Drawn once per process; the picture never changes.
+    [SurvivesReset] private static UiTexture? heart;
 
     private static UiTexture Heart => heart ??= UiKit.Supersampled(32, 32, (u, v) =>
     {
