@@ -73,6 +73,6 @@ public sealed class ExitAndTutorialTests
         Assert.Equal(3, tips.controller.SelectedIndex);       // the save point's trigger has gone
         tips.GoToPage(Tips.LastPage);
         Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 1500));
-        Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", LevelStatus.UserDataPath, 0));
+        Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", SaveData.UserData, 0));
     }
 }

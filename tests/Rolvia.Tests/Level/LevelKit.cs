@@ -54,7 +54,7 @@ internal sealed class LevelKit : IDisposable
         body.Position = position;
     }
 
-    public static int UserInt(string key) => KeyedFile.Load(key, LevelStatus.UserDataPath, -1);
+    public static int UserInt(string key) => KeyedFile.Load(key, SaveData.UserData, -1);
 
     public void Dispose()
     {

@@ -88,7 +88,7 @@ public sealed class LevelRunTests
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
-        KeyedFile.Save("TotalDeath", 0, LevelStatus.UserDataPath);
+        KeyedFile.Save("TotalDeath", 0, SaveData.UserData);
         for (int lives = 3; lives >= 1; lives--)
         {
             kit.Host.FixedSteps(50);
@@ -118,7 +118,7 @@ public sealed class LevelRunTests
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
-        KeyedFile.Save("TotalDeath", 7, LevelStatus.UserDataPath);
+        KeyedFile.Save("TotalDeath", 7, SaveData.UserData);
         BallStatus.temperature = 230f;
         level.Death();
         level.Death();
@@ -135,7 +135,7 @@ public sealed class LevelRunTests
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
-        KeyedFile.Save("TotalDeath", 0, LevelStatus.UserDataPath);
+        KeyedFile.Save("TotalDeath", 0, SaveData.UserData);
         level.PauseGame();
         level.Suicide();
         Assert.Equal(1f, Time.TimeScale);
