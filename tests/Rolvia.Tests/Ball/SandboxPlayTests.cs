@@ -10,7 +10,7 @@ public class SandboxPlayTests
     private static BallHost Sandbox()
     {
         var t = new BallHost();
-        GameScenes.Register(t.Engine);
+        GameBoot.Install(t.Engine);
         t.Host.Load(SandboxScene.Name);
         t.Frames(2);
         return t;

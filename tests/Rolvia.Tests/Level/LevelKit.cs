@@ -16,16 +16,15 @@ internal sealed class LevelKit : IDisposable
         Log.WriteToConsole = false;
         Host = new HeadlessHost();
         Prefs.DeleteAll();
-        ClassState.ResetAll();
-        GameScenes.Register(Host.Engine);
+        GameBoot.Install(Host.Engine);
     }
 
     public string Scene { get; private set; } = "";
 
-    /// <summary>Prepares course <paramref name="level"/> and loads its scene.</summary>
+    /// <summary>Prepares course <paramref name="level"/> as the executable's --level does and loads its scene.</summary>
     public LevelStatus Open(int level, bool easy = false, Action? beforeLoad = null)
     {
-        Scene = LevelLauncher.Prepare(level, easy);
+        Scene = GameBoot.FirstScene(Host.Engine, level: level, easy: easy)!;
         beforeLoad?.Invoke();
         Host.Load(Scene);
         Host.Frames(2);

@@ -58,14 +58,22 @@ public sealed class LevelRunTests
     {
         using var kit = new LevelKit();
         var level = kit.Open(1);
-        kit.Host.Engine.NotifyApplicationPause(true);
+        kit.Host.Focused = false;
+        kit.Host.Frames(1);
         Assert.False(level.IsPauseActive);                 // not yet in play: nothing to pause
-        kit.Host.Engine.NotifyApplicationPause(false);
+        kit.Host.Focused = true;
         kit.UntilPlaying();
-        kit.Host.Engine.NotifyApplicationPause(true);
+        kit.Host.Input.KeyDown(KeyCode.UpArrow);
+        kit.Host.Frames(1);
+        kit.Host.Focused = false;
+        kit.Host.Frames(3);                                // the loop notices once, at the end of a frame
         Assert.True(level.IsPauseActive);
+        Assert.True(kit.Host.PausedByFocus);
+        Assert.False(kit.Host.Input.GetKey(KeyCode.UpArrow)); // a key held while leaving is let go
         Assert.Equal(0f, Time.TimeScale);
-        kit.Host.Engine.NotifyApplicationPause(false);
+        kit.Host.Focused = true;
+        kit.Host.Frames(1);
+        Assert.False(kit.Host.PausedByFocus);
         Assert.True(level.IsPauseActive);                  // coming back leaves the menu up
         level.ResumeGame();
         Assert.Equal(1f, Time.TimeScale);
