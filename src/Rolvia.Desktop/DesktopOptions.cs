@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public bool Easy { get; set; }
     /// <summary>Load every built-in course without a window and report.</summary>
     public bool CheckCourses { get; set; }
+    /// <summary>Where to write the game's icon as a PNG (for a desktop entry), with no window.</summary>
+    public string? WriteIcon { get; set; }
     public string? ScreenshotFile { get; set; }
     public double ScreenshotAfter { get; set; } = 2.0;
     public double? QuitAfter { get; set; }
@@ -43,6 +45,7 @@ public sealed class DesktopOptions
         new("--level", "N", "play built-in course N (-1 the tutorial; the default)", (o, a) => o.Level = a.Int(min: -1)),
         new("--easy", null, "... the easy variant of that course", (o, _) => o.Easy = true),
         new("--check-courses", null, "load every built-in course without a window and report", (o, _) => o.CheckCourses = true),
+        new("--write-icon", "FILE", "write the game's icon as a 256-pixel PNG to FILE and exit", (o, a) => o.WriteIcon = a.Value()),
         new("--screenshot", "FILE", "write a PNG of the window to FILE ...", (o, a) => o.ScreenshotFile = a.Value()),
         new("--screenshot-after", "SECS", "... this many seconds after start (default 2)", (o, a) => o.ScreenshotAfter = a.Seconds()),
         new("--quit-after", "SECS", "close the game after this many seconds", (o, a) => o.QuitAfter = a.Seconds()),

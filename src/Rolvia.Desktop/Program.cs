@@ -34,6 +34,7 @@ public static class Program
             return 0;
         }
         if (options.CheckCourses) return CourseCheck.Run(Console.Out);
+        if (options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
 
         // Ask before opening a window: the window library takes the process down when there is no display.
         if (DisplayCheck.Problem() is { } problem)
@@ -72,5 +73,19 @@ public static class Program
         if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
 
         return host.Run(start);
+    }
+
+    private static int WriteIcon(string file)
+    {
+        try
+        {
+            File.WriteAllBytes(file, GameIcon.Draw(256).EncodePng());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Rolvia: could not write {file}: {e.Message}");
+            return 1;
+        }
     }
 }
