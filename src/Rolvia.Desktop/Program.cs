@@ -1,7 +1,6 @@
 using Kelnort.Rolvia;
 using Rolvia.Desktop.Audio;
 using Rolvia.Desktop.Input;
-using Rolvia.Desktop.Showcase;
 using Rolvia.Desktop.UI;
 using Rolvia.Platform;
 
@@ -45,9 +44,6 @@ public static class Program
 
         using var host = new DesktopHost(options);
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true);
-        ShowcaseScene.Register(host.Engine);
-        RenderBenchScene.Register(host.Engine);
-        ReadbackProbeScene.Register(host.Engine, host.DataFolder);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
         if (GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy) is not { } start)
