@@ -17,15 +17,8 @@ public static class RenderBenchScene
 
     public static void Build()
     {
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = true });
-
-        var road = Looks.StoneRoad;
-        var wood = Looks.WoodPlanks;
-        var ice = Looks.IceTop;
-        var iron = Looks.Steel;
+        PlaygroundSky.Add(new Vector3(50, 30, 0));
+        Material road = Looks.StoneRoad, wood = Looks.WoodPlanks, ice = Looks.IceTop, iron = Looks.Steel;
         var tile = Mesh.Box(2, 0.4f, 2);
         var board = new MeshBuilder("Board").AddBox(Vector3.Zero, new Vector3(1.8f, 0.2f, 2), uvPerUnit: 0.5f).ToMesh();
         var rail = new MeshBuilder("Rail") { Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) }.AddCylinder(Vector3.Zero, 0.08f, 2, 10).ToMesh();

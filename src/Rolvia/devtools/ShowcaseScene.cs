@@ -33,18 +33,8 @@ public static class ShowcaseScene
 
     public static void Build()
     {
-        var skyObj = new SceneObject("Sky");
-        skyObj.AddComponent(new Sky { Look = LevelLooks.Sky(1) });
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48, 32, 0);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = true });
-
-        var road = Looks.StoneRoad;
-        var side = Looks.StoneCurb;
-        var wood = Looks.WoodPlanks;
-        var ice = Looks.IceTop;
-        var iron = Looks.Steel;
+        PlaygroundSky.Add(new Vector3(48, 32, 0));
+        Material road = Looks.StoneRoad, side = Looks.StoneCurb, wood = Looks.WoodPlanks, ice = Looks.IceTop, iron = Looks.Steel;
 
         // The main slab the balls stand on, with a kerb front and back.
         var slab = new MeshBuilder("Slab");
