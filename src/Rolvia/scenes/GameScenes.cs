@@ -12,5 +12,9 @@ public static class GameScenes
         LevelScenes.Register(engine);
         ReplayScene.Register(engine);
         MainMenuPlaceholder.Register(engine);
+        // Playgrounds for looking at the renderer and measuring it.
+        ShowcaseScene.Register(engine);
+        RenderBenchScene.Register(engine);
+        ReadbackProbeScene.Register(engine);
     }
 }

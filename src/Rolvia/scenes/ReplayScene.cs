@@ -25,6 +25,15 @@ public static class ReplayScene
         _ => "SR",
     };
 
+    /// <summary>The kind named on the command line: sr, hs, bo or 45.</summary>
+    public static TransformReader.GhostType KindOf(string option) => option switch
+    {
+        "hs" => TransformReader.GhostType.hs,
+        "bo" => TransformReader.GhostType.bo,
+        "45" => TransformReader.GhostType.fourfive,
+        _ => TransformReader.GhostType.sr,
+    };
+
     public static string KindName(string prefix) => prefix switch
     {
         "HS" => "Highest score",
