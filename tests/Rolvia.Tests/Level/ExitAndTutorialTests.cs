@@ -6,8 +6,11 @@ namespace Rolvia.Tests.Level;
 
 public sealed class ExitAndTutorialTests
 {
-    [Fact]
-    public void The_game_over_exit_releases_the_course_and_lands_on_the_main_menu_stand_in()
+    public static TheoryData<string> Exits => new() { "game over", "pause menu", "score panel" };
+
+    [Theory]
+    [MemberData(nameof(Exits))]
+    public void Every_exit_releases_the_course_and_lands_on_the_main_menu_stand_in(string exit)
     {
         using var kit = new LevelKit();
         var level = kit.Open(1);
@@ -15,11 +18,29 @@ public sealed class ExitAndTutorialTests
         Assert.NotEmpty(MapLoader.globalStaticList);
         var pieces = MapLoader.globalStaticList.ToList();
         var deathPlane = SceneObject.FindWithTag(DeathPlanes.Tag)!;
-        LevelStatus.life = 0;
-        level.Death();
-        Assert.True(level.gameOverUI!.ActiveSelf);
-        level.gameOverUI.GetComponent<GameOver>()!.OnClickExit();
+        switch (exit)
+        {
+            case "game over":
+                LevelStatus.life = 0;
+                level.Death();
+                Assert.True(level.gameOverUI!.ActiveSelf);
+                level.gameOverUI.GetComponent<GameOver>()!.OnClickExit();
+                break;
+            case "pause menu":
+                level.PauseGame();
+                level.pauseUI!.GetComponent<PauseUI>()!.OnExitButtonClick();
+                break;
+            default:
+                kit.Host.FixedSteps(20);
+                kit.Teleport(level.savePoint1!.Transform.Position);
+                kit.Host.FixedSteps(3);
+                kit.Teleport(SceneObject.FindObjectOfType<Destination>()!.Transform.Position);
+                Assert.True(kit.Host.Until(() => level.CalculateScore!.ActiveSelf, 500));
+                level.CalculateScore!.GetComponent<CalculateScore>()!.ExitToMenu();
+                break;
+        }
         Assert.False(deathPlane.ActiveSelf);
+        Assert.Empty(MapLoader.globalStaticList);
         Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 2000));
         Assert.All(pieces, p => Assert.False(SceneObject.IsAlive(p)));
         Assert.NotNull(SceneObject.Find("MainMenuUI"));
