@@ -65,6 +65,11 @@ public partial class LevelStatus : Component
     public Template? lifeStartParticle;
     public Component? blur;
     public string CurrentScene = "";
+    /// <summary>
+    /// What is drawn over the course only while the run is being played (the minimap, the tutorial's
+    /// tips): it goes with the HUD, so a pause, a game over or the end of the run stands alone on screen.
+    /// </summary>
+    public readonly List<Component> runOverlays = new();
 
     /// <summary>Ends the process; the host sets it (a headless run has nothing to quit).</summary>
     public static Action? QuitApplication;
@@ -340,13 +345,13 @@ public partial class LevelStatus : Component
     {
         disableESCkey = true;
         gameOverUI?.SetActive(true);
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         isGameOver = true;
     }
 
     public void GameEnd()
     {
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
         CalculateScore?.SetActive(true);
     }
@@ -401,7 +406,7 @@ public partial class LevelStatus : Component
     {
         if (!canGamePausing) return;
         PauseMenu?.Appear();
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         Time.TimeScale = 0f;
         if (blur != null) blur.Enabled = true;
         isGamePausing = true;
@@ -413,7 +418,13 @@ public partial class LevelStatus : Component
     public void ResumeGame()
     {
         LeavePause();
-        UIController?.SceneObject.SetActive(true);
+        ShowHud(true);
+    }
+
+    private void ShowHud(bool shown)
+    {
+        UIController?.SceneObject.SetActive(shown);
+        foreach (var o in runOverlays) o.Enabled = shown;
     }
 
     private void LeavePause()
