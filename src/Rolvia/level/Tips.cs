@@ -13,7 +13,10 @@ public sealed class Tips : Component
     public UiTransition? transition;
     public LevelStatus? levelStatus;
 
-    public const int LastPage = 4;
+    public const int LastPage = 6;
+
+    /// <summary>The furthest page this run has shown: a life started after a fall shows it again, not the first.</summary>
+    public static int reachedPage;
 
     protected override void Start()
     {
@@ -21,17 +24,20 @@ public sealed class Tips : Component
         mainUI = mobilePanel?.Ui;
         controller = mainUI?.GetController("Status");
         transition = mainUI?.GetTransition("Tips");
+        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) reachedPage = 0;
         Invoke(nameof(GoToPage1), 3.2f);
     }
 
+    /// <summary>The first page, or after a lost life the page the run had reached.</summary>
     public void GoToPage1()
     {
-        if (controller != null) controller.SelectedIndex = 1;
+        if (controller != null) controller.SelectedIndex = Math.Max(1, reachedPage);
         transition?.Play();
     }
 
     public void GoToPage(int page)
     {
+        reachedPage = Math.Max(reachedPage, page);
         if (controller != null) controller.SelectedIndex = page;
         if (page != 0) transition?.Play();
         if (page == LastPage) Invoke(nameof(GoToMainMenu), 5f);
@@ -54,7 +60,8 @@ public sealed class TipsTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!(other.CompareTag("Ball") || other.CompareTag("IronBall"))) return;
-        Tips?.GoToPage(targetPage);
+        // A tip passed in an earlier life stays passed: the page does not step back.
+        if (targetPage > Tips.reachedPage) Tips?.GoToPage(targetPage);
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -47,7 +47,7 @@ public sealed class ExitAndTutorialTests
     }
 
     [Fact]
-    public void The_tutorial_turns_its_pages_once_each_and_ends_at_the_main_menu()
+    public void The_tutorial_turns_its_pages_once_each_keeps_them_across_a_lost_life_and_ends_at_the_main_menu()
     {
         using var kit = new LevelKit();
         kit.Host.Load(LevelLauncher.Prepare(LevelLauncher.Tutorial, easy: false));
@@ -57,17 +57,27 @@ public sealed class ExitAndTutorialTests
         Assert.Equal(1, tips.controller!.SelectedIndex);
         kit.Host.FixedSteps(20);
         var level = kit.Level;
+        void At(string mark, int page)
+        {
+            kit.Teleport(TutorialTips.Mark(mark)!.Value + new System.Numerics.Vector3(0, 0.5f, 0));
+            kit.Host.FixedSteps(3);
+            Assert.Equal(page, tips.controller.SelectedIndex);
+        }
+        At("tip-steer", 2);
+        At("tip-view", 3);
         kit.Teleport(level.savePoint1!.Transform.Position);
         kit.Host.FixedSteps(3);
-        Assert.Equal(2, tips.controller.SelectedIndex);
-        kit.Teleport(TutorialTips.BoardMark()!.Value + new System.Numerics.Vector3(0, 0.5f, 0));
-        kit.Host.FixedSteps(3);
-        Assert.Equal(3, tips.controller.SelectedIndex);       // the wear tip waits where the first board begins
-        kit.Teleport(level.savePoint1.Transform.Position + new System.Numerics.Vector3(0, 6, 0));
-        kit.Host.FixedSteps(2);
-        kit.Teleport(level.savePoint1.Transform.Position);
-        kit.Host.FixedSteps(3);
-        Assert.Equal(3, tips.controller.SelectedIndex);       // the save point's trigger has gone
+        Assert.Equal(4, tips.controller.SelectedIndex);
+        At("tip-board", 5);
+        At("tip-steer", 5);                                    // passed tips stay passed
+
+        // A fall: the next life starts on the save point, and the tips stay on the page reached.
+        level.Death();
+        level = kit.UntilReloaded(level);
+        tips = SceneObject.FindObjectOfType<Tips>()!;
+        kit.Host.Seconds(4);
+        Assert.Equal(5, tips.controller!.SelectedIndex);
+
         tips.GoToPage(Tips.LastPage);
         Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 1500));
         Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", LevelStatus.UserDataPath, 0));
