@@ -14,6 +14,8 @@ public sealed class Tips : Component
     public LevelStatus? levelStatus;
 
     public const int LastPage = 6;
+    /// <summary>From the goal's page to the main menu: time to read the score panel (its button leaves sooner).</summary>
+    public const float GoodbyeSeconds = 12f;
 
     /// <summary>The furthest page this run has shown: a life started after a fall shows it again, not the first.</summary>
     public static int reachedPage;
@@ -40,12 +42,14 @@ public sealed class Tips : Component
         reachedPage = Math.Max(reachedPage, page);
         if (controller != null) controller.SelectedIndex = page;
         if (page != 0) transition?.Play();
-        if (page == LastPage) Invoke(nameof(GoToMainMenu), 5f);
+        if (page != LastPage) return;
+        // Cleared on reaching the goal, so leaving early by the score panel's button keeps it.
+        KeyedFile.Save("Stat_ClearTutorial", 1, LevelStatus.UserDataPath);
+        Invoke(nameof(GoToMainMenu), GoodbyeSeconds);
     }
 
     public void GoToMainMenu()
     {
-        KeyedFile.Save("Stat_ClearTutorial", 1, LevelStatus.UserDataPath);
         LevelExit.ToMainMenu(1f);
         levelStatus?.ExitGame();
     }

@@ -78,8 +78,14 @@ public sealed class ExitAndTutorialTests
         kit.Host.Seconds(4);
         Assert.Equal(5, tips.controller!.SelectedIndex);
 
-        tips.GoToPage(Tips.LastPage);
-        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 1500));
+        // The goal: the score panel, titled without a difficulty, stays up long enough to read.
+        kit.Teleport(SceneObject.FindObjectOfType<Destination>()!.Transform.Position);
+        kit.Host.FixedSteps(3);
+        Assert.Equal(Tips.LastPage, tips.controller.SelectedIndex);
         Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", LevelStatus.UserDataPath, 0));
+        kit.Host.Seconds(10);
+        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.Equal("Rolvia - Tutorial", level.CalculateScore.GetComponent<CalculateScore>()!.levelName!.Text);
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 500));
     }
 }
