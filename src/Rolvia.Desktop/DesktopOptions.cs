@@ -27,7 +27,8 @@ public sealed class DesktopOptions
           --window WxH              window size in pixels (default 1280x720)
           --fullscreen              start in borderless fullscreen (F11 or Alt+Enter toggles)
           --scene NAME              start in the named scene instead of the first one
-          --level N [--easy]        play built-in course N (-1 the tutorial; the default), easy variant with --easy
+          --level N [--easy]        play built-in course N: 1 to 6, or -1 the tutorial (the default); --easy
+                                    for the easy variant
           --check-courses           load every built-in course without a window and report
           --screenshot FILE         write a PNG of the window to FILE ...
           --screenshot-after SECS   ... this many seconds after start (default 2)
