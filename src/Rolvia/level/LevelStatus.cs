@@ -70,6 +70,8 @@ public partial class LevelStatus : Component
     /// tips): it goes with the HUD, so a pause, a game over or the end of the run stands alone on screen.
     /// </summary>
     public readonly List<Component> runOverlays = new();
+    /// <summary>The count-in of each life and the note of a save point taken.</summary>
+    public RunNotes? runNotes;
 
     /// <summary>Ends the process; the host sets it (a headless run has nothing to quit).</summary>
     public static Action? QuitApplication;
@@ -161,6 +163,7 @@ public partial class LevelStatus : Component
 
         PlaceBall();
         StartCoroutine(LifeStartSequence());
+        runNotes?.StartCountIn();
     }
 
     private void LoadSnapshot(int p)

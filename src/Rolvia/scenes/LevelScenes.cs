@@ -103,6 +103,8 @@ public static class LevelScenes
             lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath),
         });
         if (cams.MiniMap.GetComponent<Camera>() is { } miniMap) level.runOverlays.Add(miniMap);
+        level.runNotes = RunNotesPanel.Build();
+        level.runOverlays.Add(level.runNotes.GetComponent<UiPanel>()!);
         markers.GetComponentInChildren<Destination>(includeInactive: true)!.lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath);
         return new Parts(level, loader, switcher, hud, controller);
     }
