@@ -14,6 +14,8 @@ namespace Kelnort.Rolvia;
 public partial class LevelStatus : Component
 {
     public const string ObjectName = "LevelStatus";
+    /// <summary>Game seconds from the start of a life until the timer runs and the ball may move.</summary>
+    public const float LifeStartSeconds = 3.5f;
     public const string UserDataPath = "PersonalData/UserData.bdt";
 
     /// <summary>The ball may be steered.</summary>
@@ -256,7 +258,7 @@ public partial class LevelStatus : Component
         if (ball != null) Tween.ScaleFrom(ball, new Vector3(0.02f), 0.3f);
         yield return new WaitForSeconds(0.02f);
         ShowBall();
-        yield return new WaitForSeconds(0.4f);
+        yield return new WaitForSeconds(LifeStartSeconds - 3.1f);
         StartTimer();
         AllowMovement();
     }

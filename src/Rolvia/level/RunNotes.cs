@@ -16,7 +16,11 @@ public sealed class RunNotes : Component
     public UiText? noteText;
 
     /// <summary>The count-in's words and when each appears, in game seconds after the life starts; "Go" comes as the ball may move.</summary>
-    public static readonly (float at, string text)[] CountIn = [(0.5f, "3"), (1.5f, "2"), (2.5f, "1"), (3.5f, "Go!")];
+    public static readonly (float at, string text)[] CountIn =
+    [
+        (LevelStatus.LifeStartSeconds - 3f, "3"), (LevelStatus.LifeStartSeconds - 2f, "2"),
+        (LevelStatus.LifeStartSeconds - 1f, "1"), (LevelStatus.LifeStartSeconds, "Go!"),
+    ];
     public const float GoSeconds = 0.8f;
     public const float NoteSeconds = 2.5f;
 
