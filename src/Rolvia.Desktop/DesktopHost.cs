@@ -171,7 +171,7 @@ public sealed class DesktopHost : IDisposable
         {
             pendingF12 = false;
             var path = Path.Combine(DataFolder, "ScreenShots", $"Rolvia_{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png");
-            if (SaveScreenshot(path)) Engine.LogLine($"screenshot saved: {path}");
+            if (SaveScreenshot(path)) Platform.Logging.Log.Tell($"screenshot saved: {path}");
         }
         Raylib.EndDrawing();
         FramesRun++;
