@@ -67,7 +67,11 @@ public sealed class DesktopOptions
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    // An empty folder name would quietly mean the usual folder: the player asked for another.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new FormatException("--data-dir needs a folder name, not an empty one");
+                    break;
                 case "--window":
                 {
                     var v = Value();

@@ -51,6 +51,7 @@ if (DisplayCheck.Problem() is { } problem)
 }
 
 using var host = new DesktopHost(options);
+Kelnort.Rolvia.GameStart.Begin(args);
 ShowcaseScene.Register(host.Engine);
 RenderBenchScene.Register(host.Engine);
 ReadbackProbeScene.Register(host.Engine, host.DataFolder);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
@@ -14,7 +15,7 @@ namespace Kelnort.Rolvia;
 public partial class LevelStatus : Component
 {
     public const string ObjectName = "LevelStatus";
-    public const string UserDataPath = "PersonalData/UserData.bdt";
+    public const string UserDataPath = SaveData.UserData;
 
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
@@ -73,7 +74,7 @@ public partial class LevelStatus : Component
     public bool IsStartTimer { get => isStartTimer; set => isStartTimer = value; }
     public bool IsPauseActive => isPauseActive;
 
-    public string MapProgressPath => "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+    public string MapProgressPath => SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
 
     public SavePoints?[] SavePointList => [savePoint1, savePoint2, savePoint3, savePoint4, savePoint5, savePoint6, savePoint7, savePoint8, savePoint9, savePoint10];
 
@@ -130,8 +131,8 @@ public partial class LevelStatus : Component
         else
         {
             int p = Prefs.GetInt(PrefsKeys.TargetProgress);
-            if (p != 0) LoadSnapshot(p);
-            else
+            if (p != 0 && !LoadSnapshot(p)) p = 0;
+            if (p == 0)
             {
                 keys = 0;
                 BallStatus.durability = 100f;
@@ -158,18 +159,40 @@ public partial class LevelStatus : Component
         StartCoroutine(LifeStartSequence());
     }
 
-    private void LoadSnapshot(int p)
+    /// <summary>
+    /// Restores the run from save point <paramref name="p"/>'s snapshot. False, with a log line and the
+    /// player told, when the progress file or one of its entries is missing or damaged: the life then
+    /// starts from the birth point instead of not at all.
+    /// </summary>
+    private bool LoadSnapshot(int p)
     {
         var path = MapProgressPath;
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + p;
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        keys = KeyedFile.Load<int>(prefix + "Keys" + ez, path);
-        BallStatus.durability = KeyedFile.Load<float>(prefix + "Durability" + ez, path);
-        BallStatus.temperature = KeyedFile.Load<float>(prefix + "Temperature" + ez, path);
-        life = KeyedFile.Load<int>(prefix + "Life" + ez, path);
-        levelFullTimeMS = KeyedFile.Load<int>(prefix + "Time" + ez, path);
-        score = KeyedFile.Load<float>(prefix + "Score" + ez, path);
-        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(prefix + "BallType" + ez, path));
+        string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        bool easy = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy;
+        string Key(string suffix) => SaveData.SnapshotKey(id, p, suffix, easy);
+        if (SaveData.TryRead(Key("Keys"), out int k, path)
+            && SaveData.TryRead(Key("Durability"), out float durability, path)
+            && SaveData.TryRead(Key("Temperature"), out float temperature, path)
+            && SaveData.TryRead(Key("Life"), out int lives, path)
+            && SaveData.TryRead(Key("Time"), out int time, path)
+            && SaveData.TryRead(Key("Score"), out float runScore, path)
+            && SaveData.TryRead(Key("BallType"), out int ball, path)
+            && Enum.IsDefined((GE.BallType)ball))
+        {
+            keys = k;
+            BallStatus.durability = durability;
+            BallStatus.temperature = temperature;
+            life = lives;
+            levelFullTimeMS = time;
+            score = runScore;
+            ballSwitcher?.SwitchBall((GE.BallType)ball);
+            return true;
+        }
+        Log.Line($"LevelStatus: save point {p} has no usable snapshot in '{path}'; the life starts from the birth point");
+        PlayerNotice.Once("snapshot:" + path,
+            "The saved progress of this course could not be read; you start from the beginning.",
+            "无法读取这条赛道的存档进度；将从起点开始。");
+        return false;
     }
 
     /// <summary>Splits <see cref="levelFullTimeMS"/> into minutes, seconds and hundredths.</summary>
@@ -293,13 +316,11 @@ public partial class LevelStatus : Component
         if (score >= 0.05f) score -= 0.05f;
     }
 
-    private static int LoadUserInt(string key, int fallback) => KeyedFile.Load(key, UserDataPath, fallback);
-
+    // A records file that cannot be read or written costs the count, never the death itself.
     private static void CountDeath()
     {
-        int t = LoadUserInt("TotalDeath", 0);
-        KeyedFile.Save("TotalDeath", t + 1, UserDataPath);
-        KeyedFile.Save("Stat_DeathCount", t + 1, UserDataPath);
+        int t = SaveData.Count("TotalDeath");
+        SaveData.Write("Stat_DeathCount", t);
     }
 
     public void Death()
@@ -380,8 +401,7 @@ public partial class LevelStatus : Component
 
     public void Suicide()
     {
-        int s = LoadUserInt("Stat_SuicideCount", 0);
-        KeyedFile.Save("Stat_SuicideCount", s + 1, UserDataPath);
+        SaveData.Count("Stat_SuicideCount");
         CountDeath();
         ResumeGame();
         canGamePausing = false;

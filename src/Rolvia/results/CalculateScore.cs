@@ -13,7 +13,7 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class CalculateScore : Component
 {
-    public const string RecordPath = "Ranking/Ranking.rolviarank";
+    public const string RecordPath = SaveData.CompactRecords;
 
     public UiText? currentScoreText;
     public UiText? timeText;
@@ -71,14 +71,9 @@ public sealed class CalculateScore : Component
         if (totalScoreText != null) totalScoreText.Text = totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         finalTimeMS = LevelStatus.levelFullTimeMS;
 
-        if (!KeyedFile.FileExists(RecordPath))
-        {
-            AddToLocalHSRanking();
-            AddToLocalSRRanking();
-            return;
-        }
-        if (!KeyedFile.KeyExists(MapID + "HS", RecordPath) || KeyedFile.Load<int>(MapID + "HS", RecordPath) < totalScore) AddToLocalHSRanking();
-        if (KeyedFile.KeyExists(MapID + "SR", RecordPath) && finalTimeMS >= KeyedFile.Load<int>(MapID + "SR", RecordPath)) return;
+        // A record that cannot be read counts as none: the run's numbers become the record.
+        if (!SaveData.TryRead(SaveData.CompactRecordKey(MapID, "HS"), out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
+        if (SaveData.TryRead(SaveData.CompactRecordKey(MapID, "SR"), out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
         AddToLocalSRRanking();
     }
 
@@ -87,7 +82,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalHSRanking()
     {
         NewScore?.SetActive(true);
-        KeyedFile.Save(MapID + "HS", totalScore, RecordPath);
+        SaveData.Write(SaveData.CompactRecordKey(MapID, "HS"), totalScore, RecordPath);
         Log.Line("NewScore!" + totalScore);
         isAlreadyHaveHS = true;
     }
@@ -95,7 +90,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalSRRanking()
     {
         if (!isAlreadyHaveHS) NewSpeed?.SetActive(true);
-        KeyedFile.Save(MapID + "SR", finalTimeMS, RecordPath);
+        SaveData.Write(SaveData.CompactRecordKey(MapID, "SR"), finalTimeMS, RecordPath);
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 
