@@ -67,5 +67,6 @@ public static class MainMenuPlaceholder
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
+        NoticeBanner.Ensure();
     }
 }

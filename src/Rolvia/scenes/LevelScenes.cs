@@ -61,6 +61,7 @@ public static class LevelScenes
         birth.Transform.Position = BirthPosition;
 
         var hud = LevelHud.Build();
+        NoticeBanner.Ensure();
         var markers = LevelMarkers.CreateRoot();
         LevelSounds.AttachMarkerSounds(markers);
 
