@@ -157,7 +157,7 @@ internal sealed class MapTestKit : IDisposable
     {
         Host.Dispose();
         BuiltInResources.ResetOverride();
-        Log.WriteToConsole = true;
+        Log.WriteToConsole = false;
         ResetSharedState();
     }
 }
