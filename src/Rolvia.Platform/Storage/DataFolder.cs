@@ -74,6 +74,7 @@ public static class DataFolder
         try { root = Root; }
         catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException) { return e.Message; }
         var probe = Path.Combine(root, $".write-check.{Guid.NewGuid():N}.tmp");
+        if (File.Exists(root)) return "a file of that name is in the way";
         try
         {
             Directory.CreateDirectory(root);

@@ -18,7 +18,8 @@ public sealed class NoticeBanner : Component
     public const float FadeSeconds = 0.35f;
 
     private const float Width = 760f;
-    private const float Top = 18f;
+    // Below the HUD's title strip, clear of the minimap on the right.
+    private const float Top = 140f;
     private const float TextLeft = 70f;
     private const float PadY = 16f;
 
