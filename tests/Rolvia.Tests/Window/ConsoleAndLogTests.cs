@@ -3,17 +3,10 @@ namespace Rolvia.Tests.Window;
 /// <summary>The console is the player's, the log file ours: a played level as someone at a terminal sees it.</summary>
 public class ConsoleAndLogTests
 {
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     [WindowFact]
     public void A_level_prints_nothing_for_the_player_and_logs_its_lines_under_a_start_line()
     {
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--level", "1", "--quit-after", "2.5" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         foreach (var designLine in new[] { "Level1.bytes", "Static pieces of the level removed", "100001" })
@@ -29,7 +22,7 @@ public class ConsoleAndLogTests
     [WindowFact]
     public void A_data_folder_that_cannot_be_written_is_said_at_start_on_the_console()
     {
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var blocked = Path.Combine(dir, "a-file");
         File.WriteAllText(blocked, "");
         var r = DesktopProcess.Run(new[] { "--data-dir", blocked, "--level", "1", "--quit-after", "1.5" }, needsDisplay: true);
