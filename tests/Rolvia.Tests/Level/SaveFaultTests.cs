@@ -167,6 +167,25 @@ public sealed class SaveFaultTests
     }
 
     [Fact]
+    public void A_save_point_over_a_damaged_progress_file_writes_its_snapshot_and_keeps_the_old_file_aside()
+    {
+        ClassState.ResetAll();
+        using var kit = new LevelKit();
+        var level = kit.Open(1);
+        kit.UntilPlaying();
+        string path = level.MapProgressPath;
+        var original = Spoil(path, Damage.Garbage, "", 0);
+        using var log = Log.Capture();
+
+        level.savePoint1!.ActiveSavePoint(1);
+        kit.Host.Frames(12);
+
+        string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        Assert.Equal(3, KeyedFile.Load<int>(SaveData.SnapshotKey(id, 1, "Life", easy: false), path));
+        AssertKeptAndTold(path, original, log);
+    }
+
+    [Fact]
     public void A_save_point_of_a_map_whose_identifier_is_a_path_escape_logs_and_play_goes_on()
     {
         ClassState.ResetAll();
