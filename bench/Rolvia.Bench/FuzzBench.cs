@@ -140,7 +140,7 @@ public sealed class FuzzBench : IBench
         JsonNode doc;
         try { doc = JsonNode.Parse(original)!; }
         catch (System.Text.Json.JsonException) { return FlipBytes(original, rng); }
-        var entries = doc["entries"]!.AsObject();
+        if (doc["entries"] is not JsonObject entries) return FlipBytes(original, rng);
         int rounds = 1 + rng.Next(4);
         for (int r = 0; r < rounds; r++) MutateEntries(entries, rng);
         var bytes = Encoding.UTF8.GetBytes(doc.ToJsonString());
@@ -201,7 +201,7 @@ public sealed class FuzzBench : IBench
                 break;
             case 1:
                 int copies = rng.Next(3) == 0 ? rng.Next(2000) : 1 + rng.Next(5);
-                for (int i = 0; i < copies && array.Count > 0; i++) array.Add(array[rng.Next(array.Count)]!.DeepClone());
+                for (int i = 0; i < copies && array.Count > 0; i++) array.Add(array[rng.Next(array.Count)]?.DeepClone());
                 break;
             case 2:
                 if (array.Count > 0) array[rng.Next(array.Count)] = RandomValue(rng, 2);
@@ -218,7 +218,7 @@ public sealed class FuzzBench : IBench
                 if (array.Count > 1)
                 {
                     int a = rng.Next(array.Count), b = rng.Next(array.Count);
-                    (array[a], array[b]) = (array[b]!.DeepClone(), array[a]!.DeepClone());
+                    (array[a], array[b]) = (array[b]?.DeepClone(), array[a]?.DeepClone());
                 }
                 break;
         }

@@ -89,13 +89,6 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); return false; }
     }
 
-    /// <summary>Whether the file exists; false when its path is refused.</summary>
-    public static bool FileExists(string path)
-    {
-        try { return KeyedFile.FileExists(path); }
-        catch (Exception e) when (IsStorageFault(e)) { Report(path, "find", path, e); return false; }
-    }
-
     /// <summary>Saves an entry; false (and the player told once) when it could not be written.</summary>
     public static bool Write<T>(string key, T value, string path = UserData)
     {
