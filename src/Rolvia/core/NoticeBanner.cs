@@ -22,6 +22,8 @@ public sealed class NoticeBanner : Component
     private const float Top = 140f;
     private const float TextLeft = 70f;
     private const float PadY = 16f;
+    // The accent stripe keeps clear of the card's rounded corners.
+    private const float AccentInset = 12f;
 
     public UiComponent? root;
     public UiImage? card;
@@ -89,7 +91,7 @@ public sealed class NoticeBanner : Component
             float h = MathF.Max(text.Height, 26f) + PadY * 2;
             text.Y = Top + PadY;
             if (card != null) card.Height = h;
-            if (root?.GetChild("Accent") is { } accent) accent.Height = h;
+            if (root?.GetChild("Accent") is { } accent) accent.Height = h - 2 * AccentInset;
             if (root?.GetChild("Mark") is { } mark) mark.Y = Top + h / 2 - 16;
             if (root?.GetChild("MarkText") is { } markText) markText.Y = Top + h / 2 - 16;
         }
@@ -111,8 +113,8 @@ public sealed class NoticeBanner : Component
             BorderWidth = 1, BorderColor = new Color(1f, 0.78f, 0.3f, 0.55f), Touchable = false, Anchor = UiAnchor.TopCenter,
         });
         card.SetBounds(left, Top, Width, 64);
-        var accent = ui.AddChild(new UiImage("Accent") { Color = new Color(1f, 0.72f, 0.22f), CornerRadius = 4, Touchable = false, Anchor = UiAnchor.TopCenter });
-        accent.SetBounds(left, Top, 6, 64);
+        var accent = ui.AddChild(new UiImage("Accent") { Color = new Color(1f, 0.72f, 0.22f), CornerRadius = 2.5f, Touchable = false, Anchor = UiAnchor.TopCenter });
+        accent.SetBounds(left + 7, Top + AccentInset, 5, 64 - 2 * AccentInset);
         var mark = ui.AddChild(new UiImage("Mark") { Color = new Color(1f, 0.72f, 0.22f), Shape = UiShape.Ellipse, Touchable = false, Anchor = UiAnchor.TopCenter });
         mark.SetBounds(left + 24, Top + 16, 32, 32);
         var markText = ui.AddChild(new UiText("MarkText", "!")
