@@ -44,7 +44,7 @@ public sealed class DesktopOptions
 
     private static readonly Option[] Table =
     [
-        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Value()),
+        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Folder()),
         new("--window", "WxH", "window size in pixels (default 1280x720)", (o, a) => (o.Width, o.Height) = a.Size()),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
         new("--scene", "NAME", "start in the named scene instead of the first one", (o, a) => o.Scene = a.Value()),
@@ -120,6 +120,14 @@ public sealed class DesktopOptions
             if (n < min || n > max)
                 throw new FormatException(max == int.MaxValue ? $"{name}: {n} is below {min}" : $"{name}: {n} is not between {min} and {max}");
             return n;
+        }
+
+        // An empty folder name would quietly mean the usual folder: the player asked for another.
+        public string Folder()
+        {
+            string name = Name, v = Value();
+            if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{name} needs a folder name, not an empty one");
+            return v;
         }
 
         public string OneOf(params string[] allowed)

@@ -34,6 +34,7 @@ public static class ClassState
         LevelStatus.QuitApplication = null;
         PlayerNotice.Reset();
         Tips.reachedPage = 0;
+        SaveData.Reset();
     }
 
     /// <summary>

@@ -86,22 +86,6 @@ public static class MainMenuPlaceholder
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
-
-        var notes = root.AddChild(new UiText("Notices", "") { FontSize = 20, Color = new Color(0.6f, 0.12f, 0.06f), Bold = true, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
-        notes.SetBounds(1280 / 2 - 420, 40, 840, 120);
-        new SceneObject("Notices").AddComponent(new NoticeLabel { label = notes });
-    }
-}
-
-/// <summary>Shows the messages posted for the player (<see cref="PlayerNotice"/>) on the menu, each once.</summary>
-public sealed class NoticeLabel : Component
-{
-    public UiText? label;
-
-    protected override void Update()
-    {
-        if (label == null) return;
-        while (PlayerNotice.TryTake(out var m))
-            label.Text = label.Text.Length == 0 ? m.In(SwitchLanguage.currentLanguage) : label.Text + "\n" + m.In(SwitchLanguage.currentLanguage);
+        NoticeBanner.Ensure();
     }
 }
