@@ -12,5 +12,6 @@ public static class ClassState
     public static void ResetAll()
     {
         PlayerNotice.Reset();
+        Result.ResetEvents();
     }
 }

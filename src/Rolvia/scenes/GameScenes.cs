@@ -11,5 +11,7 @@ public static class GameScenes
         SandboxScene.Register(engine);
         LevelScenes.Register(engine);
         MainMenuPlaceholder.Register(engine);
+        LoadingGamePlaceholder.Register(engine);
+        DevToolsScene.Register(engine);
     }
 }

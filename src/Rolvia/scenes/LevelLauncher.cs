@@ -16,6 +16,8 @@ public static class LevelLauncher
     /// <summary>Sets the keys and preloads; returns the scene to load.</summary>
     public static string Prepare(int level, bool easy)
     {
+        SaveData.CreateFolders();
+        UserRecord.EnsureExists();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
         var file = MapFile.OpenBuiltIn(path);
         string scene = level == Tutorial
@@ -67,5 +69,53 @@ public static class MainMenuPlaceholder
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
+    }
+}
+
+/// <summary>
+/// Stands in for the loading screen until it exists: the result screen's next course and the
+/// progress list go through "2_LoadingGame", which places the course's static pieces and opens the
+/// game scene the cross-scene keys name.
+/// </summary>
+public static class LoadingGamePlaceholder
+{
+    public const string Name = "2_LoadingGame";
+
+    public static void Register(Engine engine)
+    {
+        if (!engine.Scenes.Has(Name)) engine.Scenes.Register(Name, _ => Build());
+    }
+
+    public static void Build()
+    {
+        LevelStatus.canMove = false;
+        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent(new Camera { FieldOfView = 50 });
+        var root = new UiComponent("Loading") { Size = new Vector2(1280, 720) };
+        var text = root.AddChild(UiKit.Label("Text_Loading", Prefs.GetString(PrefsKeys.NextLevelName), 30, Color.White, UiAlign.Center));
+        text.AutoSize = UiAutoSize.None;
+        text.SetBounds(0, 330, 1280, 60);
+        new SceneObject("LoadingUI").AddComponent(new UiPanel { Ui = root });
+        new SceneObject("Loader").AddComponent<LoadTargetScene>();
+    }
+}
+
+/// <summary>One frame after the loading stand-in appears, preloads the course and opens its scene.</summary>
+public sealed class LoadTargetScene : Component
+{
+    private bool done;
+
+    protected override void Update()
+    {
+        if (done) return;
+        done = true;
+        Prefs.SetInt(PrefsKeys.LoseLife, 0);
+        Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
+        MapLoader.isRestarted = false;
+        StaticPieceLoader.DestroyAll();
+        StaticPieceLoader.PreLoadNow(Prefs.GetString(PrefsKeys.TargetFilePath));
+        Prefs.Save();
+        SceneObject.Engine.Scenes.LoadScene(Prefs.GetString(PrefsKeys.TargetScene));
     }
 }

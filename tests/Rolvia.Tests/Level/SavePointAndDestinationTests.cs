@@ -99,7 +99,7 @@ public sealed class SavePointAndDestinationTests
 
         var sides = SceneObject.Find("ScreenSideColor")!;
         kit.Host.Seconds(3.2);
-        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.True(level.Result!.ActiveSelf && !level.CalculateScore!.ActiveSelf);
         Assert.False(level.UIController!.SceneObject.ActiveSelf);
         Assert.False(sides.ActiveSelf);
         Assert.True(LevelStatus.disableESCkey);

@@ -54,32 +54,44 @@ public sealed class WholeRunTests
         else if (!down && held.Remove(key)) kit.Host.Input.KeyUp(key);
     }
 
-    [Fact]
-    public void A_chapter_one_course_steered_along_its_route_ends_on_the_score_panel()
+    /// <summary>Steers course <paramref name="course"/> from the start of a life to the destination's panel; false if it never got there.</summary>
+    internal static bool PlayToTheEnd(LevelKit kit, LevelStatus level, string course, out int reached, out int routeLength)
     {
         held.Clear();
+        var route = ReadRoute(course);
+        routeLength = route.Length;
+        int at = 0;
+        bool Ended() => level.Result!.ActiveSelf || level.CalculateScore!.ActiveSelf;
+        for (int frame = 0; frame < 60 * 100 && !Ended(); frame++)
+        {
+            if (!Destination.isInDestination) Steer(kit, route, ref at);
+            kit.Host.Frames(1);
+            Assert.Same(level, kit.Level);   // no life lost on the way
+        }
+        foreach (var k in held.ToArray()) Key(kit, k, false);
+        reached = at;
+        kit.Host.Frames(2);   // the panel starts on the frame after it was shown
+        return Ended();
+    }
+
+    [Fact]
+    public void A_chapter_one_course_steered_along_its_route_ends_on_the_result_screen()
+    {
         using var kit = new LevelKit();
         var level = kit.Open(1);
         string id = Prefs.GetString(PrefsKeys.NextMapID);
         kit.UntilPlaying();
-        var route = ReadRoute("Level1");
-        int at = 0;
-        for (int frame = 0; frame < 60 * 100 && !level.CalculateScore!.ActiveSelf; frame++)
-        {
-            if (!Destination.isInDestination) Steer(kit, route, ref at);
-            kit.Host.Frames(1);
-            var now = kit.Level;
-            Assert.Same(level, now);   // no life lost on the way
-        }
-        foreach (var k in held.ToArray()) Key(kit, k, false);
-        Assert.True(level.CalculateScore!.ActiveSelf, $"stopped at route point {at} of {route.Length}, ball at {LevelKit.Ball.Transform.Position}");
-        Assert.True(at >= route.Length - 6, $"the run ended early, at route point {at} of {route.Length}");
+        bool ended = PlayToTheEnd(kit, level, "Level1", out int at, out int length);
+        Assert.True(ended, $"stopped at route point {at} of {length}, ball at {LevelKit.Ball.Transform.Position}");
+        Assert.True(at >= length - 6, $"the run ended early, at route point {at} of {length}");
+        Assert.True(level.Result!.ActiveSelf);
+        Assert.False(level.CalculateScore!.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
-        var calc = level.CalculateScore.GetComponent<CalculateScore>()!;
-        Assert.Equal(LevelStatus.levelFullTimeMS, calc.finalTimeMS);
-        Assert.True(calc.totalScore > 1000);
-        Assert.Equal(calc.totalScore, KeyedFile.Load<int>(id + "HS", CalculateScore.RecordPath));
-        Assert.Equal(calc.finalTimeMS, KeyedFile.Load<int>(id + "SR", CalculateScore.RecordPath));
+        var result = level.Result.GetComponent<Result>()!;
+        Assert.Equal(LevelStatus.levelFullTimeMS, result.finalTimeMS);
+        Assert.True(result.totalScore > 1000);
+        Assert.Equal(result.totalScore, LevelKit.UserInt(SaveData.BestScoreKey(id, easy: false)));
+        Assert.Equal(result.finalTimeMS, LevelKit.UserInt(SaveData.BestTimeKey(id, easy: false)));
         Assert.True(KeyedFile.KeyExists(id + "HSSP1Score", "PersonalData/" + id + ".bdt"));
         Assert.True(LevelStatus.disableESCkey);
     }
