@@ -14,7 +14,7 @@ public static class LevelLauncher
     public const int Tutorial = -1;
 
     /// <summary>Sets the keys and preloads; returns the scene to load.</summary>
-    public static string Prepare(int level, bool easy)
+    public static string Prepare(int level, bool easy, bool preload = true)
     {
         SaveData.CreateFolders();
         UserRecord.EnsureExists();
@@ -35,7 +35,7 @@ public static class LevelLauncher
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
         MapLoader.isRestarted = false;
         StaticPieceLoader.DestroyAll();
-        StaticPieceLoader.PreLoadNow(path);
+        if (preload) StaticPieceLoader.PreLoadNow(path);
         Prefs.Save();
         return scene;
     }
@@ -69,6 +69,22 @@ public static class MainMenuPlaceholder
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
+        new SceneObject("CheatCode").AddComponent<CheatCode>();
+
+        // A course with a stored save point can be started there, as the level selection will offer.
+        var item = MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(1, easy: false))?.ReadMapItem();
+        if (item == null || !SaveData.Has(SaveData.SnapshotKey(item.MapID, 1, "Score", easy: false), SaveData.Progress(item.MapID))) return;
+        var progress = ProgressPanel.Build().GetComponent<ProgressMain>()!;
+        play.Position = new Vector2(30, 200);
+        play.Width = 190;
+        var from = win.AddChild(UiKit.Button("Button_Progress", "Save points", UiButtonStyle.Secondary, 190, 58));
+        from.Position = new Vector2(240, 200);
+        from.Click.Set(() =>
+        {
+            // The loading screen places the course once an entry is picked.
+            LevelLauncher.Prepare(1, easy: false, preload: false);
+            progress.InitialItem(item);
+        });
     }
 }
 

@@ -17,8 +17,7 @@ public static class ProgressPanel
 
     public static readonly UiItemTemplate Item = new("ProgressEntry", () =>
     {
-        var b = new UiButton("Entry", "", UiButtonStyle.Item) { Size = new Vector2(EntryWidth, EntryHeight), TitleFontSize = 17 };
-        b.IconLoader.SetBounds((EntryWidth - 64) / 2, 18, 64, 64);
+        var b = new UiButton("Entry", "", UiButtonStyle.Item) { Size = new Vector2(EntryWidth, EntryHeight), TitleFontSize = 18, IconAbove = true };
         var line = b.AddChildAt(new UiImage("Line") { Color = Color.FromHex("#9CC9EE"), CornerRadius = 3, Touchable = false }, 0);
         line.SetBounds(-22, EntryHeight / 2 - 3, 26, 6);
         return b;
