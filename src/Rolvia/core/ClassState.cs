@@ -13,5 +13,6 @@ public static class ClassState
     {
         PlayerNotice.Reset();
         Result.ResetEvents();
+        RankingUI.nextLevelID = 0;
     }
 }

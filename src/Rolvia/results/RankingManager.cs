@@ -81,7 +81,25 @@ public static class RankingManager
         return (hs, sp);
     }
 
-    /// <summary>Both tables of a level, rank 1 first, for the level information page.</summary>
+    /// <summary>
+    /// The level information page's one call: both tables of a level, rank 1 first, written with
+    /// placeholder rows from the course's route first when the level has none yet.
+    /// </summary>
+    public static Tables ForLevel(int levelID, string mapPath)
+    {
+        EnsureLevel(levelID, mapPath);
+        return GetTables(levelID);
+    }
+
+    /// <summary>Writes the level's placeholder rows when it has none (bounds from the course's route).</summary>
+    public static void EnsureLevel(int levelID, string mapPath)
+    {
+        if (!InquireShouldBeInitialized(levelID)) return;
+        var b = RankingBounds.ForMap(mapPath);
+        InitializeLevelRanking(levelID, b.MaxScore, b.MinScore, b.MaxTimeMs, b.MinTimeMs);
+    }
+
+    /// <summary>Both tables of a level as stored, rank 1 first.</summary>
     public static Tables GetTables(int levelID)
     {
         Tables? t = null;

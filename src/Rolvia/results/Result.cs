@@ -264,11 +264,7 @@ public sealed class Result : Component
     private void EnterRankings()
     {
         if (!int.TryParse(MapID, NumberStyles.None, CultureInfo.InvariantCulture, out int id)) return;
-        if (RankingManager.InquireShouldBeInitialized(id))
-        {
-            var b = RankingBounds.ForMap(Prefs.GetString(PrefsKeys.TargetFilePath));
-            RankingManager.InitializeLevelRanking(id, b.MaxScore, b.MinScore, b.MaxTimeMs, b.MinTimeMs);
-        }
+        RankingManager.EnsureLevel(id, Prefs.GetString(PrefsKeys.TargetFilePath));
         (scoreRank, speedRank) = RankingManager.InsertToRanking(id, totalScore, finalTimeMS, SaveData.Read(User.Name, UserRecord.FreshName));
         if (rankText != null) rankText.Text = RankLine(scoreRank, speedRank);
     }

@@ -132,6 +132,12 @@ public sealed class LoadTargetScene : Component
         StaticPieceLoader.DestroyAll();
         StaticPieceLoader.PreLoadNow(Prefs.GetString(PrefsKeys.TargetFilePath));
         Prefs.Save();
-        SceneObject.Engine.Scenes.LoadScene(Prefs.GetString(PrefsKeys.TargetScene));
+        string scene = Prefs.GetString(PrefsKeys.TargetScene);
+        if (!SceneObject.Engine.Scenes.Has(scene))
+        {
+            global::Rolvia.Platform.Logging.Log.Line($"Loading: no game scene '{scene}'; back to the menu");
+            scene = LevelExit.MainMenuScene;
+        }
+        SceneObject.Engine.Scenes.LoadScene(scene);
     }
 }

@@ -89,6 +89,7 @@ public static class LevelScenes
         var gameOver = LevelPanels.BuildGameOver();
         var score = LevelPanels.BuildScorePanel();
         var result = ResultPanel.Build();
+        DevOverlay.Build();
 
         var sp = markers.GetComponentsInChildren<SavePoints>(includeInactive: true);
         T? Point<T>() where T : SavePoints => sp.OfType<T>().FirstOrDefault();

@@ -102,4 +102,19 @@ public sealed class DeveloperShortcutTests
         }
         finally { Ball.ballVelocity = 0f; }
     }
+
+    [Fact]
+    public void F3_in_a_level_shows_the_speed_and_the_data_folder()
+    {
+        using var kit = new Level.LevelKit();
+        kit.Open(1);
+        var labels = SceneObject.Find("DevOverlay")!.GetComponent<DevOverlay>()!.labels!;
+        Assert.False(labels.Visible);
+        kit.Host.Tap(DevOverlay.ToggleKey);
+        Assert.True(labels.Visible);
+        Assert.EndsWith(" m/s", ((UiText)labels.GetChild("Text_Velocity")!).Text);
+        Assert.Equal(DataFolder.Root, ((UiText)labels.GetChild("Text_DataFolder")!).Text);
+        kit.Host.Tap(DevOverlay.ToggleKey);
+        Assert.False(labels.Visible);
+    }
 }

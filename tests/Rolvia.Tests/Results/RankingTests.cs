@@ -112,4 +112,36 @@ public sealed class RankingTests
             x!.HighScore.SequenceEqual(y!.HighScore) && x.HighSpeed.SequenceEqual(y.HighSpeed);
         public int GetHashCode(RankingManager.Tables t) => 0;
     }
+
+    [Fact]
+    public void The_level_page_gets_both_tables_of_a_level_never_ranked_from_its_route()
+    {
+        using var host = new HeadlessHost();
+        var t = RankingManager.ForLevel(100002, "Level/Level2.bytes");
+        var b = RankingBounds.ForMap("Level/Level2.bytes");
+        Assert.Equal(new Row("Default", b.MaxScore, b.MaxTimeMs), t.HighScore[0]);
+        Assert.Equal(new Row("Default", b.MinScore, b.MinTimeMs), t.HighSpeed[9]);
+        RankingManager.InsertToRanking(100002, b.MaxScore + 1, b.MaxTimeMs, "Di");
+        Assert.Equal("Di", RankingManager.ForLevel(100002, "Level/Level2.bytes").HighScore[0].Name);   // not written over
+    }
+
+    [Fact]
+    public void The_ranking_panel_buttons_load_their_scenes()
+    {
+        using var kit = new Level.LevelKit();
+        kit.Host.Load(MainMenuPlaceholder.Name);
+        var ui = new SceneObject("RankingUI").AddComponent<RankingUI>();
+        Prefs.SetInt(PrefsKeys.NextLevelID, 7);
+        ui.Exit();
+        kit.Host.Frames(2);
+        Assert.Equal(MainMenuPlaceholder.Name, kit.Host.Engine.Scenes.ActiveSceneName);
+        ui = new SceneObject("RankingUI").AddComponent<RankingUI>();
+        ui.NextLevel();
+        kit.Host.Frames(1);
+        Assert.Equal(0, Prefs.GetInt(PrefsKeys.NextLevelID));
+        Assert.Equal(LoadingGamePlaceholder.Name, kit.Host.Engine.Scenes.ActiveSceneName);
+        // No level named by the other keys: the loading screen goes back to the menu.
+        kit.Host.Frames(3);
+        Assert.Equal(MainMenuPlaceholder.Name, kit.Host.Engine.Scenes.ActiveSceneName);
+    }
 }

@@ -130,6 +130,30 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void A_run_from_a_save_point_earns_a_third_and_says_so()
+    {
+        using var kit = new LevelKit();
+        var level = kit.Open(1, beforeLoad: () =>
+        {
+            string path = SaveData.Progress("100001");
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "Keys", false), 0, path);
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "Durability", false), 80f, path);
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "Temperature", false), 25f, path);
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "Life", false), 2, path);
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "Time", false), 3000, path);
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "Score", false), 850f, path);
+            KeyedFile.Save(SaveData.SnapshotKey("100001", 1, "BallType", false), 0, path);
+            Prefs.SetInt(PrefsKeys.TargetProgress, 1);
+        });
+        var r = ArriveAtOnce(kit, level);
+        Assert.Equal("Rolvia - Sunny Start(Load Progress 1)", Text(r, "Text_LevelName"));
+        Assert.Equal(Result.ExpAward(r.totalScore, 1, 100, repeat: false, fromSavePoint: true), r.addExp);
+        Assert.Equal(Result.GemAward(r.totalScore, fromSavePoint: true), r.addGem);
+        Assert.Equal((r.addExp, 10 + r.addGem), (U("UserExp"), U("UserGem")));
+        Assert.True(r.addExp < Result.ExpAward(r.totalScore, 1, 100, false, false));
+    }
+
+    [Fact]
     public void The_tutorial_keeps_the_compact_panel()
     {
         using var kit = new LevelKit();
