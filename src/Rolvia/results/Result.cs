@@ -43,8 +43,8 @@ public sealed class Result : Component
     public bool isClickNextLevelButton;
     public bool isOpenBounceMode, isOpen45DegreeMode;
 
-    /// <summary>The level name above the panel and the line that tells the ranks reached.</summary>
-    public UiText? levelNameText, rankText;
+    /// <summary>The level name above the panel, the line that tells the ranks reached, the EXP figures under the bar.</summary>
+    public UiText? levelNameText, rankText, expValueText;
     /// <summary>Ranks reached in the two top-ten tables (0: not entered).</summary>
     public int scoreRank, speedRank;
     /// <summary>The run started at a save point ("TargetProgress"), so its awards are a third.</summary>
@@ -218,6 +218,7 @@ public sealed class Result : Component
         userGemPlusText = Find<UiText>(resultPop, "Text_GemPlus");
         expBar = Find<UiProgressBar>(resultPop, "Bar_EXPBar");
         rankText = Find<UiText>(resultPop, "Text_Rank");
+        expValueText = Find<UiText>(resultPop, "Text_EXPValue");
     }
 
     private void AwardExp()
@@ -287,8 +288,8 @@ public sealed class Result : Component
     private void ShowTopLevel(bool top)
     {
         if (expBar == null) return;
-        expBar.TitleType = top ? UiProgressTitle.None : UiProgressTitle.ValueAndMax;
         if (resultPop?.GetChild("Text_EXPMax") is { } max) max.Visible = top;
+        if (expValueText != null) expValueText.Visible = !top;
     }
 
     private void SetLevel(int level)
@@ -309,6 +310,13 @@ public sealed class Result : Component
     {
         int id = NextMapId();
         return OffersNextLevel(id) && id > 0 && BuiltInResources.FileExists(MapPaths.BuiltInLevel(id - 99999, false));
+    }
+
+    // The figures under the bar follow it while it fills.
+    protected override void Update()
+    {
+        if (expBar == null || expValueText == null || !expValueText.Visible) return;
+        expValueText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1} EXP", (int)MathF.Round(expBar.Value), (int)MathF.Round(expBar.Max));
     }
 
     // ---- buttons ----

@@ -11,7 +11,7 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public static class ResultShow
 {
-    public const float TotalAt = 0.68f, TotalSeconds = 0.55f, GemsAt = 0.9f, GemsSeconds = 0.9f;
+    public const float TotalAt = 0.48f, TotalSeconds = 0.5f, GemsAt = 0.8f, GemsSeconds = 0.9f;
 
     public static void Play(Result result, int gemsBefore)
     {

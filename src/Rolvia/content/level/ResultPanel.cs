@@ -133,12 +133,14 @@ public static class ResultPanel
         level.SetBounds(RightX + 20, CardY + 44, 88, 52);
         Caption(pop, "Label_Exp", "Experience", RightX + 124, CardY + 26, 20, T.Ink);
         Value(pop, "Text_EXPPlus", RightX + 250, CardY + 22, 100, 24, T.GrassDeep);
-        var bar = pop.AddChild(UiKit.ProgressBar("Bar_EXPBar", 100, 0, 226, 28));
+        var bar = pop.AddChild(UiKit.ProgressBar("Bar_EXPBar", 100, 0, 226, 28, UiProgressTitle.None));
         bar.Position = new Vector2(RightX + 124, CardY + 62);
         bar.FillColor = T.HeaderTop;
         bar.FillColor2 = T.SkyDeep;
         var max = pop.AddChild(new UiText("Text_EXPMax", "MAX") { FontSize = 16, Bold = true, Color = Color.White, Align = UiAlign.Center, AutoSize = UiAutoSize.None, Visible = false });
         max.SetBounds(RightX + 124, CardY + 66, 226, 22);
+        var value = pop.AddChild(new UiText("Text_EXPValue", "") { FontSize = 15, Color = T.Muted, Align = UiAlign.Right, AutoSize = UiAutoSize.None });
+        value.SetBounds(RightX + 124, CardY + 92, 226, 20);
 
         var gem = pop.AddChild(new UiImage("Icon_Gem") { Texture = GemTexture(), Touchable = false });
         gem.SetBounds(RightX + 34, CardY + 124, 52, 52);
@@ -181,9 +183,9 @@ public static class ResultPanel
             {
                 var node = pop.GetChild(n)!;
                 node.Alpha = 0f;
-                show.Alpha(node, 0f, 1f, 0.2f + 0.16f * i, 0.2f);
+                show.Alpha(node, 0f, 1f, 0.12f + 0.12f * i, 0.18f);
             }
-        foreach (var b in buttons) { b.Alpha = 0f; show.Alpha(b, 0f, 1f, 0.85f, 0.25f); }
+        foreach (var b in buttons) { b.Alpha = 0f; show.Alpha(b, 0f, 1f, 0.7f, 0.25f); }
 
         Pop(root.AddTransition("NewScore"), pop.GetChild("Badge_NewScore")!, pop.GetChild("Text_TotalScore")!, pop.GetChild("Glow_Total"));
         Pop(root.AddTransition("NewSpeed"), pop.GetChild("Badge_NewSpeed")!, pop.GetChild("Text_ClearTime")!, null);
@@ -193,7 +195,7 @@ public static class ResultPanel
     // The badge pops in over its card after the sum has landed, and the number it is about swells once.
     private static void Pop(UiTransition t, UiNode badge, UiNode number, UiNode? glow)
     {
-        const float at = 1.15f;
+        const float at = 0.95f;
         t.SetVisible(badge, true, at).Alpha(badge, 0f, 1f, at, 0.15f).Scale(badge, 0.2f, 1f, at, 0.45f, Ease.OutBack)
             .Scale(number, 1f, 1.3f, at + 0.05f, 0.18f, Ease.OutQuad).Scale(number, 1.3f, 1f, at + 0.23f, 0.3f, Ease.OutBack);
         if (glow != null) t.Alpha(glow, 0f, 1f, at, 0.3f);
