@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        // The folders the game writes into from its first moment exist before any scene runs.
+        SaveData.CreateFolders();
         Content.RegisterAll(engine);
         SandboxScene.Register(engine);
         LevelScenes.Register(engine);

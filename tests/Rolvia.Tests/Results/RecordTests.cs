@@ -50,6 +50,15 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void A_fresh_installation_gets_its_folders_at_start_up_and_no_player()
+    {
+        using var kit = new Level.LevelKit();
+        Assert.True(Directory.Exists(Path.Combine(kit.Host.DataDir, "Ghosts")));
+        Assert.True(Directory.Exists(Path.Combine(kit.Host.DataDir, "PersonalData")));
+        Assert.False(UserRecord.Exists);
+    }
+
+    [Fact]
     public void A_fresh_record_holds_the_starting_values()
     {
         using var host = new HeadlessHost();
