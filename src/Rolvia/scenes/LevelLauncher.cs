@@ -28,7 +28,9 @@ public static class LevelLauncher
         Prefs.SetString(PrefsKeys.TargetFilePath, path);
         Prefs.SetString(PrefsKeys.TargetScene, scene);
         Prefs.SetString(PrefsKeys.NextMapID, item?.MapID ?? "");
-        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : $"{item.AuthorName} - {item.MapName}");
+        // As the level selection names it: the difficulty after the title (the tutorial has none).
+        string mode = level == Tutorial ? "" : easy ? " (Easy)" : " (Hard)";
+        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : $"{item.AuthorName} - {item.MapName}{mode}");
         Prefs.SetInt(PrefsKeys.GhostMode, easy ? PlayMode.Easy : PlayMode.Hard);
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);

@@ -50,7 +50,7 @@ public sealed class ResultScreenTests
         Assert.Equal(total, sum);
         Assert.Equal(
             new[] { N(run), N(life), N(dur), N(total), $"{LevelStatus.levelTimeMinutes:D2}:{LevelStatus.levelTimeSeconds:D2}:{LevelStatus.levelTimeMS:D2}",
-                "1", N(10 + gems), "+" + N(exp), "+" + N(gems), "Rolvia - Sunny Start", Result.RankLine(r.scoreRank, r.speedRank) },
+                "1", N(10 + gems), "+" + N(exp), "+" + N(gems), "Rolvia - Sunny Start (Hard)", Result.RankLine(r.scoreRank, r.speedRank) },
             new[] { "Text_Score", "Text_Life", "Text_Durability", "Text_TotalScore", "Text_ClearTime",
                 "Text_Level", "Text_GemCount", "Text_EXPPlus", "Text_GemPlus", "Text_LevelName", "Text_Rank" }.Select(n => Text(r, n)));
         Assert.Equal((exp, 100f), (r.expBar!.Value, r.expBar.Max));
@@ -146,11 +146,34 @@ public sealed class ResultScreenTests
             Prefs.SetInt(PrefsKeys.TargetProgress, 1);
         });
         var r = ArriveAtOnce(kit, level);
-        Assert.Equal("Rolvia - Sunny Start(Load Progress 1)", Text(r, "Text_LevelName"));
+        Assert.Equal("Rolvia - Sunny Start (Hard)(Load Progress 1)", Text(r, "Text_LevelName"));
         Assert.Equal(Result.ExpAward(r.totalScore, 1, 100, repeat: false, fromSavePoint: true), r.addExp);
         Assert.Equal(Result.GemAward(r.totalScore, fromSavePoint: true), r.addGem);
         Assert.Equal((r.addExp, 10 + r.addGem), (U("UserExp"), U("UserGem")));
         Assert.True(r.addExp < Result.ExpAward(r.totalScore, 1, 100, false, false));
+    }
+
+    [Fact]
+    public void Rewards_are_written_once_however_long_the_ball_sits_on_the_destination()
+    {
+        using var kit = new LevelKit();
+        var level = kit.Open(1);
+        var r = ArriveAtOnce(kit, level);
+        int gems = U("UserGem");
+        kit.Host.Seconds(12);
+        Assert.Equal((1, gems, r.totalScore), (U("TotalArrival"), U("UserGem"), U("TotalScore")));
+    }
+
+    [Fact]
+    public void No_next_course_is_offered_when_its_map_is_not_there()
+    {
+        using var kit = new LevelKit();
+        var level = kit.Open(1);
+        Prefs.SetString(PrefsKeys.NextMapID, "100016");   // below the last identifier, but this build has no course 17
+        var r = ArriveAtOnce(kit, level);
+        Assert.True(r.OffersNextLevel(100016));
+        Assert.Equal(0, r.BuildInController!.SelectedIndex);
+        Assert.False(r.nextLevelButton!.IsShown);
     }
 
     [Fact]
