@@ -90,8 +90,20 @@ public sealed class ProgressMain : Component
         end.Grayed = !SaveData.Has(SaveData.ClearKey("HS", mapId, easy));
         end.Touchable = false;
 
+        CentreEntries();
+
         if (chapterListController is { PageCount: > 9 }) chapterListController.SelectedIndex = 9;
         if (controller is { PageCount: > 1 }) controller.SelectedIndex = 1;
+    }
+
+    // A short list sits in the middle of its window; a long one starts at the left edge and scrolls.
+    private void CentreEntries()
+    {
+        if (list?.Parent is not { } window) return;
+        list.EnsureLayout();
+        float content = list.ContentSize.X;
+        float margin = (window.Width - list.Width) / 2;
+        list.X = content < list.Width ? margin + (list.Width - content) / 2 : margin;
     }
 
     /// <summary>"Saved On\n{month}/{day} {year}".</summary>

@@ -35,7 +35,9 @@ public static class ProgressPanel
         win.Position = new Vector2(120, 190);
         win.ShowOnPages(controller, 1);
         var hint = win.AddChild(UiKit.Label("Text_Hint", "Pick where to begin. A run from a save point earns a third of the rewards.", 18, UiTheme.Default.Muted));
-        hint.Position = new Vector2(40, UiKit.HeaderHeight + 14);
+        hint.AutoSize = UiAutoSize.None;
+        hint.Align = UiAlign.Center;
+        hint.SetBounds(40, UiKit.HeaderHeight + 14, 960, 28);
         var list = win.AddChild(UiKit.List(ProgressMain.ListName, 980, 200, Item));
         list.Position = new Vector2(30, UiKit.HeaderHeight + 46);
         list.Layout = UiListLayout.SingleRow;
