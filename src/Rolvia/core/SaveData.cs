@@ -43,6 +43,11 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    public const string UserIdKey = "UserID";
+    public const string UserNameKey = "UserName";
+    /// <summary>The identity of a fresh user record.</summary>
+    public const string FreshUserId = "100001";
+    public const string FreshUserName = "Default";
     /// <summary>Best records append "EZ" on easy: "HS{0}" / "HS{0}EZ", "SR{0}" / "SR{0}EZ".</summary>
     public static string BestScoreKey(string mapId, bool easy) => "HS" + mapId + (easy ? "EZ" : "");
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");
@@ -60,8 +65,8 @@ public static class SaveData
     /// <summary>Entries of the user data file: the player's identity, level, gems and totals.</summary>
     public static class User
     {
-        public const string ID = "UserID";
-        public const string Name = "UserName";
+        public const string ID = UserIdKey;
+        public const string Name = UserNameKey;
         public const string CreateDate = "CreateDate";
         public const string Level = "UserLevel";
         public const string Exp = "UserExp";
@@ -104,10 +109,6 @@ public static class SaveData
         public const string Gem = "Stat_Gem";
     }
 
-    /// <summary>The compact panel's best score and best time of a level: "{map}HS", "{map}SR" in <see cref="CompactRecords"/>.</summary>
-    public static string CompactScoreKey(string mapId) => mapId + "HS";
-    public static string CompactTimeKey(string mapId) => mapId + "SR";
-
     /// <summary>
     /// One field of one row of a level's top-ten table in <see cref="Rankings"/>:
     /// "Level{id}Rank{rank}HighScore{field}" or "…HighSpeed{field}", field "Name", "Score" or "Time".
@@ -142,6 +143,10 @@ public static class SaveData
             }
         }
     }
+
+    /// <summary>The compact score panel's best score and best time of one map: "{map}HS", "{map}SR".</summary>
+    public static string CompactBestScoreKey(string mapId) => mapId + "HS";
+    public static string CompactBestTimeKey(string mapId) => mapId + "SR";
 
     // ---- operations under the error policy ----
 

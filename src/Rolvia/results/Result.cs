@@ -50,14 +50,6 @@ public sealed class Result : Component
     /// <summary>The run started at a save point ("TargetProgress"), so its awards are a third.</summary>
     public int targetProgress;
 
-    /// <summary>
-    /// Raised once the run's records are written (the new best flags are set): the ghost recorder
-    /// promotes its record from here.
-    /// </summary>
-    public static event Action<Result>? RecordsWritten;
-
-    internal static void ResetEvents() => RecordsWritten = null;
-
     // ---- the rules, kept pure for the tables that check them ----
 
     /// <summary>The result-screen rule: every part cut to an integer before the sum; max-life mode scores 0.</summary>
@@ -180,7 +172,8 @@ public sealed class Result : Component
             breakSR = true;
         }
         EnterRankings();
-        RecordsWritten?.Invoke(this);
+        // The run's ghost record ends with the final time and score, and is promoted where it is better.
+        Recorder.RunEnded(finalTimeMS, totalScore);
 
         if (uploadingGhost != null) uploadingGhost.Alpha = 0f;
         if (BuildInController != null) BuildInController.SelectedIndex = 0;

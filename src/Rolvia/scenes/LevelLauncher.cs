@@ -13,9 +13,14 @@ public static class LevelLauncher
 {
     public const int Tutorial = -1;
 
-    /// <summary>Sets the keys and preloads; returns the scene to load.</summary>
+    /// <summary>
+    /// Starts a new run: clean class-level state, the player's record there, the keys set, the course
+    /// preloaded (unless the loading screen will do it); returns the scene to load.
+    /// </summary>
     public static string Prepare(int level, bool easy, bool preload = true)
     {
+        StaticPieceLoader.DestroyAll();
+        ClassState.ResetRun();
         SaveData.CreateFolders();
         UserRecord.EnsureExists();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
@@ -35,8 +40,6 @@ public static class LevelLauncher
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
-        MapLoader.isRestarted = false;
-        StaticPieceLoader.DestroyAll();
         if (preload) StaticPieceLoader.PreLoadNow(path);
         Prefs.Save();
         return scene;
@@ -130,8 +133,9 @@ public sealed class LoadTargetScene : Component
         done = true;
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
-        MapLoader.isRestarted = false;
+        // A course chosen here (the next course, a save point of the list) is a new run.
         StaticPieceLoader.DestroyAll();
+        ClassState.ResetRun();
         StaticPieceLoader.PreLoadNow(Prefs.GetString(PrefsKeys.TargetFilePath));
         Prefs.Save();
         string scene = Prefs.GetString(PrefsKeys.TargetScene);

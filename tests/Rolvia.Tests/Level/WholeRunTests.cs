@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 using Rolvia.Platform.Storage;
@@ -8,68 +6,20 @@ namespace Rolvia.Tests.Level;
 
 public sealed class WholeRunTests
 {
-    private static string RoutePath(string course)
-    {
-        var dir = AppContext.BaseDirectory;
-        while (dir != null && !Directory.Exists(Path.Combine(dir, "assets", "Level", "Routes"))) dir = Path.GetDirectoryName(dir);
-        return Path.Combine(dir!, "assets", "Level", "Routes", course + ".route.json");
-    }
-
-    private static (Vector3 p, float speed)[] ReadRoute(string course)
-    {
-        using var json = JsonDocument.Parse(File.ReadAllText(RoutePath(course)));
-        return json.RootElement.GetProperty("points").EnumerateArray()
-            .Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
-    }
-
-    /// <summary>
-    /// Steers by the arrow keys, as a player would with the view kept facing north: each step the keys
-    /// that push the ball's velocity toward the route a little way ahead are held.
-    /// </summary>
-    private static void Steer(LevelKit kit, (Vector3 p, float speed)[] route, ref int at)
-    {
-        var ball = LevelKit.Ball;
-        var pos = ball.Transform.Position;
-        var vel = ball.GetComponent<Rigidbody>()!.Velocity;
-        while (at < route.Length - 1 && Vector3.Distance(Flat(route[at].p), Flat(pos)) < 1.2f) at++;
-        int ahead = Math.Min(at + 1, route.Length - 1);
-        var to = Flat(route[ahead].p - pos);
-        var dir = to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : Vector3.Zero;
-        float speed = MathF.Min(route[at].speed, 6f) * 0.7f;
-        var want = dir * speed + to * 0.8f;
-        var e = want - Flat(vel);
-        Key(kit, KeyCode.UpArrow, e.Z > 0.25f);
-        Key(kit, KeyCode.DownArrow, e.Z < -0.25f);
-        Key(kit, KeyCode.RightArrow, e.X > 0.25f);
-        Key(kit, KeyCode.LeftArrow, e.X < -0.25f);
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-
-    private static readonly HashSet<KeyCode> held = new();
-
-    private static void Key(LevelKit kit, KeyCode key, bool down)
-    {
-        if (down && held.Add(key)) kit.Host.Input.KeyDown(key);
-        else if (!down && held.Remove(key)) kit.Host.Input.KeyUp(key);
-    }
-
     /// <summary>Steers course <paramref name="course"/> from the start of a life to the destination's panel; false if it never got there.</summary>
     internal static bool PlayToTheEnd(LevelKit kit, LevelStatus level, string course, out int reached, out int routeLength)
     {
-        held.Clear();
-        var route = ReadRoute(course);
-        routeLength = route.Length;
-        int at = 0;
+        var route = new RouteSteering(kit, course);
         bool Ended() => level.Result!.ActiveSelf || level.CalculateScore!.ActiveSelf;
         for (int frame = 0; frame < 60 * 100 && !Ended(); frame++)
         {
-            if (!Destination.isInDestination) Steer(kit, route, ref at);
+            if (!Destination.isInDestination) route.Steer();
             kit.Host.Frames(1);
             Assert.Same(level, kit.Level);   // no life lost on the way
         }
-        foreach (var k in held.ToArray()) Key(kit, k, false);
-        reached = at;
+        route.Release();
+        reached = route.At;
+        routeLength = route.Length;
         kit.Host.Frames(2);   // the panel starts on the frame after it was shown
         return Ended();
     }
