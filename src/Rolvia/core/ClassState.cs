@@ -35,6 +35,7 @@ public static class ClassState
         PlayerNotice.Reset();
         Tips.reachedPage = 0;
         SaveData.Reset();
+        RankingUI.nextLevelID = 0;
     }
 
     /// <summary>
