@@ -52,6 +52,10 @@ public static class SaveData
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");
 
+    /// <summary>The compact score panel's best score and best time of one map: "{map}HS", "{map}SR".</summary>
+    public static string CompactBestScoreKey(string mapId) => mapId + "HS";
+    public static string CompactBestTimeKey(string mapId) => mapId + "SR";
+
     // ---- operations under the error policy ----
 
     /// <summary>Loads an entry, or <paramref name="fallback"/> when it is absent or the file cannot be read.</summary>

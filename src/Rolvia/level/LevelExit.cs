@@ -25,9 +25,9 @@ public static class LevelExit
 /// <summary>The synthesised sounds of the run.</summary>
 public static class LevelSounds
 {
-    private static AudioClip? fall;
-
-    private static AudioClip? savePoint, arrival;
+    // Synthesised once per process; the sounds never change.
+    [SurvivesReset] private static AudioClip? fall;
+    [SurvivesReset] private static AudioClip? savePoint, arrival;
 
     public static AudioClip SavePoint => savePoint ??= Signal.Tone(Waveform.Sine, 523.25, 0.6f, 0.7f)
         .Mix(Signal.Tone(Waveform.Sine, 783.99, 0.5f, 0.6f), 1f, 0.1f).Decay(0.25f).Reverb(0.8f, 0.25f).Normalize(0.6f).ToClip("SavePoint");

@@ -16,7 +16,6 @@ public partial class LevelStatus : Component
     public const string ObjectName = "LevelStatus";
     /// <summary>Game seconds from the start of a life until the timer runs and the ball may move.</summary>
     public const float LifeStartSeconds = 3.5f;
-    public const string UserDataPath = "PersonalData/UserData.bdt";
 
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
@@ -82,7 +81,7 @@ public partial class LevelStatus : Component
     public bool IsStartTimer { get => isStartTimer; set => isStartTimer = value; }
     public bool IsPauseActive => isPauseActive;
 
-    public string MapProgressPath => "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+    public string MapProgressPath => SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
 
     public SavePoints?[] SavePointList => [savePoint1, savePoint2, savePoint3, savePoint4, savePoint5, savePoint6, savePoint7, savePoint8, savePoint9, savePoint10];
 
@@ -171,15 +170,16 @@ public partial class LevelStatus : Component
     private void LoadSnapshot(int p)
     {
         var path = MapProgressPath;
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + p;
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        keys = KeyedFile.Load<int>(prefix + "Keys" + ez, path);
-        BallStatus.durability = KeyedFile.Load<float>(prefix + "Durability" + ez, path);
-        BallStatus.temperature = KeyedFile.Load<float>(prefix + "Temperature" + ez, path);
-        life = KeyedFile.Load<int>(prefix + "Life" + ez, path);
-        levelFullTimeMS = KeyedFile.Load<int>(prefix + "Time" + ez, path);
-        score = KeyedFile.Load<float>(prefix + "Score" + ez, path);
-        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(prefix + "BallType" + ez, path));
+        string mapId = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
+        string Key(string suffix) => SaveData.SnapshotKey(mapId, p, suffix, easy);
+        keys = KeyedFile.Load<int>(Key("Keys"), path);
+        BallStatus.durability = KeyedFile.Load<float>(Key("Durability"), path);
+        BallStatus.temperature = KeyedFile.Load<float>(Key("Temperature"), path);
+        life = KeyedFile.Load<int>(Key("Life"), path);
+        levelFullTimeMS = KeyedFile.Load<int>(Key("Time"), path);
+        score = KeyedFile.Load<float>(Key("Score"), path);
+        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(Key("BallType"), path));
     }
 
     /// <summary>Splits <see cref="levelFullTimeMS"/> into minutes, seconds and hundredths.</summary>
@@ -303,14 +303,8 @@ public partial class LevelStatus : Component
         if (score >= 0.05f) score -= 0.05f;
     }
 
-    private static int LoadUserInt(string key, int fallback) => KeyedFile.Load(key, UserDataPath, fallback);
-
-    private static void CountDeath()
-    {
-        int t = LoadUserInt("TotalDeath", 0);
-        KeyedFile.Save("TotalDeath", t + 1, UserDataPath);
-        KeyedFile.Save("Stat_DeathCount", t + 1, UserDataPath);
-    }
+    /// <summary>"Stat_DeathCount" mirrors "TotalDeath" rather than counting on its own.</summary>
+    private static void CountDeath() => SaveData.Write("Stat_DeathCount", SaveData.Count("TotalDeath"));
 
     public void Death()
     {
@@ -390,8 +384,7 @@ public partial class LevelStatus : Component
 
     public void Suicide()
     {
-        int s = LoadUserInt("Stat_SuicideCount", 0);
-        KeyedFile.Save("Stat_SuicideCount", s + 1, UserDataPath);
+        SaveData.Count("Stat_SuicideCount");
         CountDeath();
         ResumeGame();
         canGamePausing = false;

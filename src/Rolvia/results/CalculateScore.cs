@@ -13,7 +13,7 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class CalculateScore : Component
 {
-    public const string RecordPath = "Ranking/Ranking.rolviarank";
+    public const string RecordPath = SaveData.CompactRecords;
 
     public UiText? currentScoreText;
     public UiText? timeText;
@@ -77,8 +77,9 @@ public sealed class CalculateScore : Component
             AddToLocalSRRanking();
             return;
         }
-        if (!KeyedFile.KeyExists(MapID + "HS", RecordPath) || KeyedFile.Load<int>(MapID + "HS", RecordPath) < totalScore) AddToLocalHSRanking();
-        if (KeyedFile.KeyExists(MapID + "SR", RecordPath) && finalTimeMS >= KeyedFile.Load<int>(MapID + "SR", RecordPath)) return;
+        string best = SaveData.CompactBestScoreKey(MapID), fastest = SaveData.CompactBestTimeKey(MapID);
+        if (!KeyedFile.KeyExists(best, RecordPath) || KeyedFile.Load<int>(best, RecordPath) < totalScore) AddToLocalHSRanking();
+        if (KeyedFile.KeyExists(fastest, RecordPath) && finalTimeMS >= KeyedFile.Load<int>(fastest, RecordPath)) return;
         AddToLocalSRRanking();
     }
 
@@ -87,7 +88,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalHSRanking()
     {
         NewScore?.SetActive(true);
-        KeyedFile.Save(MapID + "HS", totalScore, RecordPath);
+        SaveData.Write(SaveData.CompactBestScoreKey(MapID), totalScore, RecordPath);
         Log.Line("NewScore!" + totalScore);
         isAlreadyHaveHS = true;
     }
@@ -95,7 +96,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalSRRanking()
     {
         if (!isAlreadyHaveHS) NewSpeed?.SetActive(true);
-        KeyedFile.Save(MapID + "SR", finalTimeMS, RecordPath);
+        SaveData.Write(SaveData.CompactBestTimeKey(MapID), finalTimeMS, RecordPath);
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 

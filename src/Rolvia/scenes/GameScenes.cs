@@ -11,5 +11,9 @@ public static class GameScenes
         SandboxScene.Register(engine);
         LevelScenes.Register(engine);
         MainMenuPlaceholder.Register(engine);
+        // Playgrounds for looking at the renderer and measuring it.
+        ShowcaseScene.Register(engine);
+        RenderBenchScene.Register(engine);
+        ReadbackProbeScene.Register(engine);
     }
 }
