@@ -43,6 +43,11 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    public const string UserIdKey = "UserID";
+    public const string UserNameKey = "UserName";
+    /// <summary>The identity of a fresh user record.</summary>
+    public const string FreshUserId = "100001";
+    public const string FreshUserName = "Default";
     /// <summary>Best records append "EZ" on easy: "HS{0}" / "HS{0}EZ", "SR{0}" / "SR{0}EZ".</summary>
     public static string BestScoreKey(string mapId, bool easy) => "HS" + mapId + (easy ? "EZ" : "");
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");

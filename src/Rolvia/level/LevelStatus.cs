@@ -43,6 +43,9 @@ public partial class LevelStatus : Component
 
     protected bool isStartTimer;
     protected bool isPauseActive;
+    // The run began at this scene's start (not continued after a lost life): its first timer start begins the ghost record.
+    private bool recordFromStart;
+    private Recorder? recorder;
 
     public BallSwitcher? ballSwitcher;
     public Transform? birthPoint;
@@ -100,7 +103,9 @@ public partial class LevelStatus : Component
     {
         canCameraRotate = true;
         savePointCount = SavePointList.Count(p => p != null && p.isEnable);
-        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) InitialiseRun();
+        recordFromStart = Prefs.GetInt(PrefsKeys.LoseLife) == 0;
+        if (recordFromStart) InitialiseRun();
+        recorder = Recorder.ForRun();
         StartLife();
         FallDown.isDeath = false;
         disableESCkey = false;
@@ -275,7 +280,14 @@ public partial class LevelStatus : Component
 
     private void StartTimer()
     {
-        if (!Destination.isInDestination) isStartTimer = true;
+        if (Destination.isInDestination) return;
+        isStartTimer = true;
+        if (recordFromStart && recorder != null)
+        {
+            recorder.StartRecording();
+            recorder.GetInfoToRecord(levelFullTimeMS / 10);
+        }
+        recordFromStart = false;
     }
 
     private static void AllowMovement()
@@ -288,6 +300,7 @@ public partial class LevelStatus : Component
     {
         if (!isStartTimer) return;
         Tick();
+        if (levelFullTimeMS % 10 == 0) recorder?.GetInfoToRecord(levelFullTimeMS / 10);
         UIController?.UIChangeTime();
         UIController?.UIChangeScore();
     }
@@ -362,8 +375,7 @@ public partial class LevelStatus : Component
         canGamePausing = false;
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, Prefs.GetInt(PrefsKeys.TargetProgress));
         Prefs.Save();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);

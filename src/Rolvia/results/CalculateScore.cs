@@ -70,6 +70,7 @@ public sealed class CalculateScore : Component
         if (currentScoreText != null) currentScoreText.Text = string.Format("SCORE: {0:F0}", LevelStatus.score);
         if (totalScoreText != null) totalScoreText.Text = totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         finalTimeMS = LevelStatus.levelFullTimeMS;
+        Recorder.RunEnded(finalTimeMS, totalScore);
 
         if (!KeyedFile.FileExists(RecordPath))
         {

@@ -106,6 +106,7 @@ public static class LevelScenes
         level.runNotes = RunNotesPanel.Build();
         level.runOverlays.Add(level.runNotes.GetComponent<UiPanel>()!);
         markers.GetComponentInChildren<Destination>(includeInactive: true)!.lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath);
+        GhostRig.AttachToLevel();
         return new Parts(level, loader, switcher, hud, controller);
     }
 }
