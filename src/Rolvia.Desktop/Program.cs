@@ -55,7 +55,7 @@ public static class Program
                 return 2;
             }
         }
-        else if ((start = GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy, options.Mode)) == null)
+        else if ((start = GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy, options.Mode, throughLoading: true)) == null)
         {
             Console.Error.WriteLine($"Rolvia: no scene named '{asked}'. Scenes: {string.Join(", ", host.Engine.Scenes.Names.Order(StringComparer.Ordinal))}");
             return 2;

@@ -46,6 +46,16 @@ public sealed class BGMManager : Component
         if (BGMManagerStatic == this) BGMManagerStatic = null;
     }
 
+    /// <summary>The last volume argument (0 to 100, before the track's own volume), and whether the music plays.</summary>
+    public float volumeArgument = 100f;
+    public bool playing = true;
+
+    /// <summary>Sets the music's loudness: <paramref name="volume"/> 0 to 100 of the current track's own volume.</summary>
+    public void SetBGMVolume(float volume) => volumeArgument = Math.Clamp(volume, 0f, 100f);
+
+    /// <summary>1 plays the music, 0 stops it.</summary>
+    public void SwitchBGM(int on) => playing = on != 0;
+
     /// <summary>Switch to the music of <paramref name="targetBGMType"/>.</summary>
     public void ChangeBGMType(int targetBGMType)
     {

@@ -35,6 +35,9 @@ public static class ClassState
         PlayerNotice.Reset();
         SaveData.Reset();
         RankingUI.nextLevelID = 0;
+        ChapterList.selectedMapItem = null;
+        ChapterList.selectedMapItemEZ = null;
+        MenuKeys.Reset();
     }
 
     /// <summary>

@@ -43,6 +43,10 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    /// <summary>int in <see cref="Settings"/>: the interface language the player chose (0 English, 1 Chinese).</summary>
+    public const string LanguageKey = "Language";
+    /// <summary>int in <see cref="Settings"/>: the music volume, 0 to 100.</summary>
+    public const string MusicVolumeKey = "BGMAudioValue";
     public const string UserIdKey = "UserID";
     public const string UserNameKey = "UserName";
     /// <summary>The identity of a fresh user record.</summary>

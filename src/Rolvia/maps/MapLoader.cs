@@ -19,7 +19,7 @@ public sealed class MapLoader : Component
     /// <summary>Tag of objects that exist only while a map loads; removed when loading ends.</summary>
     public const string TemporaryLoadTag = "TempLoad";
     /// <summary>The music manager template used when no object carries the tag "BGM".</summary>
-    public const string MusicManagerTemplate = "Manager/BGMManager";
+    public const string MusicManagerTemplate = MusicManagers.Template;
 
     public static readonly Vector3 NormalGravity = new(0, -18, 0);
     public static readonly Vector3 OverEarthGravity = new(0, -5, 0);
@@ -88,21 +88,7 @@ public sealed class MapLoader : Component
 
     protected override void FixedUpdate() => TemperatureChange();
 
-    private void FindMusicManager()
-    {
-        if (SceneObject.FindWithTag("BGM") != null)
-        {
-            BGMManager = BGMManager.BGMManagerStatic;
-            return;
-        }
-        var template = Resources.Load(MusicManagerTemplate);
-        if (template == null)
-        {
-            Log.Line($"No object template '{MusicManagerTemplate}'; the level plays without music");
-            return;
-        }
-        BGMManager = template.Instantiate().GetComponent<BGMManager>();
-    }
+    private void FindMusicManager() => BGMManager = MusicManagers.FindOrMake();
 
     /// <summary>Reads the map named by "TargetFilePath" and builds the level.</summary>
     public void LoadMapFromFile()

@@ -132,7 +132,7 @@ public sealed class ProgressMain : Component
         Prefs.SetInt(PrefsKeys.TargetProgress, k);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, k);
         Prefs.Save();
-        Engine.Current.Scenes.FadeAndLoad(LoadingGamePlaceholder.Name, Color.Black, 1.2f);
+        Engine.Current.Scenes.FadeAndLoad(LoadingUI.SceneName, Color.Black, 1.2f);
     }
 
     public void Hide()

@@ -346,7 +346,7 @@ public sealed class Result : Component
         }
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.Save();
-        Engine.Current.Scenes.FadeAndLoad(LoadingGamePlaceholder.Name, Color.Black, 1f);
+        Engine.Current.Scenes.FadeAndLoad(LoadingUI.SceneName, Color.Black, 1f);
     }
 
     /// <summary>There is no online service: uploading does nothing.</summary>

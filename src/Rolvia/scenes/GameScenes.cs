@@ -13,8 +13,7 @@ public static class GameScenes
         SandboxScene.Register(engine);
         LevelScenes.Register(engine);
         ReplayScene.Register(engine);
-        MainMenuPlaceholder.Register(engine);
-        LoadingGamePlaceholder.Register(engine);
+        MenuScenes.Register(engine);
         DevToolsScene.Register(engine);
         // Playgrounds for looking at the renderer and measuring it.
         ShowcaseScene.Register(engine);

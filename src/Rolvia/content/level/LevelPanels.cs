@@ -9,7 +9,7 @@ public static class LevelPanels
 {
     private static UiComponent Screen(string name, float dim)
     {
-        var root = new UiComponent(name) { Size = new Vector2(1280, 720) };
+        var root = new UiComponent(name) { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.04f, 0.08f, dim), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
         return root;

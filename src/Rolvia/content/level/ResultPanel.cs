@@ -19,7 +19,7 @@ public static class ResultPanel
 
     public static SceneObject Build()
     {
-        var root = new UiComponent("ResultPanel") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("ResultPanel") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.5f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
 

@@ -26,7 +26,7 @@ public static class ProgressPanel
     public static SceneObject Build(UiComponent? chapterList = null)
     {
         RegisterIcons();
-        var root = new UiComponent("ProgressPanel") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("ProgressPanel") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var controller = root.AddController("Show", "hidden", "shown");
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.45f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
