@@ -174,8 +174,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         int n = outline.Count;
         if (n < 3) return;
         Rlgl.CheckRenderBatchLimit(n * 9 + 9);
-        Rlgl.SetTexture(texture);
+        // Begin first: a change of draw mode starts a new batch entry with the default texture, so a
+        // texture set before it would be lost and a picture drawn plain white.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         var centre = box.Center;
         RColor At(Vector2 p, float alphaK)
         {

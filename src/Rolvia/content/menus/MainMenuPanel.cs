@@ -14,7 +14,7 @@ public static class MainMenuPanel
 {
     private static UiTheme T => UiTheme.Default;
     public const int PageChapters = 0, PageLevels = 2, PageInfo = 7, PageProgress = 9, PageCount = 10;
-    public const float ItemWidth = 440, ItemHeight = 124;
+    public const float ItemWidth = 428, ItemHeight = 124;
 
     public static UiComponent Build()
     {
@@ -84,7 +84,7 @@ public static class MainMenuPanel
     private static UiButton ChapterCard(int chapter)
     {
         var b = new UiButton("Chapter" + chapter, "", UiButtonStyle.Item) { Size = new Vector2(270, 330) };
-        b.AddChild(new UiImage("Picture") { Position = new Vector2(12, 12), Size = new Vector2(246, 160), CornerRadius = 14, Texture = MenuLook.ChapterPicture(chapter), Touchable = false });
+        b.AddChild(new UiImage("Picture") { Position = new Vector2(12, 12), Size = new Vector2(246, 160), Texture = MenuLook.ChapterPicture(chapter), Touchable = false });
         MenuLook.Text(b, "Number", MenuTexts.ChapterNumber.Format(chapter + 1), 18, 14, 182, 242, 28, T.Muted, UiAlign.Center);
         MenuLook.Text(b, "Name", MenuTexts.ChapterNames[chapter], 27, 14, 210, 242, 42, T.Ink, UiAlign.Center, bold: true);
         MenuLook.Text(b, "Info", "", 17, 14, 256, 242, 28, T.Muted, UiAlign.Center);
@@ -97,9 +97,9 @@ public static class MainMenuPanel
     public static readonly UiItemTemplate LevelItem = new("LevelItem", () =>
     {
         var b = new UiButton("LevelItem", "", UiButtonStyle.Item) { Size = new Vector2(ItemWidth, ItemHeight) };
-        b.AddChild(new UiLoader("Icon") { Position = new Vector2(12, 12), Size = new Vector2(176, 99), Fill = UiFill.Cover, CornerRadius = 12, Touchable = false });
+        b.AddChild(new UiLoader("Icon") { Position = new Vector2(12, 12), Size = new Vector2(176, 99), Fill = UiFill.Cover, Touchable = false });
         MenuLook.Text(b, "Number", "", 17, 204, 10, 200, 24, T.Muted);
-        MenuLook.Text(b, "Name", "", 23, 204, 32, 222, 32, T.Ink, bold: true);
+        MenuLook.Text(b, "Name", "", 23, 204, 32, 212, 32, T.Ink, bold: true);
         var stars = b.AddChild(UiKit.StarRow("List_Stars"));
         stars.Position = new Vector2(204, 68);
         MenuLook.ClearBadge(b, "IMG_IsClearEZ", 204, 94, 22);

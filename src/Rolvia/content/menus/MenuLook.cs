@@ -55,6 +55,9 @@ public static class MenuLook
     /// <summary>The "cleared" badge with the difficulty under it.</summary>
     public static UiImage ClearBadge(UiComponent parent, string name, float x, float y, float size)
     {
+        // A pale slot shows where the badge goes while the difficulty is not cleared.
+        var slot = parent.AddChild(new UiImage(name + "Slot") { Shape = UiShape.Ellipse, Color = Color.FromHex("#DCE7F2"), BorderWidth = 1.5f, BorderColor = Color.FromHex("#C3D4E6"), Touchable = false });
+        slot.SetBounds(x + 1, y + 1, size - 2, size - 2);
         var b = parent.AddChild(new UiImage(name) { Texture = UiKit.CheckTexture(), Touchable = false });
         b.SetBounds(x, y, size, size);
         return b;
