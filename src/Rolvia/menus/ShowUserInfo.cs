@@ -47,7 +47,7 @@ public sealed class ShowUserInfo : Component
         avatarButton = userWindow?.FindDescendant("Button_UserAvata") as UiButton;
         changeAvatarButton = userWindow?.FindDescendant("Button_ChangeAvatar") as UiButton;
         loginButton = userWindow?.FindDescendant("Button_Account") as UiButton;
-        foreach (var b in new[] { syncButton, connectEmailButton, avatarButton, changeAvatarButton, loginButton })
+        foreach (var b in new[] { syncButton, connectEmailButton, changeAvatarButton, loginButton })
             if (b != null) b.Visible = false;
         progressList = userWindow?.FindDescendant("n23") as UiList;
         progressPercent = userWindow?.FindDescendant("ProgressPercent") as UiText;
