@@ -60,8 +60,9 @@ public static class LevelPictures
     private static UiTexture StandIn(string mapId, bool background)
     {
         var (top, bottom) = ChapterSky(ChapterOf(mapId));
-        int seed = mapId.Aggregate(17, (h, c) => h * 31 + c);
-        float phase = (seed & 255) / 255f * MathF.Tau;
+        // Neighbouring identifiers differ in their last digit only: spread them over the whole turn.
+        uint seed = (uint)mapId.Aggregate(17, (h, c) => h * 31 + c) * 2654435761u;
+        float phase = (seed >> 24) / 255f * MathF.Tau;
         var road = Color.FromHex("#EDE3D0");
         var edge = Color.FromHex("#9C8B73");
         int w = background ? 320 : 192, h = background ? 180 : 108;
