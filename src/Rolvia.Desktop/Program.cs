@@ -43,6 +43,7 @@ public static class Program
         }
 
         using var host = new DesktopHost(options);
+        SaveData.CheckDataFolder();
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);

@@ -34,6 +34,7 @@ public static class ClassState
         LevelStatus.QuitApplication = null;
         PlayerNotice.Reset();
         RankingUI.nextLevelID = 0;
+        Tips.reachedPage = 0;
     }
 
     /// <summary>

@@ -205,6 +205,31 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", "(every entry)", e); }
     }
 
+    /// <summary>
+    /// Tries a write into the data folder once, at start: a folder that is a file, read-only or out of
+    /// reach would let the player play on and keep nothing, so they are told before they start.
+    /// </summary>
+    public static bool CheckDataFolder()
+    {
+        string root = DataFolder.Root;
+        try
+        {
+            Directory.CreateDirectory(root);
+            string probe = Path.Combine(root, ".write-check");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"Save data: the data folder '{root}' cannot be written: {e.Message}");
+            PlayerNotice.Once("unwritable-folder",
+                $"Nothing you do will be saved: the data folder {root} cannot be written.",
+                $"无法保存你的进度：数据文件夹 {root} 无法写入。");
+            return false;
+        }
+    }
+
     private static bool IsStorageFault(Exception e) =>
         e is KeyedFileException or IOException or UnauthorizedAccessException;
 

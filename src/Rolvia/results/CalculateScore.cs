@@ -101,11 +101,7 @@ public sealed class CalculateScore : Component
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 
-    public void ExitToMenu()
-    {
-        Prefs.Save();
-        SceneObject.Engine.Scenes.LoadScene(LevelExit.MainMenuScene);
-    }
+    public void ExitToMenu() => LevelExit.ToMainMenu(1f);
 }
 
 /// <summary>A new-record badge: fades in over twenty frames while it scales up to its full size.</summary>

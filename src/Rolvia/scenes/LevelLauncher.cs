@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
 using Rolvia.Platform.UI;
 
@@ -13,9 +14,17 @@ public static class LevelLauncher
 {
     public const int Tutorial = -1;
 
+    /// <summary>The numbers of the built-in courses, the tutorial first.</summary>
+    public static IEnumerable<int> Courses()
+    {
+        if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(Tutorial, false))) yield return Tutorial;
+        for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
+    }
+
     /// <summary>
     /// Starts a new run: clean class-level state, the player's record there, the keys set, the course
-    /// preloaded (unless the loading screen will do it); returns the scene to load.
+    /// preloaded (unless the loading screen will do it); returns the scene to load (the main menu,
+    /// with a word to the player, when there is no such course).
     /// </summary>
     public static string Prepare(int level, bool easy, bool preload = true)
     {
@@ -24,6 +33,17 @@ public static class LevelLauncher
         SaveData.CreateFolders();
         UserRecord.EnsureExists();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
+        if (!BuiltInResources.FileExists(path))
+        {
+            var list = Courses().Where(n => n != Tutorial).ToList();
+            string range = list.Count == 0 ? "none" : $"{list.Min()} to {list.Max()}";
+            string rangeZh = list.Count == 0 ? "无" : $"{list.Min()} 至 {list.Max()}";
+            Log.Line($"No built-in course {level}{(easy ? " (easy)" : "")}: {path} is missing");
+            PlayerNotice.Once("course:" + path,
+                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {range}, and -1 the tutorial.",
+                $"没有第 {level} 关。关卡为 {rangeZh}，-1 为教程。");
+            return LevelExit.MainMenuScene;
+        }
         var file = MapFile.OpenBuiltIn(path);
         string scene = level == Tutorial
             ? LevelScenes.TutorialScene
@@ -74,6 +94,11 @@ public static class MainMenuPlaceholder
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
+
+        var notes = root.AddChild(new UiText("Notices", "") { FontSize = 20, Color = new Color(0.6f, 0.12f, 0.06f), Bold = true, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
+        notes.SetBounds(1280 / 2 - 420, 40, 840, 120);
+        new SceneObject("Notices").AddComponent(new NoticeLabel { label = notes });
+
         new SceneObject("CheatCode").AddComponent<CheatCode>();
 
         // A course with a stored save point can be started there, as the level selection will offer.
@@ -145,5 +170,18 @@ public sealed class LoadTargetScene : Component
             scene = LevelExit.MainMenuScene;
         }
         SceneObject.Engine.Scenes.LoadScene(scene);
+    }
+}
+
+/// <summary>Shows the messages posted for the player (<see cref="PlayerNotice"/>) on the menu, each once.</summary>
+public sealed class NoticeLabel : Component
+{
+    public UiText? label;
+
+    protected override void Update()
+    {
+        if (label == null) return;
+        while (PlayerNotice.TryTake(out var m))
+            label.Text = label.Text.Length == 0 ? m.In(SwitchLanguage.currentLanguage) : label.Text + "\n" + m.In(SwitchLanguage.currentLanguage);
     }
 }

@@ -44,5 +44,9 @@ public sealed class WholeRunTests
         Assert.Equal(result.finalTimeMS, LevelKit.UserInt(SaveData.BestTimeKey(id, easy: false)));
         Assert.True(KeyedFile.KeyExists(id + "HSSP1Score", "PersonalData/" + id + ".bdt"));
         Assert.True(LevelStatus.disableESCkey);
+
+        // Sitting on the destination long after: the arrival happened once.
+        kit.Host.Seconds(20);
+        Assert.Equal(1, SceneObject.FindObjectOfType<Destination>()!.arrivals);
     }
 }
