@@ -4,6 +4,7 @@ using Raylib_cs;
 using PColor = Rolvia.Platform.Color;
 using PMesh = Rolvia.Platform.Mesh;
 using PTexture = Rolvia.Platform.Texture;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Rendering;
 
@@ -170,7 +171,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var err = mesh.Validate();
         if (err != null)
         {
-            Platform.Engine.LogLine($"renderer: {err}; not drawn");
+            Log.Line($"renderer: {err}; not drawn");
             return new GpuPart[mesh.SubMeshCount][].Select(_ => Array.Empty<GpuPart>()).ToArray();
         }
         var remap = new int[mesh.VertexCount];

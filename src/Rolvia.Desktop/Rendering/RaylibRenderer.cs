@@ -6,6 +6,7 @@ using PColor = Rolvia.Platform.Color;
 using PMaterial = Rolvia.Platform.Material;
 using PBlend = Rolvia.Platform.BlendMode;
 using RColor = Raylib_cs.Color;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Rendering;
 
@@ -480,7 +481,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         rt.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
         rt.Depth.Width = size; rt.Depth.Height = size; rt.Depth.Format = (PixelFormat)19; rt.Depth.Mipmaps = 1;
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(rt.Id)) Engine.LogLine("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
+        if (!Rlgl.FramebufferComplete(rt.Id)) Log.Line("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
         Rlgl.DisableFramebuffer();
         shadowMap = rt;
         shadowSize = size;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Platform;
 
@@ -36,7 +37,7 @@ public sealed class Scheduler
         var method = Resolve(target.GetType(), methodName);
         if (method == null)
         {
-            Engine.LogLine($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            Log.Line($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
         invokes.Add(new Invocation
@@ -76,7 +77,7 @@ public sealed class Scheduler
         var r = new Routine(owner, body);
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
-            Engine.LogLine($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
+            Log.Line($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
             r.IsDone = true;
             return r;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Platform.UI.Canvas;
 
@@ -105,7 +106,7 @@ public abstract class CanvasElement : Component
         canvas = SceneObject.GetComponentInParent<UiCanvas>();
         if (canvas == null)
         {
-            Engine.LogLine($"{this}: not under a canvas, so it is not shown");
+            Log.Line($"{this}: not under a canvas, so it is not shown");
             return;
         }
         canvas.elements.Add(this);
