@@ -5,7 +5,7 @@ using Rolvia.Platform;
 using Rolvia.Platform.UI;
 using Rolvia.Platform.UI.Drawing;
 using RColor = Raylib_cs.Color;
-using UColor = Rolvia.Platform.Color;
+using UColor = Rolvia.Platform.Mathematics.Color;
 
 using RImage = Raylib_cs.Image;
 using TextureFilter = Raylib_cs.TextureFilter;

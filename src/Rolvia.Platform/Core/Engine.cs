@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Core;
 
 /// <summary>
 /// The game loop and the object world. One engine is current per process (components reach it through

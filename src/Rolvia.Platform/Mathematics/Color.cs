@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Mathematics;
 
 /// <summary>Linear RGBA colour with float channels in [0, 1] (stored in files as four floats).</summary>
 public struct Color : IEquatable<Color>

@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using Rolvia.Platform.Logging;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>
 /// The engine's rigid-body world over Jitter2: one per engine, created by <see cref="Install"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>What a camera does with its area before drawing.</summary>
 public enum CameraClear

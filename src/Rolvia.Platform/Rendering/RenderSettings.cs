@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 public enum FogMode { Off, Linear, Exponential, ExponentialSquared }
 public enum AmbientMode

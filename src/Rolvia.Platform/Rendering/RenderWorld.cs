@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// Everything drawable that is live in one engine: renderers, cameras, lights, skies and particle

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scenes;
 using Rolvia.Platform.Logging;
 
 /// <summary>

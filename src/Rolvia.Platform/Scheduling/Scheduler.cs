@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Rolvia.Platform.Logging;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scheduling;
 
 /// <summary>
 /// Delayed calls by method name and timed routines. Delayed calls run on game time and survive the

@@ -99,7 +99,7 @@ public class CourseTests
     {
         if (mapPath == MapPaths.MainMenu) return;
         var route = ReadRoute(mapPath);
-        using var host = new Rolvia.Platform.HeadlessHost();
+        using var host = new Rolvia.Platform.Hosting.HeadlessHost();
         Content.RegisterAll(host.Engine);
         BuiltInResources.Override(Assets);
         try { StaticPieceLoader.PreLoadNow(mapPath); }
@@ -109,8 +109,8 @@ public class CourseTests
         foreach (var p in route.Points)
         {
             // A ball at the route point rests on the floor: clear a centimetre higher, touching a centimetre lower.
-            var above = Rolvia.Platform.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
-            var below = Rolvia.Platform.Physics.OverlapSphere(p - new Vector3(0, 0.01f, 0), r);
+            var above = Rolvia.Platform.Physics.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
+            var below = Rolvia.Platform.Physics.Physics.OverlapSphere(p - new Vector3(0, 0.01f, 0), r);
             if (above.Length > 0) problems.Add($"{p} is inside {above[0].SceneObject.Name}");
             else if (below.Length == 0) problems.Add($"nothing carries the ball at {p}");
             else if (below.Any(c => c.SceneObject.Tag is not ("StoneFloor" or "WoodenFloor" or "IceFloor" or "Rail"))) problems.Add($"{p} rests on something that is no floor");
