@@ -2,8 +2,8 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The ghost kinds of the transform-record reader; the same numbers as the play modes under "GhostMode"
-/// (see <see cref="PlayMode.ForGhostReader"/> for how larger values fold to none). The reader itself
-/// comes with the ghost work.
+/// (see <see cref="PlayMode.ForGhostReader"/> for how larger values fold to none). Nothing reads
+/// ghost records yet; the numbers are fixed because saved files hold them.
 /// </summary>
 public partial class TransformReader
 {
@@ -17,7 +17,7 @@ public partial class TransformReader
     }
 }
 
-/// <summary>The ghost kinds the full-record reader knows. The reader itself comes with the ghost work.</summary>
+/// <summary>The ghost kinds the full-record reader knows; stored in files, so the numbers stay.</summary>
 public partial class RecordFullReader
 {
     public enum GhostType
