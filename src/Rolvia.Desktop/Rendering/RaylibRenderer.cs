@@ -88,13 +88,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return rt;
     }
 
-    /// <summary>Draws a render texture's picture upright into a screen rectangle.</summary>
-    public void DrawTarget(RenderTexture target, Rectangle dest, RColor tint)
-    {
-        var rt = GpuTarget(target);
-        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0, tint);
-    }
-
     // --- The frame ---------------------------------------------------------------------------------
 
     /// <summary>Draws everything of <paramref name="engine"/> onto the window of the given size.</summary>

@@ -44,9 +44,6 @@ public class UiCanvas : Component
     {
         for (int i = 0; i < elements.Count; i++) elements[i].Sync();
     }
-
-    /// <summary>Places all elements now (normally done each frame before input and drawing).</summary>
-    public void SyncNow() => Sync();
 }
 
 /// <summary>

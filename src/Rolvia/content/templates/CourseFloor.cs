@@ -87,11 +87,4 @@ public sealed class CourseFloor
         }
         return best;
     }
-
-    /// <summary>The pieces whose rolling surface lies under (x, z).</summary>
-    public IEnumerable<(PlacedPiece Piece, float Height)> PiecesUnder(Vector3 world, float margin = 0f)
-    {
-        foreach (var p in pieces)
-            if (p.SurfaceHeight(world, margin) is { } h) yield return (p, h);
-    }
 }
