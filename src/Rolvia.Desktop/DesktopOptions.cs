@@ -18,6 +18,12 @@ public sealed class DesktopOptions
     /// <summary>A built-in course to play, as the level selection would open it (-1 the tutorial).</summary>
     public int? Level { get; set; }
     public bool Easy { get; set; }
+    /// <summary>Play mode for the course: 0 easy … 4 45-degree (otherwise easy or hard by <see cref="Easy"/>).</summary>
+    public int? Mode { get; set; }
+    /// <summary>Level identifier whose stored run the replay theatre plays.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Which stored run the theatre plays: sr (fastest), hs (highest score), bo (bounce) or 45.</summary>
+    public string Ghost { get; set; } = "sr";
     /// <summary>Load every built-in course without a window and report.</summary>
     public bool CheckCourses { get; set; }
     /// <summary>Where to write the game's icon as a PNG (for a desktop entry), with no window.</summary>
@@ -38,12 +44,15 @@ public sealed class DesktopOptions
 
     private static readonly Option[] Table =
     [
-        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Value()),
+        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Folder()),
         new("--window", "WxH", "window size in pixels (default 1280x720)", (o, a) => (o.Width, o.Height) = a.Size()),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
         new("--scene", "NAME", "start in the named scene instead of the first one", (o, a) => o.Scene = a.Value()),
-        new("--level", "N", "play built-in course N (-1 the tutorial; the default)", (o, a) => o.Level = a.Int(min: -1)),
+        new("--level", "N", "play built-in course N: 1 to 6, or -1 the tutorial (the default)", (o, a) => o.Level = a.Int(min: -1)),
         new("--easy", null, "... the easy variant of that course", (o, _) => o.Easy = true),
+        new("--mode", "N", "... in play mode N: 0 easy, 1 hard, 2 against the fastest ghost, 3 bounce, 4 45-degree", (o, a) => o.Mode = a.Int(min: 0, max: 4)),
+        new("--replay", "ID", "watch a stored run of level ID (100001 ...) in the replay theatre", (o, a) => o.Replay = a.Value()),
+        new("--ghost", "K", "... which run: sr fastest (default), hs highest score, bo bounce, 45", (o, a) => o.Ghost = a.OneOf("sr", "hs", "bo", "45")),
         new("--check-courses", null, "load every built-in course without a window and report", (o, _) => o.CheckCourses = true),
         new("--write-icon", "FILE", "write the game's icon as a 256-pixel PNG to FILE and exit", (o, a) => o.WriteIcon = a.Value()),
         new("--screenshot", "FILE", "write a PNG of the window to FILE ...", (o, a) => o.ScreenshotFile = a.Value()),
@@ -111,6 +120,21 @@ public sealed class DesktopOptions
             if (n < min || n > max)
                 throw new FormatException(max == int.MaxValue ? $"{name}: {n} is below {min}" : $"{name}: {n} is not between {min} and {max}");
             return n;
+        }
+
+        // An empty folder name would quietly mean the usual folder: the player asked for another.
+        public string Folder()
+        {
+            string name = Name, v = Value();
+            if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{name} needs a folder name, not an empty one");
+            return v;
+        }
+
+        public string OneOf(params string[] allowed)
+        {
+            string name = Name, v = Value();
+            if (!allowed.Contains(v)) throw new FormatException($"{name}: '{v}' is not one of {string.Join(", ", allowed)}");
+            return v;
         }
 
         /// <summary>A positive whole number if the next argument is one; otherwise nothing is taken.</summary>

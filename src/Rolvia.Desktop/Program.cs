@@ -44,9 +44,20 @@ public static class Program
 
         using var host = new DesktopHost(options);
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true);
+        // After the boot's clean slate, so a notice the checks post stays for the banner.
+        GameStart.Begin(args);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
-        if (GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy) is not { } start)
+        string? start;
+        if (options.Replay is { } replayId)
+        {
+            if ((start = ReplayScene.Prepare(replayId, ReplayScene.KindOf(options.Ghost))) == null)
+            {
+                Console.Error.WriteLine($"Rolvia: --replay: '{replayId}' is not a built-in level (100001 ...)");
+                return 2;
+            }
+        }
+        else if ((start = GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy, options.Mode)) == null)
         {
             Console.Error.WriteLine($"Rolvia: no scene named '{asked}'. Scenes: {string.Join(", ", host.Engine.Scenes.Names.Order(StringComparer.Ordinal))}");
             return 2;

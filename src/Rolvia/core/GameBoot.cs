@@ -1,4 +1,5 @@
 using Rolvia.Platform;
+using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
 
@@ -23,12 +24,18 @@ public static class GameBoot
     /// <summary>
     /// The scene to open first: built-in course <paramref name="level"/> prepared as the level
     /// selection would (it wins over a scene name), else the named scene, else the tutorial when
-    /// nothing was asked for. Null when the named scene does not exist.
+    /// nothing was asked for; <paramref name="mode"/> picks the play mode of the course. Null when
+    /// the named scene does not exist.
     /// </summary>
-    public static string? FirstScene(Engine engine, string? scene = null, int? level = null, bool easy = false)
+    public static string? FirstScene(Engine engine, string? scene = null, int? level = null, bool easy = false, int? mode = null)
     {
         if (level == null && scene == null) level = LevelLauncher.Tutorial;
-        if (level is { } course) return LevelLauncher.Prepare(course, easy);
+        if (level is { } course)
+        {
+            var start = LevelLauncher.Prepare(course, mode is { } m ? m == PlayMode.Easy : easy);
+            if (mode is { } chosen) Prefs.SetInt(PrefsKeys.GhostMode, chosen);
+            return start;
+        }
         return engine.Scenes.Has(scene!) ? scene : null;
     }
 }

@@ -2,8 +2,7 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The ghost kinds of the transform-record reader; the same numbers as the play modes under "GhostMode"
-/// (see <see cref="PlayMode.ForGhostReader"/> for how larger values fold to none). Nothing reads
-/// ghost records yet; the numbers are fixed because saved files hold them.
+/// (see <see cref="PlayMode.ForGhostReader"/> for how larger values fold to none).
 /// </summary>
 public partial class TransformReader
 {
@@ -17,7 +16,7 @@ public partial class TransformReader
     }
 }
 
-/// <summary>The ghost kinds the full-record reader knows; stored in files, so the numbers stay.</summary>
+/// <summary>The ghost kinds the full-record reader knows.</summary>
 public partial class RecordFullReader
 {
     public enum GhostType

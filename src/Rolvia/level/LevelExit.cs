@@ -10,8 +10,7 @@ public static class LevelExit
 
     public static void ToMainMenu(float fadeFactor)
     {
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         foreach (var o in MapLoader.globalStaticList) if (SceneObject.IsAlive(o)) SceneObject.Destroy(o);
         MapLoader.globalStaticList.Clear();
         foreach (var o in SceneObject.FindGameObjectsWithTag("ScoreBall")) SceneObject.Destroy(o);

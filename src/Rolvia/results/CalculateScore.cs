@@ -70,16 +70,11 @@ public sealed class CalculateScore : Component
         if (currentScoreText != null) currentScoreText.Text = string.Format("SCORE: {0:F0}", LevelStatus.score);
         if (totalScoreText != null) totalScoreText.Text = totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         finalTimeMS = LevelStatus.levelFullTimeMS;
+        Recorder.RunEnded(finalTimeMS, totalScore);
 
-        if (!KeyedFile.FileExists(RecordPath))
-        {
-            AddToLocalHSRanking();
-            AddToLocalSRRanking();
-            return;
-        }
-        string best = SaveData.CompactBestScoreKey(MapID), fastest = SaveData.CompactBestTimeKey(MapID);
-        if (!KeyedFile.KeyExists(best, RecordPath) || KeyedFile.Load<int>(best, RecordPath) < totalScore) AddToLocalHSRanking();
-        if (KeyedFile.KeyExists(fastest, RecordPath) && finalTimeMS >= KeyedFile.Load<int>(fastest, RecordPath)) return;
+        // A record that cannot be read counts as none: the run's numbers become the record.
+        if (!SaveData.TryRead(SaveData.CompactBestScoreKey(MapID), out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
+        if (SaveData.TryRead(SaveData.CompactBestTimeKey(MapID), out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
         AddToLocalSRRanking();
     }
 
@@ -100,11 +95,7 @@ public sealed class CalculateScore : Component
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 
-    public void ExitToMenu()
-    {
-        Prefs.Save();
-        SceneObject.Engine.Scenes.LoadScene(LevelExit.MainMenuScene);
-    }
+    public void ExitToMenu() => LevelExit.ToMainMenu(1f);
 }
 
 /// <summary>A new-record badge: fades in over twenty frames while it scales up to its full size.</summary>
