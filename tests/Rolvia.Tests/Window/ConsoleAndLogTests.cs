@@ -20,14 +20,26 @@ public class ConsoleAndLogTests
     }
 
     [WindowFact]
-    public void A_data_folder_that_cannot_be_written_is_said_at_start_on_the_console()
+    public void A_data_folder_that_cannot_be_written_is_said_at_start_on_the_console_and_on_screen()
     {
         var dir = DesktopProcess.TempDir();
         var blocked = Path.Combine(dir, "a-file");
+        var shot = Path.Combine(dir, "banner.png");
         File.WriteAllText(blocked, "");
-        var r = DesktopProcess.Run(new[] { "--data-dir", blocked, "--level", "1", "--quit-after", "1.5" }, needsDisplay: true);
+        var r = DesktopProcess.Run(new[] { "--data-dir", blocked, "--level", "1", "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Single(r.Stdout.Split('\n'), l => l.StartsWith("Nothing you do will be kept: the data folder " + blocked, StringComparison.Ordinal));
+
+        // The banner's amber accent and sign, left of the course's flag pole.
+        var pic = PngReader.Read(shot);
+        int amber = 0;
+        for (int y = 130; y < 240; y++)
+            for (int x = 250; x < 330; x++)
+            {
+                var (r8, g8, b8) = pic.At(x, y);
+                if (r8 > 230 && g8 is > 150 and < 215 && b8 < 100) amber++;
+            }
+        Assert.True(amber > 40, $"no notice banner on screen ({amber} amber pixels)");
         Directory.Delete(dir, recursive: true);
     }
 }
