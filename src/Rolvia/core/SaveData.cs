@@ -43,16 +43,23 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    public const string UserIdKey = "UserID";
+    public const string UserNameKey = "UserName";
+    /// <summary>The identity of a fresh user record.</summary>
+    public const string FreshUserId = "100001";
+    public const string FreshUserName = "Default";
     /// <summary>Best records append "EZ" on easy: "HS{0}" / "HS{0}EZ", "SR{0}" / "SR{0}EZ".</summary>
     public static string BestScoreKey(string mapId, bool easy) => "HS" + mapId + (easy ? "EZ" : "");
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");
     /// <summary>Clear flags insert "EZ": "HSClear{0}" / "HSClearEZ{0}" (kind "HS" or "SR").</summary>
     public static string ClearKey(string kind, string mapId, bool easy) => kind + (easy ? "ClearEZ" : "Clear") + mapId;
-    /// <summary>A best record of the compact score panel: "{map}HS" (score) or "{map}SR" (time).</summary>
-    public static string CompactRecordKey(string mapId, string kind) => mapId + kind;
     /// <summary>A save point snapshot entry of the progress file: "{map}HSSP{n}{suffix}", "EZ" appended on easy.</summary>
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");
+
+    /// <summary>The compact score panel's best score and best time of one map: "{map}HS", "{map}SR".</summary>
+    public static string CompactBestScoreKey(string mapId) => mapId + "HS";
+    public static string CompactBestTimeKey(string mapId) => mapId + "SR";
 
     // ---- operations under the error policy ----
 

@@ -15,7 +15,6 @@ namespace Kelnort.Rolvia;
 public partial class LevelStatus : Component
 {
     public const string ObjectName = "LevelStatus";
-    public const string UserDataPath = SaveData.UserData;
 
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
@@ -43,6 +42,9 @@ public partial class LevelStatus : Component
 
     protected bool isStartTimer;
     protected bool isPauseActive;
+    // The run began at this scene's start (not continued after a lost life): its first timer start begins the ghost record.
+    private bool recordFromStart;
+    private Recorder? recorder;
 
     public BallSwitcher? ballSwitcher;
     public Transform? birthPoint;
@@ -93,7 +95,9 @@ public partial class LevelStatus : Component
     {
         canCameraRotate = true;
         savePointCount = SavePointList.Count(p => p != null && p.isEnable);
-        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) InitialiseRun();
+        recordFromStart = Prefs.GetInt(PrefsKeys.LoseLife) == 0;
+        if (recordFromStart) InitialiseRun();
+        recorder = Recorder.ForRun();
         StartLife();
         FallDown.isDeath = false;
         disableESCkey = false;
@@ -168,7 +172,7 @@ public partial class LevelStatus : Component
     {
         var path = MapProgressPath;
         string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
-        bool easy = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy;
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
         string Key(string suffix) => SaveData.SnapshotKey(id, p, suffix, easy);
         if (SaveData.TryRead(Key("Keys"), out int k, path)
             && SaveData.TryRead(Key("Durability"), out float durability, path)
@@ -288,7 +292,14 @@ public partial class LevelStatus : Component
 
     private void StartTimer()
     {
-        if (!Destination.isInDestination) isStartTimer = true;
+        if (Destination.isInDestination) return;
+        isStartTimer = true;
+        if (recordFromStart && recorder != null)
+        {
+            recorder.StartRecording();
+            recorder.GetInfoToRecord(levelFullTimeMS / 10);
+        }
+        recordFromStart = false;
     }
 
     private static void AllowMovement()
@@ -301,6 +312,7 @@ public partial class LevelStatus : Component
     {
         if (!isStartTimer) return;
         Tick();
+        if (levelFullTimeMS % 10 == 0) recorder?.GetInfoToRecord(levelFullTimeMS / 10);
         UIController?.UIChangeTime();
         UIController?.UIChangeScore();
     }
@@ -316,12 +328,8 @@ public partial class LevelStatus : Component
         if (score >= 0.05f) score -= 0.05f;
     }
 
-    // A records file that cannot be read or written costs the count, never the death itself.
-    private static void CountDeath()
-    {
-        int t = SaveData.Count("TotalDeath");
-        SaveData.Write("Stat_DeathCount", t);
-    }
+    /// <summary>"Stat_DeathCount" mirrors "TotalDeath" rather than counting on its own.</summary>
+    private static void CountDeath() => SaveData.Write("Stat_DeathCount", SaveData.Count("TotalDeath"));
 
     public void Death()
     {
@@ -379,8 +387,7 @@ public partial class LevelStatus : Component
         canGamePausing = false;
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, Prefs.GetInt(PrefsKeys.TargetProgress));
         Prefs.Save();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);

@@ -65,7 +65,7 @@ public abstract class SavePoints : Component
     public IEnumerator SaveProgress(int targetProgress)
     {
         string path = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
-        bool easy = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy;
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
         string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
         for (int i = 0; i < SnapshotSuffixes.Length; i++)
         {

@@ -39,7 +39,7 @@ public sealed class Tips : Component
 
     public void GoToMainMenu()
     {
-        KeyedFile.Save("Stat_ClearTutorial", 1, LevelStatus.UserDataPath);
+        SaveData.Write("Stat_ClearTutorial", 1);
         LevelExit.ToMainMenu(1f);
         levelStatus?.ExitGame();
     }

@@ -37,7 +37,7 @@ public sealed class MapLoader : Component
     /// <summary>Set when the level is restarted; cleared by the loading screen.</summary>
     public static bool isRestarted;
     /// <summary>The static pieces of the current level, kept across reloads of its game scene.</summary>
-    public static List<SceneObject> globalStaticList = new(10);
+    public static readonly List<SceneObject> globalStaticList = new(10);
 
     // ---- set per object in the scene ----
 

@@ -70,10 +70,12 @@ public sealed class CalculateScore : Component
         if (currentScoreText != null) currentScoreText.Text = string.Format("SCORE: {0:F0}", LevelStatus.score);
         if (totalScoreText != null) totalScoreText.Text = totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         finalTimeMS = LevelStatus.levelFullTimeMS;
+        Recorder.RunEnded(finalTimeMS, totalScore);
 
         // A record that cannot be read counts as none: the run's numbers become the record.
-        if (!SaveData.TryRead(SaveData.CompactRecordKey(MapID, "HS"), out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
-        if (SaveData.TryRead(SaveData.CompactRecordKey(MapID, "SR"), out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
+        string best = SaveData.CompactBestScoreKey(MapID), fastest = SaveData.CompactBestTimeKey(MapID);
+        if (!SaveData.TryRead(best, out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
+        if (SaveData.TryRead(fastest, out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
         AddToLocalSRRanking();
     }
 
@@ -82,7 +84,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalHSRanking()
     {
         NewScore?.SetActive(true);
-        SaveData.Write(SaveData.CompactRecordKey(MapID, "HS"), totalScore, RecordPath);
+        SaveData.Write(SaveData.CompactBestScoreKey(MapID), totalScore, RecordPath);
         Log.Line("NewScore!" + totalScore);
         isAlreadyHaveHS = true;
     }
@@ -90,7 +92,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalSRRanking()
     {
         if (!isAlreadyHaveHS) NewSpeed?.SetActive(true);
-        SaveData.Write(SaveData.CompactRecordKey(MapID, "SR"), finalTimeMS, RecordPath);
+        SaveData.Write(SaveData.CompactBestTimeKey(MapID), finalTimeMS, RecordPath);
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 

@@ -13,9 +13,11 @@ public static class LevelLauncher
 {
     public const int Tutorial = -1;
 
-    /// <summary>Sets the keys and preloads; returns the scene to load.</summary>
+    /// <summary>Starts a new run: clean class-level state, the keys set, the course preloaded; returns the scene to load.</summary>
     public static string Prepare(int level, bool easy)
     {
+        StaticPieceLoader.DestroyAll();
+        ClassState.ResetRun();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
         var file = MapFile.OpenBuiltIn(path);
         string scene = level == Tutorial
@@ -31,8 +33,6 @@ public static class LevelLauncher
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
-        MapLoader.isRestarted = false;
-        StaticPieceLoader.DestroyAll();
         StaticPieceLoader.PreLoadNow(path);
         Prefs.Save();
         return scene;

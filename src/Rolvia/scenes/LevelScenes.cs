@@ -103,6 +103,7 @@ public static class LevelScenes
             lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath),
         });
         markers.GetComponentInChildren<Destination>(includeInactive: true)!.lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath);
+        GhostRig.AttachToLevel();
         return new Parts(level, loader, switcher, hud, controller);
     }
 }

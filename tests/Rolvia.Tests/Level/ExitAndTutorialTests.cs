@@ -26,6 +26,30 @@ public sealed class ExitAndTutorialTests
     }
 
     [Fact]
+    public void A_course_chosen_after_leaving_starts_clean_but_keeps_the_players_settings()
+    {
+        using var kit = new LevelKit();
+        kit.Open(1);
+        kit.UntilPlaying();
+        // A run left in a messy state: a flash showing, sounds rolling, the finish reached, first person.
+        GetScore.scoreCount = 4f;
+        HitAndRoll.rollWoodScore = 20f;
+        Destination.isInDestination = true;
+        LevelStatus.score = 12f;
+        LevelStatus.keys = 2;
+        BallStatus.wetDurability = 30f;
+        StaticSettings.upKey = KeyCode.W;
+        SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
+        CameraSwitch.isFirstPerson = true;
+        LevelExit.ToMainMenu(1f);
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 2000));
+
+        LevelLauncher.Prepare(2, easy: false);
+        Assert.Equal((0f, 0f, false, 1000f, 0, 100f), (GetScore.scoreCount, HitAndRoll.rollWoodScore, Destination.isInDestination, LevelStatus.score, LevelStatus.keys, BallStatus.wetDurability));
+        Assert.Equal((KeyCode.W, SwitchLanguage.language.Chinese, true), (StaticSettings.upKey, SwitchLanguage.currentLanguage, CameraSwitch.isFirstPerson));
+    }
+
+    [Fact]
     public void The_tutorial_turns_its_pages_once_each_and_ends_at_the_main_menu()
     {
         using var kit = new LevelKit();
@@ -49,6 +73,6 @@ public sealed class ExitAndTutorialTests
         Assert.Equal(3, tips.controller.SelectedIndex);       // the save point's trigger has gone
         tips.GoToPage(Tips.LastPage);
         Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 1500));
-        Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", LevelStatus.UserDataPath, 0));
+        Assert.Equal(1, KeyedFile.Load("Stat_ClearTutorial", SaveData.UserData, 0));
     }
 }

@@ -221,7 +221,8 @@ public sealed partial class PieceSpec
 
     // ---- names ----
 
-    private static readonly Dictionary<(PieceFamily, string), PieceSpec?> cache = new();
+    // Parsing a name always gives the same layout: kept for the process.
+    [SurvivesReset] private static readonly Dictionary<(PieceFamily, string), PieceSpec?> cache = new();
 
     /// <summary>The piece a family's name describes, or null when the name describes none.</summary>
     public static PieceSpec? Find(PieceFamily family, string name)
