@@ -52,10 +52,10 @@ public sealed class NoticeBannerTests
     {
         ClassState.ResetAll();
         var language = SwitchLanguage.currentLanguage;
-        SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
         try
         {
             using var kit = new LevelKit();
+            SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
             kit.Open(1);
             // The notices of the save data index and the start-up check, raised the way the game raises them.
             var full = DataFolder.GetFullPath(SaveData.UserData);
