@@ -33,6 +33,7 @@ public static class ClassState
         BGMManager.BGMManagerStatic = null;
         LevelStatus.QuitApplication = null;
         PlayerNotice.Reset();
+        Tips.reachedPage = 0;
         SaveData.Reset();
     }
 

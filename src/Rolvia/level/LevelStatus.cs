@@ -15,6 +15,8 @@ namespace Kelnort.Rolvia;
 public partial class LevelStatus : Component
 {
     public const string ObjectName = "LevelStatus";
+    /// <summary>Game seconds from the start of a life until the timer runs and the ball may move.</summary>
+    public const float LifeStartSeconds = 3.5f;
 
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
@@ -68,6 +70,13 @@ public partial class LevelStatus : Component
     public Template? lifeStartParticle;
     public Component? blur;
     public string CurrentScene = "";
+    /// <summary>
+    /// What is drawn over the course only while the run is being played (the minimap, the tutorial's
+    /// tips): it goes with the HUD, so a pause, a game over or the end of the run stands alone on screen.
+    /// </summary>
+    public readonly List<Component> runOverlays = new();
+    /// <summary>The count-in of each life and the note of a save point taken.</summary>
+    public RunNotes? runNotes;
 
     /// <summary>Ends the process; the host sets it (a headless run has nothing to quit).</summary>
     public static Action? QuitApplication;
@@ -161,6 +170,7 @@ public partial class LevelStatus : Component
 
         PlaceBall();
         StartCoroutine(LifeStartSequence());
+        runNotes?.StartCountIn();
     }
 
     /// <summary>
@@ -275,7 +285,7 @@ public partial class LevelStatus : Component
         if (ball != null) Tween.ScaleFrom(ball, new Vector3(0.02f), 0.3f);
         yield return new WaitForSeconds(0.02f);
         ShowBall();
-        yield return new WaitForSeconds(0.4f);
+        yield return new WaitForSeconds(LifeStartSeconds - 3.1f);
         StartTimer();
         AllowMovement();
     }
@@ -369,13 +379,13 @@ public partial class LevelStatus : Component
     {
         disableESCkey = true;
         gameOverUI?.SetActive(true);
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         isGameOver = true;
     }
 
     public void GameEnd()
     {
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
         CalculateScore?.SetActive(true);
     }
@@ -428,7 +438,7 @@ public partial class LevelStatus : Component
     {
         if (!canGamePausing) return;
         PauseMenu?.Appear();
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         Time.TimeScale = 0f;
         if (blur != null) blur.Enabled = true;
         isGamePausing = true;
@@ -440,7 +450,13 @@ public partial class LevelStatus : Component
     public void ResumeGame()
     {
         LeavePause();
-        UIController?.SceneObject.SetActive(true);
+        ShowHud(true);
+    }
+
+    private void ShowHud(bool shown)
+    {
+        UIController?.SceneObject.SetActive(shown);
+        foreach (var o in runOverlays) o.Enabled = shown;
     }
 
     private void LeavePause()

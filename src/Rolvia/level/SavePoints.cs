@@ -54,6 +54,7 @@ public abstract class SavePoints : Component
         ShowStage(true);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, sp);
         GetComponent<AudioSource>()?.Play();
+        SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.runNotes?.SavePointTaken(sp, LevelStatus.savePointCount);
         StartCoroutine(SaveProgress(sp));
     }
 

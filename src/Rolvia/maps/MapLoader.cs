@@ -129,7 +129,9 @@ public sealed class MapLoader : Component
         Log.Line(MapID);
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");
 
-        LevelName = Prefs.GetInt(PrefsKeys.GhostMode) switch
+        // The tutorial is played one way only: it has no difficulty to name.
+        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene;
+        LevelName = tutorial ? $"{mapItem.AuthorName} - {mapItem.MapName}" : Prefs.GetInt(PrefsKeys.GhostMode) switch
         {
             PlayMode.Easy => $"{mapItem.AuthorName} - {mapItem.MapName} (Easy)",
             PlayMode.Hard => $"{mapItem.AuthorName} - {mapItem.MapName} (Hard)",

@@ -73,9 +73,8 @@ public sealed class CalculateScore : Component
         Recorder.RunEnded(finalTimeMS, totalScore);
 
         // A record that cannot be read counts as none: the run's numbers become the record.
-        string best = SaveData.CompactBestScoreKey(MapID), fastest = SaveData.CompactBestTimeKey(MapID);
-        if (!SaveData.TryRead(best, out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
-        if (SaveData.TryRead(fastest, out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
+        if (!SaveData.TryRead(SaveData.CompactBestScoreKey(MapID), out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
+        if (SaveData.TryRead(SaveData.CompactBestTimeKey(MapID), out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
         AddToLocalSRRanking();
     }
 
@@ -96,11 +95,7 @@ public sealed class CalculateScore : Component
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 
-    public void ExitToMenu()
-    {
-        Prefs.Save();
-        SceneObject.Engine.Scenes.LoadScene(LevelExit.MainMenuScene);
-    }
+    public void ExitToMenu() => LevelExit.ToMainMenu(1f);
 }
 
 /// <summary>A new-record badge: fades in over twenty frames while it scales up to its full size.</summary>

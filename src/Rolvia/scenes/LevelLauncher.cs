@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
 using Rolvia.Platform.UI;
 
@@ -13,12 +14,30 @@ public static class LevelLauncher
 {
     public const int Tutorial = -1;
 
-    /// <summary>Starts a new run: clean class-level state, the keys set, the course preloaded; returns the scene to load.</summary>
+    /// <summary>The numbers of the built-in courses, the tutorial first.</summary>
+    public static IEnumerable<int> Courses()
+    {
+        if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(Tutorial, false))) yield return Tutorial;
+        for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
+    }
+
+    /// <summary>Starts a new run: clean class-level state, the keys set, the course preloaded; returns the scene to load (the main menu, with a word to the player, when there is no such course).</summary>
     public static string Prepare(int level, bool easy)
     {
         StaticPieceLoader.DestroyAll();
         ClassState.ResetRun();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
+        if (!BuiltInResources.FileExists(path))
+        {
+            var list = Courses().Where(n => n != Tutorial).ToList();
+            string range = list.Count == 0 ? "none" : $"{list.Min()} to {list.Max()}";
+            string rangeZh = list.Count == 0 ? "无" : $"{list.Min()} 至 {list.Max()}";
+            Log.Line($"No built-in course {level}{(easy ? " (easy)" : "")}: {path} is missing");
+            PlayerNotice.Once("course:" + path,
+                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {range}, and -1 the tutorial.",
+                $"没有第 {level} 关。关卡为 {rangeZh}，-1 为教程。");
+            return LevelExit.MainMenuScene;
+        }
         var file = MapFile.OpenBuiltIn(path);
         string scene = level == Tutorial
             ? LevelScenes.TutorialScene

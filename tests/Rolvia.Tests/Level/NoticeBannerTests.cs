@@ -50,11 +50,11 @@ public sealed class NoticeBannerTests
     [Fact]
     public void In_chinese_the_banner_shows_the_chinese_text_and_every_notice_the_game_posts_can_be_drawn()
     {
-        ClassState.ResetAll();
         var language = SwitchLanguage.currentLanguage;
         try
         {
             using var kit = new LevelKit();
+            // After the kit: it starts the game from clean class-level state, English included.
             SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
             kit.Open(1);
             // The notices of the save data index and the start-up check, raised the way the game raises them.

@@ -34,5 +34,9 @@ public sealed class WholeRunTests
         Assert.Equal(calc.finalTimeMS, KeyedFile.Load<int>(id + "SR", CalculateScore.RecordPath));
         Assert.True(KeyedFile.KeyExists(id + "HSSP1Score", "PersonalData/" + id + ".bdt"));
         Assert.True(LevelStatus.disableESCkey);
+
+        // Sitting on the destination long after: the arrival happened once.
+        kit.Host.Seconds(20);
+        Assert.Equal(1, SceneObject.FindObjectOfType<Destination>()!.arrivals);
     }
 }
