@@ -43,9 +43,7 @@ public static class Program
         }
 
         using var host = new DesktopHost(options);
-        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true);
-        // After the boot: it starts from clean class-level state, which would drop the start-up notices.
-        GameStart.Begin(args);
+        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
         string? start;
