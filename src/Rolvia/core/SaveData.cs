@@ -157,6 +157,25 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); return fallback; }
     }
 
+    /// <summary>
+    /// Loads an entry that must be there: false when it is absent, holds another type, or the file
+    /// cannot be read (all but plain absence logged and, for a damaged file, told).
+    /// </summary>
+    public static bool TryRead<T>(string key, out T value, string path = UserData)
+    {
+        try
+        {
+            if (KeyedFile.KeyExists(key, path))
+            {
+                value = KeyedFile.Load<T>(key, path);
+                return true;
+            }
+        }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); }
+        value = default!;
+        return false;
+    }
+
     /// <summary>Whether the entry exists; false when the file cannot be read.</summary>
     public static bool Has(string key, string path = UserData)
     {
@@ -167,6 +186,7 @@ public static class SaveData
     /// <summary>Saves an entry; false (and the player told once) when it could not be written.</summary>
     public static bool Write<T>(string key, T value, string path = UserData)
     {
+        EnsureListening();
         try { KeyedFile.Save(key, value, path); return true; }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", key, e); return false; }
     }
@@ -205,44 +225,75 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", "(every entry)", e); }
     }
 
-    /// <summary>
-    /// Tries a write into the data folder once, at start: a folder that is a file, read-only or out of
-    /// reach would let the player play on and keep nothing, so they are told before they start.
-    /// </summary>
-    public static bool CheckDataFolder()
-    {
-        string root = DataFolder.Root;
-        try
-        {
-            Directory.CreateDirectory(root);
-            string probe = Path.Combine(root, ".write-check");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Line($"Save data: the data folder '{root}' cannot be written: {e.Message}");
-            PlayerNotice.Once("unwritable-folder",
-                $"Nothing you do will be saved: the data folder {root} cannot be written.",
-                $"无法保存你的进度：数据文件夹 {root} 无法写入。");
-            return false;
-        }
-    }
-
+    // A type mismatch is an entry damaged in its own way (a hand-edited file): the value is lost, play goes on.
+    // A refused path (a map identifier holding "../") names no file the game may touch.
     private static bool IsStorageFault(Exception e) =>
-        e is KeyedFileException or IOException or UnauthorizedAccessException;
+        e is KeyedFileException or IOException or UnauthorizedAccessException or UnsafePathException;
+
+    /// <summary>Damaged files already kept aside this run, by relative path, with the copy's full path.</summary>
+    private static readonly Dictionary<string, string> keptAside = new(StringComparer.Ordinal);
+    /// <summary>The listener is attached to the platform's event once per process; a reset must not attach it twice.</summary>
+    [SurvivesReset] private static bool listening;
+
+    /// <summary>Back to a fresh process: nothing kept aside this run.</summary>
+    internal static void Reset() => keptAside.Clear();
+
+    // A save that meets an unreadable file keeps a copy itself (the facility does that before
+    // writing); hear of it, so the player is told about that copy too.
+    private static void EnsureListening()
+    {
+        if (listening) return;
+        listening = true;
+        KeyedFile.DamagedFileKeptAside += (path, copy) => Told(path, copy);
+    }
 
     private static void Report(string path, string what, string key, Exception e)
     {
         Log.Line($"Save data: could not {what} '{key}' in '{path}': {e.Message}");
-        if (e is KeyedFileCorruptException)
+        switch (e)
+        {
+            case KeyedFileCorruptException or KeyedFileTypeMismatchException:
+                Told(path, KeepAside(path));
+                break;
+            case UnsafePathException:
+                break; // the file was never there to keep: the caller skips it, the log has the reason
+            default:
+                PlayerNotice.Once("unwritable:" + path,
+                    $"Your progress could not be saved ({path}): the data folder cannot be written.",
+                    $"无法保存你的进度（{path}）：数据文件夹无法写入。");
+                break;
+        }
+    }
+
+    /// <summary>The damaged file moved or copied aside once per run; the copy's full path, or null when none could be made.</summary>
+    private static string? KeepAside(string path)
+    {
+        if (keptAside.TryGetValue(path, out var copy)) return copy;
+        try
+        {
+            copy = KeyedFile.KeepDamaged(path);
+            if (copy == null) return null;
+            keptAside[path] = copy;
+            Log.Line($"Save data: the damaged '{path}' was kept as '{copy}'");
+            return copy;
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            Log.Line($"Save data: the damaged '{path}' could not be kept aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void Told(string path, string? copy)
+    {
+        if (copy != null) keptAside.TryAdd(path, copy);
+        if (copy != null)
             PlayerNotice.Once("damaged:" + path,
-                $"Your records file was damaged; a copy was kept in {path}.corrupt-…",
-                $"你的记录文件已损坏；副本保存在 {path}.corrupt-…");
+                $"Your records file was damaged; a copy was kept in {copy}",
+                $"你的记录文件已损坏；副本保存在 {copy}");
         else
-            PlayerNotice.Once("unwritable:" + path,
-                $"Your progress could not be saved ({path}): the data folder cannot be written.",
-                $"无法保存你的进度（{path}）：数据文件夹无法写入。");
+            PlayerNotice.Once("damaged:" + path,
+                $"Your records file {path} was damaged and is left as it was.",
+                $"你的记录文件 {path} 已损坏，已原样保留。");
     }
 }

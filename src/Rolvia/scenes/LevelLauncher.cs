@@ -21,10 +21,17 @@ public static class LevelLauncher
         for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
     }
 
+    /// <summary>The built-in courses' numbers as the player reads them ("1 to 6"), the tutorial aside.</summary>
+    public static string CourseRange(string to = "to")
+    {
+        var list = Courses().Where(n => n != Tutorial).ToList();
+        return list.Count == 0 ? "none" : $"{list.Min()} {to} {list.Max()}";
+    }
+
     /// <summary>
     /// Starts a new run: clean class-level state, the player's record there, the keys set, the course
-    /// preloaded (unless the loading screen will do it); returns the scene to load (the main menu,
-    /// with a word to the player, when there is no such course).
+    /// preloaded (unless the loading screen will do it); returns the scene to load (the main menu, with
+    /// a word to the player, when there is no such course).
     /// </summary>
     public static string Prepare(int level, bool easy, bool preload = true)
     {
@@ -35,13 +42,10 @@ public static class LevelLauncher
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
         if (!BuiltInResources.FileExists(path))
         {
-            var list = Courses().Where(n => n != Tutorial).ToList();
-            string range = list.Count == 0 ? "none" : $"{list.Min()} to {list.Max()}";
-            string rangeZh = list.Count == 0 ? "无" : $"{list.Min()} 至 {list.Max()}";
             Log.Line($"No built-in course {level}{(easy ? " (easy)" : "")}: {path} is missing");
             PlayerNotice.Once("course:" + path,
-                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {range}, and -1 the tutorial.",
-                $"没有第 {level} 关。关卡为 {rangeZh}，-1 为教程。");
+                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {CourseRange()}, and -1 the tutorial.",
+                $"没有第 {level} 关。关卡为 {CourseRange("至")}，-1 为教程。");
             return LevelExit.MainMenuScene;
         }
         var file = MapFile.OpenBuiltIn(path);
@@ -67,8 +71,8 @@ public static class LevelLauncher
 }
 
 /// <summary>
-/// Stands in for the main menu until the menus exist: every exit from a level lands here, and it
-/// offers to play the first course again.
+/// A plain main menu: every exit from a level lands here, and it offers to play the first course
+/// again. The real menu replaces it under the same scene name.
 /// </summary>
 public static class MainMenuPlaceholder
 {
@@ -94,11 +98,7 @@ public static class MainMenuPlaceholder
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
-
-        var notes = root.AddChild(new UiText("Notices", "") { FontSize = 20, Color = new Color(0.6f, 0.12f, 0.06f), Bold = true, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
-        notes.SetBounds(1280 / 2 - 420, 40, 840, 120);
-        new SceneObject("Notices").AddComponent(new NoticeLabel { label = notes });
-
+        NoticeBanner.Ensure();
         new SceneObject("CheatCode").AddComponent<CheatCode>();
 
         // A course with a stored save point can be started there, as the level selection will offer.
@@ -170,18 +170,5 @@ public sealed class LoadTargetScene : Component
             scene = LevelExit.MainMenuScene;
         }
         SceneObject.Engine.Scenes.LoadScene(scene);
-    }
-}
-
-/// <summary>Shows the messages posted for the player (<see cref="PlayerNotice"/>) on the menu, each once.</summary>
-public sealed class NoticeLabel : Component
-{
-    public UiText? label;
-
-    protected override void Update()
-    {
-        if (label == null) return;
-        while (PlayerNotice.TryTake(out var m))
-            label.Text = label.Text.Length == 0 ? m.In(SwitchLanguage.currentLanguage) : label.Text + "\n" + m.In(SwitchLanguage.currentLanguage);
     }
 }

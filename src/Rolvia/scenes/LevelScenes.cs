@@ -62,6 +62,7 @@ public static class LevelScenes
         birth.Transform.Position = BirthPosition;
 
         var hud = LevelHud.Build();
+        NoticeBanner.Ensure();
         var markers = LevelMarkers.CreateRoot();
         LevelSounds.AttachMarkerSounds(markers);
 
