@@ -36,6 +36,7 @@ public sealed class ExitAndTutorialTests
                 kit.Host.FixedSteps(3);
                 kit.Teleport(SceneObject.FindObjectOfType<Destination>()!.Transform.Position);
                 Assert.True(kit.Host.Until(() => level.Result!.ActiveSelf, 500));
+                kit.Host.Frames(2);
                 level.Result!.GetComponent<Result>()!.OnClickExitButton();
                 break;
         }
