@@ -103,7 +103,8 @@ public static class MachineryLooks
             if (x < 0f || x > 1f) continue;
             float y = (v - top) / (bottom - top);
             if (i != 1) return y < stroke / (bottom - top) || MathF.Abs(x - 0.5f) < stroke / w / 2f;
-            return x < stroke / w || x > 1f - stroke / w || MathF.Abs(x - y) < stroke / w * 0.8f;
+            // The faces' u runs right to left as seen, so the diagonal is drawn mirrored.
+            return x < stroke / w || x > 1f - stroke / w || MathF.Abs(1f - x - y) < stroke / w * 0.8f;
         }
         return false;
     }
