@@ -6,7 +6,7 @@ namespace Kelnort.Rolvia;
 /// <summary>
 /// A spherical field that pulls iron balls and other magnets toward its centre, or, with
 /// <see cref="selfRigidbody"/>, pulls the magnet itself toward them. The field's radius is its sphere
-/// collider's, in world units once the map has scaled it; a magnet never acts on its own colliders.
+/// collider's, in world units once the map has scaled it; a magnet never acts on its own colliders, nor on other fields' trigger volumes.
 /// </summary>
 public sealed class Magnet : Component
 {
@@ -33,7 +33,9 @@ public sealed class Magnet : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!(maxDistance > 0f)) return;
+        // Another magnet's field volume is not iron: only solid colliders are pulled (a field reaching into a
+        // field would otherwise pull from beyond its radius, where the force law climbs again).
+        if (!(maxDistance > 0f) || other.IsTrigger) return;
         bool magnet = other.CompareTag(MagnetTag);
         if (!magnet && !other.CompareTag("IronBall")) return;
         if (other.Transform == Transform || other.Transform.IsChildOf(Transform)) return;

@@ -10,7 +10,7 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class ThunderFlash : Component
 {
-    public const float Seconds = 0.7f;
+    public const float Seconds = 0.9f;
 
     private SkyLook? look;
     private Light? sun;
@@ -21,14 +21,14 @@ public sealed class ThunderFlash : Component
 
     protected override void Start()
     {
-        var settings = RenderSettings.Current;
-        look = settings.Look;
-        sun = settings.Sun;
+        var world = RenderWorld.Of(SceneObject.Engine);
+        look = world.CurrentLook;
+        sun = world.Sun;
         baseAmbient = look.AmbientIntensity;
         baseExposure = look.Grading.Exposure;
         baseSun = sun?.Intensity ?? 0f;
         var rng = new Random(Time.FrameCount * 7919 + 13);
-        flickers = [(0f, 1f), (0.09f + 0.05f * (float)rng.NextDouble(), 0.55f), (0.24f + 0.1f * (float)rng.NextDouble(), 0.8f)];
+        flickers = [(0f, 1f), (0.12f + 0.06f * (float)rng.NextDouble(), 0.6f), (0.3f + 0.12f * (float)rng.NextDouble(), 0.85f)];
 
         bolt = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
         var cam = Camera.Main;
@@ -37,9 +37,10 @@ public sealed class ThunderFlash : Component
             var f = cam.Transform.Forward;
             f.Y = 0f;
             f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
-            float yaw = ((float)rng.NextDouble() - 0.5f) * 1.4f;
+            float yaw = ((float)rng.NextDouble() - 0.5f) * 1.1f;
             var dir = Vector3.Transform(f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-            bolt.Transform.Position = cam.Transform.Position + dir * 140f + new Vector3(0f, -10f, 0f);
+            // Its top stands a little above the view's horizon, the rest down in the sky below the course.
+            bolt.Transform.Position = cam.Transform.Position + dir * 140f + new Vector3(0f, -52f, 0f);
             bolt.Transform.Rotation = MathUtil.LookRotation(-dir);
         }
     }
@@ -49,7 +50,7 @@ public sealed class ThunderFlash : Component
     {
         float b = 0f;
         foreach (var (at, strength) in flickers)
-            if (t >= at) b = MathF.Max(b, strength * MathF.Exp(-(t - at) / 0.06f));
+            if (t >= at) b = MathF.Max(b, strength * MathF.Exp(-(t - at) / 0.11f));
         return b;
     }
 
@@ -58,11 +59,11 @@ public sealed class ThunderFlash : Component
         age += Time.DeltaTime;
         if (look == null) return;
         float b = age < Seconds ? Brightness(age) : 0f;
-        look.AmbientIntensity = baseAmbient * (1f + 2.5f * b);
+        look.AmbientIntensity = baseAmbient * (1f + 1.2f * b);
         var g = look.Grading;
-        g.Exposure = baseExposure * (1f + 0.9f * b);
+        g.Exposure = baseExposure * (1f + 0.3f * b);
         look.Grading = g;
-        if (sun != null) sun.Intensity = baseSun + 2.2f * b;
+        if (sun != null) sun.Intensity = baseSun + 0.8f * b;
         bolt?.SetActive(b > 0.2f);
         if (age >= Seconds) SceneObject.Destroy(SceneObject);
     }

@@ -18,11 +18,11 @@ public static class BlastAndFieldStations
             "Hit a crate hard, or touch one with a burning ball (heat the paper or wooden ball on the hot pad). The mist puts a fire out.",
             30f, Crates),
         new("Jump boards", "Roll onto a board: it springs up and throws you onto the deck.", 22f, Boards),
-        new("Jump boxes", "The arrows show the push: straight up, or forward over the gap.", 30f, Boxes),
+        new("Jump boxes", "The arrows show the push: straight up to the shelf, or forward over the wall.", 30f, Boxes),
         new("Wind", "Light balls ride the left updraft to the low deck; the strong one on the right lifts even iron.", 22f, Wind),
         new("Magnets", "Take the iron ball (5): the magnet pulls it in, the loose block slides to it. Other balls feel nothing.", 22f, Magnets),
         new("Force fields", "The chevrons show the push: one across the lane, one along it.", 24f, Force),
-        new("Scale fields", "Roll through the purple tunnel to grow to twice your size; the green one brings you back.", 40f, Scale),
+        new("Scale fields", "Roll through the purple tunnel to grow to twice your size; the green one brings you back.", 42f, Scale),
     ];
 
     private static void Crates(StationSite s)
@@ -87,8 +87,8 @@ public static class BlastAndFieldStations
 
     private static void Scale(StationSite s)
     {
-        s.Place("Machinery/ScaleField", new Vector3(-2.5f, 0, 11f));
-        s.Place("Machinery/ScaleFieldRestore", new Vector3(-2.5f, 0, 28.5f));
-        s.Place("Extras/WoodBox", new Vector3(4f, 0, 10f));
+        s.Place("Machinery/ScaleField", new Vector3(0f, 0, 13f));
+        s.Place("Machinery/ScaleFieldRestore", new Vector3(0f, 0, 29.5f));
+        s.Place("Extras/WoodBox", new Vector3(5f, 0, 10f));
     }
 }

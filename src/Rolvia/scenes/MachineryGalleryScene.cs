@@ -71,7 +71,9 @@ public static class MachineryGalleryScene
             z += st.Length;
         }
         Solid("EndWall", new Vector3(0, 1f, z + 0.2f), new Vector3(2 * StationSite.HalfWidth + 0.8f, 2f, 0.4f), ledge.Value);
-        Solid("StartKerb", new Vector3(0, 0.2f, -0.2f), new Vector3(2 * StationSite.HalfWidth + 0.8f, 0.4f, 0.4f), ledge.Value);
+        // An apron before the first station, so the camera behind the ball looks at floor.
+        Solid("Apron", new Vector3(0, -0.5f, -6f), new Vector3(2 * StationSite.HalfWidth, 1f, 12f), floors[1].Value);
+        Solid("StartKerb", new Vector3(0, 0.2f, -12.2f), new Vector3(2 * StationSite.HalfWidth + 0.8f, 0.4f, 0.4f), ledge.Value);
         return placed;
     }
 

@@ -175,6 +175,11 @@ public class FieldTests
     public void LightningStrikesWithinItsIntervalsTheSameWayEveryTime()
     {
         using var kit = new MachineryKit(gravity: false);
+        var look = new SkyLook { AmbientIntensity = 0.6f };
+        new SceneObject("Sky").AddComponent(new Sky { Look = look });
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 2, -5);
+        cam.AddComponent(new Camera());
         var a = LightningTemplates.BuildGenerator(seed: 7);
         var b = LightningTemplates.BuildGenerator(seed: 7);
         kit.Frames(1);
@@ -197,5 +202,12 @@ public class FieldTests
         kit.Frames(4);
         Assert.True(kit.Count<ThunderFlash>() >= 1);
         Assert.True(a.GetComponent<AudioSource>()!.IsPlaying);
+        // The whole scene brightens, the bolt stands far off in the sky, and afterwards the light is as it was.
+        Assert.True(look.AmbientIntensity > 0.8f, $"{look.AmbientIntensity}");
+        var bolt = kit.Engine.FindObjectOfType<ThunderFlash>()!.Transform.GetChild(0);
+        Assert.True(Vector3.Distance(bolt.Position, cam.Transform.Position) > 100f);
+        kit.Frames(100);
+        Assert.Equal(0, kit.Count<ThunderFlash>());
+        Assert.Equal(0.6f, look.AmbientIntensity);
     }
 }

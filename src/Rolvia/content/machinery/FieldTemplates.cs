@@ -30,7 +30,7 @@ public static class FieldTemplates
     [SurvivesReset] private static readonly Lazy<Material> magnetField = new(() => MachineryLooks.Glow("MagnetField", new Color(0.25f, 0.45f, 1f, 0.14f), additive: false));
     [SurvivesReset] private static readonly Lazy<Material> magnetRing = new(() => MachineryLooks.Glow("MagnetRing", new Color(0.35f, 0.6f, 1f, 0.7f)));
     [SurvivesReset] private static readonly Lazy<Material> forceWalls = new(() => MachineryLooks.Glow("ForceField", new Color(0.3f, 0.9f, 1f, 0.55f), MachineryLooks.ChevronTexture(Color.White)));
-    [SurvivesReset] private static readonly Lazy<Material> forceEdges = new(() => MachineryLooks.Glow("ForceFieldEdge", new Color(0.3f, 0.9f, 1f, 0.9f)));
+    [SurvivesReset] private static readonly Lazy<Material> forceEdges = new(() => MachineryLooks.Glow("ForceFieldEdge", new Color(0.2f, 0.75f, 1f, 0.6f), additive: false));
 
     // ---- wind ----
 
@@ -252,8 +252,8 @@ public static class FieldTemplates
         var p2 = new SceneObject("VectorPoint2", o.Transform);
         p2.Transform.LocalPosition = new Vector3(0, 0.5f, v.Z / 2);
 
-        var tint = MachineryLooks.Glow(name + "Frame", color.WithAlpha(0.9f));
-        var haze = MachineryLooks.Glow(name + "Haze", color.WithAlpha(0.1f), additive: false);
+        var tint = MachineryLooks.Glow(name + "Frame", color.WithAlpha(0.75f), additive: false);
+        var haze = MachineryLooks.Glow(name + "Haze", color.WithAlpha(0.12f), additive: false);
         var box = MachineryLooks.Cached("scale.haze", () => new MeshBuilder("ScaleHaze").AddBox(new Vector3(0, v.Y / 2, 0), v).ToMesh());
         MachineryLooks.Part("Haze", o.Transform, box, haze, Vector3.Zero, shadows: false);
         // Frames along the tunnel, each as large as the ball is made at that point.
@@ -267,9 +267,9 @@ public static class FieldTemplates
                 float s = ScaleField.ScaleAt(d, v.Z, from, to);
                 float h = MathF.Min(v.Y, v.Y * s / biggest), wd = MathF.Min(v.X, v.X * s / biggest);
                 float z = -v.Z / 2 + d;
-                b.AddBox(new Vector3(0, h, z), new Vector3(wd, 0.07f, 0.07f));
-                b.AddBox(new Vector3(-wd / 2, h / 2, z), new Vector3(0.07f, h, 0.07f));
-                b.AddBox(new Vector3(wd / 2, h / 2, z), new Vector3(0.07f, h, 0.07f));
+                b.AddBox(new Vector3(0, h, z), new Vector3(wd, 0.1f, 0.1f));
+                b.AddBox(new Vector3(-wd / 2, h / 2, z), new Vector3(0.1f, h, 0.1f));
+                b.AddBox(new Vector3(wd / 2, h / 2, z), new Vector3(0.1f, h, 0.1f));
             }
             return b.ToMesh();
         });
