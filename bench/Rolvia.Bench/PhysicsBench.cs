@@ -52,7 +52,7 @@ public sealed class PhysicsBench : IBench
         Console.WriteLine($"physics: median {r.MedianUs:F1} us/step over {r.Samples} steps ({world.BodyCount} bodies)");
     }
 
-    private static Rigidbody BuildCourse(Engine engine, PhysicsWorld world)
+    internal static Rigidbody BuildCourse(Engine engine, PhysicsWorld world)
     {
         var stone = new PhysicMaterial("Stone") { DynamicFriction = 0.6f };
         var ice = new PhysicMaterial("Ice") { DynamicFriction = 0.02f, FrictionCombine = PhysicMaterialCombine.Minimum };
