@@ -37,20 +37,7 @@ public sealed class MachineryPhysicsBench : IBench
 
         // One frame wakes and starts the machines (their directions and radii), as a level's first frame does.
         host.Frames(1);
-        var torque = new Vector3(6f, 0, 0);
-        int step = 0;
-        void Step()
-        {
-            step++;
-            if (step % 400 == 0) torque = new Vector3(-torque.Z, 0, torque.X);
-            ball.AddTorque(torque);
-            world.FixedStep(PhysicsWorld.StepSeconds);
-        }
-
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        int warm = 0;
-        while (warm < 500 || clock.Elapsed.TotalSeconds < 3) { Step(); warm++; }
-        var r = Measure.Run(Step, warmup: 0, samples: steps);
+        var r = PhysicsBench.RollAndMeasure(world, ball, steps, out int warm);
         Console.WriteLine($"  warm-up {warm} steps; min {r.MinUs:F1} us, max {r.MaxUs:F1} us; field direction {field.direction}, magnet holds the iron ball {Vector3.Distance(iron.Transform.Position, magnet.Transform.Position):F2} m from its centre, crate standing: {!crate.HasExploded}");
         Console.WriteLine($"physics-machinery: {r.BytesPerOp:F1} bytes allocated per step");
         Console.WriteLine($"physics-machinery: median {r.MedianUs:F1} us/step over {r.Samples} steps ({world.BodyCount} bodies)");
