@@ -19,7 +19,7 @@ public static class BlastAndFieldStations
             30f, Crates),
         new("Jump boards", "Roll onto a board: it springs up and throws you onto the deck.", 22f, Boards),
         new("Jump boxes", "The arrows show the push: straight up to the shelf, or forward over the wall.", 30f, Boxes),
-        new("Wind", "Light balls ride the left updraft to the low deck; the strong one on the right lifts even iron.", 22f, Wind),
+        new("Wind", "Light balls ride the updraft ahead up to the low deck; the strong one on the right lifts even iron.", 22f, Wind),
         new("Magnets", "Take the iron ball (5): the magnet pulls it in, the loose block slides to it. Other balls feel nothing.", 22f, Magnets),
         new("Force fields", "The chevrons show the push: one across the lane, one along it.", 24f, Force),
         new("Scale fields", "Roll through the purple tunnel to grow to twice your size; the green one brings you back.", 42f, Scale),
@@ -46,43 +46,43 @@ public static class BlastAndFieldStations
 
     private static void Boards(StationSite s)
     {
-        s.Place("Machinery/JumpBoard", new Vector3(-3f, 0, 8f));
-        s.Place("Machinery/JumpBoard", new Vector3(3f, 0, 8f));
-        s.Block("BoardDeck", new Vector3(0, 1.25f, 16f), new Vector3(14f, 2.5f, 6f));
-        s.Place("Extras/Lamp", new Vector3(-6.5f, 2.5f, 18f));
+        s.Place("Machinery/JumpBoard", new Vector3(0f, 0, 8f));
+        s.Place("Machinery/JumpBoard", new Vector3(5f, 0, 8f));
+        s.Block("BoardDeck", new Vector3(2.5f, 0.9f, 16.5f), new Vector3(11f, 1.8f, 7f));
+        s.Place("Extras/Lamp", new Vector3(-2.5f, 1.8f, 18f));
     }
 
     private static void Boxes(StationSite s)
     {
-        var up = s.Place("Machinery/JumpBox", new Vector3(-4f, 0, 6f));
-        if (up?.GetComponent<JumpBox>() is { } a) a.jumpForce = MachineryTuning.JumpBoxGalleryForce;
-        var forward = s.Place("Machinery/JumpBox", new Vector3(3.5f, 0, 6f), Pitch(40f));
+        var forward = s.Place("Machinery/JumpBox", new Vector3(0f, 0, 6f), Pitch(40f));
         if (forward?.GetComponent<JumpBox>() is { } b) b.jumpForce = MachineryTuning.JumpBoxGalleryForce * 0.9f;
-        // The gap the forward box throws a ball over, and a high shelf for the upward one.
-        s.Block("GapWall", new Vector3(3.5f, 0.4f, 12f), new Vector3(7f, 0.8f, 0.6f), tag: "StoneFloor");
-        s.Block("HighShelf", new Vector3(-4f, 3.5f, 14f), new Vector3(6f, 0.5f, 6f));
-        s.Place("Extras/Arrow", new Vector3(3.5f, 0, 16f));
+        var up = s.Place("Machinery/JumpBox", new Vector3(-5f, 0, 6f));
+        if (up?.GetComponent<JumpBox>() is { } a) a.jumpForce = MachineryTuning.JumpBoxGalleryForce;
+        // The wall the forward box throws a ball over, and a high shelf the upward one reaches.
+        s.Block("Wall", new Vector3(1f, 0.6f, 13f), new Vector3(9f, 1.2f, 0.6f), tag: "StoneFloor");
+        s.Block("HighShelf", new Vector3(-5f, 3.5f, 11f), new Vector3(5f, 0.5f, 5f));
+        s.Place("Extras/Arrow", new Vector3(0f, 0, 18f));
     }
 
     private static void Wind(StationSite s)
     {
-        s.Place("Machinery/WindZone", new Vector3(-4f, 0, 8f));
-        s.Place("Machinery/WindZoneStrong", new Vector3(3.5f, 0, 8f));
-        s.Block("LowDeck", new Vector3(-4f, 5.5f, 13.5f), new Vector3(6f, 0.4f, 5f));
-        s.Block("HighDeck", new Vector3(3.5f, 9f, 13.5f), new Vector3(6f, 0.4f, 5f));
+        s.Place("Machinery/WindZone", new Vector3(0f, 0, 8f));
+        s.Place("Machinery/WindZoneStrong", new Vector3(5f, 0, 8f));
+        s.Block("LowDeck", new Vector3(0f, 5.5f, 13.5f), new Vector3(4.4f, 0.4f, 5f));
+        s.Block("HighDeck", new Vector3(5f, 9f, 13.5f), new Vector3(4.4f, 0.4f, 5f));
     }
 
     private static void Magnets(StationSite s)
     {
-        s.Place("Machinery/Magnet", new Vector3(-4.5f, 0, 10f), Yaw(90f));
+        s.Place("Machinery/Magnet", new Vector3(-3f, 0, 10f), Yaw(90f));
         s.Place("Machinery/MagnetBlock", new Vector3(4.5f, 0.37f, 12f));
     }
 
     private static void Force(StationSite s)
     {
-        s.Place("Machinery/ForceField", new Vector3(-2f, 0, 7f), Yaw(90f));
+        s.Place("Machinery/ForceField", new Vector3(0f, 0, 7f), Yaw(90f));
         s.Place("Machinery/ForceField", new Vector3(4f, 0, 14f));
-        s.Place("Extras/WoodBox", new Vector3(-3.5f, 0, 7f));
+        s.Place("Extras/WoodBox", new Vector3(-3.5f, 0, 7.5f));
     }
 
     private static void Scale(StationSite s)

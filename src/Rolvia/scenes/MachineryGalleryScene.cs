@@ -28,6 +28,15 @@ public static class MachineryGalleryScene
 
     public static IReadOnlyList<MachineryStation> Stations() => StationSets.SelectMany(s => s()).ToArray();
 
+    /// <summary>Where along the path (z) each station begins.</summary>
+    public static IReadOnlyList<float> LayOutPositions()
+    {
+        var at = new List<float>();
+        float z = 0f;
+        foreach (var st in Stations()) { at.Add(z); z += st.Length; }
+        return at;
+    }
+
     public static void Register(Engine engine) => engine.Scenes.Register(Name, _ => Build());
 
     [SurvivesReset] private static readonly Lazy<Material> ledge = new(() => new Material("GalleryLedge")

@@ -21,10 +21,26 @@ public class LauncherTests
             kit.Frames(1);
             highest = MathF.Max(highest, ball.Position.Y);
         }
-        Assert.True(highest > MachineryTuning.BoardHeight + 1f, $"the ball rose only to {highest}");
+        // Thrown at the stroke's top speed, 12 units/s: about four units over the deck, not off into the sky.
+        Assert.InRange(highest, MachineryTuning.BoardHeight + 1f, 7f);
         Assert.Equal(0.5f, beside.Position.Y, 1);
         Assert.True(kit.UserInt("Stat_JumpBoardJump") >= 1);
         Assert.Equal(kit.UserInt("Stat_JumpBoardJump"), kit.UserInt("Stat_OnceJumpBoardJumpS"));
+    }
+
+    [Fact]
+    public void ABallRollingOntoAJumpBoardIsThrownOnwardNotBack()
+    {
+        using var kit = new MachineryKit();
+        kit.Floor(0f);
+        kit.Spawn(LauncherTemplates.BoardPath, Vector3.Zero);
+        kit.Frames(5);
+        var ball = kit.Ball(GE.BallType.WoodenBall, new Vector3(0, 0.5f, -4f));
+        ball.Velocity = new Vector3(0, 0, 6f);
+        float highest = 0f;
+        for (int i = 0; i < 300; i++) { kit.Frames(1); highest = MathF.Max(highest, ball.Position.Y); }
+        Assert.InRange(highest, 2.5f, 7f);
+        Assert.True(ball.Position.Z > 2f, $"the ball ended at {ball.Position}");
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public static class LauncherTemplates
         deck.AddComponent(new BoxCollider
         {
             IsTrigger = true,
-            Size = new Vector3(d.X - 0.4f, MachineryTuning.BoardTriggerDepth, d.Z - 0.4f),
+            Size = new Vector3(MachineryTuning.BoardTriggerWidth, MachineryTuning.BoardTriggerDepth, MachineryTuning.BoardTriggerWidth),
             Center = new Vector3(0, d.Y + MachineryTuning.BoardTriggerDepth / 2, 0),
         });
         deck.AddComponent(new BoxCollider { Size = d, Center = new Vector3(0, d.Y / 2, 0), Material = Looks.Surface(PieceFamily.Wood) });

@@ -19,6 +19,8 @@ public static class MachineryTuning
     public const float BoardTime = 0.5f;
     /// <summary>Depth of the trigger volume above the deck: a ball resting on the deck is inside it.</summary>
     public const float BoardTriggerDepth = 0.6f;
+    /// <summary>Width of the trigger volume: a ball sets the board off only once it is well on the deck.</summary>
+    public const float BoardTriggerWidth = 1.4f;
 
     // ---- jump box ----
     public static readonly Vector3 JumpBoxVolume = new(1.8f, 1.2f, 1.8f);
