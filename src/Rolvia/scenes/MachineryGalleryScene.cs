@@ -92,6 +92,8 @@ public static class MachineryGalleryScene
         LevelStatus.canCameraRotate = true;
         LevelStatus.canGamePausing = true;
         BallStatus.temperature = AirTemperature;
+        // The weight of a level's daytime courses, so every machine throws as it would there.
+        Physics.Gravity = MapLoader.NormalGravity;
 
         new SceneObject("Sky").AddComponent(new Sky { Look = SandboxLooks.Sky() });
         var sun = new SceneObject("Sun");
