@@ -104,7 +104,6 @@ public static class MachineryGalleryScene
         var start = placed.Count > 0 ? placed[0].Site.At(0, 0.52f, 3f) : new Vector3(0, 0.52f, 3f);
 
         var switcher = BallTemplates.BuildBallController(start);
-        foreach (var ball in switcher.ballObject) ball!.AddComponent<SandboxBallSounds>();
         LevelEffects.AttachFire(switcher);
         BallTemplates.BuildAudioManager();
         BallTemplates.BuildVoicer();

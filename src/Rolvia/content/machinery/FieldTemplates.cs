@@ -64,7 +64,7 @@ public static class FieldTemplates
             return b.ToMesh();
         });
         var spinner = MachineryLooks.Part("Blades", o.Transform, blades, MachineryLooks.HazardStripes, new Vector3(0, 0.125f, 0), shadows: false);
-        spinner.AddComponent(new Spin { degreesPerSecond = new Vector3(0, 540, 0) });
+        spinner.AddComponent(new Spin { DegreesPerSecond = new Vector3(0, 540, 0) });
         // The housing is a low step a ball rolls over.
         o.AddComponent(new CylinderCollider { Radius = 1.75f, Height = 0.12f, Center = new Vector3(0, 0.06f, 0) });
 
@@ -145,7 +145,7 @@ public static class FieldTemplates
             return b.ToMesh();
         });
         var spin = MachineryLooks.Part("Rings", o.Transform, rings, magnetRing.Value, centre, shadows: false);
-        spin.AddComponent(new Spin { degreesPerSecond = new Vector3(0, 25, 0) });
+        spin.AddComponent(new Spin { DegreesPerSecond = new Vector3(0, 25, 0) });
         var motes = new SceneObject("Motes", o.Transform);
         motes.Transform.LocalPosition = centre;
         motes.AddComponent(new ParticleSystem
