@@ -210,4 +210,35 @@ public class FieldTests
         Assert.Equal(0, kit.Count<ThunderFlash>());
         Assert.Equal(0.6f, look.AmbientIntensity);
     }
+
+    [Fact]
+    public void DegenerateFieldsAndBodiesGoneMidFieldPushNothingWrong()
+    {
+        using var kit = new MachineryKit(gravity: false);
+        // A wind zone with no height, force and scale fields whose markers coincide.
+        var wind = kit.Spawn("Machinery/WindZone", new Vector3(0, 0, 0));
+        wind.GetComponent<BoxCollider>()!.Size = new Vector3(3.6f, 0f, 3.6f);
+        wind.GetComponent<WindZone>()!.maxDistance = 0f;
+        var force = kit.Spawn("Machinery/ForceField", new Vector3(20, 0, 0));
+        force.Transform.GetChild(1).Position = force.Transform.GetChild(0).Position;
+        var scale = kit.Spawn("Machinery/ScaleField", new Vector3(40, 0, 0));
+        scale.Transform.GetChild(1).Position = scale.Transform.GetChild(0).Position;
+        var bodies = new[] { kit.Body(new Vector3(0, 0, 0)), kit.Body(new Vector3(20, 1, 0)), kit.Body(new Vector3(40, 1, 0)) };
+        kit.Frames(5);
+        foreach (var b in bodies)
+        {
+            Assert.Equal(Vector3.Zero, b.Velocity);
+            Assert.True(float.IsFinite(b.Transform.LocalScale.X) && b.Transform.LocalScale.X >= ScaleField.SmallestScale);
+        }
+        // Bodies destroyed while fields and a magnet act on them, and a crate blowing up beside them.
+        kit.Spawn("Machinery/ScaleField", new Vector3(60, 0, 0));
+        kit.Spawn("Machinery/Magnet", new Vector3(80, 0, 0));
+        var crate = kit.Spawn(ExplosiveCrateTemplates.CratePath, new Vector3(82, 0, 0));
+        var doomed = new[] { kit.Body(new Vector3(60, 1, 2)), kit.Body(new Vector3(80.8f, 0.5f, 2f), tag: "IronBall"), kit.Body(new Vector3(82, 0.5f, -1.5f)) };
+        kit.Frames(3);
+        foreach (var d in doomed) SceneObject.Destroy(d.SceneObject);
+        crate.GetComponent<TNT>()!.TNTBoom();
+        kit.Frames(5);
+        Assert.All(kit.Engine.FindObjectsOfType<Rigidbody>(), b => Assert.True(float.IsFinite(b.Velocity.X) && float.IsFinite(b.Velocity.Y) && float.IsFinite(b.Velocity.Z)));
+    }
 }
