@@ -76,24 +76,24 @@ public static class ExplosiveCrateTemplates
         var fire = new ParticleSystem
         {
             Shape = ParticleShape.Sphere, ShapeRadius = 0.5f, Loop = false, Duration = 0.3f, RateOverTime = 0f,
-            StartLifetime = new FloatRange(0.35f, 0.8f), StartSpeed = new FloatRange(2.5f, 7f), StartSize = new FloatRange(0.9f, 1.8f),
-            Drag = 3.5f, GravityModifier = -0.15f, StartColor = new Color(1f, 0.92f, 0.55f), StartColor2 = new Color(1f, 0.55f, 0.15f),
+            StartLifetime = new FloatRange(0.5f, 1.1f), StartSpeed = new FloatRange(2.5f, 7f), StartSize = new FloatRange(1.3f, 2.6f),
+            Drag = 3.5f, GravityModifier = -0.2f, StartColor = new Color(1f, 0.92f, 0.55f), StartColor2 = new Color(1f, 0.55f, 0.15f),
             ColorOverLifetime = new ColorGradient((0f, Color.White), (0.35f, new Color(1f, 0.5f, 0.12f, 0.9f)), (1f, new Color(0.35f, 0.08f, 0.02f, 0f))),
             SizeOverLifetime = FloatCurve.Linear(0.6f, 1.6f), Material = MachineryLooks.Spark, MaxParticles = 120,
         };
-        fire.Bursts.Add(new ParticleBurst(0f, 70));
+        fire.Bursts.Add(new ParticleBurst(0f, 90));
         o.AddComponent(fire);
 
         var smoke = new SceneObject("Smoke", o.Transform);
         var smokePs = new ParticleSystem
         {
             Shape = ParticleShape.Sphere, ShapeRadius = 0.8f, Loop = false, Duration = 0.5f, RateOverTime = 0f,
-            StartLifetime = new FloatRange(1.6f, 3.2f), StartSpeed = new FloatRange(0.8f, 2.6f), StartSize = new FloatRange(1.2f, 2.2f),
-            Drag = 1.2f, GravityModifier = -0.06f, StartColor = new Color(0.3f, 0.28f, 0.26f, 0.75f), StartColor2 = new Color(0.5f, 0.48f, 0.45f, 0.6f),
+            StartLifetime = new FloatRange(2.2f, 4f), StartSpeed = new FloatRange(1f, 3f), StartSize = new FloatRange(1.6f, 2.8f),
+            Drag = 1.2f, GravityModifier = -0.08f, StartColor = new Color(0.36f, 0.33f, 0.3f, 0.85f), StartColor2 = new Color(0.58f, 0.55f, 0.5f, 0.7f),
             ColorOverLifetime = new ColorGradient((0f, new Color(1, 1, 1, 0)), (0.1f, Color.White), (1f, new Color(1, 1, 1, 0))),
-            SizeOverLifetime = FloatCurve.Linear(0.7f, 2.4f), Material = MachineryLooks.Smoke, MaxParticles = 60,
+            SizeOverLifetime = FloatCurve.Linear(0.7f, 2.8f), Material = MachineryLooks.Smoke, MaxParticles = 70,
         };
-        smokePs.Bursts.Add(new ParticleBurst(0.05f, 40));
+        smokePs.Bursts.Add(new ParticleBurst(0.05f, 55));
         smoke.AddComponent(smokePs);
 
         var sparks = new SceneObject("Sparks", o.Transform);
