@@ -43,9 +43,7 @@ public static class Program
         }
 
         using var host = new DesktopHost(options);
-        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true);
-        // After the boot's clean slate, so a notice the checks post stays for the banner.
-        GameStart.Begin(args);
+        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
         string? start;

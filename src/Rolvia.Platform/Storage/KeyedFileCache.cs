@@ -61,6 +61,23 @@ public sealed class KeyedFileCache
         catch (System.Text.Json.JsonException) { return -1; }
     }
 
+    private KeyedFileCache(string path, KeyedFileSettings settings, KeyedDocument document)
+    {
+        Path = path;
+        Settings = settings;
+        doc = document;
+    }
+
+    /// <summary>
+    /// A cache that starts with no entries, without reading the file (which may be unreadable); the
+    /// first <see cref="Sync"/> copies an unreadable file aside before writing.
+    /// </summary>
+    public static KeyedFileCache Empty(string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new KeyedFileCache(path, settings ?? KeyedFileSettings.Default, new KeyedDocument());
+    }
+
     /// <summary>Number of entries in memory.</summary>
     public int Count => doc.Entries.Count;
 

@@ -58,6 +58,93 @@ public static class SaveData
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");
 
+    /// <summary>The experience table among the built-in resources: key the user level ("1" to "49"), value the EXP to leave it.</summary>
+    public const string ExpTable = "Value/EXPList.bytes";
+    /// <summary>Where the developer tool writes a fresh experience table (copied into the built-in resources by hand).</summary>
+    public const string ExpTableExport = "EXPList.bytes";
+
+    /// <summary>Entries of the user data file: the player's identity, level, gems and totals.</summary>
+    public static class User
+    {
+        public const string ID = UserIdKey;
+        public const string Name = UserNameKey;
+        public const string CreateDate = "CreateDate";
+        public const string Level = "UserLevel";
+        public const string Exp = "UserExp";
+        public const string Gem = "UserGem";
+        public const string TotalScore = "TotalScore";
+        public const string TotalArrival = "TotalArrival";
+        public const string TotalDeath = "TotalDeath";
+        public const string AvatarURL = "UserAvataURL";
+        public const string EMail = "UserEMail";
+        /// <summary>Time of the last map purchase, "{0:0000}{1:00}{2:00}{3:00}{4:00}{5:00}".</summary>
+        public const string RefreshDate = "RefreshDate";
+    }
+
+    /// <summary>The statistics counters of the user data file. Nothing in play depends on them.</summary>
+    public static class Stat
+    {
+        public const string Velocity500 = "Stat_Velocity500Count";
+        public const string Velocity1000 = "Stat_Velocity1000Count";
+        public const string FireWoodBall = "Stat_FireWoodBall";
+        public const string FirePaperBall = "Stat_FirePaperBall";
+        public const string JumpBoardDeath = "Stat_JumpBoardDeath";
+        public const string PaperBallWaterDeath = "Stat_PaperBallWaterDeath";
+        public const string DeathCount = "Stat_DeathCount";
+        public const string SuicideCount = "Stat_SuicideCount";
+        public const string ExtraBallDeath = "Stat_ExtraBallDeath";
+        public const string IceBallMinScaleCount = "Stat_IceBallMinScaleCount";
+        public const string ClearTutorial = "Stat_ClearTutorial";
+        public const string TNTExplode = "Stat_TNTExplode";
+        public const string PaperBallFireTNT = "Stat_PaperBallFireTNT";
+        public const string JumpBoardJump = "Stat_JumpBoardJump";
+        public const string OnceJumpBoardJumpS = "Stat_OnceJumpBoardJumpS";
+        /// <summary>float: metres rolled on single rails, added at the end of every finished run.</summary>
+        public const string SingleRail = "Stat_SingleRail";
+        public const string Durability1Count = "Stat_Durability1Count";
+        public const string Durability5Count = "Stat_Durability5Count";
+        public const string Durability10Count = "Stat_Durability10Count";
+        public const string MaxDurabilityCount = "Stat_MaxDurabilityCount";
+        /// <summary>Set (not counted) to the user level and the gems after a run.</summary>
+        public const string Level = "Stat_Level";
+        public const string Gem = "Stat_Gem";
+    }
+
+    /// <summary>
+    /// One field of one row of a level's top-ten table in <see cref="Rankings"/>:
+    /// "Level{id}Rank{rank}HighScore{field}" or "…HighSpeed{field}", field "Name", "Score" or "Time".
+    /// </summary>
+    public static string RankingKey(int levelId, int rank, bool speedTable, string field) =>
+        "Level" + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Rank" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + (speedTable ? "HighSpeed" : "HighScore") + field;
+
+    /// <summary>Loads an entry of a built-in resource file (the experience table), or <paramref name="fallback"/>.</summary>
+    public static T ReadBuiltIn<T>(string key, T fallback, string path)
+    {
+        try { return KeyedFile.Load(key, path, fallback, KeyedFileSettings.BuiltIn); }
+        catch (Exception e) when (IsStorageFault(e)) { Log.Line($"Save data: could not read '{key}' of built-in '{path}': {e.Message}"); return fallback; }
+    }
+
+    /// <summary>Whether the file exists in the data folder; false when the folder cannot be asked.</summary>
+    public static bool FileExists(string path)
+    {
+        try { return KeyedFile.FileExists(path); }
+        catch (Exception e) when (IsStorageFault(e) || e is UnsafePathException) { Log.Line($"Save data: could not look for '{path}': {e.Message}"); return false; }
+    }
+
+    /// <summary>Creates the folders the game writes into from its first moment ("Ghosts", "PersonalData").</summary>
+    public static void CreateFolders()
+    {
+        foreach (var folder in new[] { GhostsFolder, PersonalFolder })
+        {
+            try { Directory.CreateDirectory(DataFolder.GetFullPath(folder)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Report(folder, "create", folder, e);
+            }
+        }
+    }
+
     /// <summary>The compact score panel's best score and best time of one map: "{map}HS", "{map}SR".</summary>
     public static string CompactBestScoreKey(string mapId) => mapId + "HS";
     public static string CompactBestTimeKey(string mapId) => mapId + "SR";
@@ -119,6 +206,24 @@ public static class SaveData
         float n = Read(key, 0f, path) + increment;
         Write(key, n, path);
         return n;
+    }
+
+    /// <summary>
+    /// Many entries of one file at once (the ranking tables): the file is read once, <paramref name="work"/>
+    /// reads and changes it in memory, and when it returns true the file is written back once. A file
+    /// that cannot be read gives an empty one (reported); one that cannot be written loses the change.
+    /// </summary>
+    public static void Batch(string path, Func<KeyedFileCache, bool> work)
+    {
+        KeyedFileCache cache;
+        try { cache = new KeyedFileCache(path); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(every entry)", e); cache = KeyedFileCache.Empty(path); }
+        bool write;
+        try { write = work(cache); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(an entry)", e); return; }
+        if (!write) return;
+        try { cache.Sync(); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", "(every entry)", e); }
     }
 
     // A type mismatch is an entry damaged in its own way (a hand-edited file): the value is lost, play goes on.

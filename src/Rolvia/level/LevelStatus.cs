@@ -54,6 +54,8 @@ public partial class LevelStatus : Component
     public SceneObject? pauseUI;
     public SceneObject? gameOverUI;
     public SceneObject? CalculateScore;
+    /// <summary>The full result screen; built-in courses end on it, other maps on the compact panel.</summary>
+    public SceneObject? Result;
     public SceneObject? AudioManager;
     public SavePoint1? savePoint1;
     public SavePoint2? savePoint2;
@@ -387,7 +389,9 @@ public partial class LevelStatus : Component
     {
         ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
-        CalculateScore?.SetActive(true);
+        var loader = SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
+        bool builtIn = Result != null && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
+        (builtIn ? Result : CalculateScore)?.SetActive(true);
     }
 
     public void RestartLevel()

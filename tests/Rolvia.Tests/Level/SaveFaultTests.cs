@@ -21,6 +21,8 @@ public sealed class SaveFaultTests
         switch (damage)
         {
             case Damage.FolderInItsPlace:
+                // The player's record is made when a course starts; the folder takes its place.
+                if (File.Exists(full)) File.Delete(full);
                 Directory.CreateDirectory(full);
                 Directory.CreateDirectory(Path.Combine(full, "inside"));
                 return null;
@@ -104,7 +106,8 @@ public sealed class SaveFaultTests
         using var log = Log.Capture();
         LevelStatus.life = 2;
         LevelStatus.score = 900f;
-        level.GameEnd();
+        // Built-in courses end on the result screen; the compact panel is what other maps end on.
+        level.CalculateScore!.SetActive(true);
         kit.Host.Frames(2);
 
         var calc = level.CalculateScore!.GetComponent<CalculateScore>()!;
