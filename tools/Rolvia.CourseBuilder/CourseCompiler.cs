@@ -97,6 +97,8 @@ public static class CourseCompiler
         private readonly List<(string Family, string Name, TransformRecord T)> statics = new();
         private readonly List<(string Name, TransformRecord T)> extras = new();
         private readonly List<(string Name, TransformRecord T)> machinery = new();
+        private readonly List<(string Name, TransformRecord T)> jumpBoxes = new();
+        private readonly List<float> jumpBoxForces = new();
         private readonly List<TransformRecord> savePoints = new();
         private readonly List<(string Name, Vector3 P)> marks = new();
         private readonly List<RoutePoint> route = new();
@@ -144,8 +146,23 @@ public static class CourseCompiler
                             break;
                         }
                         case "machinery":
-                            machinery.Add((Words(step, 1)[0], Record(At(step, snap: false))));
+                        {
+                            var name = Words(step, 1)[0];
+                            if (!MachineryCatalog.Knows(MapSection.Machinery, name))
+                                throw new CourseScriptException(File, step.Line, $"no machinery named '{name}' (known: {string.Join(", ", MachineryCatalog.NamesFor(MapSection.Machinery))})");
+                            machinery.Add((name, Placed(step)));
                             break;
+                        }
+                        case "jumpbox":
+                        {
+                            var name = Words(step, 1)[0];
+                            if (!MachineryCatalog.Knows(MapSection.JumpBox, name))
+                                throw new CourseScriptException(File, step.Line, $"no jump box named '{name}'");
+                            if (!step.Options.TryGetValue("force", out var force)) throw new CourseScriptException(File, step.Line, "a jump box needs force=");
+                            jumpBoxes.Add((name, Placed(step)));
+                            jumpBoxForces.Add(CourseScript.Number(force, File, step.Line));
+                            break;
+                        }
                         case "mark":
                             marks.Add((Words(step, 1)[0], At(step, snap: false).Position));
                             break;
@@ -245,10 +262,11 @@ public static class CourseCompiler
         /// <c>side=</c> to the right and <c>up=</c> up, facing along the route (turned by <c>turn=</c>);
         /// save points and the destination face the nearest quarter turn.
         /// </summary>
-        private PieceFrame At(ScriptStep step, bool snap)
+        private PieceFrame At(ScriptStep step, bool snap, params string[] more)
         {
             foreach (var k in step.Options.Keys)
-                if (k is not ("back" or "side" or "up" or "turn")) throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes back=, side=, up= and turn=, not {k}=");
+                if (k is not ("back" or "side" or "up" or "turn") && Array.IndexOf(more, k) < 0)
+                    throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes back=, side=, up=, turn={string.Concat(more.Select(m => $", {m}="))}, not {k}=");
             if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, $"'{step.Verb}' before any piece of its path");
             float back = Opt(step, "back");
             float side = Opt(step, "side");
@@ -293,6 +311,20 @@ public static class CourseCompiler
         }
 
         private static TransformRecord Record(PieceFrame f) => new(f.Position, f.Rotation, Vector3.One);
+
+        /// <summary>
+        /// A machine's placement: as <see cref="At"/>, leant forward by <c>tilt=</c> degrees about its own
+        /// side axis (a jump box throwing ahead) and sized by <c>scale=</c>.
+        /// </summary>
+        private TransformRecord Placed(ScriptStep step)
+        {
+            var f = At(step, snap: false, "tilt", "scale", "force");
+            float tilt = Opt(step, "tilt");
+            float scale = step.Options.ContainsKey("scale") ? Opt(step, "scale") : 1f;
+            if (!(scale > 0f)) throw new CourseScriptException(File, step.Line, "scale= must be above 0");
+            var rotation = Quaternion.Normalize(f.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f));
+            return new TransformRecord(f.Position, rotation, new Vector3(scale));
+        }
 
         public CompiledCourse Result()
         {
@@ -368,6 +400,8 @@ public static class CourseCompiler
             SaveSection(map, MapSection.IronRail, "rail");
             SaveList(map, MapSection.Extras, extras);
             SaveList(map, MapSection.Machinery, machinery);
+            SaveList(map, MapSection.JumpBox, jumpBoxes);
+            if (jumpBoxForces.Count > 0) map.Save("JumpBoxForce", jumpBoxForces.ToArray());
             return map.GetRawBytes();
         }
 

@@ -17,6 +17,7 @@ public static class ExtrasCatalog
     {
         foreach (var t in Enum.GetValues<GE.BallType>()) yield return SwitchPadName(t);
         foreach (var d in Decorations) yield return d;
+        foreach (var m in MachineryCatalog.NamesFor(MapSection.Extras)) yield return m;
     }
 
     public static bool IsKnown(string name) => All().Contains(name, StringComparer.Ordinal);
