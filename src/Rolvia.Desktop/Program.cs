@@ -66,7 +66,13 @@ if (!host.Engine.Scenes.Has(start))
 
 host.Started = h =>
 {
-    RaylibAudio.Install(h.Engine);
+    if (!RaylibAudio.Install(h.Engine))
+    {
+        Console.WriteLine("Rolvia: no sound device found; the game runs silent.");
+        Kelnort.Rolvia.PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
+    }
+    HostWindow.Current = new HostWindowControl(h);
+    Kelnort.Rolvia.StaticSettings.RefreshAll();
     // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
     RaylibUiPainter.ExternalTextures = o => o switch
     {

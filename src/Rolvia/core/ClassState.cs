@@ -12,5 +12,7 @@ public static class ClassState
     public static void ResetAll()
     {
         PlayerNotice.Reset();
+        StaticSettings.Reset();
+        DragUIApply.Reset();
     }
 }

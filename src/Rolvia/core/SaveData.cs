@@ -17,6 +17,7 @@ public static class SaveData
 {
     // ---- files ----
     public const string UserData = "PersonalData/UserData.bdt";
+    /// <summary>The player's settings; its keys, defaults and ranges are <see cref="SettingsKeys"/>.</summary>
     public const string Settings = "PersonalData/Settings.bdt";
     /// <summary>Best records of the compact score panel.</summary>
     public const string CompactRecords = "Ranking/Ranking.rolviarank";
@@ -66,6 +67,24 @@ public static class SaveData
     {
         try { return KeyedFile.KeyExists(key, path); }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); return false; }
+    }
+
+    /// <summary>
+    /// Loads an entry that exists and holds a <typeparamref name="T"/>; false when it is absent, of
+    /// another type or unreadable, so the caller can write a sound value over it. A wrong type is only
+    /// logged: the caller's repair is the answer to it.
+    /// </summary>
+    public static bool TryRead<T>(string key, out T value, string path)
+    {
+        value = default!;
+        try
+        {
+            if (!KeyedFile.KeyExists(key, path)) return false;
+            value = KeyedFile.Load<T>(key, path);
+            return true;
+        }
+        catch (KeyedFileTypeMismatchException e) { Log.Line($"Save data: '{key}' in '{path}' holds another type: {e.Message}"); return false; }
+        catch (Exception e) when (IsStorageFault(e) || e is FormatException) { Report(path, "read", key, e); return false; }
     }
 
     /// <summary>Saves an entry; false (and the player told once) when it could not be written.</summary>

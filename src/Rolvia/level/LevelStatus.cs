@@ -96,6 +96,7 @@ public partial class LevelStatus : Component
         StartLife();
         FallDown.isDeath = false;
         disableESCkey = false;
+        StaticSettings.RefreshMobileAll();
     }
 
     private void InitialiseRun()
@@ -391,7 +392,7 @@ public partial class LevelStatus : Component
     protected override void Update()
     {
         // A gamepad's Start button pauses like Escape.
-        if (!disableESCkey && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton7)))
+        if (!disableESCkey && (Input.GetKeyDown(StaticSettings.pauseKey) || Input.GetKeyDown(KeyCode.JoystickButton7)))
         {
             if (isPauseActive) ResumeGame(); else PauseGame();
         }
@@ -414,6 +415,7 @@ public partial class LevelStatus : Component
     {
         LeavePause();
         UIController?.SceneObject.SetActive(true);
+        StaticSettings.RefreshMobileControllerSettingsFromFile();
     }
 
     private void LeavePause()
