@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     /// <summary>Quality level 0, 1 or 2 for this run (the settings store decides it once it exists).</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
+    /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
+    public string? RenderMusicDir { get; set; }
 
     public const string Usage = """
         usage: Rolvia.Desktop [options]
@@ -35,6 +37,7 @@ public sealed class DesktopOptions
           --quality N               quality level 0 (low), 1 (middle) or 2 (high)
           --fps N                   frame rate target (default 60; 0 = as fast as possible)
           --bench-render [FRAMES]   draw the 2,000-piece bench scene uncapped and print its numbers
+          --render-music DIR        write the fourteen music tracks as WAV files into DIR and exit
           --help                    show this text
         """;
 
@@ -94,6 +97,7 @@ public sealed class DesktopOptions
                     o.BenchRender = true;
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) && frames > 0) { o.BenchFrames = frames; i++; }
                     break;
+                case "--render-music": o.RenderMusicDir = Value(); break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}'");
             }

@@ -43,6 +43,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.RenderMusicDir is { } musicDir)
+{
+    Kelnort.Rolvia.MusicLibrary.WriteAll(musicDir, Console.Out);
+    return 0;
+}
+
 // Ask before opening a window: the window library takes the process down when there is no display.
 if (DisplayCheck.Problem() is { } problem)
 {

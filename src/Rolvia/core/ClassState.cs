@@ -14,5 +14,7 @@ public static class ClassState
         PlayerNotice.Reset();
         StaticSettings.Reset();
         DragUIApply.Reset();
+        DragUI.Reset();
+        SettingsMenuBackTo.closedOnFrame = -1;
     }
 }

@@ -49,7 +49,7 @@ public partial class LevelStatus : Component
     public SceneObject? pauseUI;
     public SceneObject? gameOverUI;
     public SceneObject? CalculateScore;
-    public SceneObject? AudioManager;
+    public AudioManager? AudioManager;
     public SavePoint1? savePoint1;
     public SavePoint2? savePoint2;
     public SavePoint3? savePoint3;
@@ -83,7 +83,7 @@ public partial class LevelStatus : Component
     {
         CurrentScene = Prefs.GetString(PrefsKeys.TargetScene);
         CameraPivot ??= SceneObject.Find(CameraRig.PivotName)?.GetComponent<CameraPivot>();
-        AudioManager ??= SceneObject.Find(BallTemplates.AudioManagerName);
+        AudioManager ??= SceneObject.Find(BallTemplates.AudioManagerName)?.GetComponent<AudioManager>();
         startCloseLight = true;
         GameInputController.isCameraRise = false;
     }
@@ -322,7 +322,7 @@ public partial class LevelStatus : Component
         }
         UIController?.UIChangeLife();
         SaveRunToPrefs(life);
-        LevelSounds.PlayFall(AudioManager);
+        AudioManager?.PlayFallAudio();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.White, 1f);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
     }
@@ -374,7 +374,7 @@ public partial class LevelStatus : Component
         maxLifeMode = true;
         UIController?.UIChangeLife();
         SaveRunToPrefs(3);
-        LevelSounds.PlayFall(AudioManager);
+        AudioManager?.PlayFallAudio();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
     }
@@ -392,7 +392,7 @@ public partial class LevelStatus : Component
     protected override void Update()
     {
         // A gamepad's Start button pauses like Escape.
-        if (!disableESCkey && (Input.GetKeyDown(StaticSettings.pauseKey) || Input.GetKeyDown(KeyCode.JoystickButton7)))
+        if (!disableESCkey && !SettingsMenuBackTo.EscapeSpent && (Input.GetKeyDown(StaticSettings.pauseKey) || Input.GetKeyDown(KeyCode.JoystickButton7)))
         {
             if (isPauseActive) ResumeGame(); else PauseGame();
         }

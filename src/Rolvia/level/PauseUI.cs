@@ -14,7 +14,7 @@ public sealed class PauseUI : Component
     public bool pausing;
     public bool animationOver;
     public LevelStatus? levelStatus;
-    /// <summary>The settings window; until it exists the settings button is not shown.</summary>
+    /// <summary>The settings window; without one the settings button is not shown.</summary>
     public SceneObject? settingsUIControlMobile;
 
     /// <summary>Length of the show/hide animation, on real time (the game is paused while it plays).</summary>
@@ -102,7 +102,11 @@ public sealed class PauseUI : Component
     private LevelStatus? Level => levelStatus ??= SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();
 
     public void OnResumeButtonClick() => Level?.ResumeGame();
-    public void OnSettingsButtonClick() => settingsUIControlMobile?.SetActive(true);
+    public void OnSettingsButtonClick()
+    {
+        if (settingsUIControlMobile?.GetComponent<SettingsMenuBackTo>() is { } canvas) canvas.OpenSettingsCanvas();
+        else settingsUIControlMobile?.SetActive(true);
+    }
     public void OnRestartButtonClick() => Level?.RestartLevel();
     public void OnSuicideButtonClick() => Level?.Suicide();
 

@@ -63,9 +63,16 @@ public static class MainMenuPlaceholder
         win.Anchor = UiAnchor.Center;
         var text = win.AddChild(UiKit.Paragraph("Text", "The menus are on their way. Play the first course again?", 380, 20));
         text.Position = new Vector2(40, UiKit.HeaderHeight + 24);
-        var play = win.AddChild(UiKit.Button("Button_Play", "Play course 1", UiButtonStyle.Primary, 240, 58));
-        play.Position = new Vector2(110, 200);
+        var play = win.AddChild(UiKit.Button("Button_Play", "Play course 1", UiButtonStyle.Primary, 200, 58));
+        play.Position = new Vector2(20, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
-        new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
+        var menu = new SceneObject("MainMenuUI");
+        menu.AddComponent(new UiPanel { Ui = root });
+        var settings = SettingsScreens.Build(menu, inGame: false).GetComponent<SettingsMenuBackTo>()!;
+        var open = win.AddChild(UiKit.Button("Button_Settings", "Settings", UiButtonStyle.Secondary, 200, 58));
+        open.Position = new Vector2(240, 200);
+        open.Click.Set(settings.OpenSettingsCanvas);
+        if (BGMManager.Ensure() is { } music && music.requestedBGMType != (int)BGMManager.BGMType.MainMenu)
+            music.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
     }
 }

@@ -86,6 +86,7 @@ public static class LevelScenes
         DeathPlanes.Build();
 
         var pause = LevelPanels.BuildPause();
+        pause.GetComponent<PauseUI>()!.settingsUIControlMobile = SettingsScreens.Build(pause, inGame: true);
         var gameOver = LevelPanels.BuildGameOver();
         var score = LevelPanels.BuildScorePanel();
 
