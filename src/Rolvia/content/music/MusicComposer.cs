@@ -20,7 +20,7 @@ public static class MusicComposer
     public const float PeakLevel = 0.89f;
     private const float TailSeconds = 8f;
 
-    private sealed class Bus(int frames)
+    private sealed class Bus(int loop, int frames)
     {
         public readonly float[] L = new float[frames], R = new float[frames];
         public readonly float[] SendL = new float[frames], SendR = new float[frames];
@@ -35,7 +35,8 @@ public static class MusicComposer
             for (int i = 0; i < n; i++)
             {
                 long k = at + i;
-                if (k < 0) continue;
+                // A note played a hair early at the very start belongs to the end of the loop before.
+                if (k < 0) k += loop;
                 float v = d[i];
                 L[k] += v * gl; R[k] += v * gr;
                 if (send > 0) { SendL[k] += v * gl * send; SendR[k] += v * gr * send; }
@@ -47,7 +48,7 @@ public static class MusicComposer
     public static AudioClip Render(MusicRecipe r)
     {
         int loop = (int)Math.Round(r.Seconds * Rate);
-        var bus = new Bus(loop + (int)(TailSeconds * Rate));
+        var bus = new Bus(loop, loop + (int)(TailSeconds * Rate));
         var rng = new Random(r.Seed);
         var cache = new Dictionary<(int, int, int, int), Signal>();
         Signal Note(int kind, int voice, int midi, float hold, Func<Signal> make)
