@@ -38,7 +38,8 @@ public sealed class DragUI
         rectTransform = node;
         this.canvasSize = canvasSize;
         node.Draggable = true;
-        node.DragStart.Add(e => OnBeginDrag(ToCanvas(e.Position)));
+        // The drag is reported once the pointer has moved a little: measure the offset from where it was pressed.
+        node.DragStart.Add(e => OnBeginDrag(ToCanvas(e.Position - e.Delta)));
         node.DragMove.Add(e => OnDrag(ToCanvas(e.Position)));
         node.DragEnd.Add(_ => OnEndDrag());
         // Wake: register, and let the first button that starts fill the shared lists.

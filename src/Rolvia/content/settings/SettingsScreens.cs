@@ -42,6 +42,9 @@ public static class SettingsScreens
             b.TitleFontSize = 26;
             b.Click.Set(page.Open);
         }
+        var hint = main.AddChild(UiKit.Label("Text_Hint", "Esc closes a page, then the settings.", 17, UiTheme.Default.Muted, UiAlign.Center));
+        hint.AutoSize = UiAutoSize.None;
+        hint.SetBounds(0, UiKit.HeaderHeight + 270, 560, 24);
         var back = main.AddChild(UiKit.Button("Button_Back", inGame ? "Back to pause" : "Back", UiButtonStyle.Primary, 240, 56));
         back.Position = new Vector2(160, 470 - 56 - 30);
 
@@ -59,13 +62,14 @@ public static class SettingsScreens
         return o;
     }
 
-    /// <summary>The frame counter in the top-right corner; it shows while the setting is on.</summary>
+    /// <summary>The frame counter in the bottom-right corner; it shows while the setting is on.</summary>
     public static SceneObject BuildFpsCounter(Transform parent)
     {
         var root = new UiComponent("FPSCounter") { Size = new Vector2(1280, 720), Touchable = false };
         var text = root.AddChild(new UiText("Text_FPS", "") { FontSize = 18, Bold = true, Color = Color.White, ShadowColor = new Color(0, 0, 0, 0.6f), ShadowOffset = new Vector2(0, 1), Touchable = false });
-        text.Position = new Vector2(1280 - 120, 8);
-        text.Anchor = UiAnchor.TopRight;
+        // Bottom right: the corner the level's panels leave free.
+        text.Position = new Vector2(1280 - 110, 720 - 34);
+        text.Anchor = UiAnchor.BottomRight;
         var o = new SceneObject("ShowFPS", parent);
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 90;
         o.AddComponent(new ShowFPS { text = text });

@@ -16,7 +16,7 @@ public static class TouchLayoutScreens
     public static SceneObject BuildEditor(Transform parent)
     {
         var root = new UiComponent("TouchLayout") { Size = TouchLayoutEditor.CanvasSize, Opaque = true };
-        var bg = root.AddChild(new UiImage("Backdrop") { Color = new Color(0.16f, 0.33f, 0.52f, 0.96f), GradientBottom = new Color(0.36f, 0.62f, 0.84f, 0.96f), Anchor = UiAnchor.Stretch });
+        var bg = root.AddChild(new UiImage("Backdrop") { Color = new Color(0.16f, 0.33f, 0.52f), GradientBottom = new Color(0.36f, 0.62f, 0.84f), Anchor = UiAnchor.Stretch });
         bg.SetBounds(0, 0, 1280, 720);
 
         var bar = root.AddChild(UiKit.Card("Comp_Bar", 760, 132));
