@@ -198,13 +198,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var eye = cam.Transform.Position;
         drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        BeginView(view, proj);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The view mirrors X, which turns our outward faces clockwise on screen: cull GL's "front".
@@ -464,13 +458,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
         Raylib.BeginTextureMode(shadowMap);
         Raylib.ClearBackground(RColor.White);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        BeginView(view, proj);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadowList.Opaque))
@@ -645,6 +633,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    /// <summary>
+    /// Loads a camera's matrices for 3D drawing, pushing the projection so the matching end of 3D mode
+    /// (<c>EndMode3D</c>) restores the 2D one. Raylib's matrices are the transpose of ours.
+    /// </summary>
+    private static void BeginView(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
     public static RColor ToRl(PColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
 
     public void Dispose()

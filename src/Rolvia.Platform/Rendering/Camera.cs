@@ -24,10 +24,8 @@ public readonly record struct ViewRect(float X, float Y, float Width, float Heig
 /// in order of <see cref="Depth"/> (lowest first) into their <see cref="TargetTexture"/> or, without
 /// one, into <see cref="Viewport"/> of the window.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : RenderComponent
 {
-    private RenderWorld? world;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
@@ -140,15 +138,6 @@ public sealed class Camera : Component
 
     public bool Draws(SceneObject o) => (CullingMask & (1 << (o.Layer & 31))) != 0;
 
-    protected override void OnEnable()
-    {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
-    }
-
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
 }

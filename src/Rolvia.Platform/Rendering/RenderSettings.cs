@@ -93,21 +93,10 @@ public sealed class RenderSettings
 /// A sky object: while it is active its look is the one drawn (the most recently enabled sky wins), so
 /// choosing a weather is activating one sky object among several.
 /// </summary>
-public sealed class Sky : Component
+public sealed class Sky : RenderComponent
 {
-    private RenderWorld? world;
-
     public SkyLook Look { get; set; } = new();
 
-    protected override void OnEnable()
-    {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
-    }
-
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
 }

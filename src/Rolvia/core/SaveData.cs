@@ -44,6 +44,11 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    public const string UserIdKey = "UserID";
+    public const string UserNameKey = "UserName";
+    /// <summary>The identity of a fresh user record.</summary>
+    public const string FreshUserId = "100001";
+    public const string FreshUserName = "Default";
     /// <summary>Best records append "EZ" on easy: "HS{0}" / "HS{0}EZ", "SR{0}" / "SR{0}EZ".</summary>
     public static string BestScoreKey(string mapId, bool easy) => "HS" + mapId + (easy ? "EZ" : "");
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");
@@ -52,6 +57,10 @@ public static class SaveData
     /// <summary>A save point snapshot entry of the progress file: "{map}HSSP{n}{suffix}", "EZ" appended on easy.</summary>
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");
+
+    /// <summary>The compact score panel's best score and best time of one map: "{map}HS", "{map}SR".</summary>
+    public static string CompactBestScoreKey(string mapId) => mapId + "HS";
+    public static string CompactBestTimeKey(string mapId) => mapId + "SR";
 
     // ---- operations under the error policy ----
 
@@ -108,6 +117,31 @@ public static class SaveData
         float n = Read(key, 0f, path) + increment;
         Write(key, n, path);
         return n;
+    }
+
+    /// <summary>
+    /// Tries a write into the data folder once, at start: a folder that is a file, read-only or out of
+    /// reach would let the player play on and keep nothing, so they are told before they start.
+    /// </summary>
+    public static bool CheckDataFolder()
+    {
+        string root = DataFolder.Root;
+        try
+        {
+            Directory.CreateDirectory(root);
+            string probe = Path.Combine(root, ".write-check");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"Save data: the data folder '{root}' cannot be written: {e.Message}");
+            PlayerNotice.Once("unwritable-folder",
+                $"Nothing you do will be saved: the data folder {root} cannot be written.",
+                $"无法保存你的进度：数据文件夹 {root} 无法写入。");
+            return false;
+        }
     }
 
     private static bool IsStorageFault(Exception e) =>

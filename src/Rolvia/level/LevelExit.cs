@@ -10,8 +10,7 @@ public static class LevelExit
 
     public static void ToMainMenu(float fadeFactor)
     {
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         foreach (var o in MapLoader.globalStaticList) if (SceneObject.IsAlive(o)) SceneObject.Destroy(o);
         MapLoader.globalStaticList.Clear();
         foreach (var o in SceneObject.FindGameObjectsWithTag("ScoreBall")) SceneObject.Destroy(o);
@@ -25,9 +24,9 @@ public static class LevelExit
 /// <summary>The synthesised sounds of the run.</summary>
 public static class LevelSounds
 {
-    private static AudioClip? fall;
-
-    private static AudioClip? savePoint, arrival;
+    // Synthesised once per process; the sounds never change.
+    [SurvivesReset] private static AudioClip? fall;
+    [SurvivesReset] private static AudioClip? savePoint, arrival;
 
     public static AudioClip SavePoint => savePoint ??= Signal.Tone(Waveform.Sine, 523.25, 0.6f, 0.7f)
         .Mix(Signal.Tone(Waveform.Sine, 783.99, 0.5f, 0.6f), 1f, 0.1f).Decay(0.25f).Reverb(0.8f, 0.25f).Normalize(0.6f).ToClip("SavePoint");

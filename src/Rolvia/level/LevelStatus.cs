@@ -14,7 +14,8 @@ namespace Kelnort.Rolvia;
 public partial class LevelStatus : Component
 {
     public const string ObjectName = "LevelStatus";
-    public const string UserDataPath = "PersonalData/UserData.bdt";
+    /// <summary>Game seconds from the start of a life until the timer runs and the ball may move.</summary>
+    public const float LifeStartSeconds = 3.5f;
 
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
@@ -42,6 +43,9 @@ public partial class LevelStatus : Component
 
     protected bool isStartTimer;
     protected bool isPauseActive;
+    // The run began at this scene's start (not continued after a lost life): its first timer start begins the ghost record.
+    private bool recordFromStart;
+    private Recorder? recorder;
 
     public BallSwitcher? ballSwitcher;
     public Transform? birthPoint;
@@ -65,6 +69,13 @@ public partial class LevelStatus : Component
     public Template? lifeStartParticle;
     public Component? blur;
     public string CurrentScene = "";
+    /// <summary>
+    /// What is drawn over the course only while the run is being played (the minimap, the tutorial's
+    /// tips): it goes with the HUD, so a pause, a game over or the end of the run stands alone on screen.
+    /// </summary>
+    public readonly List<Component> runOverlays = new();
+    /// <summary>The count-in of each life and the note of a save point taken.</summary>
+    public RunNotes? runNotes;
 
     /// <summary>Ends the process; the host sets it (a headless run has nothing to quit).</summary>
     public static Action? QuitApplication;
@@ -73,7 +84,7 @@ public partial class LevelStatus : Component
     public bool IsStartTimer { get => isStartTimer; set => isStartTimer = value; }
     public bool IsPauseActive => isPauseActive;
 
-    public string MapProgressPath => "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+    public string MapProgressPath => SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
 
     public SavePoints?[] SavePointList => [savePoint1, savePoint2, savePoint3, savePoint4, savePoint5, savePoint6, savePoint7, savePoint8, savePoint9, savePoint10];
 
@@ -92,7 +103,9 @@ public partial class LevelStatus : Component
     {
         canCameraRotate = true;
         savePointCount = SavePointList.Count(p => p != null && p.isEnable);
-        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) InitialiseRun();
+        recordFromStart = Prefs.GetInt(PrefsKeys.LoseLife) == 0;
+        if (recordFromStart) InitialiseRun();
+        recorder = Recorder.ForRun();
         StartLife();
         FallDown.isDeath = false;
         disableESCkey = false;
@@ -157,20 +170,22 @@ public partial class LevelStatus : Component
 
         PlaceBall();
         StartCoroutine(LifeStartSequence());
+        runNotes?.StartCountIn();
     }
 
     private void LoadSnapshot(int p)
     {
         var path = MapProgressPath;
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + p;
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        keys = KeyedFile.Load<int>(prefix + "Keys" + ez, path);
-        BallStatus.durability = KeyedFile.Load<float>(prefix + "Durability" + ez, path);
-        BallStatus.temperature = KeyedFile.Load<float>(prefix + "Temperature" + ez, path);
-        life = KeyedFile.Load<int>(prefix + "Life" + ez, path);
-        levelFullTimeMS = KeyedFile.Load<int>(prefix + "Time" + ez, path);
-        score = KeyedFile.Load<float>(prefix + "Score" + ez, path);
-        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(prefix + "BallType" + ez, path));
+        string mapId = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
+        string Key(string suffix) => SaveData.SnapshotKey(mapId, p, suffix, easy);
+        keys = KeyedFile.Load<int>(Key("Keys"), path);
+        BallStatus.durability = KeyedFile.Load<float>(Key("Durability"), path);
+        BallStatus.temperature = KeyedFile.Load<float>(Key("Temperature"), path);
+        life = KeyedFile.Load<int>(Key("Life"), path);
+        levelFullTimeMS = KeyedFile.Load<int>(Key("Time"), path);
+        score = KeyedFile.Load<float>(Key("Score"), path);
+        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(Key("BallType"), path));
     }
 
     /// <summary>Splits <see cref="levelFullTimeMS"/> into minutes, seconds and hundredths.</summary>
@@ -249,7 +264,7 @@ public partial class LevelStatus : Component
         if (ball != null) Tween.ScaleFrom(ball, new Vector3(0.02f), 0.3f);
         yield return new WaitForSeconds(0.02f);
         ShowBall();
-        yield return new WaitForSeconds(0.4f);
+        yield return new WaitForSeconds(LifeStartSeconds - 3.1f);
         StartTimer();
         AllowMovement();
     }
@@ -266,7 +281,14 @@ public partial class LevelStatus : Component
 
     private void StartTimer()
     {
-        if (!Destination.isInDestination) isStartTimer = true;
+        if (Destination.isInDestination) return;
+        isStartTimer = true;
+        if (recordFromStart && recorder != null)
+        {
+            recorder.StartRecording();
+            recorder.GetInfoToRecord(levelFullTimeMS / 10);
+        }
+        recordFromStart = false;
     }
 
     private static void AllowMovement()
@@ -279,6 +301,7 @@ public partial class LevelStatus : Component
     {
         if (!isStartTimer) return;
         Tick();
+        if (levelFullTimeMS % 10 == 0) recorder?.GetInfoToRecord(levelFullTimeMS / 10);
         UIController?.UIChangeTime();
         UIController?.UIChangeScore();
     }
@@ -294,14 +317,8 @@ public partial class LevelStatus : Component
         if (score >= 0.05f) score -= 0.05f;
     }
 
-    private static int LoadUserInt(string key, int fallback) => KeyedFile.Load(key, UserDataPath, fallback);
-
-    private static void CountDeath()
-    {
-        int t = LoadUserInt("TotalDeath", 0);
-        KeyedFile.Save("TotalDeath", t + 1, UserDataPath);
-        KeyedFile.Save("Stat_DeathCount", t + 1, UserDataPath);
-    }
+    /// <summary>"Stat_DeathCount" mirrors "TotalDeath" rather than counting on its own.</summary>
+    private static void CountDeath() => SaveData.Write("Stat_DeathCount", SaveData.Count("TotalDeath"));
 
     public void Death()
     {
@@ -341,13 +358,13 @@ public partial class LevelStatus : Component
     {
         disableESCkey = true;
         gameOverUI?.SetActive(true);
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         isGameOver = true;
     }
 
     public void GameEnd()
     {
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
         CalculateScore?.SetActive(true);
     }
@@ -359,8 +376,7 @@ public partial class LevelStatus : Component
         canGamePausing = false;
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, Prefs.GetInt(PrefsKeys.TargetProgress));
         Prefs.Save();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);
@@ -381,8 +397,7 @@ public partial class LevelStatus : Component
 
     public void Suicide()
     {
-        int s = LoadUserInt("Stat_SuicideCount", 0);
-        KeyedFile.Save("Stat_SuicideCount", s + 1, UserDataPath);
+        SaveData.Count("Stat_SuicideCount");
         CountDeath();
         ResumeGame();
         canGamePausing = false;
@@ -402,7 +417,7 @@ public partial class LevelStatus : Component
     {
         if (!canGamePausing) return;
         PauseMenu?.Appear();
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         Time.TimeScale = 0f;
         if (blur != null) blur.Enabled = true;
         isGamePausing = true;
@@ -414,8 +429,14 @@ public partial class LevelStatus : Component
     public void ResumeGame()
     {
         LeavePause();
-        UIController?.SceneObject.SetActive(true);
+        ShowHud(true);
         StaticSettings.RefreshMobileControllerSettingsFromFile();
+    }
+
+    private void ShowHud(bool shown)
+    {
+        UIController?.SceneObject.SetActive(shown);
+        foreach (var o in runOverlays) o.Enabled = shown;
     }
 
     private void LeavePause()

@@ -54,28 +54,29 @@ public abstract class SavePoints : Component
         ShowStage(true);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, sp);
         SceneObject.Find(BallTemplates.AudioManagerName)?.GetComponent<AudioManager>()?.PlayCheckAudio();
+        SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.runNotes?.SavePointTaken(sp, LevelStatus.savePointCount);
         StartCoroutine(SaveProgress(sp));
     }
 
     public IEnumerator SaveProgress(int targetProgress)
     {
-        string path = "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + targetProgress;
+        string path = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
+        string mapId = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
         for (int i = 0; i < SnapshotSuffixes.Length; i++)
         {
             if (i > 0) yield return WaitForEndOfFrame.Instance;
-            string key = prefix + SnapshotSuffixes[i] + ez;
+            string key = SaveData.SnapshotKey(mapId, targetProgress, SnapshotSuffixes[i], easy);
             switch (i)
             {
-                case 0: KeyedFile.Save(key, LevelStatus.keys, path); break;
-                case 1: KeyedFile.Save(key, BallStatus.durability, path); break;
-                case 2: KeyedFile.Save(key, BallStatus.temperature, path); break;
-                case 3: KeyedFile.Save(key, LevelStatus.life, path); break;
-                case 4: KeyedFile.Save(key, LevelStatus.levelFullTimeMS, path); break;
-                case 5: KeyedFile.Save(key, (int)BallSwitcher.currentBall, path); break;
-                case 6: KeyedFile.Save(key, DateTime.Now, path); break;
-                default: KeyedFile.Save(key, LevelStatus.score, path); break;
+                case 0: SaveData.Write(key, LevelStatus.keys, path); break;
+                case 1: SaveData.Write(key, BallStatus.durability, path); break;
+                case 2: SaveData.Write(key, BallStatus.temperature, path); break;
+                case 3: SaveData.Write(key, LevelStatus.life, path); break;
+                case 4: SaveData.Write(key, LevelStatus.levelFullTimeMS, path); break;
+                case 5: SaveData.Write(key, (int)BallSwitcher.currentBall, path); break;
+                case 6: SaveData.Write(key, DateTime.Now, path); break;
+                default: SaveData.Write(key, LevelStatus.score, path); break;
             }
         }
     }

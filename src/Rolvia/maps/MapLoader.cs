@@ -37,7 +37,7 @@ public sealed class MapLoader : Component
     /// <summary>Set when the level is restarted; cleared by the loading screen.</summary>
     public static bool isRestarted;
     /// <summary>The static pieces of the current level, kept across reloads of its game scene.</summary>
-    public static List<SceneObject> globalStaticList = new(10);
+    public static readonly List<SceneObject> globalStaticList = new(10);
 
     // ---- set per object in the scene ----
 
@@ -123,7 +123,9 @@ public sealed class MapLoader : Component
         Log.Line(MapID);
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");
 
-        LevelName = Prefs.GetInt(PrefsKeys.GhostMode) switch
+        // The tutorial is played one way only: it has no difficulty to name.
+        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene;
+        LevelName = tutorial ? $"{mapItem.AuthorName} - {mapItem.MapName}" : Prefs.GetInt(PrefsKeys.GhostMode) switch
         {
             PlayMode.Easy => $"{mapItem.AuthorName} - {mapItem.MapName} (Easy)",
             PlayMode.Hard => $"{mapItem.AuthorName} - {mapItem.MapName} (Hard)",

@@ -13,7 +13,7 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class CalculateScore : Component
 {
-    public const string RecordPath = "Ranking/Ranking.rolviarank";
+    public const string RecordPath = SaveData.CompactRecords;
 
     public UiText? currentScoreText;
     public UiText? timeText;
@@ -70,6 +70,7 @@ public sealed class CalculateScore : Component
         if (currentScoreText != null) currentScoreText.Text = string.Format("SCORE: {0:F0}", LevelStatus.score);
         if (totalScoreText != null) totalScoreText.Text = totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         finalTimeMS = LevelStatus.levelFullTimeMS;
+        Recorder.RunEnded(finalTimeMS, totalScore);
 
         if (!KeyedFile.FileExists(RecordPath))
         {
@@ -77,8 +78,9 @@ public sealed class CalculateScore : Component
             AddToLocalSRRanking();
             return;
         }
-        if (!KeyedFile.KeyExists(MapID + "HS", RecordPath) || KeyedFile.Load<int>(MapID + "HS", RecordPath) < totalScore) AddToLocalHSRanking();
-        if (KeyedFile.KeyExists(MapID + "SR", RecordPath) && finalTimeMS >= KeyedFile.Load<int>(MapID + "SR", RecordPath)) return;
+        string best = SaveData.CompactBestScoreKey(MapID), fastest = SaveData.CompactBestTimeKey(MapID);
+        if (!KeyedFile.KeyExists(best, RecordPath) || KeyedFile.Load<int>(best, RecordPath) < totalScore) AddToLocalHSRanking();
+        if (KeyedFile.KeyExists(fastest, RecordPath) && finalTimeMS >= KeyedFile.Load<int>(fastest, RecordPath)) return;
         AddToLocalSRRanking();
     }
 
@@ -87,7 +89,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalHSRanking()
     {
         NewScore?.SetActive(true);
-        KeyedFile.Save(MapID + "HS", totalScore, RecordPath);
+        SaveData.Write(SaveData.CompactBestScoreKey(MapID), totalScore, RecordPath);
         Log.Line("NewScore!" + totalScore);
         isAlreadyHaveHS = true;
     }
@@ -95,15 +97,11 @@ public sealed class CalculateScore : Component
     public void AddToLocalSRRanking()
     {
         if (!isAlreadyHaveHS) NewSpeed?.SetActive(true);
-        KeyedFile.Save(MapID + "SR", finalTimeMS, RecordPath);
+        SaveData.Write(SaveData.CompactBestTimeKey(MapID), finalTimeMS, RecordPath);
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 
-    public void ExitToMenu()
-    {
-        Prefs.Save();
-        SceneObject.Engine.Scenes.LoadScene(LevelExit.MainMenuScene);
-    }
+    public void ExitToMenu() => LevelExit.ToMainMenu(1f);
 }
 
 /// <summary>A new-record badge: fades in over twenty frames while it scales up to its full size.</summary>

@@ -10,6 +10,11 @@ public static class GameScenes
         Content.RegisterAll(engine);
         SandboxScene.Register(engine);
         LevelScenes.Register(engine);
+        ReplayScene.Register(engine);
         MainMenuPlaceholder.Register(engine);
+        // Playgrounds for looking at the renderer and measuring it.
+        ShowcaseScene.Register(engine);
+        RenderBenchScene.Register(engine);
+        ReadbackProbeScene.Register(engine);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
 using Rolvia.Platform.UI;
 
@@ -13,10 +14,30 @@ public static class LevelLauncher
 {
     public const int Tutorial = -1;
 
-    /// <summary>Sets the keys and preloads; returns the scene to load.</summary>
+    /// <summary>The numbers of the built-in courses, the tutorial first.</summary>
+    public static IEnumerable<int> Courses()
+    {
+        if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(Tutorial, false))) yield return Tutorial;
+        for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
+    }
+
+    /// <summary>Starts a new run: clean class-level state, the keys set, the course preloaded; returns the scene to load (the main menu, with a word to the player, when there is no such course).</summary>
     public static string Prepare(int level, bool easy)
     {
+        StaticPieceLoader.DestroyAll();
+        ClassState.ResetRun();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
+        if (!BuiltInResources.FileExists(path))
+        {
+            var list = Courses().Where(n => n != Tutorial).ToList();
+            string range = list.Count == 0 ? "none" : $"{list.Min()} to {list.Max()}";
+            string rangeZh = list.Count == 0 ? "无" : $"{list.Min()} 至 {list.Max()}";
+            Log.Line($"No built-in course {level}{(easy ? " (easy)" : "")}: {path} is missing");
+            PlayerNotice.Once("course:" + path,
+                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {range}, and -1 the tutorial.",
+                $"没有第 {level} 关。关卡为 {rangeZh}，-1 为教程。");
+            return LevelExit.MainMenuScene;
+        }
         var file = MapFile.OpenBuiltIn(path);
         string scene = level == Tutorial
             ? LevelScenes.TutorialScene
@@ -31,8 +52,6 @@ public static class LevelLauncher
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
-        MapLoader.isRestarted = false;
-        StaticPieceLoader.DestroyAll();
         StaticPieceLoader.PreLoadNow(path);
         Prefs.Save();
         return scene;
@@ -58,21 +77,39 @@ public static class MainMenuPlaceholder
         cam.AddComponent(new Camera { FieldOfView = 50 });
 
         var root = new UiComponent("MainMenu") { Size = new Vector2(1280, 720) };
-        var win = root.AddChild(UiKit.Window("Comp_Menu", "Rolvia", 460, 300, closeButton: false));
+        // Taller than its first layout for the settings button; the play button keeps its place.
+        var win = root.AddChild(UiKit.Window("Comp_Menu", "Rolvia", 460, 352, closeButton: false));
         win.Position = new Vector2((1280 - 460) / 2, (720 - 300) / 2);
         win.Anchor = UiAnchor.Center;
         var text = win.AddChild(UiKit.Paragraph("Text", "The menus are on their way. Play the first course again?", 380, 20));
         text.Position = new Vector2(40, UiKit.HeaderHeight + 24);
-        var play = win.AddChild(UiKit.Button("Button_Play", "Play course 1", UiButtonStyle.Primary, 200, 58));
-        play.Position = new Vector2(20, 200);
+        var play = win.AddChild(UiKit.Button("Button_Play", "Play course 1", UiButtonStyle.Primary, 240, 58));
+        play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
         var menu = new SceneObject("MainMenuUI");
         menu.AddComponent(new UiPanel { Ui = root });
         var settings = SettingsScreens.Build(menu, inGame: false).GetComponent<SettingsMenuBackTo>()!;
-        var open = win.AddChild(UiKit.Button("Button_Settings", "Settings", UiButtonStyle.Secondary, 200, 58));
-        open.Position = new Vector2(240, 200);
+        var open = win.AddChild(UiKit.Button("Button_Settings", "Settings", UiButtonStyle.Ghost, 240, 50));
+        open.Position = new Vector2(110, 272);
         open.Click.Set(settings.OpenSettingsCanvas);
         if (BGMManager.Ensure() is { } music && music.requestedBGMType != (int)BGMManager.BGMType.MainMenu)
             music.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
+
+        var notes = root.AddChild(new UiText("Notices", "") { FontSize = 20, Color = new Color(0.6f, 0.12f, 0.06f), Bold = true, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
+        notes.SetBounds(1280 / 2 - 420, 40, 840, 120);
+        new SceneObject("Notices").AddComponent(new NoticeLabel { label = notes });
+    }
+}
+
+/// <summary>Shows the messages posted for the player (<see cref="PlayerNotice"/>) on the menu, each once.</summary>
+public sealed class NoticeLabel : Component
+{
+    public UiText? label;
+
+    protected override void Update()
+    {
+        if (label == null) return;
+        while (PlayerNotice.TryTake(out var m))
+            label.Text = label.Text.Length == 0 ? m.In(SwitchLanguage.currentLanguage) : label.Text + "\n" + m.In(SwitchLanguage.currentLanguage);
     }
 }

@@ -28,7 +28,8 @@ public static class LevelScenes
         engine.Scenes.Register(TutorialScene, _ =>
         {
             var parts = Build(1);
-            TutorialTips.Build(parts.Level, parts.Level.savePoint1?.Transform, SceneObject.FindObjectOfType<Destination>()?.Transform);
+            var tips = TutorialTips.Build(parts.Level, parts.Level.savePoint1?.Transform, SceneObject.FindObjectOfType<Destination>()?.Transform);
+            if (tips.mobilePanel != null) parts.Level.runOverlays.Add(tips.mobilePanel);
         });
     }
 
@@ -102,7 +103,11 @@ public static class LevelScenes
             savePoint10 = Point<SavePoint10>(),
             lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath),
         });
+        if (cams.MiniMap.GetComponent<Camera>() is { } miniMap) level.runOverlays.Add(miniMap);
+        level.runNotes = RunNotesPanel.Build();
+        level.runOverlays.Add(level.runNotes.GetComponent<UiPanel>()!);
         markers.GetComponentInChildren<Destination>(includeInactive: true)!.lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath);
+        GhostRig.AttachToLevel();
         return new Parts(level, loader, switcher, hud, controller);
     }
 }

@@ -51,7 +51,9 @@ public static class StaticSettings
     public static bool showFPS;
 
     /// <summary>The window settings last handed to the window, so a refresh does not undo what the player did to it since.</summary>
-    private static (bool Fullscreen, int Size, int Fps, bool VSync)? appliedDisplay;
+    private static AppliedDisplay? appliedDisplay;
+
+    private sealed record AppliedDisplay(bool Fullscreen, int Size, int Fps, bool VSync);
 
     // ---- the keyboard family ----
 
@@ -119,18 +121,18 @@ public static class StaticSettings
         vSync = ReadBool(SettingsKeys.VSync);
         showFPS = ReadBool(SettingsKeys.ShowFPS);
         if (HostWindow.Current is not { } window) return;
-        var want = (fullscreen, resolutionValue, fpsLimitLevel, vSync);
+        var want = new AppliedDisplay(fullscreen, resolutionValue, fpsLimitLevel, vSync);
         var before = appliedDisplay;
         appliedDisplay = want;
         // At start-up the stored size is taken only when the player chose one: the command line may have asked for another.
-        if (before == null ? resolutionValue != SettingsKeys.Find(SettingsKeys.ResolutionValue).Default : before.Value.Size != resolutionValue)
+        if (before == null ? resolutionValue != SettingsKeys.Find(SettingsKeys.ResolutionValue).Default : before.Size != resolutionValue)
         {
             var (w, h) = SettingsKeys.WindowSizes[resolutionValue];
             if (!window.IsFullscreen && !window.SetWindowSize(w, h))
                 FallBack(SettingsKeys.ResolutionValue, before?.Size ?? SettingsKeys.Find(SettingsKeys.ResolutionValue).Default,
                     $"The display cannot take a {w}×{h} window; the window keeps its size.", $"显示器无法容纳 {w}×{h} 的窗口；窗口保持原来的大小。");
         }
-        if (window.IsFullscreen != fullscreen && (before == null || before.Value.Fullscreen != fullscreen || fullscreen) && !window.SetFullscreen(fullscreen))
+        if (window.IsFullscreen != fullscreen && (before == null || before.Fullscreen != fullscreen || fullscreen) && !window.SetFullscreen(fullscreen))
             FallBack(SettingsKeys.Fullscreen, window.IsFullscreen,
                 fullscreen ? "Fullscreen is not available on this display; the game stays in a window." : "The window could not leave fullscreen.",
                 fullscreen ? "此显示器无法全屏；游戏保持窗口模式。" : "窗口无法退出全屏。");
@@ -145,7 +147,7 @@ public static class StaticSettings
         PlayerNotice.Once("display:" + key + ":" + Environment.TickCount64, english, chinese);
         fullscreen = ReadBool(SettingsKeys.Fullscreen);
         resolutionValue = ReadInt(SettingsKeys.ResolutionValue);
-        if (appliedDisplay is { } a) appliedDisplay = (fullscreen, resolutionValue, a.Fps, a.VSync);
+        if (appliedDisplay is { } a) appliedDisplay = a with { Fullscreen = fullscreen, Size = resolutionValue };
     }
 
     /// <summary>The saved touch-button layout onto the level's buttons.</summary>

@@ -27,7 +27,7 @@ public class SharedStateTests
     public void A_scene_reload_keeps_the_class_level_state_but_the_switcher_starts_from_wood()
     {
         using var t = new BallHost();
-        GameScenes.Register(t.Engine);
+        GameBoot.Install(t.Engine);
         t.Host.Load(SandboxScene.Name);
         t.Frames(2);
         Switcher().SwitchBall(GE.BallType.IronBall);

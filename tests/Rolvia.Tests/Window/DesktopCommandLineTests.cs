@@ -10,6 +10,9 @@ public class DesktopCommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (var opt in new[] { "--data-dir", "--window", "--fullscreen", "--scene", "--screenshot", "--screenshot-after", "--quit-after", "--help" })
             Assert.Contains(opt, r.Stdout);
+        // The course numbers it names are the ones there are.
+        var courses = Kelnort.Rolvia.LevelLauncher.Courses().Where(n => n != Kelnort.Rolvia.LevelLauncher.Tutorial).ToList();
+        Assert.Contains($"{courses.Min()} to {courses.Max()}", r.Stdout);
     }
 
     [Theory]

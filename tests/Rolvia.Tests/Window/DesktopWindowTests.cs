@@ -52,6 +52,30 @@ public class DesktopWindowTests
     }
 
     [WindowFact]
+    public void A_click_shorter_than_a_frame_presses_a_button()
+    {
+        if (!DesktopProcess.HasXdotool) return;
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "after-click.png");
+        // xdotool's click lets go within a few milliseconds: both land between two frames.
+        var r = DesktopProcess.Play(
+            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "1_MainMenu", "--screenshot", shot, "--screenshot-after", "9", "--quit-after", "10" },
+            "sleep 2; xdotool mousemove --window $WID 640 437 click 1");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var pic = PngReader.Read(shot);
+        // The menu's white window fills the middle; after the click course 1 is there instead.
+        int white = 0, all = 0;
+        for (int y = 290; y < 500; y += 6)
+            for (int x = 430; x < 850; x += 6)
+            {
+                var (r8, g8, b8) = pic.At(x, y);
+                all++;
+                if (r8 > 235 && g8 > 235 && b8 > 235) white++;
+            }
+        Assert.True(white < all / 4, $"{white} of {all} pixels are the menu's white: the click did not press \"Play course 1\"");
+    }
+
+    [WindowFact]
     public void RenderTextureReadsBackUprightWithPlusXOnTheRight()
     {
         var dir = TempDir();

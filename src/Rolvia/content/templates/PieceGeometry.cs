@@ -45,7 +45,8 @@ public sealed class PieceGeometry
     /// <summary>Capsules (axis end points and radius) that roll like rails or hold like ropes.</summary>
     public required IReadOnlyList<(Vector3 A, Vector3 B, float Radius)> Capsules { get; init; }
 
-    private static readonly Dictionary<(PieceFamily, string), PieceGeometry> cache = new();
+    // A piece's geometry follows from its name alone: built once per process.
+    [SurvivesReset] private static readonly Dictionary<(PieceFamily, string), PieceGeometry> cache = new();
 
     public static PieceGeometry For(PieceSpec spec)
     {

@@ -49,7 +49,7 @@ public sealed partial class PieceSpec
 
     // Cross-sections.
     public const float StoneHalfWidth = 2.0f, StoneWideHalfWidth = 3.0f;
-    public const float CurbWidth = 0.3f, CurbHeight = 0.25f, StoneDepth = 0.6f;
+    public const float CurbWidth = 0.3f, CurbHeight = 0.55f, StoneDepth = 0.6f;
     public const float WoodHalfWidth = 1.0f, WoodWideHalfWidth = 1.5f, WoodDepth = 0.2f;
     public const float BridgeHalfWidth = 1.25f, BridgePostHeight = 0.7f;
     public const float IceHalfWidth = 1.0f, IceWideHalfWidth = 1.6f, IceDepth = 0.3f;
@@ -221,7 +221,8 @@ public sealed partial class PieceSpec
 
     // ---- names ----
 
-    private static readonly Dictionary<(PieceFamily, string), PieceSpec?> cache = new();
+    // Parsing a name always gives the same layout: kept for the process.
+    [SurvivesReset] private static readonly Dictionary<(PieceFamily, string), PieceSpec?> cache = new();
 
     /// <summary>The piece a family's name describes, or null when the name describes none.</summary>
     public static PieceSpec? Find(PieceFamily family, string name)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Storage;
 
-namespace Rolvia.Desktop.Showcase;
+namespace Kelnort.Rolvia;
 
 /// <summary>
 /// A check of render-texture read-back, used by the window tests: an orthographic camera draws red
@@ -13,7 +14,7 @@ public static class ReadbackProbeScene
 {
     public const string Name = "ReadbackProbe";
 
-    public static void Register(Engine engine, string dataFolder) => engine.Scenes.Register(Name, _ => Build(dataFolder));
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, _ => Build(DataFolder.Root));
 
     private static void Quad(string name, Vector3 center, Vector3 size, Color color)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rolvia.Platform;
 
-namespace Rolvia.Desktop.Showcase;
+namespace Kelnort.Rolvia;
 
 /// <summary>
 /// A 2,000-piece course for measuring the renderer: road tiles, wooden and ice boards and rail bars
@@ -17,15 +17,8 @@ public static class RenderBenchScene
 
     public static void Build()
     {
-        new SceneObject("Sky").AddComponent(new Sky { Look = ShowcaseLooks.DaySky() });
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = true });
-
-        var road = ShowcaseLooks.StoneRoad();
-        var wood = ShowcaseLooks.WoodBoard();
-        var ice = ShowcaseLooks.IceBoard();
-        var iron = ShowcaseLooks.IronRail();
+        PlaygroundSky.Add(new Vector3(50, 30, 0));
+        Material road = Looks.StoneRoad, wood = Looks.WoodPlanks, ice = Looks.IceTop, iron = Looks.Steel;
         var tile = Mesh.Box(2, 0.4f, 2);
         var board = new MeshBuilder("Board").AddBox(Vector3.Zero, new Vector3(1.8f, 0.2f, 2), uvPerUnit: 0.5f).ToMesh();
         var rail = new MeshBuilder("Rail") { Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) }.AddCylinder(Vector3.Zero, 0.08f, 2, 10).ToMesh();
@@ -68,7 +61,7 @@ public static class RenderBenchScene
 
         var ball = new SceneObject("GlowBall");
         ball.Transform.Position = new Vector3(0, 1, -10);
-        ball.AddComponent(new MeshRenderer(Mesh.Sphere(0.5f, 32, 20), ShowcaseLooks.Balls()[6]));
+        ball.AddComponent(new MeshRenderer(Mesh.Sphere(0.5f, 32, 20), BallLooks.Ball(GE.BallType.GlowBall)));
         var light = new SceneObject("GlowLight", ball.Transform);
         light.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.6f, 0.25f), Intensity = 1.8f, Range = 8f });
         ball.AddComponent(new ParticleSystem
@@ -89,7 +82,7 @@ public static class RenderBenchScene
 /// The bench's view: as in play (a few metres behind and above a point travelling along the first
 /// rows of the course, looking ahead), or an overlook that sees the whole course at once.
 /// </summary>
-internal sealed class BenchCamera : Component
+public sealed class BenchCamera : Component
 {
     public static bool Overlook { get; set; }
 

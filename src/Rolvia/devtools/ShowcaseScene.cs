@@ -1,7 +1,8 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.UI;
 
-namespace Rolvia.Desktop.Showcase;
+namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The scene the executable opens until the menus exist: a piece of course floating in the sky with
@@ -32,18 +33,8 @@ public static class ShowcaseScene
 
     public static void Build()
     {
-        var skyObj = new SceneObject("Sky");
-        skyObj.AddComponent(new Sky { Look = ShowcaseLooks.DaySky() });
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48, 32, 0);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = true });
-
-        var road = ShowcaseLooks.StoneRoad();
-        var side = ShowcaseLooks.StoneSide();
-        var wood = ShowcaseLooks.WoodBoard();
-        var ice = ShowcaseLooks.IceBoard();
-        var iron = ShowcaseLooks.IronRail();
+        PlaygroundSky.Add(new Vector3(48, 32, 0));
+        Material road = Looks.StoneRoad, side = Looks.StoneCurb, wood = Looks.WoodPlanks, ice = Looks.IceTop, iron = Looks.Steel;
 
         // The main slab the balls stand on, with a kerb front and back.
         var slab = new MeshBuilder("Slab");
@@ -93,11 +84,9 @@ public static class ShowcaseScene
 
         // The seven balls.
         var sphere = Mesh.Sphere(0.5f, 40, 24);
-        var looks = ShowcaseLooks.Balls();
-        string[] names = { "WoodenBall", "StoneBall", "PaperBall", "IceBall", "IronBall", "RubberBall", "GlowBall" };
         for (int i = 0; i < 7; i++)
         {
-            var ball = Piece(names[i], sphere, looks[i], new Vector3(-6 + i * 2f, 0.5f, 0), isStatic: false);
+            var ball = Piece(BallTemplates.Names[i], sphere, BallLooks.Ball((GE.BallType)i), new Vector3(-6 + i * 2f, 0.5f, 0), isStatic: false);
             ball.AddComponent(new Spin { DegreesPerSecond = new Vector3(0, 25 + i * 6, 0) });
             ball.AddComponent(new Bob { Amplitude = 0.06f, Speed = 1.6f, Phase = i * 0.8f });
         }
@@ -136,7 +125,7 @@ public static class ShowcaseScene
         // Clouds far below.
         var clouds = new SceneObject("Clouds");
         clouds.Transform.Position = new Vector3(0, -30, 60);
-        clouds.AddComponent(new MeshRenderer(Mesh.Plane(600, 600, 1), ShowcaseLooks.Clouds()) { CastShadows = false, ReceiveShadows = false });
+        clouds.AddComponent(new MeshRenderer(Mesh.Plane(600, 600, 1), Clouds()) { CastShadows = false, ReceiveShadows = false });
 
         // A minimap in the top right corner: a second camera looking straight down, drawn over the first.
         var map = new SceneObject("MiniMapCamera");
@@ -150,10 +139,24 @@ public static class ShowcaseScene
         });
 
         // The UI toolkit's panel (English and Chinese text) in the lower left corner.
-        Platform.UI.UiDemo.Show(Engine.Current, animate: true, scale: 0.42f, towards: Platform.UI.UiAnchor.Left | Platform.UI.UiAnchor.Bottom);
+        UiDemo.Show(Engine.Current, animate: true, scale: 0.42f, towards: UiAnchor.Left | UiAnchor.Bottom);
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent(new Camera { FieldOfView = 55, NearClip = 0.2f, FarClip = 600 });
         camObj.AddComponent(new OrbitCamera { Target = new Vector3(0, -1.2f, 2.5f), Radius = 12f, Height = 4.6f, DegreesPerSecond = 3f, StartDegrees = -16 });
     }
+
+    /// <summary>A soft cloud sheet seen below the course (alpha from noise).</summary>
+    private static Material Clouds() => new("Clouds", new Color(1f, 1f, 1f, 0.85f))
+    {
+        Texture = new Texture(256, 256, "Clouds").Fill((u, v) =>
+        {
+            float n = ProceduralTexture.Fbm(u, v, 4, 5, 31);
+            float a = Math.Clamp((n - 0.42f) * 3.2f, 0f, 1f);
+            return new Color(1f, 1f, 1f, a);
+        }),
+        Blend = BlendMode.Transparent,
+        Unlit = true,
+        TextureScale = new Vector2(3, 3),
+    };
 }
