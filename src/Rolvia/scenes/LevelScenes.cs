@@ -87,7 +87,9 @@ public static class LevelScenes
         DeathPlanes.Build();
 
         var pause = LevelPanels.BuildPause();
-        pause.GetComponent<PauseUI>()!.settingsUIControlMobile = SettingsScreens.Build(pause, inGame: true);
+        var pauseMenu = pause.GetComponent<PauseUI>()!;
+        pauseMenu.settingsUIDesktop = SettingsScreens.Build(pause, inGame: true);
+        pauseMenu.settingsUIControlMobile = MobileSettingsScreens.Build();
         var gameOver = LevelPanels.BuildGameOver();
         var score = LevelPanels.BuildScorePanel();
 

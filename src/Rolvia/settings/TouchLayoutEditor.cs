@@ -16,15 +16,17 @@ public sealed class TouchLayoutEditor : Component
     public DragUI[] buttons = [];
     public UiText? status;
     private ControlSettingsPage? returnTo;
+    private Action? onClosed;
 
     /// <summary>The frame the editor was closed with Escape: the settings canvas must not spend that Escape again.</summary>
     public int closedOnFrame = -1;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    public void Open(ControlSettingsPage? from)
+    public void Open(ControlSettingsPage? from, Action? closed = null)
     {
         returnTo = from;
+        onClosed = closed;
         if (from != null) from.Page.Visible = false;
         SceneObject.SetActive(true);
         foreach (var b in buttons) DragUI.Place(b.rectTransform, DragUI.DefaultLayout[(int)b.uiType], CanvasSize);
@@ -59,6 +61,9 @@ public sealed class TouchLayoutEditor : Component
         SceneObject.SetActive(false);
         if (returnTo != null) returnTo.Page.Visible = true;
         StaticSettings.RefreshMobileControllerSettingsFromFile();
+        var closed = onClosed;
+        onClosed = null;
+        closed?.Invoke();
     }
 
     protected override void Update()

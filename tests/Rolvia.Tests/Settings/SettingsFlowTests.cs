@@ -46,7 +46,7 @@ public sealed class SettingsFlowTests : IDisposable
 
         var pause = level.pauseUI!.GetComponent<PauseUI>()!;
         Click(pause.mainUI!.FindDescendant("Button_Settings")!);
-        var canvas = pause.settingsUIControlMobile!;
+        var canvas = pause.settingsUIDesktop!;
         var settings = canvas.GetComponent<SettingsMenuBackTo>()!;
         Assert.True(canvas.ActiveSelf);
         Assert.False(level.pauseUI.ActiveSelf);
@@ -70,6 +70,56 @@ public sealed class SettingsFlowTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         kit.Host.FixedSteps(20);
         Assert.True(LevelStatus.levelFullTimeMS > time);
+    }
+
+    [Fact]
+    public void With_a_touch_scheme_the_pause_menu_opens_the_touch_window_whose_changes_are_saved_at_once()
+    {
+        var level = kit.Open(1);
+        kit.UntilPlaying();
+        SceneObject.FindObjectOfType<GameInputController>()!.switchController = GE.ControllerType.mobile_virtualKeyboard;
+        level.PauseGame();
+        var pause = level.pauseUI!.GetComponent<PauseUI>()!;
+        Click(pause.mainUI!.FindDescendant("Button_Settings")!);
+        var window = pause.settingsUIControlMobile!.GetComponent<SettingsMobile>()!;
+        Assert.True(window.SceneObject.ActiveSelf && window.isOpenSettings);
+        Assert.Equal(1, window.settingsPageController!.SelectedIndex);
+        Assert.False(pause.settingsUIDesktop!.ActiveSelf);
+
+        Click(window.resolution0!);
+        Assert.Equal(0, KeyedFile.Load<int>(SettingsKeys.ResolutionRate, SaveData.Settings));
+        Assert.Equal(0.5f, RenderWorld.Of(kit.Host.Engine).Quality.RenderScale);
+        window.qualityController!.SelectedIndex = 2;
+        Assert.Equal(2, KeyedFile.Load<int>(SettingsKeys.QualityLevel, SaveData.Settings));
+        window.BGMSlider!.Value = 33.7f;
+        window.OnBGMAudioChanged();
+        Assert.Equal(33, KeyedFile.Load<int>(SettingsKeys.BGMAudioValue, SaveData.Settings));
+        Assert.Equal(33, StaticSettings.BGMAudioValue);
+
+        // The touch layout entry shows the editor; its close comes back to the window.
+        window.OnClickSettingsItems(0);
+        Assert.Equal(2, window.settingsPageController.SelectedIndex);
+        var editor = window.controlSettingsCanvas!;
+        Assert.True(editor.ActiveSelf);
+        editor.GetComponent<TouchLayoutEditor>()!.ExitControlSettings();
+        Assert.False(editor.ActiveSelf);
+        Assert.Equal((1, 0), (window.settingsPageController.SelectedIndex, window.windowPageController!.SelectedIndex));
+
+        // A help page's close button goes back to the main page; the next closes the window after its animation.
+        window.OnClickSettingsItems(1);
+        Assert.Equal(2, window.windowPageController.SelectedIndex);
+        Click(window.frameCloseButton!);
+        Assert.Equal(0, window.windowPageController.SelectedIndex);
+        Click(window.frameCloseButton!);
+        Assert.True(window.SceneObject.ActiveSelf);
+        kit.Host.Frames(40);
+        Assert.False(window.SceneObject.ActiveSelf);
+
+        // Resuming with the window open closes it too.
+        window.Appear();
+        level.ResumeGame();
+        kit.Host.Frames(40);
+        Assert.False(window.SceneObject.ActiveSelf);
     }
 
     [Fact]
