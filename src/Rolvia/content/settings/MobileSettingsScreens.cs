@@ -8,7 +8,7 @@ namespace Kelnort.Rolvia;
 public static class MobileSettingsScreens
 {
     public const string Name = "SettingsMobile";
-    private const float W = 760, H = 540;
+    private const float W = 760, H = 470;
 
     public static SceneObject Build(Transform? parent = null)
     {
