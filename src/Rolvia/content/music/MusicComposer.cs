@@ -25,11 +25,11 @@ public static class MusicComposer
         public readonly float[] L = new float[frames], R = new float[frames];
         public readonly float[] SendL = new float[frames], SendR = new float[frames];
 
-        public void Add(Signal s, double atSeconds, float pan, float send)
+        public void Add(Signal s, double atSeconds, float pan, float send, float gain = 1f)
         {
             long at = (long)Math.Round(atSeconds * Rate);
             double a = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
-            float gl = (float)Math.Cos(a) * 1.4142f, gr = (float)Math.Sin(a) * 1.4142f;
+            float gl = (float)Math.Cos(a) * 1.4142f * gain, gr = (float)Math.Sin(a) * 1.4142f * gain;
             var d = s.Samples;
             int n = (int)Math.Min(d.Length, L.Length - at);
             for (int i = 0; i < n; i++)
@@ -84,12 +84,12 @@ public static class MusicComposer
                 float hold = n.Length * step * 0.92f;
                 float vel = leadGain * (0.85f + 0.15f * (float)rng.NextDouble()) * (n.Step % 8 == 0 ? 1f : 0.9f);
                 double t = At(bar, n.Step) + (rng.NextDouble() - 0.5) * 0.008;
-                bus.Add(Note(0, (int)voice, midi, hold, () => MusicInstruments.Lead(voice, midi, hold, 1f)).Clone().Gain(vel), t, 0.08f, r.ReverbSend);
+                bus.Add(Note(0, (int)voice, midi, hold, () => MusicInstruments.Lead(voice, midi, hold, 1f)), t, 0.08f, r.ReverbSend, gain: vel);
                 if (part == 2)
                 {
                     // A harmony a third below, softer and to the other side.
                     int h = harmony.Pitch(n.Degree - 2) + octave;
-                    bus.Add(Note(0, (int)voice, h, hold, () => MusicInstruments.Lead(voice, h, hold, 1f)).Clone().Gain(vel * 0.45f), t + 0.004, -0.35f, r.ReverbSend);
+                    bus.Add(Note(0, (int)voice, h, hold, () => MusicInstruments.Lead(voice, h, hold, 1f)), t + 0.004, -0.35f, r.ReverbSend, gain: vel * 0.45f);
                 }
             }
 
@@ -104,7 +104,7 @@ public static class MusicComposer
                     {
                         int midi = harmony.PadPitch(chord[v]);
                         float pan = v % 2 == 0 ? -0.45f : 0.45f;
-                        bus.Add(Note(1, (int)r.Pad, midi, hold, () => MusicInstruments.Pad(r.Pad, midi, hold, 1f, midi * 13 + v)).Clone().Gain(0.16f), At(bar, 0), pan, r.ReverbSend * 1.2f);
+                        bus.Add(Note(1, (int)r.Pad, midi, hold, () => MusicInstruments.Pad(r.Pad, midi, hold, 1f, midi * 13 + v)), At(bar, 0), pan, r.ReverbSend * 1.2f, gain: 0.16f);
                     }
                 }
                 Bass(r, bus, harmony, bar, At, rng, (m, h) => Note(2, (int)r.Bass, m, h, () => MusicInstruments.Bass(r.Bass, m, h, 1f)));
@@ -298,7 +298,7 @@ public static class MusicComposer
             int midi = h.BassPitch(degree);
             float hold = len * step * 0.9f;
             float vel = 0.55f * (st % 8 == 0 ? 1f : 0.85f) * (0.92f + 0.08f * (float)rng.NextDouble());
-            bus.Add(note(midi, hold).Clone().Gain(vel), at(bar, st), 0f, 0.05f);
+            bus.Add(note(midi, hold), at(bar, st), 0f, 0.05f, gain: vel);
         }
     }
 
@@ -320,7 +320,7 @@ public static class MusicComposer
             int midi = h.Pitch(degree) + (quiet ? 0 : 12);
             float hold = every * step * 0.7f;
             float vel = (quiet ? 0.22f : 0.15f) * (i % 2 == 0 ? 1f : 0.8f) * (0.9f + 0.1f * (float)rng.NextDouble());
-            bus.Add(note(midi, hold).Clone().Gain(vel), at(bar, i * every), i % 2 == 0 ? -0.3f : 0.3f, r.ReverbSend * 1.3f);
+            bus.Add(note(midi, hold), at(bar, i * every), i % 2 == 0 ? -0.3f : 0.3f, r.ReverbSend * 1.3f, gain: vel);
         }
     }
 
@@ -332,7 +332,7 @@ public static class MusicComposer
         {
             int variant = rng.Next(3);
             if (!kit.TryGetValue((hit, variant), out var s)) kit[(hit, variant)] = s = MusicInstruments.Drum(hit, 900 + (int)hit * 17 + variant);
-            bus.Add(s.Clone().Gain(gain * (0.88f + 0.12f * (float)rng.NextDouble())), at(bar, st) + (rng.NextDouble() - 0.5) * 0.004, pan, send);
+            bus.Add(s, at(bar, st) + (rng.NextDouble() - 0.5) * 0.004, pan, send, gain: gain * (0.88f + 0.12f * (float)rng.NextDouble()));
         }
         float q = quiet ? 0.55f : 1f;
         switch (r.Drums)
