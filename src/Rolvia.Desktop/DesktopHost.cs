@@ -170,7 +170,7 @@ public sealed class DesktopHost : GameHost
         {
             pendingF12 = false;
             var path = Path.Combine(DataFolder, Kelnort.Rolvia.SaveData.ScreenShotsFolder, $"Rolvia_{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png");
-            if (SaveScreenshot(path)) Engine.LogLine($"screenshot saved: {path}");
+            if (SaveScreenshot(path)) Platform.Logging.Log.Tell($"screenshot saved: {path}");
         }
         Raylib.EndDrawing();
         FramesRun++;

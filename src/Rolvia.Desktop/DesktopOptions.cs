@@ -46,11 +46,11 @@ public sealed class DesktopOptions
 
     private static readonly Option[] Table =
     [
-        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Value()),
+        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Folder()),
         new("--window", "WxH", "window size in pixels (default 1280x720)", (o, a) => (o.Width, o.Height) = a.Size()),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
         new("--scene", "NAME", "start in the named scene instead of the first one", (o, a) => o.Scene = a.Value()),
-        new("--level", "N", "play built-in course N: 1 to 6, or -1 the tutorial (the default)", (o, a) => o.Level = a.Int(min: -1)),
+        new("--level", "N", $"play built-in course N ({Kelnort.Rolvia.LevelLauncher.CourseRange()}; -1 the tutorial, the default)", (o, a) => o.Level = a.Int(min: -1)),
         new("--easy", null, "... the easy variant of that course", (o, _) => o.Easy = true),
         new("--mode", "N", "... in play mode N: 0 easy, 1 hard, 2 against the fastest ghost, 3 bounce, 4 45-degree", (o, a) => o.Mode = a.Int(min: 0, max: 4)),
         new("--replay", "ID", "watch a stored run of level ID (100001 ...) in the replay theatre", (o, a) => o.Replay = a.Value()),
@@ -123,6 +123,14 @@ public sealed class DesktopOptions
             if (n < min || n > max)
                 throw new FormatException(max == int.MaxValue ? $"{name}: {n} is below {min}" : $"{name}: {n} is not between {min} and {max}");
             return n;
+        }
+
+        // An empty folder name would quietly mean the usual folder: the player asked for another.
+        public string Folder()
+        {
+            string name = Name, v = Value();
+            if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{name} needs a folder name, not an empty one");
+            return v;
         }
 
         public string OneOf(params string[] allowed)

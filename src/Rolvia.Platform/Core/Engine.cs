@@ -205,7 +205,10 @@ public sealed partial class Engine
     {
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
         ComponentErrors.Add(e);
-        LogLine($"{source}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        LogLine($"{source}: {e.GetType().Name}: {e.Message}");
+        // One log line per frame of the trace: the log escapes line breaks inside a line.
+        foreach (var frame in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            LogLine("    " + frame);
         if (RethrowComponentErrors) throw new ComponentException(source?.ToString() ?? "engine", e);
     }
 

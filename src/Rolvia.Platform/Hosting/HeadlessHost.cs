@@ -91,9 +91,13 @@ public sealed class HeadlessHost : GameHost
     public override void Dispose()
     {
         base.Dispose();
+        Prefs.Save();
         Logging.Log.CloseFile();
         if (ownsDataDir)
         {
+            // The pending prefs belong to the folder that goes now: forget them, or the next access
+            // would save them into it and bring the folder back.
+            Prefs.Reset();
             DataFolder.ResetOverride();
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -107,7 +107,10 @@ public static class Prefs
         SaveTo(loadedRoot!);
     }
 
-    /// <summary>Forgets everything in memory without saving; the next access reads the file again (tests).</summary>
+    /// <summary>
+    /// Forgets everything in memory without saving; the next access reads the file again (tests, and a
+    /// host whose temporary data folder is about to be removed).
+    /// </summary>
     internal static void Reset()
     {
         values = null;
@@ -206,7 +209,7 @@ public static class Prefs
             AtomicFile.Write(SafePath.Resolve(root, FileName), Serialize(values, macKey));
             dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Log.Line($"prefs: could not save '{FileName}' ({e.Message}); the changes stay pending");
         }

@@ -33,8 +33,11 @@ public sealed class Ball : Component
     {
         Rigidbody = GetComponent<Rigidbody>();
         if (Rigidbody != null) Rigidbody.MaxAngularVelocity = maxAngularVelocity;
-        StartCoroutine(SpeedStatistics());
     }
+
+    // Deactivating a ball ends its routines, and the level start switches balls after they have
+    // begun: each activation starts the check again, so whichever ball is current is counted.
+    protected override void OnEnable() => StartCoroutine(SpeedStatistics());
 
     protected override void FixedUpdate()
     {

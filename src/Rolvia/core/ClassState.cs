@@ -28,7 +28,8 @@ public static class ClassState
         DragUIApply.Reset();
         DragUI.Reset();
         SettingsMenuBackTo.closedOnFrame = -1;
-        Tips.reachedPage = 0;
+        SaveData.Reset();
+        RankingUI.nextLevelID = 0;
     }
 
     /// <summary>
@@ -58,6 +59,7 @@ public static class ClassState
         LevelStatus.startCloseLight = false;
         Destination.isInDestination = false;
         FallDown.isDeath = false;
+        Tips.reachedPage = 0;
 
         Ball.ballVelocity = 0f;
         BallStatus.durability = 100f;

@@ -8,13 +8,23 @@ public static class LevelExit
 {
     public const string MainMenuScene = "1_MainMenu";
 
-    public static void ToMainMenu(float fadeFactor)
+    /// <summary>
+    /// What every way out of a level does before the next scene: the run's recording ends, the
+    /// course's static pieces (kept across reloads of its scene) go, the chasing score balls go, the
+    /// death planes stop catching.
+    /// </summary>
+    public static void LeaveLevel()
     {
         Recorder.DiscardRun();
         foreach (var o in MapLoader.globalStaticList) if (SceneObject.IsAlive(o)) SceneObject.Destroy(o);
         MapLoader.globalStaticList.Clear();
         foreach (var o in SceneObject.FindGameObjectsWithTag("ScoreBall")) SceneObject.Destroy(o);
         foreach (var o in SceneObject.FindGameObjectsWithTag("DeathBox")) o.SetActive(false);
+    }
+
+    public static void ToMainMenu(float fadeFactor)
+    {
+        LeaveLevel();
         BGMManager.BGMManagerStatic?.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
         Prefs.Save();
         Engine.Current.Scenes.FadeAndLoad(MainMenuScene, Color.White, fadeFactor);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
@@ -53,6 +54,8 @@ public partial class LevelStatus : Component
     public SceneObject? pauseUI;
     public SceneObject? gameOverUI;
     public SceneObject? CalculateScore;
+    /// <summary>The full result screen; built-in courses end on it, other maps on the compact panel.</summary>
+    public SceneObject? Result;
     public AudioManager? AudioManager;
     public SavePoint1? savePoint1;
     public SavePoint2? savePoint2;
@@ -144,8 +147,8 @@ public partial class LevelStatus : Component
         else
         {
             int p = Prefs.GetInt(PrefsKeys.TargetProgress);
-            if (p != 0) LoadSnapshot(p);
-            else
+            if (p != 0 && !LoadSnapshot(p)) p = 0;
+            if (p == 0)
             {
                 keys = 0;
                 BallStatus.durability = 100f;
@@ -173,19 +176,40 @@ public partial class LevelStatus : Component
         runNotes?.StartCountIn();
     }
 
-    private void LoadSnapshot(int p)
+    /// <summary>
+    /// Restores the run from save point <paramref name="p"/>'s snapshot. False, with a log line and the
+    /// player told, when the progress file or one of its entries is missing or damaged: the life then
+    /// starts from the birth point instead of not at all.
+    /// </summary>
+    private bool LoadSnapshot(int p)
     {
         var path = MapProgressPath;
-        string mapId = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
         bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
-        string Key(string suffix) => SaveData.SnapshotKey(mapId, p, suffix, easy);
-        keys = KeyedFile.Load<int>(Key("Keys"), path);
-        BallStatus.durability = KeyedFile.Load<float>(Key("Durability"), path);
-        BallStatus.temperature = KeyedFile.Load<float>(Key("Temperature"), path);
-        life = KeyedFile.Load<int>(Key("Life"), path);
-        levelFullTimeMS = KeyedFile.Load<int>(Key("Time"), path);
-        score = KeyedFile.Load<float>(Key("Score"), path);
-        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(Key("BallType"), path));
+        string Key(string suffix) => SaveData.SnapshotKey(id, p, suffix, easy);
+        if (SaveData.TryRead(Key("Keys"), out int k, path)
+            && SaveData.TryRead(Key("Durability"), out float durability, path)
+            && SaveData.TryRead(Key("Temperature"), out float temperature, path)
+            && SaveData.TryRead(Key("Life"), out int lives, path)
+            && SaveData.TryRead(Key("Time"), out int time, path)
+            && SaveData.TryRead(Key("Score"), out float runScore, path)
+            && SaveData.TryRead(Key("BallType"), out int ball, path)
+            && Enum.IsDefined((GE.BallType)ball))
+        {
+            keys = k;
+            BallStatus.durability = durability;
+            BallStatus.temperature = temperature;
+            life = lives;
+            levelFullTimeMS = time;
+            score = runScore;
+            ballSwitcher?.SwitchBall((GE.BallType)ball);
+            return true;
+        }
+        Log.Line($"LevelStatus: save point {p} has no usable snapshot in '{path}'; the life starts from the birth point");
+        PlayerNotice.Once("snapshot:" + path,
+            "The saved progress of this course could not be read; you start from the beginning.",
+            "无法读取这条赛道的存档进度；将从起点开始。");
+        return false;
     }
 
     /// <summary>Splits <see cref="levelFullTimeMS"/> into minutes, seconds and hundredths.</summary>
@@ -366,7 +390,9 @@ public partial class LevelStatus : Component
     {
         ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
-        CalculateScore?.SetActive(true);
+        var loader = SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
+        bool builtIn = Result != null && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
+        (builtIn ? Result : CalculateScore)?.SetActive(true);
     }
 
     public void RestartLevel()

@@ -72,15 +72,9 @@ public sealed class CalculateScore : Component
         finalTimeMS = LevelStatus.levelFullTimeMS;
         Recorder.RunEnded(finalTimeMS, totalScore);
 
-        if (!KeyedFile.FileExists(RecordPath))
-        {
-            AddToLocalHSRanking();
-            AddToLocalSRRanking();
-            return;
-        }
-        string best = SaveData.CompactBestScoreKey(MapID), fastest = SaveData.CompactBestTimeKey(MapID);
-        if (!KeyedFile.KeyExists(best, RecordPath) || KeyedFile.Load<int>(best, RecordPath) < totalScore) AddToLocalHSRanking();
-        if (KeyedFile.KeyExists(fastest, RecordPath) && finalTimeMS >= KeyedFile.Load<int>(fastest, RecordPath)) return;
+        // A record that cannot be read counts as none: the run's numbers become the record.
+        if (!SaveData.TryRead(SaveData.CompactBestScoreKey(MapID), out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
+        if (SaveData.TryRead(SaveData.CompactBestTimeKey(MapID), out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
         AddToLocalSRRanking();
     }
 

@@ -21,21 +21,31 @@ public static class LevelLauncher
         for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
     }
 
-    /// <summary>Starts a new run: clean class-level state, the keys set, the course preloaded; returns the scene to load (the main menu, with a word to the player, when there is no such course).</summary>
-    public static string Prepare(int level, bool easy)
+    /// <summary>The built-in courses' numbers as the player reads them ("1 to 6"), the tutorial aside.</summary>
+    public static string CourseRange(string to = "to")
+    {
+        var list = Courses().Where(n => n != Tutorial).ToList();
+        return list.Count == 0 ? "none" : $"{list.Min()} {to} {list.Max()}";
+    }
+
+    /// <summary>
+    /// Starts a new run: clean class-level state, the player's record there, the keys set, the course
+    /// preloaded (unless the loading screen will do it); returns the scene to load (the main menu, with
+    /// a word to the player, when there is no such course).
+    /// </summary>
+    public static string Prepare(int level, bool easy, bool preload = true)
     {
         StaticPieceLoader.DestroyAll();
         ClassState.ResetRun();
+        SaveData.CreateFolders();
+        UserRecord.EnsureExists();
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
         if (!BuiltInResources.FileExists(path))
         {
-            var list = Courses().Where(n => n != Tutorial).ToList();
-            string range = list.Count == 0 ? "none" : $"{list.Min()} to {list.Max()}";
-            string rangeZh = list.Count == 0 ? "无" : $"{list.Min()} 至 {list.Max()}";
             Log.Line($"No built-in course {level}{(easy ? " (easy)" : "")}: {path} is missing");
             PlayerNotice.Once("course:" + path,
-                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {range}, and -1 the tutorial.",
-                $"没有第 {level} 关。关卡为 {rangeZh}，-1 为教程。");
+                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {CourseRange()}, and -1 the tutorial.",
+                $"没有第 {level} 关。关卡为 {CourseRange("至")}，-1 为教程。");
             return LevelExit.MainMenuScene;
         }
         var file = MapFile.OpenBuiltIn(path);
@@ -47,12 +57,14 @@ public static class LevelLauncher
         Prefs.SetString(PrefsKeys.TargetFilePath, path);
         Prefs.SetString(PrefsKeys.TargetScene, scene);
         Prefs.SetString(PrefsKeys.NextMapID, item?.MapID ?? "");
-        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : $"{item.AuthorName} - {item.MapName}");
+        // As the level selection names it: the difficulty after the title (the tutorial has none).
+        string mode = level == Tutorial ? "" : easy ? " (Easy)" : " (Hard)";
+        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : $"{item.AuthorName} - {item.MapName}{mode}");
         Prefs.SetInt(PrefsKeys.GhostMode, easy ? PlayMode.Easy : PlayMode.Hard);
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
-        StaticPieceLoader.PreLoadNow(path);
+        if (preload) StaticPieceLoader.PreLoadNow(path);
         Prefs.Save();
         return scene;
     }
@@ -94,22 +106,77 @@ public static class MainMenuPlaceholder
         open.Click.Set(settings.OpenSettingsCanvas);
         if (BGMManager.Ensure() is { } music && music.requestedBGMType != (int)BGMManager.BGMType.MainMenu)
             music.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
+        NoticeBanner.Ensure();
+        new SceneObject("CheatCode").AddComponent<CheatCode>();
 
-        var notes = root.AddChild(new UiText("Notices", "") { FontSize = 20, Color = new Color(0.6f, 0.12f, 0.06f), Bold = true, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
-        notes.SetBounds(1280 / 2 - 420, 40, 840, 120);
-        new SceneObject("Notices").AddComponent(new NoticeLabel { label = notes });
+        // A course with a stored save point can be started there, as the level selection will offer.
+        var item = MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(1, easy: false))?.ReadMapItem();
+        if (item == null || !SaveData.Has(SaveData.SnapshotKey(item.MapID, 1, "Score", easy: false), SaveData.Progress(item.MapID))) return;
+        var progress = ProgressPanel.Build().GetComponent<ProgressMain>()!;
+        play.Position = new Vector2(30, 200);
+        play.Width = 190;
+        var from = win.AddChild(UiKit.Button("Button_Progress", "Save points", UiButtonStyle.Secondary, 190, 58));
+        from.Position = new Vector2(240, 200);
+        from.Click.Set(() =>
+        {
+            // The loading screen places the course once an entry is picked.
+            LevelLauncher.Prepare(1, easy: false, preload: false);
+            progress.InitialItem(item);
+        });
     }
 }
 
-/// <summary>Shows the messages posted for the player (<see cref="PlayerNotice"/>) on the menu, each once.</summary>
-public sealed class NoticeLabel : Component
+/// <summary>
+/// Stands in for the loading screen until it exists: the result screen's next course and the
+/// progress list go through "2_LoadingGame", which places the course's static pieces and opens the
+/// game scene the cross-scene keys name.
+/// </summary>
+public static class LoadingGamePlaceholder
 {
-    public UiText? label;
+    public const string Name = "2_LoadingGame";
+
+    public static void Register(Engine engine)
+    {
+        if (!engine.Scenes.Has(Name)) engine.Scenes.Register(Name, _ => Build());
+    }
+
+    public static void Build()
+    {
+        LevelStatus.canMove = false;
+        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent(new Camera { FieldOfView = 50 });
+        var root = new UiComponent("Loading") { Size = new Vector2(1280, 720) };
+        var text = root.AddChild(UiKit.Label("Text_Loading", Prefs.GetString(PrefsKeys.NextLevelName), 30, Color.White, UiAlign.Center));
+        text.AutoSize = UiAutoSize.None;
+        text.SetBounds(0, 330, 1280, 60);
+        new SceneObject("LoadingUI").AddComponent(new UiPanel { Ui = root });
+        new SceneObject("Loader").AddComponent<LoadTargetScene>();
+    }
+}
+
+/// <summary>One frame after the loading stand-in appears, preloads the course and opens its scene.</summary>
+public sealed class LoadTargetScene : Component
+{
+    private bool done;
 
     protected override void Update()
     {
-        if (label == null) return;
-        while (PlayerNotice.TryTake(out var m))
-            label.Text = label.Text.Length == 0 ? m.In(SwitchLanguage.currentLanguage) : label.Text + "\n" + m.In(SwitchLanguage.currentLanguage);
+        if (done) return;
+        done = true;
+        Prefs.SetInt(PrefsKeys.LoseLife, 0);
+        Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);
+        // A course chosen here (the next course, a save point of the list) is a new run.
+        StaticPieceLoader.DestroyAll();
+        ClassState.ResetRun();
+        StaticPieceLoader.PreLoadNow(Prefs.GetString(PrefsKeys.TargetFilePath));
+        Prefs.Save();
+        string scene = Prefs.GetString(PrefsKeys.TargetScene);
+        if (!SceneObject.Engine.Scenes.Has(scene))
+        {
+            global::Rolvia.Platform.Logging.Log.Line($"Loading: no game scene '{scene}'; back to the menu");
+            scene = LevelExit.MainMenuScene;
+        }
+        SceneObject.Engine.Scenes.LoadScene(scene);
     }
 }

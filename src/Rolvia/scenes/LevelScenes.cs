@@ -62,6 +62,7 @@ public static class LevelScenes
         birth.Transform.Position = BirthPosition;
 
         var hud = LevelHud.Build();
+        NoticeBanner.Ensure();
         var markers = LevelMarkers.CreateRoot();
         LevelSounds.AttachMarkerSounds(markers);
 
@@ -92,13 +93,15 @@ public static class LevelScenes
         pauseMenu.settingsUIControlMobile = MobileSettingsScreens.Build();
         var gameOver = LevelPanels.BuildGameOver();
         var score = LevelPanels.BuildScorePanel();
+        var result = ResultPanel.Build();
+        DevOverlay.Build();
 
         var sp = markers.GetComponentsInChildren<SavePoints>(includeInactive: true);
         T? Point<T>() where T : SavePoints => sp.OfType<T>().FirstOrDefault();
         var level = new SceneObject(LevelStatus.ObjectName).AddComponent(new LevelStatus
         {
             ballSwitcher = switcher, birthPoint = birth.Transform, UIController = hud,
-            pauseUI = pause, gameOverUI = gameOver, CalculateScore = score, blur = blur,
+            pauseUI = pause, gameOverUI = gameOver, CalculateScore = score, Result = result, blur = blur,
             savePoint1 = Point<SavePoint1>(), savePoint2 = Point<SavePoint2>(), savePoint3 = Point<SavePoint3>(),
             savePoint4 = Point<SavePoint4>(), savePoint5 = Point<SavePoint5>(), savePoint6 = Point<SavePoint6>(),
             savePoint7 = Point<SavePoint7>(), savePoint8 = Point<SavePoint8>(), savePoint9 = Point<SavePoint9>(),

@@ -109,12 +109,13 @@ public class BallBodyTests
         Assert.Equal(1, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
         Assert.Equal(0f, b.maxBallVelocity);
 
-        // A deactivated ball's routine is over for good, even when the ball comes back.
+        // A ball switched away and back (as the level start does) is counted again.
         b.SceneObject.SetActive(false);
         b.SceneObject.SetActive(true);
+        t.Host.Frames(1);
         b.maxBallVelocity = 700f;
         t.Host.Frames(1100);
-        Assert.Equal(1, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
+        Assert.Equal(2, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
     }
 
     public static TheoryData<Vector3, Vector3> PushCases => new()

@@ -29,14 +29,15 @@ public sealed class GhostRaceTests
         var first = new SceneObject("Probe").AddComponent(new PathProbe { read = () => LevelKit.Ball.Transform.Position });
         kit.UntilPlaying();
         var route = new RouteSteering(kit, "Level1");
-        for (int frame = 0; frame < 60 * 100 && !level.CalculateScore!.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * 100 && !level.Result!.ActiveSelf; frame++)
         {
             if (!Destination.isInDestination) route.Steer();
             kit.Host.Frames(1);
         }
         route.Release();
-        Assert.True(level.CalculateScore!.ActiveSelf, "the first run did not finish");
-        int runTime = level.CalculateScore.GetComponent<CalculateScore>()!.finalTimeMS;
+        Assert.True(level.Result!.ActiveSelf, "the first run did not finish");
+        kit.Host.Frames(2);   // the result screen starts on the frame after it was shown
+        int runTime = level.Result.GetComponent<Result>()!.finalTimeMS;
         kit.Host.Seconds(Recorder.PromotionDelay + 0.2);
         string sr = SaveData.Ghost("SR", id);
         Assert.True(KeyedFile.FileExists(sr) && KeyedFile.FileExists(SaveData.Ghost("HS", id)));

@@ -35,8 +35,8 @@ public sealed class ExitAndTutorialTests
                 kit.Teleport(level.savePoint1!.Transform.Position);
                 kit.Host.FixedSteps(3);
                 kit.Teleport(SceneObject.FindObjectOfType<Destination>()!.Transform.Position);
-                Assert.True(kit.Host.Until(() => level.CalculateScore!.ActiveSelf, 500));
-                level.CalculateScore!.GetComponent<CalculateScore>()!.ExitToMenu();
+                Assert.True(kit.Host.Until(() => level.Result!.ActiveSelf, 500));
+                level.Result!.GetComponent<Result>()!.OnClickExitButton();
                 break;
         }
         Assert.False(deathPlane.ActiveSelf);

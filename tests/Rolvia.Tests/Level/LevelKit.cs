@@ -11,10 +11,11 @@ internal sealed class LevelKit : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public LevelKit()
+    /// <param name="dataDir">A data folder the test owns (a small file system, say); by default a fresh temporary one.</param>
+    public LevelKit(string? dataDir = null)
     {
         Log.WriteToConsole = false;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataDir: dataDir);
         Prefs.DeleteAll();
         GameBoot.Install(Host.Engine);
     }

@@ -23,7 +23,7 @@ public sealed class NoticeTests
         Assert.Equal(1, PlayerNotice.PendingCount);               // asked twice, told once
         kit.Host.Load(scene);
         kit.Host.Frames(2);
-        var text = ((UiText)SceneObject.Find("MainMenuUI")!.GetComponent<UiPanel>()!.Ui.FindDescendant("Notices")!).Text;
+        var text = SceneObject.Find(NoticeBanner.ObjectName)!.GetComponent<NoticeBanner>()!.ShownText ?? "";
         Assert.Contains("no course 99", text);
         Assert.Contains($"{courses[1]} to {courses[^1]}", text);
         Assert.Equal(0, PlayerNotice.PendingCount);
@@ -38,12 +38,12 @@ public sealed class NoticeTests
         {
             ClassState.ResetAll();
             DataFolder.Override(file);                             // a file where the folder should be
-            Assert.False(SaveData.CheckDataFolder());
+            Assert.False(GameStart.Begin([]));
             Assert.True(PlayerNotice.TryTake(out var m));
             Assert.Contains("cannot be written", m.English);
 
             DataFolder.Override(Path.Combine(Path.GetTempPath(), "rolvia-check-" + Guid.NewGuid().ToString("N")));
-            Assert.True(SaveData.CheckDataFolder());
+            Assert.True(GameStart.Begin([]));
             Assert.Equal(0, PlayerNotice.PendingCount);
             Directory.Delete(DataFolder.Root, recursive: true);
         }

@@ -99,7 +99,7 @@ public sealed class SavePointAndDestinationTests
 
         var sides = SceneObject.Find("ScreenSideColor")!;
         kit.Host.Seconds(3.2);
-        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.True(level.Result!.ActiveSelf && !level.CalculateScore!.ActiveSelf);
         Assert.False(level.UIController!.SceneObject.ActiveSelf);
         Assert.False(sides.ActiveSelf);
         Assert.True(LevelStatus.disableESCkey);
@@ -125,7 +125,7 @@ public sealed class SavePointAndDestinationTests
         // Then sitting in it for twenty seconds.
         kit.Host.Seconds(20);
         Assert.Equal(1, destination.arrivals);
-        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.True(level.Result!.ActiveSelf);
     }
 
     [Fact]

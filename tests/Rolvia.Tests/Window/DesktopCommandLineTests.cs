@@ -42,6 +42,8 @@ public class DesktopCommandLineTests
     [InlineData("--screenshot-after", "soon")]
     [InlineData("--frobnicate", null)]
     [InlineData("--scene", null)]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
     public void BadOptionsAreRefusedWithAMessage(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

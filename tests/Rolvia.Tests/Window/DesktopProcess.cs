@@ -24,6 +24,14 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>A fresh folder for one run's data.</summary>
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
     public static bool CanOpenWindow => HasDisplay || (OperatingSystem.IsLinux() && XvfbRun != null);
 
     /// <summary>The executable built beside this test assembly's configuration.</summary>

@@ -2,17 +2,10 @@ namespace Rolvia.Tests.Window;
 
 public class DesktopWindowTests
 {
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     [WindowFact]
     public void ShowcaseOpensAWindowAndItsScreenshotShowsALitScene()
     {
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var shot = Path.Combine(dir, "showcase.png");
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "Showcase", "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
@@ -55,7 +48,7 @@ public class DesktopWindowTests
     public void A_click_shorter_than_a_frame_presses_a_button()
     {
         if (!DesktopProcess.HasXdotool) return;
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var shot = Path.Combine(dir, "after-click.png");
         // xdotool's click lets go within a few milliseconds: both land between two frames.
         var r = DesktopProcess.Play(
@@ -78,7 +71,7 @@ public class DesktopWindowTests
     [WindowFact]
     public void RenderTextureReadsBackUprightWithPlusXOnTheRight()
     {
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--scene", "ReadbackProbe", "--quit-after", "1" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var raw = File.ReadAllBytes(Path.Combine(dir, "readback.rgba"));
