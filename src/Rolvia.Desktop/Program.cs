@@ -74,6 +74,7 @@ public static class Program
                 PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
             }
             HostWindow.Current = new HostWindowControl(h);
+            StaticSettings.commandLine = new StaticSettings.RunOptions(options.Quality, options.TargetFps, options.Fullscreen);
             StaticSettings.RefreshAll();
             // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
             RaylibUiPainter.ExternalTextures = o => o switch

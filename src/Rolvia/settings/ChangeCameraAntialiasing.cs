@@ -16,12 +16,12 @@ public sealed class ChangeCameraAntialiasing : Component
 
     protected override void Update()
     {
-        if (lastLevel != StaticSettings.qualityLevel) Follow();
+        if (lastLevel != StaticSettings.EffectiveQuality) Follow();
     }
 
     private void Follow()
     {
-        lastLevel = StaticSettings.qualityLevel;
+        lastLevel = StaticSettings.EffectiveQuality;
         Apply(RenderWorld.Of(SceneObject.Engine).Quality, lastLevel);
     }
 }

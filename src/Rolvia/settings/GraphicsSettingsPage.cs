@@ -101,7 +101,7 @@ public sealed class GraphicsSettingsPage : SettingsSubPage
         sizeText.Text = $"{w} × {h}";
         scale.Value = StaticSettings.resolutionRate is >= 0 and <= 3 ? StaticSettings.resolutionRate : 3;
         scaleText.Text = $"{MathF.Round(ResolutionSlider.ScaleFor(StaticSettings.resolutionRate) * 100):0}%";
-        Select(quality, StaticSettings.qualityLevel);
+        Select(quality, StaticSettings.EffectiveQuality);
         Select(fps, StaticSettings.fpsLimitLevel);
         Select(vsync, StaticSettings.vSync ? 1 : 0);
         Select(counter, StaticSettings.showFPS ? 1 : 0);

@@ -50,6 +50,13 @@ public static class StaticSettings
     public static bool vSync;
     public static bool showFPS;
 
+    /// <summary>What the command line asked for this run; it wins over the stored settings until the player changes them.</summary>
+    public sealed record RunOptions(int? Quality, int? Fps, bool Fullscreen);
+    public static RunOptions? commandLine;
+
+    /// <summary>The quality level in force: the command line's for this run, else the stored one.</summary>
+    public static int EffectiveQuality => commandLine?.Quality ?? qualityLevel;
+
     /// <summary>The window settings last handed to the window, so a refresh does not undo what the player did to it since.</summary>
     private static AppliedDisplay? appliedDisplay;
 
@@ -107,9 +114,9 @@ public static class StaticSettings
         qualityLevel = ReadInt(SettingsKeys.QualityLevel);
         if (!Engine.HasCurrent) return;
         var quality = RenderWorld.Of(Engine.Current).Quality;
-        quality.SetLevel(qualityLevel);
+        quality.SetLevel(EffectiveQuality);
         quality.RenderScale = ResolutionSlider.ScaleFor(resolutionRate);
-        ChangeCameraAntialiasing.Apply(quality, qualityLevel);
+        ChangeCameraAntialiasing.Apply(quality, EffectiveQuality);
     }
 
     /// <summary>The window: fullscreen, size, frame-rate limit, vertical sync, and whether the fps counter shows.</summary>
@@ -132,11 +139,12 @@ public static class StaticSettings
                 FallBack(SettingsKeys.ResolutionValue, before?.Size ?? SettingsKeys.Find(SettingsKeys.ResolutionValue).Default,
                     $"The display cannot take a {w}×{h} window; the window keeps its size.", $"显示器无法容纳 {w}×{h} 的窗口；窗口保持原来的大小。");
         }
-        if (window.IsFullscreen != fullscreen && (before == null || before.Fullscreen != fullscreen || fullscreen) && !window.SetFullscreen(fullscreen))
+        bool wantFullscreen = fullscreen || (before == null && commandLine?.Fullscreen == true);
+        if (window.IsFullscreen != wantFullscreen && (before == null || before.Fullscreen != fullscreen || fullscreen) && !window.SetFullscreen(wantFullscreen))
             FallBack(SettingsKeys.Fullscreen, window.IsFullscreen,
                 fullscreen ? "Fullscreen is not available on this display; the game stays in a window." : "The window could not leave fullscreen.",
                 fullscreen ? "此显示器无法全屏；游戏保持窗口模式。" : "窗口无法退出全屏。");
-        window.SetFramePacing(SettingsKeys.FpsLimits[fpsLimitLevel], vSync);
+        window.SetFramePacing(commandLine?.Fps ?? SettingsKeys.FpsLimits[fpsLimitLevel], vSync);
     }
 
     /// <summary>Puts a setting the window refused back to what it was, and tells the player.</summary>
@@ -173,8 +181,30 @@ public static class StaticSettings
     // ---- saving ----
 
     /// <summary>Saves one setting; the caller then runs the refresh that reads it back.</summary>
-    public static bool Save(string key, int value) => SaveData.Write(key, value, Path);
-    public static bool Save(string key, bool value) => SaveData.Write(key, value, Path);
+    public static bool Save(string key, int value)
+    {
+        PlayerChose(key);
+        return SaveData.Write(key, value, Path);
+    }
+
+    public static bool Save(string key, bool value)
+    {
+        PlayerChose(key);
+        return SaveData.Write(key, value, Path);
+    }
+
+    /// <summary>A setting the player changes is theirs from now on, whatever the command line said.</summary>
+    private static void PlayerChose(string key)
+    {
+        if (commandLine == null) return;
+        commandLine = key switch
+        {
+            SettingsKeys.QualityLevel => commandLine with { Quality = null },
+            SettingsKeys.FPSLimitLevel => commandLine with { Fps = null },
+            SettingsKeys.Fullscreen => commandLine with { Fullscreen = false },
+            _ => commandLine,
+        };
+    }
     public static bool Save(string key, KeyCode value) => SaveData.Write(key, value, Path);
 
     /// <summary>The key an action is bound to in the file.</summary>
@@ -293,5 +323,6 @@ public static class StaticSettings
         vSync = false;
         showFPS = false;
         appliedDisplay = null;
+        commandLine = null;
     }
 }

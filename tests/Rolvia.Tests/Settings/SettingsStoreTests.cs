@@ -217,6 +217,32 @@ public sealed class SettingsStoreTests : IDisposable
         finally { HostWindow.Current = null; }
     }
 
+    [Fact]
+    public void The_command_line_wins_for_the_run_until_the_player_changes_that_setting()
+    {
+        var window = new FakeWindow();
+        HostWindow.Current = window;
+        try
+        {
+            StaticSettings.commandLine = new StaticSettings.RunOptions(Quality: 2, Fps: 0, Fullscreen: true);
+            StaticSettings.RefreshAll();
+            StaticSettings.RefreshMobileAll();   // a level start
+            var q = RenderWorld.Of(host.Engine).Quality;
+            Assert.Equal(2, q.Level);
+            Assert.Equal(1, KeyedFile.Load<int>(SettingsKeys.QualityLevel, File));
+            Assert.Equal((0, true), (window.Fps, window.IsFullscreen));
+
+            StaticSettings.Save(SettingsKeys.QualityLevel, 0);
+            StaticSettings.RefreshMobileGraphicSettingsFromFile();
+            Assert.Equal(0, q.Level);
+            StaticSettings.Save(SettingsKeys.FPSLimitLevel, 2);
+            StaticSettings.RefreshDisplaySettingsFromFile();
+            Assert.Equal(120, window.Fps);
+            Assert.True(window.IsFullscreen);   // still the command line's: the player has not touched it
+        }
+        finally { HostWindow.Current = null; }
+    }
+
     private sealed class FakeWindow : IHostWindow
     {
         public bool RefuseFullscreen;
