@@ -1,4 +1,5 @@
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 
 namespace Kelnort.Rolvia;
 
@@ -150,6 +151,7 @@ public sealed class BGMManager : Component
             waitingFor = -1;
             audioSource.Clip = arrived;
             audioSource.Volume = 0f;
+            Log.Line($"Music: {arrived.Name} ({arrived.Length:0.0} s) composed, starting");
             FadePlay();
         }
         if (!needFade) return;

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Rolvia.Platform;
-using Rolvia.Platform.Logging;
 
 namespace Kelnort.Rolvia;
 
@@ -43,13 +41,8 @@ public static class MusicLibrary
         lock (gate) return tracks[type] is { IsCompletedSuccessfully: true } t ? t.Result : null;
     }
 
-    private static AudioClip Render(int type)
-    {
-        var sw = Stopwatch.StartNew();
-        var clip = MusicComposer.Render(MusicTracks.All[type]);
-        Log.Line($"Music: rendered {clip.Name} ({clip.Length:0.0} s) in {sw.ElapsedMilliseconds} ms");
-        return clip;
-    }
+    // No logging here: this runs on a worker thread, and the log belongs to the game's own thread.
+    private static AudioClip Render(int type) => MusicComposer.Render(MusicTracks.All[type]);
 
     /// <summary>Writes every piece as a WAV file into <paramref name="folder"/>; returns the files written.</summary>
     public static IReadOnlyList<string> WriteAll(string folder, TextWriter? progress = null)
