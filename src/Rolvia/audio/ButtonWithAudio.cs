@@ -35,10 +35,24 @@ public sealed class ButtonWithAudio : Component
 
     protected override void Update()
     {
-        // While a level is played the arrows steer the ball: no clicks then.
-        if (LevelStatus.canMove && !LevelStatus.isGamePausing) return;
+        // In a level the arrows steer the ball: they click only while it is paused.
+        if (InLevel() && !LevelStatus.isGamePausing) return;
         foreach (var k in Arrows)
             if (Input.GetKeyUp(k)) { AudioSource?.Play(); return; }
+    }
+
+    private string? sceneSeen;
+    private bool sceneIsLevel;
+
+    private bool InLevel()
+    {
+        var name = SceneObject.Engine.Scenes.ActiveSceneName;
+        if (name != sceneSeen)
+        {
+            sceneSeen = name;
+            sceneIsLevel = SceneObject.Find(LevelStatus.ObjectName) != null;
+        }
+        return sceneIsLevel;
     }
 
     // A cache of generated sound.
