@@ -193,6 +193,25 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_counter_averages_half_a_second_caps_at_the_limit_and_is_empty_while_paused()
+    {
+        var text = new Rolvia.Platform.UI.UiText("fps");
+        var fps = new SceneObject("FPS").AddComponent(new ShowFPS { text = text });
+        StaticSettings.RefreshAll();
+        host.Frames(60, 0.01);                 // 100 frames a second, the limit is 60
+        Assert.Equal("FPS: 60", text.Text);
+        StaticSettings.Save(SettingsKeys.FPSLimitLevel, 3);   // no limit
+        StaticSettings.RefreshDisplaySettingsFromFile();
+        host.Frames(60, 0.01);
+        Assert.Equal("FPS: 100", text.Text);
+        Time.TimeScale = 0f;
+        host.Frames(120, 0.01);                // a whole half second of pause
+        Assert.Equal("FPS: ", text.Text);
+        Time.TimeScale = 1f;
+        Assert.False(text.Visible);            // the counter is off by default
+    }
+
+    [Fact]
     public void A_window_that_refuses_a_mode_keeps_the_previous_one_and_says_so()
     {
         var window = new FakeWindow { RefuseFullscreen = true };
