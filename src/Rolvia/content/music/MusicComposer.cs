@@ -76,7 +76,7 @@ public static class MusicComposer
             var theme = part switch { 1 => themeB, 3 => themeC, _ => themeA };
             var voice = quiet ? r.Counter : r.Lead;
             int octave = part == 2 ? 12 : 0;
-            float leadGain = quiet ? 0.42f : 0.5f;
+            float leadGain = quiet ? 0.48f : 0.58f;
             foreach (var n in theme)
             {
                 int bar = firstBar + n.Bar;
@@ -297,7 +297,7 @@ public static class MusicComposer
         {
             int midi = h.BassPitch(degree);
             float hold = len * step * 0.9f;
-            float vel = 0.55f * (st % 8 == 0 ? 1f : 0.85f) * (0.92f + 0.08f * (float)rng.NextDouble());
+            float vel = 0.42f * (st % 8 == 0 ? 1f : 0.85f) * (0.92f + 0.08f * (float)rng.NextDouble());
             bus.Add(note(midi, hold), at(bar, st), 0f, 0.05f, gain: vel);
         }
     }

@@ -143,7 +143,7 @@ public static class MusicInstruments
 
     public static Signal Drum(Hit hit, int seed) => hit switch
     {
-        Hit.Kick => Signal.Sweep(Waveform.Sine, 150, 44, 0.4f, SweepCurve.Exponential, 1f, Rate).Decay(0.1f)
+        Hit.Kick => Signal.Sweep(Waveform.Sine, 150, 44, 0.4f, SweepCurve.Exponential, 0.75f, Rate).Decay(0.1f)
             .Mix(Signal.Noise(0.02f, seed, NoiseColor.White, 0.35f, Rate).HighPass(1500).Decay(0.003f)),
         Hit.Snare => Signal.Noise(0.3f, seed, NoiseColor.White, 0.8f, Rate).BandPass(1900, 0.7).Decay(0.055f)
             .Mix(Signal.Tone(Waveform.Triangle, 185, 0.3f, 0.7f, Rate).Decay(0.035f)),
