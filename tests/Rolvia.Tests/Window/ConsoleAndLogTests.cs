@@ -24,8 +24,8 @@ public class ConsoleAndLogTests
     {
         var dir = DesktopProcess.TempDir();
         var blocked = Path.Combine(dir, "a-file");
+        var shot = Path.Combine(dir, "banner.png");
         File.WriteAllText(blocked, "");
-        var shot = Path.Combine(dir, "start.png");
         var r = DesktopProcess.Run(new[] { "--data-dir", blocked, "--level", "1", "--screenshot", shot, "--screenshot-after", "2", "--quit-after", "2.5" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Single(r.Stdout.Split('\n'), l => l.StartsWith("Nothing you do will be kept: the data folder " + blocked, StringComparison.Ordinal));
