@@ -115,7 +115,9 @@ public class ExplosiveCrateTests
         using var kit = new MachineryKit();
         kit.Floor(0f);
         var crate = kit.Spawn(ExplosiveCrateTemplates.CratePath, Vector3.Zero);
-        crate.AddComponent(new Rigidbody { Mass = 3f });
+        var body = crate.GetComponent<Rigidbody>()!;
+        body.IsKinematic = false;
+        body.Mass = 3f;
         var paper = kit.Ball(GE.BallType.PaperBall, new Vector3(0.95f, 0.5f, 0));
         kit.Frames(2);
         crate.GetComponent<TNT>()!.TNTBoom();
@@ -123,5 +125,18 @@ public class ExplosiveCrateTests
         Assert.True(paper.Velocity.Length() <= MachineryPush.MaxSpeed + 0.5f, $"{paper.Velocity.Length()}");
         kit.Frames(200);
         Assert.True(float.IsFinite(paper.Position.Y) && paper.Position.Y > 0.3f, $"the ball ended at {paper.Position}");
+    }
+
+    [Fact]
+    public void AHeatZoneSetsOffTheCratesStandingInIt()
+    {
+        using var kit = new MachineryKit();
+        kit.Spawn("Extras/Warming", Vector3.Zero);
+        var inside = kit.Spawn(ExplosiveCrateTemplates.CratePath, new Vector3(0.5f, 0, 0));
+        var outside = kit.Spawn(ExplosiveCrateTemplates.CratePath, new Vector3(6f, 0, 0));
+        kit.Frames(5);
+        Assert.True(inside.GetComponent<TNT>()!.HasExploded);
+        Assert.False(outside.GetComponent<TNT>()!.HasExploded);
+        Assert.Equal(1, kit.UserInt("Stat_TNTExplode"));
     }
 }
