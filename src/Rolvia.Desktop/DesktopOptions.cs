@@ -35,7 +35,7 @@ public sealed class DesktopOptions
     /// <summary>Runs the 2,000-piece scene uncapped and prints draw calls, vertices and frame times.</summary>
     public bool BenchRender { get; set; }
     public int BenchFrames { get; set; } = 600;
-    /// <summary>Quality level 0, 1 or 2 for this run (the settings store decides it once it exists).</summary>
+    /// <summary>Quality level 0, 1 or 2 for this run, over the default.</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
 
@@ -48,7 +48,7 @@ public sealed class DesktopOptions
         new("--window", "WxH", "window size in pixels (default 1280x720)", (o, a) => (o.Width, o.Height) = a.Size()),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
         new("--scene", "NAME", "start in the named scene instead of the first one", (o, a) => o.Scene = a.Value()),
-        new("--level", "N", "play built-in course N: 1 to 6, or -1 the tutorial (the default)", (o, a) => o.Level = a.Int(min: -1)),
+        new("--level", "N", $"play built-in course N ({Kelnort.Rolvia.LevelLauncher.CourseRange()}; -1 the tutorial, the default)", (o, a) => o.Level = a.Int(min: -1)),
         new("--easy", null, "... the easy variant of that course", (o, _) => o.Easy = true),
         new("--mode", "N", "... in play mode N: 0 easy, 1 hard, 2 against the fastest ghost, 3 bounce, 4 45-degree", (o, a) => o.Mode = a.Int(min: 0, max: 4)),
         new("--replay", "ID", "watch a stored run of level ID (100001 ...) in the replay theatre", (o, a) => o.Replay = a.Value()),

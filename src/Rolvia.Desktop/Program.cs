@@ -43,8 +43,7 @@ public static class Program
         }
 
         using var host = new DesktopHost(options);
-        GameStart.Begin(args);
-        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true);
+        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
         string? start;

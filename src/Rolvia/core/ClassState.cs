@@ -33,7 +33,6 @@ public static class ClassState
         BGMManager.BGMManagerStatic = null;
         LevelStatus.QuitApplication = null;
         PlayerNotice.Reset();
-        Tips.reachedPage = 0;
         SaveData.Reset();
         RankingUI.nextLevelID = 0;
     }
@@ -65,6 +64,7 @@ public static class ClassState
         LevelStatus.startCloseLight = false;
         Destination.isInDestination = false;
         FallDown.isDeath = false;
+        Tips.reachedPage = 0;
 
         Ball.ballVelocity = 0f;
         BallStatus.durability = 100f;

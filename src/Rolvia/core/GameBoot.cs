@@ -10,13 +10,16 @@ namespace Kelnort.Rolvia;
 public static class GameBoot
 {
     /// <summary>
-    /// Puts the game into <paramref name="engine"/>: clean class-level state, the record types,
+    /// Puts the game into <paramref name="engine"/>: clean class-level state, a data folder known to
+    /// be writable (or the player told it is not), the record types,
     /// every scene and object template. <paramref name="quit"/> ends the process when the player
-    /// leaves the game (nothing to quit on a headless run).
+    /// leaves the game (nothing to quit on a headless run); <paramref name="commandLine"/> goes into
+    /// the log's start line.
     /// </summary>
-    public static void Install(Engine engine, Action? quit = null)
+    public static void Install(Engine engine, Action? quit = null, IReadOnlyList<string>? commandLine = null)
     {
         ClassState.ResetAll();
+        GameStart.Begin(commandLine ?? []);
         GameScenes.Register(engine);
         LevelStatus.QuitApplication = quit;
     }

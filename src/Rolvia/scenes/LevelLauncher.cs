@@ -21,6 +21,13 @@ public static class LevelLauncher
         for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
     }
 
+    /// <summary>The built-in courses' numbers as the player reads them ("1 to 6"), the tutorial aside.</summary>
+    public static string CourseRange(string to = "to")
+    {
+        var list = Courses().Where(n => n != Tutorial).ToList();
+        return list.Count == 0 ? "none" : $"{list.Min()} {to} {list.Max()}";
+    }
+
     /// <summary>
     /// Starts a new run: clean class-level state, the player's record there, the keys set, the course
     /// preloaded (unless the loading screen will do it); returns the scene to load (the main menu, with
@@ -35,13 +42,10 @@ public static class LevelLauncher
         string path = MapPaths.BuiltInLevel(level, easy && level != Tutorial);
         if (!BuiltInResources.FileExists(path))
         {
-            var list = Courses().Where(n => n != Tutorial).ToList();
-            string range = list.Count == 0 ? "none" : $"{list.Min()} to {list.Max()}";
-            string rangeZh = list.Count == 0 ? "无" : $"{list.Min()} 至 {list.Max()}";
             Log.Line($"No built-in course {level}{(easy ? " (easy)" : "")}: {path} is missing");
             PlayerNotice.Once("course:" + path,
-                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {range}, and -1 the tutorial.",
-                $"没有第 {level} 关。关卡为 {rangeZh}，-1 为教程。");
+                $"There is no course {level}{(easy ? " in its easy form" : "")}. The courses are {CourseRange()}, and -1 the tutorial.",
+                $"没有第 {level} 关。关卡为 {CourseRange("至")}，-1 为教程。");
             return LevelExit.MainMenuScene;
         }
         var file = MapFile.OpenBuiltIn(path);
@@ -67,8 +71,8 @@ public static class LevelLauncher
 }
 
 /// <summary>
-/// Stands in for the main menu until the menus exist: every exit from a level lands here, and it
-/// offers to play the first course again.
+/// A plain main menu: every exit from a level lands here, and it offers to play the first course
+/// again. The real menu replaces it under the same scene name.
 /// </summary>
 public static class MainMenuPlaceholder
 {
