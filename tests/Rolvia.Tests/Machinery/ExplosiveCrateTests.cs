@@ -139,4 +139,18 @@ public class ExplosiveCrateTests
         Assert.False(outside.GetComponent<TNT>()!.HasExploded);
         Assert.Equal(1, kit.UserInt("Stat_TNTExplode"));
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 3550f)]
+    [InlineData(1f, 2f, 1f, 7100f)]
+    [InlineData(2f, 2f, 2f, 28400f)]
+    public void ABiggerCrateBlowsHarder(float x, float y, float z, float force)
+    {
+        using var kit = new MachineryKit(gravity: false);
+        var crate = kit.Spawn(ExplosiveCrateTemplates.CratePath, Vector3.Zero);
+        // As the map loader does: placed, then given its scale, before its first frame.
+        crate.Transform.LocalScale = new Vector3(x, y, z);
+        kit.Frames(1);
+        Assert.Equal(force, crate.GetComponent<TNT>()!.explosionForce);
+    }
 }
