@@ -153,4 +153,22 @@ public class ExplosiveCrateTests
         kit.Frames(1);
         Assert.Equal(force, crate.GetComponent<TNT>()!.explosionForce);
     }
+
+    [Fact]
+    public void PushesInOneStepTogetherStayUnderTheCap()
+    {
+        using var kit = new MachineryKit(gravity: false);
+        var body = kit.Body(Vector3.Zero, mass: 0.35f);
+        kit.Frames(1);
+        for (int i = 0; i < 3; i++) MachineryPush.Add(body, new Vector3(0, 0, 30f), ForceMode.VelocityChange);
+        MachineryPush.Add(body, new Vector3(float.NaN, 0, 0), ForceMode.VelocityChange);
+        kit.Frames(1);
+        Assert.Equal(MachineryPush.MaxSpeed, body.Velocity.Z, 3);
+        Assert.Equal(0f, body.Velocity.X);
+        // A body already faster keeps its speed but is not pushed on.
+        body.Velocity = new Vector3(0, 0, 50f);
+        MachineryPush.Add(body, new Vector3(0, 0, 10f), ForceMode.VelocityChange);
+        kit.Frames(1);
+        Assert.Equal(50f, body.Velocity.Z, 2);
+    }
 }
