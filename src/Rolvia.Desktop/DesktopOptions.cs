@@ -35,7 +35,7 @@ public sealed class DesktopOptions
     /// <summary>Runs the 2,000-piece scene uncapped and prints draw calls, vertices and frame times.</summary>
     public bool BenchRender { get; set; }
     public int BenchFrames { get; set; } = 600;
-    /// <summary>Quality level 0, 1 or 2 for this run (the settings store decides it once it exists).</summary>
+    /// <summary>Quality level 0, 1 or 2 for this run, over the default.</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
     /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>

@@ -54,7 +54,6 @@ public static class SaveData
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");
     /// <summary>Clear flags insert "EZ": "HSClear{0}" / "HSClearEZ{0}" (kind "HS" or "SR").</summary>
     public static string ClearKey(string kind, string mapId, bool easy) => kind + (easy ? "ClearEZ" : "Clear") + mapId;
-    /// <summary>A best record of the compact score panel: "{map}HS" (score) or "{map}SR" (time).</summary>
     /// <summary>A save point snapshot entry of the progress file: "{map}HSSP{n}{suffix}", "EZ" appended on easy.</summary>
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");

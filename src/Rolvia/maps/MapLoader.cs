@@ -39,7 +39,7 @@ public sealed class MapLoader : Component
     /// <summary>The static pieces of the current level, kept across reloads of its game scene.</summary>
     public static readonly List<SceneObject> globalStaticList = new(10);
 
-    // ---- set per object in the scene ----
+    // ---- wired by the level scene's builder ----
 
     /// <summary>Parent under which the save point and destination components are found.</summary>
     public Transform? savePoints;

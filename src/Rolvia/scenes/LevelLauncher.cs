@@ -71,8 +71,8 @@ public static class LevelLauncher
 }
 
 /// <summary>
-/// Stands in for the main menu until the menus exist: every exit from a level lands here, and it
-/// offers to play the first course again.
+/// A plain main menu: every exit from a level lands here, and it offers to play the first course
+/// again. The real menu replaces it under the same scene name.
 /// </summary>
 public static class MainMenuPlaceholder
 {
