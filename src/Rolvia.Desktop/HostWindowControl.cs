@@ -47,7 +47,7 @@ internal sealed class HostWindowControl(DesktopHost host) : IHostWindow
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            Log.Line($"open folder: {opener} failed: {e.Message}");
+            Rolvia.Platform.Logging.Log.Line($"open folder: {opener} failed: {e.Message}");
             return false;
         }
     }
