@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rolvia.Desktop.Rendering;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop;
 
@@ -102,7 +103,7 @@ public sealed class DesktopHost : GameHost
         bool now = IsFullscreen;
         if (now == was || (now && Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()) <= 0))
         {
-            Engine.LogLine(was ? "window: could not leave fullscreen; restoring the window" : "window: fullscreen is not available here; staying in a window");
+            Log.Line(was ? "window: could not leave fullscreen; restoring the window" : "window: fullscreen is not available here; staying in a window");
             if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
         }
@@ -170,7 +171,7 @@ public sealed class DesktopHost : GameHost
         {
             pendingF12 = false;
             var path = Path.Combine(DataFolder, Kelnort.Rolvia.SaveData.ScreenShotsFolder, $"Rolvia_{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png");
-            if (SaveScreenshot(path)) Platform.Logging.Log.Tell($"screenshot saved: {path}");
+            if (SaveScreenshot(path)) Log.Tell($"screenshot saved: {path}");
         }
         Raylib.EndDrawing();
         FramesRun++;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Rolvia.Platform;
-using PCamera = Rolvia.Platform.Camera;
-using PColor = Rolvia.Platform.Color;
-using PMaterial = Rolvia.Platform.Material;
-using PBlend = Rolvia.Platform.BlendMode;
+using PCamera = Rolvia.Platform.Rendering.Camera;
+using PColor = Rolvia.Platform.Mathematics.Color;
+using PMaterial = Rolvia.Platform.Rendering.Material;
+using PBlend = Rolvia.Platform.Rendering.BlendMode;
+using PTexture = Rolvia.Platform.Rendering.Texture;
 using RColor = Raylib_cs.Color;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Rendering;
 
@@ -15,7 +17,7 @@ namespace Rolvia.Desktop.Rendering;
 /// the menu blur over the window's picture when it is asked for. Must be used on the window's thread
 /// between BeginDrawing and EndDrawing (or, for <see cref="RenderNow"/>, anywhere after the window opened).
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSlot = 10;
 
@@ -67,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string Name => "raylib";
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
-    public Texture2D GpuTexture(Platform.Texture texture) => cache.Texture(texture);
+    public Texture2D GpuTexture(PTexture texture) => cache.Texture(texture);
 
     /// <summary>The GPU render target of a render texture (made on first use). Its picture is stored bottom-up.</summary>
     public RenderTexture2D GpuTarget(RenderTexture target)
@@ -75,7 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!targets.TryGetValue(target.Id, out var rt))
         {
             rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-            Raylib.SetTextureFilter(rt.Texture, target.Filter == Platform.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(rt.Texture, target.Filter == Platform.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             Raylib.SetTextureWrap(rt.Texture, Raylib_cs.TextureWrap.Clamp);
             targets[target.Id] = rt;
             // A fresh target reads back as transparent black until something draws into it.
@@ -84,13 +86,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.EndTextureMode();
         }
         return rt;
-    }
-
-    /// <summary>Draws a render texture's picture upright into a screen rectangle.</summary>
-    public void DrawTarget(RenderTexture target, Rectangle dest, RColor tint)
-    {
-        var rt = GpuTarget(target);
-        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0, tint);
     }
 
     // --- The frame ---------------------------------------------------------------------------------
@@ -117,15 +112,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (cam.TargetTexture != null) RenderIntoTarget(cam);
 
         bool blurOn = world.Settings.MenuBlur;
-        if (blurOn)
+        // The render scale and the post-process antialiasing draw the 3D picture off screen first (RaylibRenderer.SceneScale.cs).
+        var (sceneW, sceneH) = SceneSize(screenWidth, screenHeight);
+        bool fxaa = world.Quality.PostAntialiasing;
+        if (blurOn || fxaa || sceneW != screenWidth || sceneH != screenHeight)
         {
-            EnsureScene(screenWidth, screenHeight);
+            EnsureScene(sceneW, sceneH);
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(RColor.Black);
             foreach (var cam in cams)
-                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+                if (cam.TargetTexture == null) RenderCamera(cam, sceneW, sceneH);
             Raylib.EndTextureMode();
-            Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius);
+            if (blurOn) Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius * sceneW / Math.Max(1f, screenWidth));
+            else PresentScene(screenWidth, screenHeight, fxaa);
         }
         else
         {
@@ -480,7 +479,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         rt.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
         rt.Depth.Width = size; rt.Depth.Height = size; rt.Depth.Format = (PixelFormat)19; rt.Depth.Mipmaps = 1;
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(rt.Id)) Engine.LogLine("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
+        if (!Rlgl.FramebufferComplete(rt.Id)) Log.Line("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
         Rlgl.DisableFramebuffer();
         shadowMap = rt;
         shadowSize = size;
@@ -574,7 +573,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int bw = blurA.Texture.Width, bh = blurA.Texture.Height;
         var small = new Rectangle(0, 0, bw, bh);
         Raylib.BeginTextureMode(blurA);
-        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), small, Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height), small, Vector2.Zero, 0, RColor.White);
         Raylib.EndTextureMode();
         stats.CountDraw(4, 2);
         // Each pass spreads about three texels of the quarter-size picture per unit.
@@ -656,6 +655,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
+        UnloadSceneScale();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
     }

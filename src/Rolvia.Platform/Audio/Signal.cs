@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>
 /// A mono sound being made in code: a buffer of samples at a sample rate, with the oscillators,

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Hosting;
 
 /// <summary>
 /// The loop every host runs, one frame at a time: poll input → fixed steps and the frame's update

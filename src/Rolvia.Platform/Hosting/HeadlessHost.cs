@@ -1,6 +1,6 @@
 using Rolvia.Platform.Storage;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine with no window: a test clock that advances exactly as told, scripted input, and

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> interprets its vector.</summary>
 public enum ForceMode
@@ -131,6 +131,9 @@ public sealed class Rigidbody : Component
         get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
         set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
     }
+
+    /// <summary>The change of velocity the forces added so far will give the body in the next step.</summary>
+    public Vector3 PendingVelocityChange => pendingLinear;
 
     public Vector3 Velocity
     {

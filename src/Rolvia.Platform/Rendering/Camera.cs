@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>What a camera does with its area before drawing.</summary>
 public enum CameraClear
@@ -35,7 +35,12 @@ public sealed class Camera : RenderComponent
     public float OrthographicSize { get; set; } = 5f;
     public CameraClear ClearFlags { get; set; } = CameraClear.Sky;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => depth;
+        set { if (depth == value) return; depth = value; World?.CameraOrderChanged(); }
+    }
+    private float depth;
     public ViewRect Viewport { get; set; } = ViewRect.Full;
     public RenderTexture? TargetTexture { get; set; }
     /// <summary>Bit n set: objects on layer n are drawn.</summary>

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>A value picked uniformly between two bounds (equal bounds: a constant).</summary>
 public readonly record struct FloatRange(float Min, float Max)

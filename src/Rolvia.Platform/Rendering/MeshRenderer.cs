@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// Draws a mesh at its object's transform. Sub-mesh k uses material slot k (a sub-mesh without a

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// A component the renderer draws or reads (cameras, lights, renderers, particle systems, the sky):

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 public enum FogMode { Off, Linear, Exponential, ExponentialSquared }
 public enum AmbientMode
@@ -52,15 +52,6 @@ public sealed class SkyLook
         FogMode.Exponential => FogDensity > 0 ? MathF.Log(255f) / FogDensity : float.PositiveInfinity,
         FogMode.ExponentialSquared => FogDensity > 0 ? MathF.Sqrt(MathF.Log(255f)) / FogDensity : float.PositiveInfinity,
         _ => float.PositiveInfinity,
-    };
-
-    /// <summary>How much of a surface's colour is left at <paramref name="distance"/> (1 = no fog).</summary>
-    public float FogVisibility(float distance) => Fog switch
-    {
-        FogMode.Linear => Math.Clamp((FogEnd - distance) / Math.Max(1e-4f, FogEnd - FogStart), 0f, 1f),
-        FogMode.Exponential => MathF.Exp(-FogDensity * distance),
-        FogMode.ExponentialSquared => MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
-        _ => 1f,
     };
 }
 

@@ -17,9 +17,10 @@ public sealed class NoticeBanner : Component
     /// <summary>Fade in and out, in seconds.</summary>
     public const float FadeSeconds = 0.35f;
 
-    private const float Width = 760f;
-    // Below the HUD's title strip, clear of the minimap on the right.
-    private const float Top = 140f;
+    // Over a level the strip keeps to the free band at the top, between the HUD's title strip and the
+    // minimap (the middle of the screen is the ball's, and the count-in's); elsewhere it is centred.
+    private const float BandLeft = 462f, BandWidth = 572f, BandTop = 14f;
+    private const float CentredWidth = 760f, CentredTop = 24f;
     private const float TextLeft = 70f;
     private const float PadY = 16f;
     // The accent stripe keeps clear of the card's rounded corners.
@@ -85,16 +86,21 @@ public sealed class NoticeBanner : Component
         shownFor = 0f;
         var words = message.In(SwitchLanguage.currentLanguage);
         duration = SecondsFor(words);
+        bool overLevel = SceneObject.Find(UIController.ObjectName)?.ActiveInHierarchy == true;
+        float width = overLevel ? BandWidth : CentredWidth;
+        float left = overLevel ? BandLeft : (1280 - width) / 2;
+        float top = overLevel ? BandTop : CentredTop;
         if (text != null)
         {
+            text.Width = width - TextLeft - 24;
             text.Text = words;
-            float h = MathF.Max(text.Height, 26f) + PadY * 2;
-            text.Y = Top + PadY;
-            if (card != null) card.Height = h;
-            if (root?.GetChild("Accent") is { } accent) accent.Height = h - 2 * AccentInset;
-            if (root?.GetChild("Mark") is { } mark) mark.Y = Top + h / 2 - 16;
-            if (root?.GetChild("MarkText") is { } markText) markText.Y = Top + h / 2 - 16;
         }
+        float h = MathF.Max(text?.Height ?? 0f, 26f) + PadY * 2;
+        Place("Card", left, top, width, h);
+        Place("Accent", left + 7, top + AccentInset, 5, h - 2 * AccentInset);
+        Place("Mark", left + 24, top + h / 2 - 16, 32, 32);
+        Place("MarkText", left + 24, top + h / 2 - 16, 32, 32);
+        if (text != null) { text.X = left + TextLeft; text.Y = top + PadY; }
         if (root != null)
         {
             root.Visible = true;
@@ -102,32 +108,28 @@ public sealed class NoticeBanner : Component
         }
     }
 
+    private void Place(string child, float x, float y, float w, float h) => root?.GetChild(child)?.SetBounds(x, y, w, h);
+
     private static UiComponent BuildLook()
     {
-        float left = (1280 - Width) / 2;
+        // Placed for each message by Show.
         var ui = new UiComponent(ObjectName) { Size = new Vector2(1280, 720), Touchable = false, Visible = false };
-        var card = ui.AddChild(new UiImage("Card")
+        ui.AddChild(new UiImage("Card")
         {
             Color = new Color(0.07f, 0.09f, 0.15f, 0.92f), GradientBottom = new Color(0.04f, 0.06f, 0.11f, 0.92f), CornerRadius = 14,
             ShadowColor = new Color(0f, 0f, 0f, 0.35f), ShadowOffset = new Vector2(0, 6), ShadowBlur = 18,
             BorderWidth = 1, BorderColor = new Color(1f, 0.78f, 0.3f, 0.55f), Touchable = false, Anchor = UiAnchor.TopCenter,
         });
-        card.SetBounds(left, Top, Width, 64);
-        var accent = ui.AddChild(new UiImage("Accent") { Color = new Color(1f, 0.72f, 0.22f), CornerRadius = 2.5f, Touchable = false, Anchor = UiAnchor.TopCenter });
-        accent.SetBounds(left + 7, Top + AccentInset, 5, 64 - 2 * AccentInset);
-        var mark = ui.AddChild(new UiImage("Mark") { Color = new Color(1f, 0.72f, 0.22f), Shape = UiShape.Ellipse, Touchable = false, Anchor = UiAnchor.TopCenter });
-        mark.SetBounds(left + 24, Top + 16, 32, 32);
-        var markText = ui.AddChild(new UiText("MarkText", "!")
+        ui.AddChild(new UiImage("Accent") { Color = new Color(1f, 0.72f, 0.22f), CornerRadius = 2.5f, Touchable = false, Anchor = UiAnchor.TopCenter });
+        ui.AddChild(new UiImage("Mark") { Color = new Color(1f, 0.72f, 0.22f), Shape = UiShape.Ellipse, Touchable = false, Anchor = UiAnchor.TopCenter });
+        ui.AddChild(new UiText("MarkText", "!")
         {
             FontSize = 24, Bold = true, Color = new Color(0.1f, 0.08f, 0.04f), Align = UiAlign.Center, VerticalAlign = UiVerticalAlign.Middle,
             AutoSize = UiAutoSize.None, Touchable = false, Anchor = UiAnchor.TopCenter,
         });
-        markText.SetBounds(left + 24, Top + 16, 32, 32);
-        var text = ui.AddChild(UiKit.Paragraph("Text", "", Width - TextLeft - 24, 19, Color.White));
+        var text = ui.AddChild(UiKit.Paragraph("Text", "", CentredWidth - TextLeft - 24, 19, Color.White));
         text.Touchable = false;
         text.Anchor = UiAnchor.TopCenter;
-        text.X = left + TextLeft;
-        text.Y = Top + PadY;
         return ui;
     }
 }

@@ -17,6 +17,7 @@ public static class SaveData
 {
     // ---- files ----
     public const string UserData = "PersonalData/UserData.bdt";
+    /// <summary>The player's settings; its keys, defaults and ranges are <see cref="SettingsKeys"/>.</summary>
     public const string Settings = "PersonalData/Settings.bdt";
     /// <summary>Best records of the compact score panel.</summary>
     public const string CompactRecords = "Ranking/Ranking.rolviarank";
@@ -45,8 +46,6 @@ public static class SaveData
     // ---- keys ----
     /// <summary>int in <see cref="Settings"/>: the interface language the player chose (0 English, 1 Chinese).</summary>
     public const string LanguageKey = "Language";
-    /// <summary>int in <see cref="Settings"/>: the music volume, 0 to 100.</summary>
-    public const string MusicVolumeKey = "BGMAudioValue";
     public const string UserIdKey = "UserID";
     public const string UserNameKey = "UserName";
     /// <summary>The identity of a fresh user record.</summary>
@@ -57,7 +56,6 @@ public static class SaveData
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");
     /// <summary>Clear flags insert "EZ": "HSClear{0}" / "HSClearEZ{0}" (kind "HS" or "SR").</summary>
     public static string ClearKey(string kind, string mapId, bool easy) => kind + (easy ? "ClearEZ" : "Clear") + mapId;
-    /// <summary>A best record of the compact score panel: "{map}HS" (score) or "{map}SR" (time).</summary>
     /// <summary>A save point snapshot entry of the progress file: "{map}HSSP{n}{suffix}", "EZ" appended on easy.</summary>
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rolvia.Platform;
 using Rolvia.Platform.Storage;
+using Rolvia.Platform.Logging;
 
 namespace Kelnort.Rolvia;
 
@@ -61,6 +62,6 @@ internal sealed class ReadbackProbe : Component
         f.Write(BitConverter.GetBytes(rt.Width));
         f.Write(BitConverter.GetBytes(rt.Height));
         f.Write(pixels);
-        Engine.LogLine($"readback: {rt.Width}x{rt.Height} written to {OutputPath}");
+        Log.Line($"readback: {rt.Width}x{rt.Height} written to {OutputPath}");
     }
 }

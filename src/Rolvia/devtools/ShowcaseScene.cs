@@ -5,7 +5,7 @@ using Rolvia.Platform.UI;
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// The scene the executable opens until the menus exist: a piece of course floating in the sky with
+/// A look at the renderer (--scene Showcase): a piece of course floating in the sky with
 /// stone, wood, ice and iron pieces, the seven balls' looks, a glowing ball with its light and sparks,
 /// a bouncing spark fountain, fog and clouds below.
 /// </summary>

@@ -19,7 +19,7 @@ public sealed class MapLoader : Component
     /// <summary>Tag of objects that exist only while a map loads; removed when loading ends.</summary>
     public const string TemporaryLoadTag = "TempLoad";
     /// <summary>The music manager template used when no object carries the tag "BGM".</summary>
-    public const string MusicManagerTemplate = MusicManagers.Template;
+    public const string MusicManagerTemplate = "Manager/BGMManager";
 
     public static readonly Vector3 NormalGravity = new(0, -18, 0);
     public static readonly Vector3 OverEarthGravity = new(0, -5, 0);
@@ -39,7 +39,7 @@ public sealed class MapLoader : Component
     /// <summary>The static pieces of the current level, kept across reloads of its game scene.</summary>
     public static readonly List<SceneObject> globalStaticList = new(10);
 
-    // ---- set per object in the scene ----
+    // ---- wired by the level scene's builder ----
 
     /// <summary>Parent under which the save point and destination components are found.</summary>
     public Transform? savePoints;
@@ -88,7 +88,7 @@ public sealed class MapLoader : Component
 
     protected override void FixedUpdate() => TemperatureChange();
 
-    private void FindMusicManager() => BGMManager = MusicManagers.FindOrMake();
+    private void FindMusicManager() => BGMManager = BGMManager.Ensure();
 
     /// <summary>Reads the map named by "TargetFilePath" and builds the level.</summary>
     public void LoadMapFromFile()

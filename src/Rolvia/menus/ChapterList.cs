@@ -16,6 +16,8 @@ namespace Kelnort.Rolvia;
 public sealed class ChapterList : Component
 {
     public SceneObject? settingsUIControlMobile;
+    /// <summary>The desktop settings window (the keyboard plays here).</summary>
+    public SceneObject? settingsUIDesktop;
     public SceneObject? waitingUI;
     public ProgressMain? progressMain;
     /// <summary>The extra panel (the credits).</summary>
@@ -36,8 +38,6 @@ public sealed class ChapterList : Component
     public bool isAlreadyStart;
     /// <summary>Opens the quit question (set in the scene).</summary>
     public MessagerCall? quitCall;
-    /// <summary>Tells what the settings hold until the settings window exists (set in the scene).</summary>
-    public MessagerCall? settingsCall;
 
     public static MapItem? selectedMapItem, selectedMapItemEZ;
 
@@ -111,10 +111,15 @@ public sealed class ChapterList : Component
 
     private T? Find<T>(string name) where T : UiNode => mainUI?.FindDescendant(name) as T;
 
+    private int enabledFrame = -1;
+
+    protected override void OnEnable() => enabledFrame = Time.FrameCount;
+
     protected override void LateUpdate()
     {
-        // Sub-pages over the menu (a message, the user window) take back first, in their own update.
-        if (!MenuKeys.TakeBack() || controller == null) return;
+        // Sub-pages over the menu (a message, the user window) take back first, in their own update;
+        // a page that closed on this very press and brought the menu back has used it up too.
+        if (Time.FrameCount == enabledFrame || !MenuKeys.TakeBack() || controller == null) return;
         switch (controller.SelectedIndex)
         {
             case MainMenuPanel.PageInfo: ShowPage(MainMenuPanel.PageLevels); break;
@@ -398,12 +403,8 @@ public sealed class ChapterList : Component
         SceneObject.SetActive(true);
     }
 
-    /// <summary>The settings button. The settings window comes with the settings work; until then it tells the controls.</summary>
-    public void OpenSettingsWindow()
-    {
-        if (settingsUIControlMobile != null) { settingsUIControlMobile.SetActive(true); return; }
-        settingsCall?.Call();
-    }
+    /// <summary>The settings button: the settings window over the menu.</summary>
+    public void OpenSettingsWindow() => settingsUIDesktop?.GetComponent<SettingsMenuBackTo>()?.OpenSettingsCanvas();
 
     public void AskToQuit() => quitCall?.Call();
 

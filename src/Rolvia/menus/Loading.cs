@@ -26,7 +26,7 @@ public sealed class Loading : SceneLoader
         slider ??= GetComponentInChildren<UiPanel>()?.Ui.FindDescendant("Slider") as UiSlider;
         targetScene = loadFromPlayerprefs ? Prefs.GetString(PrefsKeys.TargetScene) : loadToScene;
         if (levelNameText != null) levelNameText.Text = Prefs.GetString(PrefsKeys.NextLevelName);
-        BGMManager = MusicManagers.FindOrMake();
+        BGMManager = BGMManager.Ensure();
     }
 
     protected override void Start() => LoadGame();

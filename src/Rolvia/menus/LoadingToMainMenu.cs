@@ -28,6 +28,7 @@ public sealed class LoadingToMainMenu : SceneLoader
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        StaticSettings.RefreshAll();
         targetScene = UserRecord.Exists ? LevelExit.MainMenuScene : StartUI.SceneName;
         Invoke(nameof(OpenLoading), WaitSeconds);
         Invoke(nameof(StartBGM), MusicSeconds);

@@ -37,7 +37,7 @@ public sealed class LoadingUI : SceneLoader
         if (mapBGLoader != null) mapBGLoader.Texture = LevelPictures.Icon(mapId);
         targetScene = loadFromPlayerprefs ? Prefs.GetString(PrefsKeys.TargetScene) : loadToScene;
         if (levelName != null) levelName.Text = Prefs.GetString(PrefsKeys.NextLevelName);
-        BGMManager = MusicManagers.FindOrMake();
+        BGMManager = BGMManager.Ensure();
         // Whatever led here (the menu, the next level, a save point), this is a new run of a course.
         StaticPieceLoader.DestroyAll();
         ClassState.ResetRun();
@@ -55,11 +55,9 @@ public sealed class LoadingUI : SceneLoader
     protected override void Show()
     {
         if (loadingProgressSlider != null) loadingProgressSlider.Value = displayProgress;
-        BGMManager?.SetBGMVolume((100f - displayProgress) * MusicSetting * 0.01f);
+        BGMManager?.SetBGMVolume((100f - displayProgress) * StaticSettings.BGMAudioValue * 0.01f);
     }
 
-    /// <summary>The player's music volume, 0 to 100.</summary>
-    private static float MusicSetting => SaveData.Read(SaveData.MusicVolumeKey, 75, SaveData.Settings);
 
     protected override IEnumerator Finish()
     {

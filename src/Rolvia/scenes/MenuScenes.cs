@@ -46,7 +46,7 @@ public static class MenuScenes
         var chime = new SceneObject("FinishedAudio");
         chime.AddComponent(new AudioSource { Clip = LevelSounds.SavePoint, PlayOnAwake = true, Volume = 0.6f });
         chime.SetActive(false);
-        var music = MusicManagers.FindOrMake();
+        var music = BGMManager.Ensure();
         new SceneObject("LoadingToMainMenu").AddComponent(new LoadingToMainMenu
         {
             slider = parts.Slider, whiteImage = parts.White, BGMManager = music, FinishedAudio = chime,
@@ -85,21 +85,18 @@ public static class MenuScenes
             messagerType = MessagerType.Check, Messager = quitBox.SceneObject, FromCanvas = menu,
             title = MenuTexts.QuitTitle, content = MenuTexts.QuitText, button = MenuTexts.QuitYes, secondaryButton = MenuTexts.QuitNo,
         });
-        var infoBox = MessageBoxPanel.Build("SettingsMessage");
-        var settings = menu.AddComponent(new MessagerCall
-        {
-            messagerType = MessagerType.Message, Messager = infoBox.SceneObject, FromCanvas = menu,
-            title = MenuTexts.SettingsSoon, content = MenuTexts.SettingsSoonText, button = MenuTexts.Ok,
-        });
+        var settings = SettingsScreens.Build(menu, inGame: false);
 
         menu.AddComponent(new ChapterList
         {
-            progressMain = progress, ETC = credits, gameVersion = "Rolvia " + GameStart.Version, quitCall = quit, settingsCall = settings,
+            progressMain = progress, ETC = credits, gameVersion = "Rolvia " + GameStart.Version, quitCall = quit, settingsUIDesktop = settings,
         });
         menu.AddComponent(new ShowUserInfo { compUserMainPanel = userWindow });
         SceneFadeInAndOut.Make(Color.White, 3f);
         NoticeBanner.Ensure();
         new SceneObject("CheatCode").AddComponent<CheatCode>();
+        if (BGMManager.Ensure() is { } music && music.requestedBGMType != (int)BGMManager.BGMType.MainMenu)
+            music.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
     }
 
     public static void BuildLoading()

@@ -46,9 +46,9 @@ public class SharedStateTests
         Assert.True(Kelnort.Rolvia.Ball.ballVelocity > 0f); // follows the new ball within a few steps, never reset
         Assert.Equal(GE.BallType.WoodenBall, BallSwitcher.currentBall);
         Assert.Equal("WoodenBall", BallSwitcher.currentBallObject!.Name);
-        Assert.True(global::Rolvia.Platform.SceneObject.IsAlive(BallSwitcher.currentBallObject));
+        Assert.True(global::Rolvia.Platform.SceneGraph.SceneObject.IsAlive(BallSwitcher.currentBallObject));
         CameraSwitch.isFirstPerson = false;
 
-        static BallSwitcher Switcher() => global::Rolvia.Platform.SceneObject.FindObjectOfType<BallSwitcher>()!;
+        static BallSwitcher Switcher() => global::Rolvia.Platform.SceneGraph.SceneObject.FindObjectOfType<BallSwitcher>()!;
     }
 }

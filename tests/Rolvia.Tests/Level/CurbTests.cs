@@ -39,28 +39,28 @@ public sealed class CurbTests
         var route = Route(course, easy);
         var bends = MapLoader.globalStaticList
             .Where(o => SceneObject.IsAlive(o) && o.Tag == "StoneFloor")
-            .Select(o => (o, spec: PieceSpec.Find(PieceFamily.Stone, o.Name)))
-            .Where(b => b.spec is { IsCurve: true, HasCurbs: true })
+            .Select(o => (o, layout: PieceLayout.Find(PieceFamily.Stone, o.Name)))
+            .Where(b => b.layout is { IsCurve: true, HasCurbs: true })
             .ToList();
         var failures = new List<string>();
         foreach (GE.BallType type in Enum.GetValues<GE.BallType>())
         {
             level.ballSwitcher!.SwitchBall(type);
             kit.Host.FixedSteps(2);
-            foreach (var (piece, spec) in bends)
+            foreach (var (piece, layout) in bends)
             {
                 var rot = piece.Transform.Rotation;
                 var origin = piece.Transform.Position;
                 Vector3 World(Vector3 local) => origin + Vector3.Transform(local, rot);
-                float side = spec!.Shape == PieceShape.CurveRight ? 1f : -1f;
-                var centre = World(new Vector3(side * spec.Radius, 0, 0));
-                float r = PieceSpec.BallRadius;
+                float side = layout!.Shape == PieceShape.CurveRight ? 1f : -1f;
+                var centre = World(new Vector3(side * layout.Radius, 0, 0));
+                float r = PieceLayout.BallRadius;
                 // The route's speed through the middle of the bend, and a third more than that.
-                var mid = World(spec.Sample(spec.PathLength / 2).Position);
+                var mid = World(layout.Sample(layout.PathLength / 2).Position);
                 float target = route.MinBy(q => Vector3.DistanceSquared(q.p, mid + new Vector3(0, r, 0))).speed;
                 float speed = target * 1.3f;
                 // In at the entry, hard by the outer curb, rolling straight on: the bend turns into it.
-                var start = World(new Vector3(-side * (spec.HalfWidth - r - 0.02f), r, 0.3f));
+                var start = World(new Vector3(-side * (layout.HalfWidth - r - 0.02f), r, 0.3f));
                 var v = Vector3.Transform(new Vector3(0, 0, speed), rot);
                 // Knocks wear a ball down; this is about the curb, not about how often a paper ball survives it.
                 BallStatus.durability = BallStatus.wetDurability = 100f;
@@ -72,8 +72,8 @@ public sealed class CurbTests
                 // And the player keeps pushing the way the bend began (the view still faces north).
                 var key = MathF.Abs(v.X) > MathF.Abs(v.Z) ? (v.X > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow) : (v.Z > 0 ? KeyCode.UpArrow : KeyCode.DownArrow);
                 kit.Host.Input.KeyDown(key);
-                float face = spec.Radius + spec.HalfWidth, highest = 0f, widest = 0f;
-                int steps = (int)((spec.PathLength / speed + 0.5f) * 100);
+                float face = layout.Radius + layout.HalfWidth, highest = 0f, widest = 0f;
+                int steps = (int)((layout.PathLength / speed + 0.5f) * 100);
                 for (int i = 0; i < steps; i++)
                 {
                     kit.Host.FixedSteps(1);
@@ -81,7 +81,7 @@ public sealed class CurbTests
                     var flat = new Vector2(p.X - centre.X, p.Z - centre.Z);
                     // Past the end of the bend the next piece takes over.
                     var localP = Vector3.Transform(p - origin, Quaternion.Conjugate(rot));
-                    float along = MathF.Atan2(localP.Z, side > 0 ? spec.Radius - localP.X : localP.X + spec.Radius);
+                    float along = MathF.Atan2(localP.Z, side > 0 ? layout.Radius - localP.X : localP.X + layout.Radius);
                     if (along > MathF.PI / 2) break;
                     widest = MathF.Max(widest, flat.Length());
                     highest = MathF.Max(highest, p.Y - origin.Y - r);
@@ -94,7 +94,7 @@ public sealed class CurbTests
                 kit.Host.Frames(1);
                 // Held by the curb: the ball's centre never reaches the curb's face, and it does not climb.
                 if (widest > face || highest > 0.1f)
-                    failures.Add($"{type} in {spec.Name} at {origin} at {speed:F1} m/s: centre {face - widest:F2} m short of the curb's face at the closest, {highest:F2} m up");
+                    failures.Add($"{type} in {layout.Name} at {origin} at {speed:F1} m/s: centre {face - widest:F2} m short of the curb's face at the closest, {highest:F2} m up");
             }
         }
         Assert.NotEmpty(bends);

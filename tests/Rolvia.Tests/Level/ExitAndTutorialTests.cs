@@ -6,7 +6,7 @@ namespace Rolvia.Tests.Level;
 
 public sealed class ExitAndTutorialTests
 {
-    public static TheoryData<string> Exits => new() { "game over", "pause menu", "score panel" };
+    public static TheoryData<string> Exits => new() { "game over", "pause menu", "result screen" };
 
     [Theory]
     [MemberData(nameof(Exits))]
@@ -36,6 +36,7 @@ public sealed class ExitAndTutorialTests
                 kit.Host.FixedSteps(3);
                 kit.Teleport(SceneObject.FindObjectOfType<Destination>()!.Transform.Position);
                 Assert.True(kit.Host.Until(() => level.Result!.ActiveSelf, 500));
+                kit.Host.Frames(2);
                 level.Result!.GetComponent<Result>()!.OnClickExitButton();
                 break;
         }

@@ -142,7 +142,7 @@ internal sealed class MapTestKit : IDisposable
     {
         Host.Dispose();
         BuiltInResources.ResetOverride();
-        Log.WriteToConsole = true;
+        Log.WriteToConsole = false;
         ClassState.ResetAll();
     }
 }

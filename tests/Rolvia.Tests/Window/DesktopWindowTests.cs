@@ -78,6 +78,36 @@ public class DesktopWindowTests
     }
 
     [WindowFact]
+    public void A_finished_course_shows_the_result_screen_with_its_total_in_gold()
+    {
+        if (!DesktopProcess.HasXdotool) return;
+        var dir = DesktopProcess.TempDir();
+        var shot = Path.Combine(dir, "result.png");
+        // The developer tools' "Finish course 1" sets the ball down on the destination once the life starts.
+        var r = DesktopProcess.Play(
+            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "DevTools", "--screenshot", shot, "--screenshot-after", "18", "--quit-after", "19" },
+            "sleep 3; xdotool mousemove --window $WID 1041 181 click 1");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var pic = PngReader.Read(shot);
+        int Count(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                    if (match(pic.At(x, y))) n++;
+            return n;
+        }
+        // The window's white body between the two cards' headers and the buttons.
+        int white = Count(240, 490, 1040, 500, p => p.r > 235 && p.g > 235 && p.b > 235);
+        Assert.True(white > 150, $"only {white} white pixels where the result window's body should be");
+        // The total's gold figures on the score card.
+        int gold = Count(390, 352, 606, 410, p => p.r > 200 && p.g is > 110 and < 200 && p.b < 90);
+        Assert.True(gold > 40, $"only {gold} gold pixels where the total should be");
+        var user = File.ReadAllText(Path.Combine(dir, "PersonalData", "UserData.bdt"));
+        Assert.Contains("\"TotalArrival\":{\"type\":\"int\",\"value\":1}", user);
+    }
+
+    [WindowFact]
     public void RenderTextureReadsBackUprightWithPlusXOnTheRight()
     {
         var dir = DesktopProcess.TempDir();

@@ -77,10 +77,6 @@ public static class MenuTexts
     public static readonly Words QuitText = new("Your records are saved.\\nSee you in the sky!", "你的记录已保存。\\n天空中再见！");
     public static readonly Words QuitYes = new("Quit", "退出");
     public static readonly Words QuitNo = new("Stay", "留下");
-    public static readonly Words SettingsSoon = new("Settings", "设置");
-    public static readonly Words SettingsSoonText = new("The settings window is on its way. Controls: arrow keys roll, A and D turn the view, Space looks from above, Escape pauses.",
-        "设置窗口即将推出。操作：方向键滚动，A 和 D 旋转视角，空格键俯视，Esc 暂停。");
-    public static readonly Words Ok = new("OK", "确定");
 
     public static readonly Words UserLevel = new("Lv {0}", "等级 {0}");
     public static readonly Words UserTitle = new("Your record", "你的记录");

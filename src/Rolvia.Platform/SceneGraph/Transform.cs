@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.SceneGraph;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are derived and

@@ -42,7 +42,7 @@ public enum PieceShape
 /// pieces of a family share one cross-section, and exits lie exactly on whole units and quarter turns,
 /// so any piece can follow any other without a step or a gap.
 /// </remarks>
-public sealed partial class PieceSpec
+public sealed partial class PieceLayout
 {
     /// <summary>The ball the courses are made for.</summary>
     public const float BallRadius = 0.5f;
@@ -63,7 +63,7 @@ public sealed partial class PieceSpec
 
     public const int MinLength = 1, MaxLength = 64, MinSlopeLength = 4, MinRadius = 3, MaxRadius = 48;
 
-    private PieceSpec(PieceFamily family, string name, PieceShape shape, bool wide, float length, float radius, float rise, float halfWidth)
+    private PieceLayout(PieceFamily family, string name, PieceShape shape, bool wide, float length, float radius, float rise, float halfWidth)
     {
         Family = family;
         Name = name;
@@ -222,19 +222,19 @@ public sealed partial class PieceSpec
     // ---- names ----
 
     // Parsing a name always gives the same layout: kept for the process.
-    [SurvivesReset] private static readonly Dictionary<(PieceFamily, string), PieceSpec?> cache = new();
+    [SurvivesReset] private static readonly Dictionary<(PieceFamily, string), PieceLayout?> cache = new();
 
     /// <summary>The piece a family's name describes, or null when the name describes none.</summary>
-    public static PieceSpec? Find(PieceFamily family, string name)
+    public static PieceLayout? Find(PieceFamily family, string name)
     {
         lock (cache)
         {
-            if (!cache.TryGetValue((family, name), out var spec))
+            if (!cache.TryGetValue((family, name), out var layout))
             {
-                spec = Parse(family, name);
-                cache[(family, name)] = spec;
+                layout = Parse(family, name);
+                cache[(family, name)] = layout;
             }
-            return spec;
+            return layout;
         }
     }
 
@@ -250,7 +250,7 @@ public sealed partial class PieceSpec
     [GeneratedRegex(@"^(Rail|RailCurveL|RailCurveR|RailSlopeUp|RailSlopeDown)([1-9][0-9]?)$")]
     private static partial Regex RailName();
 
-    private static PieceSpec? Parse(PieceFamily family, string name)
+    private static PieceLayout? Parse(PieceFamily family, string name)
     {
         if (family == PieceFamily.Stone)
         {
@@ -258,7 +258,7 @@ public sealed partial class PieceSpec
             {
                 var shape = name switch { "Start" => PieceShape.Start, "Plaza" => PieceShape.Plaza, _ => PieceShape.Finish };
                 float side = shape switch { PieceShape.Start => 2 * StartHalfSize, PieceShape.Plaza => 2 * PlazaHalfSize, _ => 2 * FinishHalfSize };
-                return new PieceSpec(family, name, shape, false, side, 0f, 0f, side / 2f);
+                return new PieceLayout(family, name, shape, false, side, 0f, 0f, side / 2f);
             }
             var m = StoneName().Match(name);
             if (!m.Success) return null;
@@ -270,7 +270,7 @@ public sealed partial class PieceSpec
             if (family == PieceFamily.Wood && BridgeName().Match(name) is { Success: true } b)
             {
                 int len = Number(b.Groups[1].Value);
-                return len <= MaxLength ? new PieceSpec(family, name, PieceShape.Bridge, false, len, 0f, 0f, BridgeHalfWidth) : null;
+                return len <= MaxLength ? new PieceLayout(family, name, PieceShape.Bridge, false, len, 0f, 0f, BridgeHalfWidth) : null;
             }
             var m = BoardName().Match(name);
             if (!m.Success) return null;
@@ -303,25 +303,25 @@ public sealed partial class PieceSpec
 
     private static int Number(string digits) => int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
 
-    private static PieceSpec? Make(PieceFamily family, string name, string kind, bool wide, int n, float halfWidth)
+    private static PieceLayout? Make(PieceFamily family, string name, string kind, bool wide, int n, float halfWidth)
     {
         switch (kind)
         {
             case "Straight":
-                return n <= MaxLength ? new PieceSpec(family, name, PieceShape.Straight, wide, n, 0f, 0f, halfWidth) : null;
+                return n <= MaxLength ? new PieceLayout(family, name, PieceShape.Straight, wide, n, 0f, 0f, halfWidth) : null;
             case "CurveL":
             case "CurveR":
             {
                 // The inner edge (curbs included) must keep at least a unit of radius.
                 float outer = halfWidth + (family == PieceFamily.Stone ? CurbWidth : family == PieceFamily.IronRail ? RailRadius : 0f);
                 if (n < MinRadius || n > MaxRadius || n - outer < 1f) return null;
-                return new PieceSpec(family, name, kind == "CurveL" ? PieceShape.CurveLeft : PieceShape.CurveRight, wide, 0f, n, 0f, halfWidth);
+                return new PieceLayout(family, name, kind == "CurveL" ? PieceShape.CurveLeft : PieceShape.CurveRight, wide, 0f, n, 0f, halfWidth);
             }
             default:
             {
                 if (n < MinSlopeLength || n > MaxLength) return null;
                 float rise = n / 8f * (kind == "SlopeUp" ? 1f : -1f);
-                return new PieceSpec(family, name, kind == "SlopeUp" ? PieceShape.SlopeUp : PieceShape.SlopeDown, wide, n, 0f, rise, halfWidth);
+                return new PieceLayout(family, name, kind == "SlopeUp" ? PieceShape.SlopeUp : PieceShape.SlopeDown, wide, n, 0f, rise, halfWidth);
             }
         }
     }

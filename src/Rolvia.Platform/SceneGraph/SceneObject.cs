@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.SceneGraph;
 
 /// <summary>
 /// A named, tagged node of a scene with a transform and components. Creating one puts it into the

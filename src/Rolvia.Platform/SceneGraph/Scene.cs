@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.SceneGraph;
 
 /// <summary>A loaded scene: its name and its root objects in creation order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.SceneGraph;
 
 /// <summary>
 /// Dispatch list for one hook. Removal leaves a hole that is compacted after the pass, so a component

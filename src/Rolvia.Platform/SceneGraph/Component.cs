@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.SceneGraph;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the overridable hooks on the main thread:
