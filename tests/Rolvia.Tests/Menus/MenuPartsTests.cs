@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
+using Rolvia.Platform.Storage;
 using Rolvia.Platform.UI;
 using Rolvia.Tests.Level;
 
@@ -143,5 +144,29 @@ public sealed class MenuPartsTests
             if (holes(w.English) != holes(w.Chinese)) problems.Add(name + ": placeholders differ");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
+
+/// <summary>The plain loading screen, as a loading scene of its own would use it.</summary>
+public sealed class PlainLoadingTests
+{
+    [Fact]
+    public void The_plain_loader_climbs_half_a_point_a_frame_shows_the_percentage_and_fades_the_music()
+    {
+        using var kit = new LevelKit();
+        Prefs.SetString(PrefsKeys.TargetScene, LevelExit.MainMenuScene);
+        Prefs.SetString(PrefsKeys.NextLevelName, "Rolvia - Sunny Start");
+        Prefs.SetInt(PrefsKeys.LoseLife, 1);
+        UiText percent = new("Percent"), name = new("Name");
+        Loading? loading = null;
+        kit.Host.Engine.Scenes.Register("PlainLoading", _ => loading = new SceneObject("Loader").AddComponent(new Loading { text = percent, levelNameText = name }));
+        UserRecord.WriteFresh();
+        kit.Host.Load("PlainLoading");
+        Assert.Equal("Rolvia - Sunny Start", name.Text);
+        kit.Host.Frames(10);
+        Assert.InRange(loading!.displayProgress, 4f, 5.5f);
+        Assert.Equal(loading.displayProgress.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%", percent.Text);
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == LevelExit.MainMenuScene, 1000));
+        Assert.Equal(0, Prefs.GetInt(PrefsKeys.LoseLife));
     }
 }

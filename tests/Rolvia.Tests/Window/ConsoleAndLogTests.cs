@@ -7,13 +7,13 @@ public class ConsoleAndLogTests
     public void A_level_prints_nothing_for_the_player_and_logs_its_lines_under_a_start_line()
     {
         var dir = DesktopProcess.TempDir();
-        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--level", "1", "--quit-after", "5" }, needsDisplay: true);
+        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--level", "1", "--quit-after", "12" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         foreach (var designLine in new[] { "Level1.bytes", "Static pieces of the level removed", "100001" })
             Assert.DoesNotContain(designLine, r.Stdout);
 
         var log = File.ReadAllLines(Path.Combine(dir, "Logs", "rolvia.log"));
-        Assert.Matches(@"^\S+ \S+ Rolvia \S+ started \S+; data folder .+; command line --data-dir \S+ --level 1 --quit-after 5$", log[0]);
+        Assert.Matches(@"^\S+ \S+ Rolvia \S+ started \S+; data folder .+; command line --data-dir \S+ --level 1 --quit-after 12$", log[0]);
         Assert.Contains(dir, log[0]);
         Assert.Contains(log, l => l.EndsWith("Level/Level1.bytes", StringComparison.Ordinal));
         Directory.Delete(dir, recursive: true);

@@ -55,9 +55,9 @@ public class DesktopWindowTests
         // xdotool's click lets go within a few milliseconds: both land between two frames. Then only keys:
         // Enter opens the first course's page and starts it, Escape pauses, the arrows reach "Exit".
         var r = DesktopProcess.Play(
-            new[] { "--data-dir", dir, "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "27", "--quit-after", "28" },
-            "sleep 3; xdotool key --window $WID Return; sleep 2; xdotool mousemove --window $WID 203 440 click 1; sleep 1; "
-            + "xdotool key --window $WID Return; sleep 1; xdotool key --window $WID Return; sleep 9; xdotool key --window $WID Escape; sleep 1; "
+            new[] { "--data-dir", dir, "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "44", "--quit-after", "45" },
+            "sleep 3; xdotool key --window $WID Return; sleep 7; xdotool mousemove --window $WID 203 440 click 1; sleep 1.5; "
+            + "xdotool key --window $WID Return; sleep 1; xdotool key --window $WID Return; sleep 16; xdotool key --window $WID Escape; sleep 1; "
             + "for k in Down Down Down Down Down Down; do xdotool key --window $WID $k; sleep 0.3; done; xdotool key --window $WID Return");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var log = File.ReadAllText(Path.Combine(dir, "Logs", "rolvia.log"));
