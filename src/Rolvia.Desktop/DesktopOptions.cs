@@ -28,6 +28,8 @@ public sealed class DesktopOptions
     public bool CheckCourses { get; set; }
     /// <summary>Where to write the game's icon as a PNG (for a desktop entry), with no window.</summary>
     public string? WriteIcon { get; set; }
+    /// <summary>Where to paint every built-in level's icon and background (the assets folder), in a window.</summary>
+    public string? WriteLevelPictures { get; set; }
     public string? ScreenshotFile { get; set; }
     public double ScreenshotAfter { get; set; } = 2.0;
     public double? QuitAfter { get; set; }
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
         new("--ghost", "K", "... which run: sr fastest (default), hs highest score, bo bounce, 45", (o, a) => o.Ghost = a.OneOf("sr", "hs", "bo", "45")),
         new("--check-courses", null, "load every built-in course without a window and report", (o, _) => o.CheckCourses = true),
         new("--write-icon", "FILE", "write the game's icon as a 256-pixel PNG to FILE and exit", (o, a) => o.WriteIcon = a.Value()),
+        new("--write-level-pictures", "DIR", "paint every built-in level's pictures into DIR/Level/IMG and exit", (o, a) => o.WriteLevelPictures = a.Folder()),
         new("--screenshot", "FILE", "write a PNG of the window to FILE ...", (o, a) => o.ScreenshotFile = a.Value()),
         new("--screenshot-after", "SECS", "... this many seconds after start (default 2)", (o, a) => o.ScreenshotAfter = a.Seconds()),
         new("--quit-after", "SECS", "close the game after this many seconds", (o, a) => o.QuitAfter = a.Seconds()),

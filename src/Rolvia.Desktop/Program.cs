@@ -50,7 +50,8 @@ public static class Program
         using var host = new DesktopHost(options);
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
 
-        string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
+        if (options.WriteLevelPictures is { } pictures) LevelPicturesScene.OutputFolder = Path.GetFullPath(pictures);
+        string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : options.WriteLevelPictures != null ? LevelPicturesScene.Name : null);
         string? start;
         if (options.Replay is { } replayId)
         {

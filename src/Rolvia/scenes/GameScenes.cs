@@ -20,5 +20,6 @@ public static class GameScenes
         ShowcaseScene.Register(engine);
         RenderBenchScene.Register(engine);
         ReadbackProbeScene.Register(engine);
+        LevelPicturesScene.Register(engine);
     }
 }

@@ -170,3 +170,29 @@ public sealed class PlainLoadingTests
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.LoseLife));
     }
 }
+
+/// <summary>The pictures the tool mode paints from each course ship with the game.</summary>
+public sealed class LevelPictureFileTests
+{
+    [Fact]
+    public void Every_built_in_level_has_its_icon_and_background_painted_after_its_course()
+    {
+        var levels = LevelPicturesScene.Levels().ToList();
+        Assert.NotEmpty(levels);
+        var problems = new List<string>();
+        foreach (var (id, path) in levels)
+        {
+            var course = File.GetLastWriteTimeUtc(BuiltInResources.GetFullPath(path));
+            foreach (var (picture, w) in new[] { (MapPaths.LevelIcon(id), 480), (MapPaths.LevelBackground(id), 1280) })
+            {
+                if (!BuiltInResources.FileExists(picture)) { problems.Add($"{id}: no {picture} (run --write-level-pictures assets)"); continue; }
+                // A checkout writes every file within moments of the others; a minute apart means a course changed after its pictures.
+                if (File.GetLastWriteTimeUtc(BuiltInResources.GetFullPath(picture)) < course - TimeSpan.FromMinutes(1)) problems.Add($"{picture} is older than {path}");
+                var img = KeyedFile.LoadImage(picture, KeyedFileSettings.BuiltIn);
+                if (img.Width != w) problems.Add($"{picture} is {img.Width} wide, not {w}");
+            }
+            Assert.True(LevelPictures.HasIcon(id));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
