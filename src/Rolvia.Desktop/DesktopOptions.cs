@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     /// <summary>Quality level 0, 1 or 2 for this run (the settings store decides it once it exists).</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
+    /// <summary>Shows this sky (a name such as "NightCloudy") in every game scene.</summary>
+    public string? Sky { get; set; }
 
     public const string Usage = """
         usage: Rolvia.Desktop [options]
@@ -34,6 +36,7 @@ public sealed class DesktopOptions
           --quit-after SECS         close the game after this many seconds
           --quality N               quality level 0 (low), 1 (middle) or 2 (high)
           --fps N                   frame rate target (default 60; 0 = as fast as possible)
+          --sky NAME                show this sky in every level (DaySunny ... NightSnowy, OverEatrh, Universe, Pink)
           --bench-render [FRAMES]   draw the 2,000-piece bench scene uncapped and print its numbers
           --help                    show this text
         """;
@@ -90,6 +93,7 @@ public sealed class DesktopOptions
                     break;
                 }
                 case "--fps": o.TargetFps = Int(); break;
+                case "--sky": o.Sky = Value(); break;
                 case "--bench-render":
                     o.BenchRender = true;
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) && frames > 0) { o.BenchFrames = frames; i++; }

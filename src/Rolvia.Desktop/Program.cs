@@ -50,6 +50,17 @@ if (DisplayCheck.Problem() is { } problem)
     return 3;
 }
 
+if (options.Sky is { } skyName)
+{
+    int sky = Array.IndexOf(Kelnort.Rolvia.SkyLooks.Names, skyName);
+    if (sky < 0)
+    {
+        Console.Error.WriteLine($"Rolvia: no sky named '{skyName}'. Skies: {string.Join(", ", Kelnort.Rolvia.SkyLooks.Names)}");
+        return 2;
+    }
+    Kelnort.Rolvia.EnvironmentStart.previewSky = sky;
+}
+
 using var host = new DesktopHost(options);
 ShowcaseScene.Register(host.Engine);
 RenderBenchScene.Register(host.Engine);

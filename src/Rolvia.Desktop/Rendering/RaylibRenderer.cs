@@ -18,11 +18,12 @@ namespace Rolvia.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSlot = 10;
+    private const int PanoramaSlot = 11;
 
     private readonly GpuCache cache = new();
     private readonly LitShader lit, litInstanced, depth, depthInstanced;
     private readonly Shader sky, blur;
-    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint;
+    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
     private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         skyRight = S("camRight"); skyUp = S("camUp"); skyForward = S("camForward"); skyTanHalf = S("tanHalf"); skyOrtho = S("ortho");
         skyTop = S("skyTop"); skyHorizon = S("skyHorizon"); skyBottom = S("skyBottom"); skySun = S("sunDisc"); skySunDir = S("sunDirection");
         skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
+        skyPanorama = S("panorama"); skyHasPanorama = S("hasPanorama"); skyFlash = S("flash");
         blurDirection = Raylib.GetShaderLocation(blur, "direction");
         rlMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, RColor.White);
@@ -249,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Vector3 top, hor, bot;
         if (look.Ambient == AmbientMode.Sky) { top = Rgb(look.SkyTop); hor = Rgb(look.SkyHorizon); bot = Rgb(look.SkyBottom); }
         else top = hor = bot = Rgb(look.AmbientColor);
-        float k = look.AmbientIntensity;
+        float k = look.AmbientIntensity * (1f + 1.5f * look.Flash);
         Raylib.SetShaderValue(sh, s.AmbientTop, top * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientHorizon, hor * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientBottom, bot * k, ShaderUniformDataType.Vec3);
@@ -267,7 +269,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);
 
-        var g = look.Grading;
+        var g = w.CurrentGrading;
         Raylib.SetShaderValue(sh, s.Grading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.GradingTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
 
@@ -379,10 +381,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sky, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
         var sun = world!.Sun;
         var disc = look.SunDisc;
-        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sky, skySunDir, sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null || look.SunDiscDirection != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
+        var discDir = look.SunDiscDirection is { } dd ? Vector3.Normalize(dd) : sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
+        Raylib.SetShaderValue(sky, skySunDir, discDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
-        var g = look.Grading;
+        var g = world.CurrentGrading;
+        Raylib.SetShaderValue(sky, skyFlash, look.Flash, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyHasPanorama, look.Panorama != null ? 1 : 0, ShaderUniformDataType.Int);
+        if (look.Panorama != null)
+        {
+            Rlgl.ActiveTextureSlot(PanoramaSlot);
+            Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
+            Raylib.SetShaderValue(sky, skyPanorama, PanoramaSlot, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Raylib.SetShaderValue(sky, skyGrading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sky, skyTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();

@@ -191,6 +191,9 @@ internal static class Shaders
         uniform vec4 sunDisc;       // colour, alpha = strength
         uniform vec3 sunDirection;  // toward the sun
         uniform float sunCos;
+        uniform sampler2D panorama;
+        uniform int hasPanorama;
+        uniform float flash;
         out vec4 finalColor;
         """ + Grade + """
 
@@ -208,6 +211,14 @@ internal static class Shaders
                 float glow = pow(max(d, 0.0), 220.0) * 0.55 + pow(max(d, 0.0), 12.0) * 0.12;
                 c = mix(c, sunDisc.rgb, clamp(disc * sunDisc.a, 0.0, 1.0)) + sunDisc.rgb * glow * sunDisc.a;
             }
+            if (hasPanorama == 1)
+            {
+                // u runs round the compass from +z toward +x, v from the zenith down.
+                vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, acos(clamp(y, -1.0, 1.0)) * 0.31830989);
+                vec4 p = textureLod(panorama, uv, 0.0);
+                c = mix(c, p.rgb, p.a);
+            }
+            c += vec3(0.55, 0.6, 0.75) * flash;
             finalColor = vec4(grade(c), 1.0);
         }
         """;

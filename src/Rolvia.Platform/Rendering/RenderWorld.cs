@@ -13,6 +13,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly IndexedList<Light> lights = new();
     private readonly IndexedList<ParticleSystem> particleSystems = new();
     private readonly List<Sky> skies = new();
+    private readonly List<PostProcessVolume> volumes = new();
     private readonly List<Camera> ordered = new();
     private bool camerasDirty = true;
 
@@ -37,6 +38,17 @@ public sealed class RenderWorld : IEngineSystem
 
     /// <summary>The look of the most recently enabled sky object, or the settings' own.</summary>
     public SkyLook CurrentLook => skies.Count > 0 ? skies[^1].Look : Settings.Look;
+
+    /// <summary>The grading in force: the latest enabled volume's profile, else the current look's.</summary>
+    public ColorGrading CurrentGrading
+    {
+        get
+        {
+            for (int i = volumes.Count - 1; i >= 0; i--)
+                if (volumes[i].profile is { } p) return p.Grading;
+            return CurrentLook.Grading;
+        }
+    }
 
     /// <summary>The sun: the settings' choice while it is live, else the brightest enabled directional light.</summary>
     public Light? Sun
@@ -107,6 +119,8 @@ public sealed class RenderWorld : IEngineSystem
     internal void Unregister(ParticleSystem p) => particleSystems.Remove(p);
     internal void Register(Sky s) { skies.Remove(s); skies.Add(s); }
     internal void Unregister(Sky s) => skies.Remove(s);
+    internal void Register(PostProcessVolume v) { volumes.Remove(v); volumes.Add(v); }
+    internal void Unregister(PostProcessVolume v) => volumes.Remove(v);
 
     public void FixedStep(float dt) { }
 

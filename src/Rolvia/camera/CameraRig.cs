@@ -14,6 +14,8 @@ public static class CameraRig
     public const string PivotName = "CameraPivot";
     /// <summary>Objects on this layer are drawn by the minimap only.</summary>
     public const int MiniMapLayer = 8;
+    /// <summary>Objects on this layer (the drifting cloud sheets) are drawn by the main camera only.</summary>
+    public const int SkyLayer = 9;
 
     /// <summary>
     /// Behind and above the pivot, about 21 degrees down onto the ball: the ball sits just below the
@@ -54,7 +56,7 @@ public static class CameraRig
         {
             Orthographic = true, OrthographicSize = 24f, NearClip = 1f, FarClip = 260f,
             ClearFlags = CameraClear.SolidColor, BackgroundColor = new Color(0.1f, 0.16f, 0.24f, 1f),
-            Depth = 10, DrawParticles = false,
+            Depth = 10, DrawParticles = false, CullingMask = ~(1 << SkyLayer),
         });
         var miniMap = miniObject.AddComponent(new MiniMapCamera());
         miniObject.AddComponent(new MiniMapViewport { camera = mini });

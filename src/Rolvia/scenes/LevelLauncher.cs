@@ -52,7 +52,7 @@ public static class MainMenuPlaceholder
     public static void Build()
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        new SceneObject("Sky").AddComponent(new Sky { Look = SkyLooks.Get(SkyLooks.DaySunny).Look.Clone() });
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 2, -6);
         cam.AddComponent(new Camera { FieldOfView = 50 });
