@@ -45,25 +45,22 @@ public sealed class CloudCreater : Component
         Move(cloud3, cloudSpeed * 1.5f * dt, UpperY);
         Move(cloud4, cloudSpeed * 1.5f * dt, UpperY);
 
-        if (cloud2.Transform.Position.X >= 0 && !isCloud1GoBack)
+        Leapfrog(cloud1, cloud2, ref isCloud1GoBack, new Vector3(LowerBack, LowerY, 0));
+        Leapfrog(cloud3, cloud4, ref isCloud3GoBack, new Vector3(UpperBack, UpperY, 0));
+    }
+
+    /// <summary>When the rear sheet reaches x = 0 the front one jumps back behind it, and the other way round.</summary>
+    private static void Leapfrog(SceneObject first, SceneObject second, ref bool firstWentBack, Vector3 back)
+    {
+        if (second.Transform.Position.X >= 0 && !firstWentBack)
         {
-            cloud1.Transform.Position = new Vector3(LowerBack, LowerY, 0);
-            isCloud1GoBack = true;
+            first.Transform.Position = back;
+            firstWentBack = true;
         }
-        if (cloud1.Transform.Position.X >= 0 && isCloud1GoBack)
+        if (first.Transform.Position.X >= 0 && firstWentBack)
         {
-            cloud2.Transform.Position = new Vector3(LowerBack, LowerY, 0);
-            isCloud1GoBack = false;
-        }
-        if (cloud4.Transform.Position.X >= 0 && !isCloud3GoBack)
-        {
-            cloud3.Transform.Position = new Vector3(UpperBack, UpperY, 0);
-            isCloud3GoBack = true;
-        }
-        if (cloud3.Transform.Position.X >= 0 && isCloud3GoBack)
-        {
-            cloud4.Transform.Position = new Vector3(UpperBack, UpperY, 0);
-            isCloud3GoBack = false;
+            second.Transform.Position = back;
+            firstWentBack = false;
         }
     }
 
