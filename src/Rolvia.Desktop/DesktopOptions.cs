@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public int? TargetFps { get; set; }
     /// <summary>Shows this sky (a name such as "NightCloudy") in every game scene.</summary>
     public string? Sky { get; set; }
+    /// <summary>Plays the chosen course along its route uncapped for this many seconds and prints its frame times.</summary>
+    public double? BenchCourse { get; set; }
 
     public const string Usage = """
         usage: Rolvia.Desktop [options]
@@ -37,6 +39,7 @@ public sealed class DesktopOptions
           --quality N               quality level 0 (low), 1 (middle) or 2 (high)
           --fps N                   frame rate target (default 60; 0 = as fast as possible)
           --sky NAME                show this sky in every level (DaySunny ... NightSnowy, OverEatrh, Universe, Pink)
+          --bench-course SECS       with --level: play the course along its route uncapped, print frame times
           --bench-render [FRAMES]   draw the 2,000-piece bench scene uncapped and print its numbers
           --help                    show this text
         """;
@@ -94,6 +97,7 @@ public sealed class DesktopOptions
                 }
                 case "--fps": o.TargetFps = Int(); break;
                 case "--sky": o.Sky = Value(); break;
+                case "--bench-course": o.BenchCourse = Seconds(); break;
                 case "--bench-render":
                     o.BenchRender = true;
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) && frames > 0) { o.BenchFrames = frames; i++; }

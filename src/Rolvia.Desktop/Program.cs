@@ -92,5 +92,6 @@ Kelnort.Rolvia.LevelStatus.QuitApplication = () => host.QuitRequested = true;
 host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
 host.Stopping = _ => RaylibUiPainter.Shutdown();
 if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
+if (options.BenchCourse is { } benchSeconds && level is { } benchLevel) CourseBenchMode.Attach(host, benchLevel, easy, benchSeconds);
 
 return host.Run(start);

@@ -36,6 +36,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private RenderTexture2D sceneTarget, blurA, blurB;
     private Matrix4x4 lightViewProj = Matrix4x4.Identity;
     private bool shadowReady;
+    private PCamera? shadowFor;
+    private long frameNumber;
     private RenderWorld? world;
     private RenderStats stats = new();
     private int lastMaterialId = -1;
@@ -67,6 +69,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public string Name => "raylib";
+
+    /// <summary>
+    /// Share of the window's pixels the 3D picture is drawn at (0.25 to 1); the picture is scaled up to
+    /// the window and the UI stays sharp. Settings set it; 1 draws at full size.
+    /// </summary>
+    public float RenderScale { get => renderScale; set => renderScale = Math.Clamp(value, 0.25f, 1f); }
+    private float renderScale = 1f;
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
     public Texture2D GpuTexture(Platform.Texture texture) => cache.Texture(texture);
@@ -111,12 +120,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (Gl.Available) Gl.SetMultisample(world.Quality.Antialiasing > 0);
 
         var cams = world.CamerasInDrawOrder();
-        shadowReady = false;
         var main = world.MainCamera;
-        if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
+        // The shadow map is drawn every other frame: the main pass waits on it, and a shadow one
+        // frame old does not show at these speeds. A new camera or settings redraw it at once.
+        bool redraw = !shadowReady || !world.Quality.Shadows || main != shadowFor || (frameNumber & 1) == 0 || shadowSize != world.Quality.ShadowResolution;
+        frameNumber++;
+        if (redraw)
+        {
+            shadowReady = false;
+            shadowFor = main;
+            if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
+        }
 
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var cam in cams)
-            if (cam.TargetTexture != null) RenderIntoTarget(cam);
+            if (cam.TargetTexture != null && Due(cam, now)) RenderIntoTarget(cam);
 
         bool blurOn = world.Settings.MenuBlur;
         if (blurOn)
@@ -146,8 +164,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var m in world.Batcher.TakeRetiredMeshes()) cache.Forget(m);
         if (camera.TargetTexture == null) return;
         shadowReady = false;
+        shadowFor = camera;
         RenderShadows(camera, camera.AspectFor(camera.TargetTexture.Width, camera.TargetTexture.Height));
         RenderIntoTarget(camera);
+    }
+
+    private readonly Dictionary<PCamera, long> lastDrawn = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether a render-texture camera with a refresh rate is due for a new picture.</summary>
+    private bool Due(PCamera cam, long now)
+    {
+        if (cam.RefreshRate <= 0f) return true;
+        if (lastDrawn.TryGetValue(cam, out long last) && cam.TargetTexture!.FramesRendered > 0
+            && (now - last) < (long)(System.Diagnostics.Stopwatch.Frequency / cam.RefreshRate)) return false;
+        if (lastDrawn.Count > 64) lastDrawn.Clear();
+        lastDrawn[cam] = now;
+        return true;
     }
 
     private void RenderIntoTarget(PCamera cam)
@@ -208,8 +240,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // The view mirrors X, which turns our outward faces clockwise on screen: cull GL's "front".
         Rlgl.SetCullFace(0);
 
-        SetFrameUniforms(lit, cam, look, eye);
-        SetFrameUniforms(litInstanced, cam, look, eye);
+        // Only the camera the shadow map was made around receives it (a minimap has no use for shadows).
+        bool shadowed = shadowReady && cam == shadowFor;
+        SetFrameUniforms(lit, cam, look, eye, shadowed);
+        SetFrameUniforms(litInstanced, cam, look, eye, shadowed);
         lastMaterialId = -1; lastShaderId = -1;
 
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
@@ -238,7 +272,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
     }
 
-    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye)
+    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye, bool shadowed)
     {
         var w = world!;
         var sh = s.Shader;
@@ -273,8 +307,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.Grading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.GradingTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
 
-        Raylib.SetShaderValue(sh, s.ShadowInfo, new Vector2(shadowReady ? 1 : 0, shadowSize > 0 ? 1f / shadowSize : 0), ShaderUniformDataType.Vec2);
-        if (shadowReady)
+        Raylib.SetShaderValue(sh, s.ShadowInfo, new Vector2(shadowed ? 1 : 0, shadowSize > 0 ? 1f / shadowSize : 0), ShaderUniformDataType.Vec2);
+        if (shadowed)
         {
             Raylib.SetShaderValueMatrix(sh, s.LightVP, Matrix4x4.Transpose(lightViewProj));
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -503,6 +537,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableFramebuffer(rt.Id);
         rt.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
         rt.Depth.Width = size; rt.Depth.Height = size; rt.Depth.Format = (PixelFormat)19; rt.Depth.Mipmaps = 1;
+        if (!Gl.MakeShadowSampler(rt.Depth.Id)) Engine.LogLine("renderer: no comparing sampler for the shadow map; shadow edges stay hard");
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(rt.Id)) Engine.LogLine("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
         Rlgl.DisableFramebuffer();

@@ -92,7 +92,7 @@ internal static class Shaders
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // density, start, end
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec2 shadowInfo;    // on (0/1), texel size
         out vec4 finalColor;
         """ + Grade + """
@@ -105,11 +105,13 @@ internal static class Shaders
             float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
             float bias = 0.0012 + 0.004 * slope;
             float t = shadowInfo.y;
+            float z = p.z - bias;
+            // Each tap compares and blends the four nearest texels, so edges come out soft, not stepped.
             float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r);
+            lit += texture(shadowMap, vec3(p.xy + vec2(-0.7, -0.7) * t, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2( 0.7, -0.7) * t, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2(-0.7,  0.7) * t, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2( 0.7,  0.7) * t, z));
             return lit * 0.25;
         }
 

@@ -40,6 +40,11 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     public ViewRect Viewport { get; set; } = ViewRect.Full;
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>
+    /// Pictures per second for a camera drawing into a render texture (0: every frame). A minimap
+    /// looks the same redrawn a dozen times a second and costs a fraction.
+    /// </summary>
+    public float RefreshRate { get; set; }
     /// <summary>Bit n set: objects on layer n are drawn.</summary>
     public int CullingMask { get; set; } = -1;
     /// <summary>Draws the particle systems (a minimap camera usually does not).</summary>

@@ -79,12 +79,31 @@ public sealed class MiniMapViewport : Component
     public float heightShare = 0.3f;
     public float margin = 0.02f;
 
+    /// <summary>Side of the minimap's picture in pixels, and how often a second it is redrawn.</summary>
+    public int pictureSize = 256;
+    public float refreshRate = 15f;
+
     private UiComponent? root;
     private UiImage? frame;
+    private UiImage? picture;
 
     protected override void Awake()
     {
         root = new UiComponent("MiniMapFrame") { Touchable = false };
+        // The minimap is drawn into a small picture a few times a second and shown by the UI: at full
+        // rate in the window it cost a software renderer a quarter of its frame.
+        if (camera != null)
+        {
+            var target = new RenderTexture(pictureSize, pictureSize, name: "MiniMap");
+            camera.TargetTexture = target;
+            camera.RefreshRate = refreshRate;
+            picture = root.AddChild(new UiImage("Picture")
+            {
+                Texture = UiTexture.FromExternal(target, pictureSize, pictureSize, "MiniMap"),
+                // Render textures are stored bottom row first: a negative height reads them upward.
+                Uv = new UiRect(0, 0, 1, -1), Touchable = false,
+            });
+        }
         frame = root.AddChild(new UiImage("Frame")
         {
             Color = Color.Clear, BorderWidth = 4, BorderColor = new Color(1f, 1f, 1f, 0.85f), CornerRadius = 6,
@@ -101,12 +120,17 @@ public sealed class MiniMapViewport : Component
         var screen = Input.ScreenSize;
         float aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
         float h = heightShare, w = h / aspect;
-        camera.Viewport = new ViewRect(1f - w - margin / aspect, margin, w, h);
+        var v = new ViewRect(1f - w - margin / aspect, margin, w, h);
+        if (camera.TargetTexture == null) camera.Viewport = v;
 
         var stage = UiSystem.Of(SceneObject.Engine).Stage;
         float k = 1f / MathF.Max(stage.ContentScale, 1e-3f);
-        var v = camera.Viewport;
         frame!.SetBounds(v.X * screen.X * k - 2, v.Y * screen.Y * k - 2, v.Width * screen.X * k + 4, v.Height * screen.Y * k + 4);
         frame.Visible = camera.IsActiveAndEnabled;
+        if (picture != null)
+        {
+            picture.SetBounds(v.X * screen.X * k, v.Y * screen.Y * k, v.Width * screen.X * k, v.Height * screen.Y * k);
+            picture.Visible = camera.IsActiveAndEnabled;
+        }
     }
 }
