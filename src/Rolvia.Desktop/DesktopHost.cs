@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         windowedWidth = Options.Width;
         windowedHeight = Options.Height;
         Renderer = new RaylibRenderer();
+        if (Options.RenderScale is { } scale) Renderer.RenderScale = scale;
         RenderBackend.Current = Renderer;
         if (Options.Fullscreen) ToggleFullscreen();
     }

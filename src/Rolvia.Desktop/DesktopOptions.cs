@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public string? Sky { get; set; }
     /// <summary>Plays the chosen course along its route uncapped for this many seconds and prints its frame times.</summary>
     public double? BenchCourse { get; set; }
+    /// <summary>Share of the window's size the 3D picture is drawn at (the settings' render scale decides it once they exist).</summary>
+    public float? RenderScale { get; set; }
 
     public const string Usage = """
         usage: Rolvia.Desktop [options]
@@ -38,6 +40,7 @@ public sealed class DesktopOptions
           --quit-after SECS         close the game after this many seconds
           --quality N               quality level 0 (low), 1 (middle) or 2 (high)
           --fps N                   frame rate target (default 60; 0 = as fast as possible)
+          --render-scale F          draw the 3D picture at this share of the window size (0.25 to 1)
           --sky NAME                show this sky in every level (DaySunny ... NightSnowy, OverEatrh, Universe, Pink)
           --bench-course SECS       with --level: play the course along its route uncapped, print frame times
           --bench-render [FRAMES]   draw the 2,000-piece bench scene uncapped and print its numbers
@@ -98,6 +101,14 @@ public sealed class DesktopOptions
                 case "--fps": o.TargetFps = Int(); break;
                 case "--sky": o.Sky = Value(); break;
                 case "--bench-course": o.BenchCourse = Seconds(); break;
+                case "--render-scale":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.25f && f <= 1f))
+                        throw new FormatException($"--render-scale: '{v}' is not a number from 0.25 to 1");
+                    o.RenderScale = f;
+                    break;
+                }
                 case "--bench-render":
                     o.BenchRender = true;
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) && frames > 0) { o.BenchFrames = frames; i++; }

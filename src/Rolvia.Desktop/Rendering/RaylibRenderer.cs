@@ -46,6 +46,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly List<Light> pointScratch = new();
+    private readonly NearestLight nearest = new();
+
+    /// <summary>Orders point lights by how far the view is from the edge of their reach (a reused comparer: no garbage per frame).</summary>
+    private sealed class NearestLight : IComparer<Light>
+    {
+        public Vector3 Eye;
+        public int Compare(Light? a, Light? b) =>
+            (Vector3.Distance(Eye, a!.Transform.Position) - a.Range).CompareTo(Vector3.Distance(Eye, b!.Transform.Position) - b.Range);
+    }
 
     public RaylibRenderer()
     {
@@ -133,25 +142,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var cam in cams)
-            if (cam.TargetTexture != null && Due(cam, now)) RenderIntoTarget(cam);
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture != null && Due(cams[i], now)) RenderIntoTarget(cams[i]);
 
         bool blurOn = world.Settings.MenuBlur;
-        if (blurOn)
+        // Below full scale the 3D picture is drawn into a smaller target and stretched over the
+        // window; a software renderer's time is nearly proportional to the pixels it fills.
+        int sw = screenWidth, sh = screenHeight;
+        if (renderScale < 0.999f)
         {
-            EnsureScene(screenWidth, screenHeight);
+            sw = Math.Max(1, (int)MathF.Round(screenWidth * renderScale));
+            sh = Math.Max(1, (int)MathF.Round(screenHeight * renderScale));
+        }
+        if (blurOn || sw != screenWidth || sh != screenHeight)
+        {
+            EnsureScene(sw, sh);
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(RColor.Black);
-            foreach (var cam in cams)
-                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].TargetTexture == null) RenderCamera(cams[i], sw, sh);
             Raylib.EndTextureMode();
-            Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius);
+            if (blurOn) Blur(sw, sh, screenWidth, screenHeight, world.Settings.MenuBlurRadius * sw / screenWidth);
+            else
+            {
+                Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
+                stats.CountDraw(4, 2);
+            }
         }
         else
         {
             Raylib.ClearBackground(RColor.Black);
-            foreach (var cam in cams)
-                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].TargetTexture == null) RenderCamera(cams[i], screenWidth, screenHeight);
         }
         cache.Evict();
     }
@@ -321,11 +343,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int PickPointLights(RenderWorld w, Vector3 eye)
     {
         pointScratch.Clear();
-        foreach (var l in w.Lights)
-            if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0) pointScratch.Add(l);
+        var lights = w.Lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is var l && l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0) pointScratch.Add(l);
         int max = Math.Min(Shaders.MaxPointLights, w.Quality.MaxPointLights);
         if (pointScratch.Count > max)
-            pointScratch.Sort((a, b) => (Vector3.Distance(eye, a.Transform.Position) - a.Range).CompareTo(Vector3.Distance(eye, b.Transform.Position) - b.Range));
+        {
+            nearest.Eye = eye;
+            pointScratch.Sort(nearest);
+        }
         int n = Math.Min(max, pointScratch.Count);
         for (int i = 0; i < n; i++)
         {
@@ -628,7 +654,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void Blur(int w, int h, float radius)
+    private void Blur(int w, int h, int outW, int outH, float radius)
     {
         int bw = blurA.Texture.Width, bh = blurA.Texture.Height;
         var small = new Rectangle(0, 0, bw, bh);
@@ -643,7 +669,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             BlurPass(blurA, blurB, new Vector2(spread / bw, 0));
             BlurPass(blurB, blurA, new Vector2(0, spread / bh));
         }
-        Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, outW, outH), Vector2.Zero, 0, RColor.White);
         stats.CountDraw(4, 2);
     }
 

@@ -58,8 +58,9 @@ public sealed class RenderWorld : IEngineSystem
             var s = Settings.Sun;
             if (s != null && s.IsActiveAndEnabled && s.Type == LightType.Directional) return s;
             Light? best = null;
-            foreach (var l in lights.Items)
-                if (l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+            var all = lights.List;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is var l && l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
             return best;
         }
     }
@@ -69,8 +70,10 @@ public sealed class RenderWorld : IEngineSystem
     {
         get
         {
-            foreach (var c in cameras.Items) if (c.CompareTag("MainCamera")) return c;
-            foreach (var c in CamerasInDrawOrder()) if (c.TargetTexture == null) return c;
+            var all = cameras.List;
+            for (int i = 0; i < all.Count; i++) if (all[i].CompareTag("MainCamera")) return all[i];
+            CamerasInDrawOrder();
+            for (int i = 0; i < ordered.Count; i++) if (ordered[i].TargetTexture == null) return ordered[i];
             return null;
         }
     }
@@ -82,10 +85,15 @@ public sealed class RenderWorld : IEngineSystem
         {
             ordered.Clear();
             ordered.AddRange(cameras.Items);
-            // A stable sort: insertion order breaks ties.
-            var keyed = ordered.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-            ordered.Clear();
-            ordered.AddRange(keyed);
+            // An insertion sort: stable (enabling order breaks ties), in place and free of garbage, and
+            // there are only a few cameras.
+            for (int i = 1; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                int j = i - 1;
+                while (j >= 0 && ordered[j].Depth > c.Depth) { ordered[j + 1] = ordered[j]; j--; }
+                ordered[j + 1] = c;
+            }
             camerasDirty = false;
         }
         return ordered;
@@ -141,6 +149,8 @@ internal sealed class IndexedList<T> where T : class
     private readonly Dictionary<T, int> index = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<T> Items => items;
+    /// <summary>The same list, for loops that must not box an enumerator.</summary>
+    internal List<T> List => items;
     public int Count => items.Count;
 
     public bool Add(T item)
