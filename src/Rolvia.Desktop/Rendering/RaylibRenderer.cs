@@ -245,9 +245,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 break;
         }
 
-        var view = cam.ViewMatrix;
+        RenderWorld.DrawnPose(cam.Transform, out var eye, out var camRotation);
+        var view = cam.DrawnViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
-        var eye = cam.Transform.Position;
         drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -271,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
             Draw(item, drawList, lit, litInstanced, shadowPass: false);
 
-        if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, look, aspect);
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, camRotation, look, aspect);
         if (drawList.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -284,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, cam);
+        if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, camRotation);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.DrawRenderBatchActive();
@@ -424,9 +424,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // --- Sky -----------------------------------------------------------------------------------------
 
-    private void DrawSky(PCamera cam, SkyLook look, float aspect)
+    private void DrawSky(PCamera cam, Quaternion q, SkyLook look, float aspect)
     {
-        var q = cam.Transform.Rotation;
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
         var f = Vector3.Transform(Vector3.UnitZ, q);
@@ -510,8 +509,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         EnsureShadowMap(q.ShadowResolution);
 
         float half = q.ShadowDistance * 0.5f;
-        var camPos = around.Transform.Position;
-        var camFwd = around.Transform.Forward;
+        RenderWorld.DrawnPose(around.Transform, out var camPos, out var camRot);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var f = Vector3.Normalize(sun.Transform.Forward);
         var upHint = MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
         var right = Vector3.Normalize(Vector3.Cross(upHint, f));
@@ -573,9 +572,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // --- Particles -----------------------------------------------------------------------------------
 
-    private void DrawParticles(List<ParticleSystem> systems, PCamera cam)
+    private void DrawParticles(List<ParticleSystem> systems, Quaternion q)
     {
-        var q = cam.Transform.Rotation;
         var camRight = Vector3.Transform(Vector3.UnitX, q);
         var camUp = Vector3.Transform(Vector3.UnitY, q);
         var camFwd = Vector3.Transform(Vector3.UnitZ, q);

@@ -72,19 +72,20 @@ public sealed class Camera : Component
     /// row-vector matrix. The world is left-handed as seen (+X right of +Z), so this map mirrors: the
     /// renderer flips its face winding to match.
     /// </summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewAt(Transform.Position, Transform.Rotation);
+
+    /// <summary>The view from where the camera is drawn (smoothed with the object it hangs under).</summary>
+    public Matrix4x4 DrawnViewMatrix
     {
         get
         {
-            var t = Transform;
-            var p = t.Position;
-            var q = t.Rotation;
-            var r = Vector3.Transform(Vector3.UnitX, q);
-            var u = Vector3.Transform(Vector3.UnitY, q);
-            var f = Vector3.Transform(Vector3.UnitZ, q);
-            return ViewFromBasis(p, r, u, f);
+            RenderWorld.DrawnPose(Transform, out var p, out var q);
+            return ViewAt(p, q);
         }
     }
+
+    private static Matrix4x4 ViewAt(Vector3 p, Quaternion q) =>
+        ViewFromBasis(p, Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q));
 
     public static Matrix4x4 ViewFromBasis(Vector3 position, Vector3 right, Vector3 up, Vector3 forward) => new(
         right.X, up.X, -forward.X, 0,

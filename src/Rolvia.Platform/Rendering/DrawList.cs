@@ -138,7 +138,7 @@ public sealed class DrawList
         if (mat == null) return;
         if (shadowCasters && mat.IsTransparent) return;
         if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) return;
-        var world = r.Transform.LocalToWorldMatrix;
+        var world = RenderWorld.DrawnMatrix(r.Transform);
         var b = mesh.Bounds.Transformed(world);
         if (!frustum.Intersects(b) || DistanceTo(b, eye) > maxDist) return;
         float d = Vector3.Distance(eye, b.Center);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Rolvia.Platform;
 
 /// <summary>
@@ -14,6 +16,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly IndexedList<ParticleSystem> particleSystems = new();
     private readonly List<Sky> skies = new();
     private readonly List<PostProcessVolume> volumes = new();
+    private readonly IndexedList<InterpolatedTransform> interpolated = new();
     private readonly List<Camera> ordered = new();
     private bool camerasDirty = true;
 
@@ -127,13 +130,49 @@ public sealed class RenderWorld : IEngineSystem
     internal void Unregister(ParticleSystem p) => particleSystems.Remove(p);
     internal void Register(Sky s) { skies.Remove(s); skies.Add(s); }
     internal void Unregister(Sky s) => skies.Remove(s);
+    internal void Register(InterpolatedTransform t) => interpolated.Add(t);
+    internal void Unregister(InterpolatedTransform t) => interpolated.Remove(t);
     internal void Register(PostProcessVolume v) { volumes.Remove(v); volumes.Add(v); }
     internal void Unregister(PostProcessVolume v) => volumes.Remove(v);
 
-    public void FixedStep(float dt) { }
+    /// <summary>After the step's physics (this system runs last): the poses drawing interpolates between.</summary>
+    public void FixedStep(float dt)
+    {
+        var list = interpolated.List;
+        for (int i = 0; i < list.Count; i++) list[i].RecordStep();
+    }
+
+    /// <summary>Where a transform is drawn: its world matrix, moved with the smoothed object it belongs to.</summary>
+    public static Matrix4x4 DrawnMatrix(Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        for (var a = t; a != null; a = a.Parent)
+            if (a.Interpolation is { } ip) return m * ip.Delta;
+        return m;
+    }
+
+    /// <summary>A camera's drawn position and rotation (it follows a smoothed object it hangs under).</summary>
+    public static void DrawnPose(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        position = t.Position;
+        rotation = t.Rotation;
+        for (var a = t; a != null; a = a.Parent)
+            if (a.Interpolation is { } ip)
+            {
+                var d = ip.Delta;
+                position = Vector3.Transform(position, d);
+                Matrix4x4.Decompose(d, out _, out var dr, out _);
+                // Concatenation order: the camera's own rotation, then the smoothing.
+                rotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, dr));
+                return;
+            }
+    }
 
     public void Frame(float dt)
     {
+        var smoothed = interpolated.List;
+        float fraction = Engine.HasCurrent ? Engine.Current.Clock.FixedStepFraction : 0f;
+        for (int i = 0; i < smoothed.Count; i++) smoothed[i].PrepareDraw(fraction);
         var list = particleSystems.Items;
         for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
         camerasDirty = true;

@@ -44,6 +44,8 @@ public static class CameraRig
             FieldOfView = StartFieldOfView, NearClip = NearClip, FarClip = FarClip,
             CullingMask = ~(1 << MiniMapLayer),
         });
+        // The pivot follows the ball and the camera looks at it in physics steps: draw the view between them.
+        camObject.AddComponent<InterpolatedTransform>();
         var pivot = pivotObject.AddComponent(new CameraPivot { controller = controller, cam = cam });
         var sw = pivotObject.AddComponent(new CameraSwitch
         {

@@ -46,6 +46,8 @@ public static class BallTemplates
             MaxAngularVelocity = tune.MaxAngularVelocity,
             ContinuousCollision = true,
         });
+        // Drawn between physics steps, so it rolls evenly at any frame rate.
+        o.AddComponent<InterpolatedTransform>();
         o.AddComponent(new Ball { movePower = tune.MovePower, moveAngularRatio = tune.MoveAngularRatio, maxAngularVelocity = tune.MaxAngularVelocity });
         o.AddComponent(new BallStatus { sturdiness = tune.Sturdiness, flammability = tune.Flammable, canBeWet = tune.CanBeWet });
         o.AddComponent(new JumpBallMode { jumpForce = tune.JumpForce, maxForce = tune.MaxForce });
