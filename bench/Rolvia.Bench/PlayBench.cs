@@ -35,9 +35,17 @@ public sealed class PlayBench : IBench
             var pilot = RoutePilot.ForCourse(RoutePilot.CourseName(level, false)) ?? throw new InvalidOperationException($"course {level} has no route");
             host.Until(() => LevelStatus.canMove, 2000);
 
+            var frameUs = new List<double>();
+            bool timing = false;
             void Play(int frames, double dt)
             {
-                for (int i = 0; i < frames; i++) { pilot.Steer(host.Input); host.Frames(1, dt); }
+                for (int i = 0; i < frames; i++)
+                {
+                    pilot.Steer(host.Input);
+                    long f0 = Stopwatch.GetTimestamp();
+                    host.Frames(1, dt);
+                    if (timing) frameUs.Add(Stopwatch.GetElapsedTime(f0).TotalMicroseconds);
+                }
             }
             (long bytes, long steps, int frames, double seconds) Sample(int frames, double dt)
             {
@@ -54,7 +62,10 @@ public sealed class PlayBench : IBench
             // Chunks of a second: the median chunk is steady play; events (a save point's snapshot,
             // a pickup) show as the chunks above it and are reported apart.
             var at60 = Enumerable.Range(0, 12).Select(_ => Sample(60, 1 / 60.0)).ToList();
+            timing = true;
             var at100 = Enumerable.Range(0, 12).Select(_ => Sample(100, 0.01)).ToList();
+            timing = false;
+            frameUs.Sort();
             bool reloaded = SceneObject.Find(LevelStatus.ObjectName) != level0;
             var m60 = at60.OrderBy(c => c.bytes).ElementAt(at60.Count / 2);
             var m100 = at100.OrderBy(c => c.bytes).ElementAt(at100.Count / 2);
@@ -68,7 +79,7 @@ public sealed class PlayBench : IBench
             double realTime = at100.Sum(c => c.steps) * 0.01 / at100.Sum(c => c.seconds);
             Console.WriteLine($"course {level}: {all.Count} one-second chunks of real play (half at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}{(reloaded ? "; a life was lost during the sample" : "")}");
             Console.WriteLine($"  chunks that allocated: {all.Count(c => c.bytes > 0)}, {all.Sum(c => c.bytes)} B in all (largest {all.Max(c => c.bytes)} B)");
-            Console.WriteLine($"headless play: {realTime:F0}x real time (one step per frame)");
+            Console.WriteLine($"headless play: {realTime:F0}x real time; a frame of one step: median {frameUs[frameUs.Count / 2]:F0} us, p99 {frameUs[(int)(frameUs.Count * 0.99)]:F0} us");
             Console.WriteLine($"play: {perStep:F0} B/step, {perFrame:F0} B/frame");
         }
         finally
