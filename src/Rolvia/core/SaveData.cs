@@ -75,6 +75,23 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", key, e); return false; }
     }
 
+    /// <summary>
+    /// A file held in memory to gather several entries for one write (<see cref="Commit"/>); null when
+    /// the file cannot be read, and the player is told as for any read.
+    /// </summary>
+    public static KeyedFileCache? Gather(string path)
+    {
+        try { return new KeyedFileCache(path); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(all entries)", e); return null; }
+    }
+
+    /// <summary>Writes what was gathered in one save; false (and the player told once) when it could not be written.</summary>
+    public static bool Commit(KeyedFileCache gathered)
+    {
+        try { gathered.Sync(); return true; }
+        catch (Exception e) when (IsStorageFault(e)) { Report(gathered.Path, "write", "(all entries)", e); return false; }
+    }
+
     /// <summary>A counter update: load with default 0, add, save. Each call is its own load and save.</summary>
     public static int Count(string key, int increment = 1, string path = UserData)
     {

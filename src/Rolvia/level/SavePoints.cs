@@ -57,27 +57,52 @@ public abstract class SavePoints : Component
         StartCoroutine(SaveProgress(sp));
     }
 
+    /// <summary>
+    /// The snapshot: one entry per frame, in this order, each value taken at its own frame, and all
+    /// written to the disk in one save after the last (eight flushed saves in a row were the slowest
+    /// frames of a run). The file is read and written only then, so nothing saved meanwhile is lost.
+    /// </summary>
     public IEnumerator SaveProgress(int targetProgress)
     {
-        string path = "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+        string path = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
         string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
         string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + targetProgress;
+        int keys = 0, life = 0, time = 0, ball = 0;
+        float durability = 0, temperature = 0, score = 0;
+        var saveTime = DateTime.MinValue;
         for (int i = 0; i < SnapshotSuffixes.Length; i++)
         {
             if (i > 0) yield return WaitForEndOfFrame.Instance;
-            string key = prefix + SnapshotSuffixes[i] + ez;
             switch (i)
             {
-                case 0: KeyedFile.Save(key, LevelStatus.keys, path); break;
-                case 1: KeyedFile.Save(key, BallStatus.durability, path); break;
-                case 2: KeyedFile.Save(key, BallStatus.temperature, path); break;
-                case 3: KeyedFile.Save(key, LevelStatus.life, path); break;
-                case 4: KeyedFile.Save(key, LevelStatus.levelFullTimeMS, path); break;
-                case 5: KeyedFile.Save(key, (int)BallSwitcher.currentBall, path); break;
-                case 6: KeyedFile.Save(key, DateTime.Now, path); break;
-                default: KeyedFile.Save(key, LevelStatus.score, path); break;
+                case 0: keys = LevelStatus.keys; break;
+                case 1: durability = BallStatus.durability; break;
+                case 2: temperature = BallStatus.temperature; break;
+                case 3: life = LevelStatus.life; break;
+                case 4: time = LevelStatus.levelFullTimeMS; break;
+                case 5: ball = (int)BallSwitcher.currentBall; break;
+                case 6: saveTime = DateTime.Now; break;
+                default: score = LevelStatus.score; break;
             }
         }
+        string Key(int i) => prefix + SnapshotSuffixes[i] + ez;
+        var file = SaveData.Gather(path);
+        Put(file, Key(0), keys, path);
+        Put(file, Key(1), durability, path);
+        Put(file, Key(2), temperature, path);
+        Put(file, Key(3), life, path);
+        Put(file, Key(4), time, path);
+        Put(file, Key(5), ball, path);
+        Put(file, Key(6), saveTime, path);
+        Put(file, Key(7), score, path);
+        if (file != null) SaveData.Commit(file);
+    }
+
+    /// <summary>Into the gathered file, or straight to the disk when the file could not be read.</summary>
+    private static void Put<T>(KeyedFileCache? file, string key, T value, string path)
+    {
+        if (file != null) file.Save(key, value);
+        else SaveData.Write(key, value, path);
     }
 }
 
