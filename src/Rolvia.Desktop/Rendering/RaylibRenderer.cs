@@ -22,9 +22,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly GpuCache cache = new();
     private readonly LitShader lit, litInstanced, depth, depthInstanced;
-    private readonly Shader sky, blur;
+    private readonly Shader sky, blur, fxaa;
     private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
-    private readonly int blurDirection;
+    private readonly int blurDirection, fxaaTexel;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
     private readonly Texture2D softDot;
@@ -70,6 +70,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
         skyPanorama = S("panorama"); skyHasPanorama = S("hasPanorama"); skyFlash = S("flash");
         blurDirection = Raylib.GetShaderLocation(blur, "direction");
+        fxaa = Raylib.LoadShaderFromMemory(null, Shaders.FxaaFragment);
+        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texel");
         rlMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -154,7 +156,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             sw = Math.Max(1, (int)MathF.Round(screenWidth * renderScale));
             sh = Math.Max(1, (int)MathF.Round(screenHeight * renderScale));
         }
-        if (blurOn || sw != screenWidth || sh != screenHeight)
+        bool smooth = world.Quality.PostAntialiasing;
+        if (blurOn || smooth || sw != screenWidth || sh != screenHeight)
         {
             EnsureScene(sw, sh);
             Raylib.BeginTextureMode(sceneTarget);
@@ -165,7 +168,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (blurOn) Blur(sw, sh, screenWidth, screenHeight, world.Settings.MenuBlurRadius * sw / screenWidth);
             else
             {
+                if (smooth)
+                {
+                    Raylib.BeginShaderMode(fxaa);
+                    Raylib.SetShaderValue(fxaa, fxaaTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+                }
                 Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
+                if (smooth) Raylib.EndShaderMode();
                 stats.CountDraw(4, 2);
             }
         }
@@ -724,6 +733,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
+        Raylib.UnloadShader(fxaa);
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
     }

@@ -19,6 +19,8 @@ public sealed class QualitySettings
     /// <summary>Samples per pixel: 0 (off) or 4. The window keeps the sample buffers it opened with.</summary>
     public int Antialiasing { get; set; }
     public bool ParticleCollisions { get; set; } = true;
+    /// <summary>Fast approximate antialiasing over the finished 3D picture (the middle and high levels).</summary>
+    public bool PostAntialiasing { get; set; } = true;
     /// <summary>
     /// Filtered texture levels for distant surfaces. They cost a software renderer about twice the
     /// texturing time, so only the high level uses them.
@@ -33,9 +35,9 @@ public sealed class QualitySettings
     {
         switch (level)
         {
-            case Low: Shadows = false; ShadowResolution = 1024; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = false; MaxPointLights = 4; break;
-            case Middle: Shadows = true; ShadowResolution = 512; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = true; MaxPointLights = 8; break;
-            case High: Shadows = true; ShadowResolution = 2048; Antialiasing = 4; TextureMipmaps = true; ParticleCollisions = true; MaxPointLights = 8; break;
+            case Low: Shadows = false; ShadowResolution = 1024; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = false; PostAntialiasing = false; MaxPointLights = 4; break;
+            case Middle: Shadows = true; ShadowResolution = 512; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = true; PostAntialiasing = true; MaxPointLights = 8; break;
+            case High: Shadows = true; ShadowResolution = 2048; Antialiasing = 4; TextureMipmaps = true; ParticleCollisions = true; PostAntialiasing = true; MaxPointLights = 8; break;
             default: return;
         }
         Level = level;
