@@ -54,6 +54,7 @@ public abstract class SavePoints : Component
         ShowStage(true);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, sp);
         GetComponent<AudioSource>()?.Play();
+        SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.runNotes?.SavePointTaken(sp, LevelStatus.savePointCount);
         StartCoroutine(SaveProgress(sp));
     }
 
@@ -61,12 +62,13 @@ public abstract class SavePoints : Component
     /// The snapshot: one entry per frame, in this order, each value taken at its own frame, and all
     /// written to the disk in one save after the last (eight flushed saves in a row were the slowest
     /// frames of a run). The file is read and written only then, so nothing saved meanwhile is lost.
+    /// A file that cannot be read or written was logged by the save data index, and play goes on.
     /// </summary>
     public IEnumerator SaveProgress(int targetProgress)
     {
         string path = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + targetProgress;
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
+        string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
         int keys = 0, life = 0, time = 0, ball = 0;
         float durability = 0, temperature = 0, score = 0;
         var saveTime = DateTime.MinValue;
@@ -85,24 +87,17 @@ public abstract class SavePoints : Component
                 default: score = LevelStatus.score; break;
             }
         }
-        string Key(int i) => prefix + SnapshotSuffixes[i] + ez;
-        var file = SaveData.Gather(path);
-        Put(file, Key(0), keys, path);
-        Put(file, Key(1), durability, path);
-        Put(file, Key(2), temperature, path);
-        Put(file, Key(3), life, path);
-        Put(file, Key(4), time, path);
-        Put(file, Key(5), ball, path);
-        Put(file, Key(6), saveTime, path);
-        Put(file, Key(7), score, path);
-        if (file != null) SaveData.Commit(file);
-    }
-
-    /// <summary>Into the gathered file, or straight to the disk when the file could not be read.</summary>
-    private static void Put<T>(KeyedFileCache? file, string key, T value, string path)
-    {
-        if (file != null) file.Save(key, value);
-        else SaveData.Write(key, value, path);
+        string Key(int i) => SaveData.SnapshotKey(id, targetProgress, SnapshotSuffixes[i], easy);
+        if (SaveData.Gather(path) is not { } file) yield break;
+        file.Save(Key(0), keys);
+        file.Save(Key(1), durability);
+        file.Save(Key(2), temperature);
+        file.Save(Key(3), life);
+        file.Save(Key(4), time);
+        file.Save(Key(5), ball);
+        file.Save(Key(6), saveTime);
+        file.Save(Key(7), score);
+        SaveData.Commit(file);
     }
 }
 

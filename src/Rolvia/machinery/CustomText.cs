@@ -2,7 +2,7 @@ using Rolvia.Platform;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>A sign with text from the map; drawing the text comes with the signs subsystem. The map loader sets the three values.</summary>
+/// <summary>A sign with text from the map; the text is not drawn yet. The map loader sets the three values.</summary>
 public sealed class CustomText : Component
 {
     public string textContent = "";

@@ -2,7 +2,7 @@ using Rolvia.Platform;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>A road that travels through way points; its motion comes with the moving-platform subsystem. The map loader sets the loop and speed.</summary>
+/// <summary>A road that travels through way points; it does not move yet. The map loader sets the loop and speed.</summary>
 public sealed class MovingRoad : Component
 {
     /// <summary>Way point numbers of the loop, in travel order.</summary>

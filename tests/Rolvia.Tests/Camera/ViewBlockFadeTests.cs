@@ -21,7 +21,7 @@ public class ViewBlockFadeTests
         {
             var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
             cam.Transform.Position = new Vector3(0, 2.7f, -7f);
-            cam.AddComponent<Rolvia.Platform.Camera>();
+            cam.AddComponent<Rolvia.Platform.Rendering.Camera>();
             ball = new SceneObject("Ball");
             var lamp = new SceneObject("Lamp");
             lamp.Transform.Position = new Vector3(0.2f, 0, -3.5f);

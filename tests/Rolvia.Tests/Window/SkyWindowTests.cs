@@ -9,13 +9,14 @@ public class SkyWindowTests
         var dir = Path.Combine(Path.GetTempPath(), "rolvia-skies-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var pictures = new PngReader.Picture[skies.Length];
-        Parallel.For(0, skies.Length, i =>
+        // One at a time: several windows opening at once on a loaded virtual display can time out its check.
+        for (int i = 0; i < skies.Length; i++)
         {
             var shot = Path.Combine(dir, skies[i] + ".png");
-            var r = DesktopProcess.Run(["--data-dir", Path.Combine(dir, skies[i]), "--level", "1", "--sky", skies[i], "--screenshot", shot, "--screenshot-after", "4", "--quit-after", "4.5"], needsDisplay: true, timeoutSeconds: 120);
+            var r = DesktopProcess.Run(["--data-dir", Path.Combine(dir, skies[i]), "--level", "1", "--sky", skies[i], "--screenshot", shot, "--screenshot-after", "3", "--quit-after", "3.5"], needsDisplay: true, timeoutSeconds: 120);
             Assert.True(r.ExitCode == 0 && File.Exists(shot), $"{skies[i]}: exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
             pictures[i] = PngReader.Read(shot);
-        });
+        }
 
         for (int i = 0; i < skies.Length; i++)
         {

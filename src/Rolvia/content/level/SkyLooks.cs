@@ -9,7 +9,7 @@ public enum SkyFall { None, Rain, Snow }
 /// <summary>One of the thirteen skies: its look, its sun (or moon), what falls from it and its grading.</summary>
 public sealed record SkyDefinition(
     string Name, SkyLook Look, Vector3 SunAngles, Color SunColor, float SunIntensity,
-    SkyFall Fall, bool Lightning, PostProcessProfile Profile, Color CloudColor, PanoramaRecipe Panorama);
+    SkyFall Fall, PostProcessProfile Profile, Color CloudColor, PanoramaRecipe Panorama);
 
 /// <summary>
 /// The thirteen skies in the weather chooser's order: five days, five nights (sunny, cloudy, rainy,
@@ -56,7 +56,7 @@ public static class SkyLooks
         DayThunderstorm => Day("DayThunderstorm", C(0.13f, 0.14f, 0.19f), C(0.33f, 0.34f, 0.4f), C(0.24f, 0.25f, 0.3f), 130f, 0.5f, 0.42f,
             C(0.78f, 0.82f, 0.95f), Grade(0.95f, 1.1f, 0.6f, C(0.92f, 0.94f, 1.05f)),
             new PanoramaRecipe { CloudCover = 1f, CloudLight = C(0.36f, 0.37f, 0.44f), CloudShadow = C(0.1f, 0.1f, 0.14f), CloudOpacity = 1f, LightDirection = DiscHigh, LightGlow = C(0.15f, 0.15f, 0.2f), Seed = 4 },
-            C(0.3f, 0.31f, 0.37f, 0.92f), SkyFall.Rain, lightning: true, sunDisc: C(1f, 1f, 1f, 0f)),
+            C(0.3f, 0.31f, 0.37f, 0.92f), SkyFall.Rain, sunDisc: C(1f, 1f, 1f, 0f)),
         DaySnowy => Day("DaySnowy", C(0.6f, 0.67f, 0.77f), C(0.9f, 0.92f, 0.95f), C(0.82f, 0.85f, 0.9f), 170f, 0.7f, 0.62f,
             C(0.95f, 0.97f, 1f), Grade(1.05f, 0.94f, 0.72f, C(0.96f, 0.99f, 1.04f)),
             new PanoramaRecipe { CloudCover = 0.9f, CloudLight = C(0.96f, 0.97f, 0.99f), CloudShadow = C(0.72f, 0.75f, 0.8f), LightDirection = DiscHigh, LightGlow = C(0.3f, 0.3f, 0.3f), Seed = 5 },
@@ -77,7 +77,7 @@ public static class SkyLooks
         NightThunderstorm => Night("NightThunderstorm", C(0.02f, 0.02f, 0.04f), C(0.08f, 0.08f, 0.12f), C(0.04f, 0.04f, 0.07f), 130f, 0.5f,
             Grade(1f, 1.1f, 0.6f, C(0.95f, 0.94f, 1.08f)),
             new PanoramaRecipe { CloudCover = 1f, CloudLight = C(0.14f, 0.14f, 0.2f), CloudShadow = C(0.03f, 0.03f, 0.05f), CloudOpacity = 1f, LightDirection = DiscAhead, LightGlow = C(0.2f, 0.2f, 0.28f), Seed = 9 },
-            C(0.11f, 0.11f, 0.15f, 0.9f), SkyFall.Rain, lightning: true, moon: 0f),
+            C(0.11f, 0.11f, 0.15f, 0.9f), SkyFall.Rain, moon: 0f),
         NightSnowy => Night("NightSnowy", C(0.05f, 0.07f, 0.13f), C(0.24f, 0.28f, 0.38f), C(0.12f, 0.15f, 0.22f), 170f, 0.62f,
             Grade(1.02f, 0.96f, 0.7f, C(0.92f, 0.97f, 1.08f)),
             new PanoramaRecipe { CloudCover = 0.88f, CloudLight = C(0.42f, 0.46f, 0.58f), CloudShadow = C(0.17f, 0.19f, 0.27f), StarDensity = 90f, LightDirection = DiscAhead, LightGlow = C(0.55f, 0.6f, 0.75f), Seed = 10 },
@@ -90,7 +90,7 @@ public static class SkyLooks
                 SunDisc = C(1f, 0.98f, 0.92f), SunSize = 1.6f, SunDiscDirection = DiscHigh,
                 Ambient = AmbientMode.Sky, AmbientIntensity = 0.72f, Fog = FogMode.Linear, FogColor = C(0.08f, 0.14f, 0.3f), FogStart = 140f, FogEnd = 560f,
             },
-            new Vector3(48, 30, 0), C(1f, 0.98f, 0.94f), 1.1f, SkyFall.None, false,
+            new Vector3(48, 30, 0), C(1f, 0.98f, 0.94f), 1.1f, SkyFall.None,
             new PostProcessProfile("MOverEatrhProfile", Grade(1.04f, 1.08f, 1.1f, C(0.97f, 1f, 1.06f))), C(1f, 1f, 1f, 0f),
             new PanoramaRecipe { Planet = true, StarDensity = 180f, LightDirection = DiscHigh, Seed = 11 }),
         Universe => new SkyDefinition("Universe",
@@ -100,7 +100,7 @@ public static class SkyLooks
                 SunDisc = C(1f, 0.98f, 0.9f), SunSize = 0.9f, SunDiscDirection = Vector3.Normalize(new Vector3(0.6f, -0.1f, 1f)),
                 Ambient = AmbientMode.Flat, AmbientColor = C(0.34f, 0.33f, 0.44f), AmbientIntensity = 1f, Fog = FogMode.Off,
             },
-            new Vector3(20, 120, 0), C(0.92f, 0.92f, 1f), 0.95f, SkyFall.None, false,
+            new Vector3(20, 120, 0), C(0.92f, 0.92f, 1f), 0.95f, SkyFall.None,
             new PostProcessProfile("MUniverseProfile", Grade(1.05f, 1.12f, 1.15f, C(0.98f, 0.96f, 1.06f))), C(1f, 1f, 1f, 0f),
             new PanoramaRecipe { StarDensity = 420f, StarBrightness = 1.2f, StarsAllRound = true, GalaxyBand = true, Seed = 12 }),
         Pink => new SkyDefinition("Pink",
@@ -110,24 +110,24 @@ public static class SkyLooks
                 SunDisc = C(1f, 0.93f, 0.9f), SunSize = 2.6f, SunDiscDirection = DiscHigh,
                 Ambient = AmbientMode.Sky, AmbientIntensity = 0.66f, Fog = FogMode.Linear, FogColor = C(1f, 0.78f, 0.82f), FogStart = 70f, FogEnd = 300f,
             },
-            new Vector3(40, 30, 0), C(1f, 0.86f, 0.9f), 0.95f, SkyFall.None, false,
+            new Vector3(40, 30, 0), C(1f, 0.86f, 0.9f), 0.95f, SkyFall.None,
             new PostProcessProfile("MPinkProfile", Grade(1.03f, 1f, 1.1f, C(1.04f, 0.96f, 1f))), C(1f, 0.84f, 0.92f, 0.8f),
             new PanoramaRecipe { CloudCover = 0.42f, CloudLight = C(1f, 0.9f, 0.94f), CloudShadow = C(0.9f, 0.58f, 0.76f), StarDensity = 40f, StarBrightness = 0.6f, LightDirection = DiscHigh, LightGlow = C(1f, 0.9f, 0.85f), Seed = 13 }),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "there are 13 skies"),
     };
 
     private static SkyDefinition Day(string name, Color top, Color horizon, Color bottom, float fogEnd, float ambient, float sun,
-        Color sunColor, ColorGrading grade, PanoramaRecipe pano, Color cloud, SkyFall fall, Color sunDisc, bool lightning = false) =>
+        Color sunColor, ColorGrading grade, PanoramaRecipe pano, Color cloud, SkyFall fall, Color sunDisc) =>
         new(name,
             new SkyLook
             {
                 SkyTop = top, SkyHorizon = horizon, SkyBottom = bottom, SunDisc = sunDisc, SunSize = 2.2f, SunDiscDirection = DiscHigh,
                 Ambient = AmbientMode.Sky, AmbientIntensity = ambient, Fog = FogMode.Linear, FogColor = horizon, FogStart = fogEnd * 0.22f, FogEnd = fogEnd,
             },
-            new Vector3(52, 35, 0), sunColor, sun, fall, lightning, new PostProcessProfile("M" + name + "Profile", grade), cloud, pano);
+            new Vector3(52, 35, 0), sunColor, sun, fall, new PostProcessProfile("M" + name + "Profile", grade), cloud, pano);
 
     private static SkyDefinition Night(string name, Color top, Color horizon, Color bottom, float fogEnd, float ambient,
-        ColorGrading grade, PanoramaRecipe pano, Color cloud, SkyFall fall, float moon, bool lightning = false) =>
+        ColorGrading grade, PanoramaRecipe pano, Color cloud, SkyFall fall, float moon) =>
         new(name,
             new SkyLook
             {
@@ -135,6 +135,6 @@ public static class SkyLooks
                 Ambient = AmbientMode.Sky, AmbientIntensity = ambient, Fog = FogMode.Linear, FogColor = horizon, FogStart = fogEnd * 0.2f, FogEnd = fogEnd,
             },
             // Moonlight from ahead and above: enough to read the road, cold in colour.
-            new Vector3(40, 20, 0), C(0.58f, 0.68f, 0.92f), 0.55f + 0.25f * moon, fall, lightning,
+            new Vector3(40, 20, 0), C(0.58f, 0.68f, 0.92f), 0.55f + 0.25f * moon, fall,
             new PostProcessProfile("M" + name + "Profile", grade), cloud, pano);
 }

@@ -49,7 +49,6 @@ public static class WeatherRig
         o.SetActive(false);
         var sky = o.AddComponent(new Sky { Look = def.Look.Clone() });
         o.AddComponent(new SkyPanoramaSource { sky = sky, recipe = def.Panorama });
-        if (def.Lightning) o.AddComponent(new ThunderFlash { sky = sky });
 
         var sun = new SceneObject("Sun", o.Transform);
         sun.Transform.EulerAngles = def.SunAngles;

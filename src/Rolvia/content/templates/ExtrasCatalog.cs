@@ -17,15 +17,8 @@ public static class ExtrasCatalog
     {
         foreach (var t in Enum.GetValues<GE.BallType>()) yield return SwitchPadName(t);
         foreach (var d in Decorations) yield return d;
+        foreach (var m in MachineryCatalog.NamesFor(MapSection.Extras)) yield return m;
     }
 
     public static bool IsKnown(string name) => All().Contains(name, StringComparer.Ordinal);
-
-    /// <summary>The ball type of a switch pad name, or null for any other name.</summary>
-    public static GE.BallType? SwitchPadType(string name)
-    {
-        foreach (var t in Enum.GetValues<GE.BallType>())
-            if (SwitchPadName(t) == name) return t;
-        return null;
-    }
 }
