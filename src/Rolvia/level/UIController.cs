@@ -126,7 +126,14 @@ public sealed class UIController : Component, IBallHud
     public void UIChangeDurability()
     {
         float d = BallStatus.durability, w = BallStatus.wetDurability;
-        if (currentDurabilityText != null) currentDurabilityText.Text = DurabilityText(d);
+        if (currentDurabilityText != null)
+        {
+            // Rewritten in place: healing calls this every physics step.
+            Span<char> buf = stackalloc char[24];
+            if (d < 0) currentDurabilityText.SetText("0/");
+            else if (d.TryFormat(buf, out int n, "F0", CultureInfo.CurrentCulture) && n < buf.Length) { buf[n++] = '/'; currentDurabilityText.SetText(buf[..n]); }
+            else currentDurabilityText.Text = DurabilityText(d);
+        }
         if (currentDurabilitySlider != null) currentDurabilitySlider.Value = d / 100f;
         if (currentWetDurabilitySlider != null) currentWetDurabilitySlider.Value = w / 100f;
         var cd = DurabilityColor(d, currentDurabilityColor1, currentDurabilityColor2, currentDurabilityColor3);
