@@ -33,7 +33,13 @@ internal static class CourseBenchMode
             long frameBytes = now - lastBytes;
             lastBytes = now;
             if (!LevelStatus.canMove && warm < 0) return;
-            if (warm < 0) { warm = 0; return; }
+            if (warm < 0)
+            {
+                warm = 0;
+                // The settings store applied its render scale at boot; a scale asked for on the command line wins.
+                if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
+                return;
+            }
             if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); return; }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
@@ -52,7 +58,7 @@ internal static class CourseBenchMode
         double p99 = sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];
         var b = bytes.Order().ToList();
         string course = level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
-        Console.WriteLine($"{course}: {times.Count} frames at {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, render scale {h.Renderer?.RenderScale ?? 1f:0.##}; max {F(sorted[^1])} ms; "
+        Console.WriteLine($"{course}: {times.Count} frames at {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, render scale {h.World.Quality.RenderScale:0.##}; max {F(sorted[^1])} ms; "
             + $"route point {pilot?.At ?? 0} of {pilot?.Length ?? 0}; {b.Sum()} B allocated on the game thread ({collections} gen-0 collections)");
         Console.WriteLine($"desktop {course}: median {b[b.Count / 2]} B/frame, mean {b.Average():F0} B/frame");
         Console.WriteLine($"render {course}: median {F(median)} ms, p99 {F(p99)} ms");

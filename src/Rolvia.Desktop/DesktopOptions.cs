@@ -42,8 +42,10 @@ public sealed class DesktopOptions
     public string? Sky { get; set; }
     /// <summary>Plays the chosen course along its route uncapped for this many seconds and prints its frame times.</summary>
     public double? BenchCourse { get; set; }
-    /// <summary>Share of the window's size the 3D picture is drawn at (the settings' render scale decides it once they exist).</summary>
+    /// <summary>Share of the window's size the 3D picture is drawn at, over the settings' render scale (for measuring).</summary>
     public float? RenderScale { get; set; }
+    /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
+    public string? RenderMusicDir { get; set; }
 
     /// <summary>One option: <paramref name="Arg"/> names its value in the help (null for a switch).</summary>
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, Args> Apply, params string[] Aliases);
@@ -72,6 +74,7 @@ public sealed class DesktopOptions
         new("--bench-course", "SECS", "with --level: play the course along its route uncapped and print its frame times", (o, a) => o.BenchCourse = a.Seconds()),
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
+        new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),
         new("--help", null, "show this text", (o, _) => o.Help = true, "-h", "-?"),
     ];
 

@@ -17,16 +17,16 @@ namespace Rolvia.Desktop.Rendering;
 /// the menu blur over the window's picture when it is asked for. Must be used on the window's thread
 /// between BeginDrawing and EndDrawing (or, for <see cref="RenderNow"/>, anywhere after the window opened).
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSlot = 10;
     private const int PanoramaSlot = 11;
 
     private readonly GpuCache cache = new();
     private readonly LitShader lit, litInstanced, depth, depthInstanced;
-    private readonly Shader sky, blur, fxaa;
+    private readonly Shader sky, blur;
     private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
-    private readonly int blurDirection, fxaaTexel;
+    private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
     private readonly Texture2D softDot;
@@ -72,8 +72,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
         skyPanorama = S("panorama"); skyHasPanorama = S("hasPanorama"); skyFlash = S("flash");
         blurDirection = Raylib.GetShaderLocation(blur, "direction");
-        fxaa = Raylib.LoadShaderFromMemory(null, Shaders.FxaaFragment);
-        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texel");
         rlMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -83,12 +81,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public string Name => "raylib";
 
-    /// <summary>
-    /// Share of the window's pixels the 3D picture is drawn at (0.25 to 1); the picture is scaled up to
-    /// the window and the UI stays sharp. Settings set it; 1 draws at full size.
-    /// </summary>
-    public float RenderScale { get => renderScale; set => renderScale = Math.Clamp(value, 0.25f, 1f); }
-    private float renderScale = 1f;
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
     public Texture2D GpuTexture(PTexture texture) => cache.Texture(texture);
@@ -143,35 +135,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (cams[i].TargetTexture != null && Due(cams[i], now)) RenderIntoTarget(cams[i]);
 
         bool blurOn = world.Settings.MenuBlur;
-        // Below full scale the 3D picture is drawn into a smaller target and stretched over the
-        // window; a software renderer's time is nearly proportional to the pixels it fills.
-        int sw = screenWidth, sh = screenHeight;
-        if (renderScale < 0.999f)
+        // The render scale and the post-process antialiasing draw the 3D picture off screen first (RaylibRenderer.SceneScale.cs).
+        var (sceneW, sceneH) = SceneSize(screenWidth, screenHeight);
+        bool fxaa = world.Quality.PostAntialiasing;
+        if (blurOn || fxaa || sceneW != screenWidth || sceneH != screenHeight)
         {
-            sw = Math.Max(1, (int)MathF.Round(screenWidth * renderScale));
-            sh = Math.Max(1, (int)MathF.Round(screenHeight * renderScale));
-        }
-        bool smooth = world.Quality.PostAntialiasing;
-        if (blurOn || smooth || sw != screenWidth || sh != screenHeight)
-        {
-            EnsureScene(sw, sh);
+            EnsureScene(sceneW, sceneH);
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(RColor.Black);
             for (int i = 0; i < cams.Count; i++)
-                if (cams[i].TargetTexture == null) RenderCamera(cams[i], sw, sh);
+                if (cams[i].TargetTexture == null) RenderCamera(cams[i], sceneW, sceneH);
             Raylib.EndTextureMode();
-            if (blurOn) Blur(sw, sh, screenWidth, screenHeight, world.Settings.MenuBlurRadius * sw / screenWidth);
-            else
-            {
-                if (smooth)
-                {
-                    Raylib.BeginShaderMode(fxaa);
-                    Raylib.SetShaderValue(fxaa, fxaaTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
-                }
-                Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
-                if (smooth) Raylib.EndShaderMode();
-                stats.CountDraw(4, 2);
-            }
+            if (blurOn) Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius * sceneW / Math.Max(1f, screenWidth));
+            else PresentScene(screenWidth, screenHeight, fxaa);
         }
         else
         {
@@ -644,12 +620,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void Blur(int w, int h, int outW, int outH, float radius)
+    private void Blur(int w, int h, float radius)
     {
         int bw = blurA.Texture.Width, bh = blurA.Texture.Height;
         var small = new Rectangle(0, 0, bw, bh);
         Raylib.BeginTextureMode(blurA);
-        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), small, Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height), small, Vector2.Zero, 0, RColor.White);
         Raylib.EndTextureMode();
         stats.CountDraw(4, 2);
         // Each pass spreads about three texels of the quarter-size picture per unit.
@@ -659,7 +635,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             BlurPass(blurA, blurB, new Vector2(spread / bw, 0));
             BlurPass(blurB, blurA, new Vector2(0, spread / bh));
         }
-        Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, outW, outH), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         stats.CountDraw(4, 2);
     }
 
@@ -731,7 +707,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
-        Raylib.UnloadShader(fxaa);
+        UnloadSceneScale();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
     }

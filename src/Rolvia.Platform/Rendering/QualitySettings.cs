@@ -19,8 +19,6 @@ public sealed class QualitySettings
     /// <summary>Samples per pixel: 0 (off) or 4. The window keeps the sample buffers it opened with.</summary>
     public int Antialiasing { get; set; }
     public bool ParticleCollisions { get; set; } = true;
-    /// <summary>Fast approximate antialiasing over the finished 3D picture (the middle and high levels).</summary>
-    public bool PostAntialiasing { get; set; } = true;
     /// <summary>
     /// Filtered texture levels for distant surfaces. They cost a software renderer about twice the
     /// texturing time, so only the high level uses them.
@@ -29,15 +27,28 @@ public sealed class QualitySettings
     /// <summary>Point lights taken per frame (the nearest to the view first).</summary>
     public int MaxPointLights { get; set; } = 8;
 
+    /// <summary>
+    /// Size of the 3D picture against the window, 0.25..1: below 1 the scene is drawn into a smaller
+    /// picture and stretched over the window, while the UI stays sharp at full size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+    private float renderScale = 1f;
+    /// <summary>A fast approximate antialiasing pass over the finished 3D picture.</summary>
+    public bool PostAntialiasing { get; set; }
+
     public event Action<QualitySettings>? Changed;
 
     public void SetLevel(int level)
     {
         switch (level)
         {
-            case Low: Shadows = false; ShadowResolution = 1024; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = false; PostAntialiasing = false; MaxPointLights = 4; break;
-            case Middle: Shadows = true; ShadowResolution = 512; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = true; PostAntialiasing = true; MaxPointLights = 8; break;
-            case High: Shadows = true; ShadowResolution = 2048; Antialiasing = 4; TextureMipmaps = true; ParticleCollisions = true; PostAntialiasing = true; MaxPointLights = 8; break;
+            case Low: Shadows = false; ShadowResolution = 1024; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = false; MaxPointLights = 4; break;
+            case Middle: Shadows = true; ShadowResolution = 512; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = true; MaxPointLights = 8; break;
+            case High: Shadows = true; ShadowResolution = 2048; Antialiasing = 4; TextureMipmaps = true; ParticleCollisions = true; MaxPointLights = 8; break;
             default: return;
         }
         Level = level;
