@@ -87,6 +87,11 @@ public static class LevelScenes
         var (time, weather) = SkyOf(sceneNumber);
         var chooser = WeatherRig.Build((int)time, (int)weather, cams.Main.Transform);
         cams.Main.SceneObject.AddComponent(new EnvironmentStart { autoSelectWeather = chooser });
+        cams.Main.SceneObject.AddComponent(new ChangeCameraAntialiasing
+        {
+            autoSelectWeather = chooser,
+            particleSwitchCollisions = chooser.GetComponentsInChildren<ParticleSwitchCollision>(includeInactive: true).ToArray(),
+        });
         if (sceneNumber is 4 or 9) LightningTemplates.BuildGenerator();
 
         var blur = new SceneObject("PauseBlur").AddComponent<PauseBlurVolume>();

@@ -242,4 +242,44 @@ public class EnvironmentTests : IDisposable
         Assert.True(Hits(1) > 50);
         Assert.Equal(0, Hits(0));
     }
+
+    [Fact]
+    public void The_preview_rule_picks_a_time_and_weather_for_every_sky()
+    {
+        for (int i = 0; i < SkyLooks.Count; i++)
+        {
+            var (t, w) = EnvironmentStart.SkyFor(i);
+            Assert.Equal(i, AutoSelectWeather.SkyIndex(t, w));
+        }
+    }
+}
+
+public class LevelSkyTests
+{
+    [Theory]
+    [InlineData(1, "DaySunny")]
+    [InlineData(3, "NightSunny")]
+    [InlineData(4, "DayRainy")]
+    [InlineData(6, "NightCloudy")]
+    public void A_course_shows_the_sky_of_its_scene_and_its_rain_follows_the_quality(int course, string sky)
+    {
+        using var kit = new Rolvia.Tests.Level.LevelKit();
+        kit.Open(course);
+        kit.Host.Frames(2);
+        var chooser = SceneObject.Find(WeatherRig.ObjectName)!.GetComponent<AutoSelectWeather>()!;
+        Assert.Equal(sky, SkyLooks.Names[chooser.Shown]);
+        var rain = chooser.SkyObject(chooser.Shown)!.GetComponentInChildren<ParticleSwitchCollision>();
+        Assert.Equal(sky == "DayRainy", rain != null);
+        if (rain == null) return;
+        Assert.True(rain.particleSystem0!.Collisions);
+        // The player lowers the quality: the camera's antialiasing component switches the rain with it.
+        StaticSettings.qualityLevel = 0;
+        try
+        {
+            RenderWorld.Of(kit.Host.Engine).Quality.SetLevel(0);
+            kit.Host.Frames(2);
+            Assert.False(rain.particleSystem0.Collisions);
+        }
+        finally { StaticSettings.qualityLevel = 1; }
+    }
 }
