@@ -12,5 +12,9 @@ public static class ClassState
     public static void ResetAll()
     {
         PlayerNotice.Reset();
+        SingleRail.pathLength = 0f;
+        WayPoints.wayPointIndex = [];
+        WayPoints.wayPoints = [];
+        WayPoints.wayPointStayTimes = [];
     }
 }

@@ -9,6 +9,7 @@ public static class GameScenes
     {
         Content.RegisterAll(engine);
         SandboxScene.Register(engine);
+        MovingGalleryScene.Register(engine);
         LevelScenes.Register(engine);
         MainMenuPlaceholder.Register(engine);
     }

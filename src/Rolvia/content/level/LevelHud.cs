@@ -26,6 +26,21 @@ public static class LevelHud
         return inside ? new Color(1f, 0.32f, 0.36f) : new Color(1f, 0.32f, 0.36f, 0f);
     }, "LifeIcon");
 
+    [SurvivesReset] // generated picture, the same every time it is made
+    private static UiTexture? keyIcon;
+
+    /// <summary>A golden key lying flat: ring on the left, shaft and teeth to the right.</summary>
+    private static UiTexture KeyIcon => keyIcon ??= UiKit.Supersampled(48, 28, (u, v) =>
+    {
+        float x = u * 48f, y = v * 28f;
+        float dx = x - 11f, dy = y - 14f, r = MathF.Sqrt(dx * dx + dy * dy);
+        bool ring = r <= 9.5f && r >= 4.5f;
+        bool shaft = x >= 19f && x <= 46f && y >= 11.5f && y <= 16.5f;
+        bool teeth = (x >= 34f && x <= 38f || x >= 41f && x <= 45f) && y > 16.5f && y <= 23f;
+        var gold = new Color(1f, 0.8f, 0.3f);
+        return ring || shaft || teeth ? gold : gold.WithAlpha(0f);
+    }, "KeyIcon");
+
     public static UIController Build()
     {
         var o = new SceneObject(UIController.ObjectName);
@@ -48,6 +63,15 @@ public static class LevelHud
         {
             var icon = lives.AddChild(new UiImage((i + 1).ToString()) { Texture = Heart, Touchable = false });
             icon.SetBounds(i * 28, 0, 24, 24);
+        }
+
+        // The keys the ball carries, under the title strip; an icon shows for each.
+        var keyIcons = new UiNode?[DoorKeys.MaxKeys];
+        for (int i = 0; i < keyIcons.Length; i++)
+        {
+            var icon = root.AddChild(new UiImage("Key" + (i + 1)) { Texture = KeyIcon, Touchable = false, Visible = false });
+            icon.SetBounds(24 + i * 40, 132, 36, 22);
+            keyIcons[i] = icon;
         }
 
         var card = root.AddChild(new UiImage("BallCard") { Color = Panel, CornerRadius = 12, Touchable = false, Anchor = UiAnchor.BottomLeft });
@@ -87,6 +111,7 @@ public static class LevelHud
         new SceneObject("FlashScore", o.Transform).AddComponent(new GetScore { image = Flash("GetScore", new Color(1f, 0.85f, 0.3f)) });
         new SceneObject("FlashDamaged", o.Transform).AddComponent(new Damaged { image = Flash("Damaged", new Color(1f, 0.15f, 0.1f)) });
 
+        new SceneObject("KeyRow", o.Transform).AddComponent(new ShowKeys { keys = keyIcons });
         o.AddComponent(new UiPanel { Ui = root });
         return o.AddComponent(new UIController
         {

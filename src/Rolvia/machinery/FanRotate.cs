@@ -1,0 +1,13 @@
+using System.Numerics;
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>Turns its object about its own up axis by <see cref="rotateSpeed"/> degrees every physics step; a collider on it carries and sweeps what it meets.</summary>
+public sealed class FanRotate : Component
+{
+    /// <summary>Degrees per physics step.</summary>
+    public float rotateSpeed = 10f;
+
+    protected override void FixedUpdate() => Transform.Rotate(new Vector3(0f, rotateSpeed, 0f));
+}
