@@ -78,6 +78,7 @@ public static class MovingRoadTemplates
         o.AddComponent(new BoxCollider { Size = new Vector3(width, depth, length), Center = new Vector3(0, -depth / 2, 0), Material = Looks.Surface(family) });
         o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 50f });
         o.AddComponent<MovingRoad>();
+        o.AddComponent<CarryRiders>();
         o.AddComponent<MovingRoadTrail>();
         return o;
     }

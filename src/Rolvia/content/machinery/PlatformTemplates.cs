@@ -236,6 +236,7 @@ public static class PlatformTemplates
         deck.AddComponent(new CylinderCollider { Radius = r, Height = 0.4f, Center = new Vector3(0, -0.2f, 0), Material = Looks.Surface(PieceFamily.Stone) });
         deck.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 200f });
         deck.AddComponent(new FanRotate { rotateSpeed = PlatformTuning.TurntableDegreesPerStep });
+        deck.AddComponent<CarryRiders>();
         return root;
     }
 
