@@ -14,6 +14,8 @@ namespace Kelnort.Rolvia;
 /// The z mode swings about the z axis (θ is the z angle, the bob moves along x), the x mode about the
 /// x axis (θ is the x angle, the bob moves along z); the push acts along the bob's motion. A push
 /// across the swing plane, or one that opposes the motion, would only strain the hinge or brake it.
+/// On the far side the push falls from 1 at 360 degrees to 0 at the zone's edge, mirroring the near
+/// side; growing toward the edge instead would push hardest where the bob is slowest.
 /// </remarks>
 public sealed class HingeJointRotate : Component
 {
@@ -60,7 +62,7 @@ public sealed class HingeJointRotate : Component
         {
             augPoint = 0f;
             if (dimPoint < pushForce) dimPoint += 0.8f;
-            p = MathF.Max(0f, (theta - 360f) / dimThresholdAngle + 1f);
+            p = MathF.Max(0f, 1f - (theta - 360f) / dimThresholdAngle);
             magnitude = dimPoint * p;
         }
         else return;

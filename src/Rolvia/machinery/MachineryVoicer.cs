@@ -21,12 +21,16 @@ public sealed class MachineryVoicer : Component
 
     protected override void Awake() => audioSource ??= GetComponent<AudioSource>();
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Hear(collision.Tag, collision.Impulse.Length());
+
+    /// <summary>A contact with an object tagged <paramref name="tag"/> at <paramref name="impulse"/>; true when it sounded.</summary>
+    public bool Hear(string tag, float impulse)
     {
-        if (isConnectedBreak) return;
-        if (!colliderWithAll && !collision.CompareTag(targetTag)) return;
-        float impulse = collision.Impulse.Length();
-        if (impulse * multiplier > 0.2f || canVoice) Voice(impulse * multiplier * 0.01f);
+        if (isConnectedBreak) return false;
+        if (!colliderWithAll && tag != targetTag) return false;
+        if (!(impulse * multiplier > 0.2f || canVoice)) return false;
+        Voice(impulse * multiplier * 0.01f);
+        return true;
     }
 
     private void Voice(float volume)

@@ -107,7 +107,7 @@ public static class PlatformTemplates
         var band = MovingPartLooks.Cached("pendulum.band", () => new MeshBuilder("Band").AddCylinder(new Vector3(0, -rod, 0), r * 1.02f, 0.25f, 24).ToMesh());
         MovingPartLooks.Part("Band", bob.Transform, band, Looks.Gold, Vector3.Zero);
         bob.AddComponent(new SphereCollider { Radius = r, Center = new Vector3(0, -rod, 0) });
-        bob.AddComponent(new Rigidbody { Mass = PlatformTuning.PendulumBobMass, AngularDrag = PlatformTuning.PendulumAngularDrag, Drag = 0f, SleepThreshold = 0f, MaxAngularVelocity = 20f });
+        bob.AddComponent(new Rigidbody { Mass = PlatformTuning.PendulumBobMass, AngularDrag = 0.05f, Drag = PlatformTuning.PendulumDrag, SleepThreshold = 0f, MaxAngularVelocity = 20f });
         bob.AddComponent(new HingeJoint { Anchor = Vector3.Zero, Axis = zAxis ? Vector3.UnitZ : Vector3.UnitX });
         bob.AddComponent(new HingeJointRotate
         {

@@ -9,7 +9,8 @@ public static class PlatformTuning
 {
     // Pendulum: an iron bob on a rod, pumped near the bottom of its swing.
     public const float PendulumHeight = 5f, PendulumRod = 4.2f, PendulumBobRadius = 0.7f, PendulumBobMass = 4f;
-    public const float PendulumZone = 30f, PendulumPush = 14f, PendulumAngularDrag = 0.15f;
+    // Linear drag, not angular: the hinge turns the bob's speed into its swing, so only drag on the speed holds the swing steady (about 35 degrees).
+    public const float PendulumZone = 30f, PendulumPush = 14f, PendulumDrag = 0.3f;
 
     // Sand bag: a heavy sack on a rope, pushed toward its bottom speed while it swings out.
     public const float SandBagHeight = 5f, SandBagRope = 4f, SandBagMass = 3f, SandBagBottomSpeed = 4f, SandBagMaxForce = 6f;
