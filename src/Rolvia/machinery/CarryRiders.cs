@@ -25,9 +25,25 @@ public sealed class CarryRiders : Component
     private Vector3 lastPosition;
     private Quaternion lastRotation = Quaternion.Identity;
     private bool started;
+    private Rigidbody? body;
+    // The carrier's motion in the step before the last: what a body found resting on it had been
+    // moving with, had it ridden all along.
+    private Vector3 earlierLinear, earlierAngular, earlierCentre;
+    private Vector3 lastLinear, lastAngular, lastCentre;
+
+    protected override void Awake() => body = GetComponent<Rigidbody>();
 
     protected override void FixedUpdate()
     {
+        earlierLinear = lastLinear;
+        earlierAngular = lastAngular;
+        earlierCentre = lastCentre;
+        if (body != null)
+        {
+            lastLinear = body.Velocity;
+            lastAngular = body.AngularVelocity;
+            lastCentre = body.WorldCenterOfMass;
+        }
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         if (!started)
@@ -65,27 +81,21 @@ public sealed class CarryRiders : Component
 
     private void Note(Collision collision)
     {
-        var body = collision.Rigidbody;
-        if (body == null || body.IsKinematic) return;
+        var rider = collision.Rigidbody;
+        if (rider == null || rider.IsKinematic) return;
         bool resting = false;
         foreach (var c in collision.Contacts)
             if (-c.Normal.Y >= RestingNormal) { resting = true; break; }
         if (!resting) return;
         for (int i = 0; i < count; i++)
-            if (riders[i] == body) { touched[i] = true; return; }
+            if (riders[i] == rider) { touched[i] = true; return; }
         if (count == Capacity) return;
-        riders[count] = body;
-        // A newcomer already moves as it landed; from now on it gets the deck's changes.
-        given[count] = PointVelocity(body.WorldCenterOfMass);
+        riders[count] = rider;
+        // A newcomer gets the deck's changes from the step before it was seen: one resting on a deck
+        // that has just set off is taken along, one that lands on a moving deck keeps how it landed.
+        given[count] = earlierLinear + Vector3.Cross(earlierAngular, rider.WorldCenterOfMass - earlierCentre);
         touched[count] = true;
         count++;
-    }
-
-    /// <summary>The velocity the carrier had in the last step at a world point.</summary>
-    private Vector3 PointVelocity(Vector3 p)
-    {
-        var body = GetComponent<Rigidbody>();
-        return body != null ? body.GetPointVelocity(p) : Vector3.Zero;
     }
 
     private void RemoveAt(int i)

@@ -40,6 +40,28 @@ public class CarryTests
         Assert.True(highest < 0.01f, $"the ball left the deck by {highest}");
     }
 
+    [Fact]
+    public void A_ball_put_on_a_road_that_is_already_moving_rides_it_back_and_forth_for_minutes()
+    {
+        using var kit = new MachineryKit();
+        kit.Way(1, new Vector3(0, 0, 0), 0.5f);
+        kit.Way(2, new Vector3(0, 0, 10), 0.5f);
+        kit.Registry();
+        var road = kit.Road("Stone4", [1, 2], 1.5f, Vector3.Zero);
+        // The road sets off in the very step the ball first touches it.
+        var ball = kit.Ball(new Vector3(0, 0.5f, 0));
+        ball.SleepThreshold = 0f;
+        Vector3 Offset() => ball.Transform.Position - road.Transform.Position;
+        kit.Steps(100);
+        var first = Offset();
+        // Twelve round trips (14.33 s each) with a stop and a start at every end.
+        for (int trip = 0; trip < 12; trip++)
+        {
+            kit.Steps(1433);
+            Assert.True(Vector3.Distance(first, Offset()) < 0.05f, $"after trip {trip} the ball is {Offset() - first} from where it sat");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(FrameTimes))]
     public void A_turntable_takes_a_ball_round_with_its_deck(double frame)
