@@ -8,7 +8,7 @@ namespace Kelnort.Rolvia;
 /// would not: a ball rolling freely picks up only 2/7 of a surface's change of speed and rolls off
 /// the back of a road that sets off. So every physics step each body resting on the carrier gets the
 /// change in the carrier's velocity at the point where that body is, and its motion relative to the
-/// deck (its own rolling, the player's steering) is kept as it was. Runs after the component that
+/// deck (its own rolling, the player's steering) is kept as it was; its drag acts relative to the deck. Runs after the component that
 /// moves the carrier, which is added before it.
 /// </summary>
 public sealed class CarryRiders : Component
@@ -63,6 +63,10 @@ public sealed class CarryRiders : Component
             var moved = position + Vector3.Transform(p - lastPosition, turn);
             var v = (moved - p) / dt;
             var change = v - given[i];
+            // The body's drag works against the world, so on a moving deck it would slowly pull the
+            // body back off; give back what it takes of the deck's share, so drag acts relative to the deck.
+            float d = Math.Clamp(r.Drag * dt, 0f, 0.5f);
+            change += v * (d / (1f - d));
             if (change.LengthSquared() > 1e-12f) r.AddForce(change, ForceMode.VelocityChange);
             given[i] = v;
         }

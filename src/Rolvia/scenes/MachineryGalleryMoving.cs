@@ -53,7 +53,7 @@ public static class MachineryGalleryMoving
     public static void BuildStation(Station s, Vector3 origin)
     {
         s.Build(origin);
-        var sign = Place("Extras/Sign", origin + new Vector3(-4.4f, 0, 5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.4f));
+        var sign = Place("Extras/Sign", origin + new Vector3(-4.6f, 0, 9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.45f));
         if (sign?.GetComponent<CustomText>() is { } text)
         {
             text.textContent = s.English + "\\n" + s.Chinese;

@@ -40,8 +40,10 @@ public class CarryTests
         Assert.True(highest < 0.01f, $"the ball left the deck by {highest}");
     }
 
-    [Fact]
-    public void A_ball_put_on_a_road_that_is_already_moving_rides_it_back_and_forth_for_minutes()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]   // a ball with drag, as the game's are: the drag must not pull it off the moving deck
+    public void A_ball_put_on_a_road_that_is_already_moving_rides_it_back_and_forth_for_minutes(float drag)
     {
         using var kit = new MachineryKit();
         kit.Way(1, new Vector3(0, 0, 0), 0.5f);
@@ -49,7 +51,7 @@ public class CarryTests
         kit.Registry();
         var road = kit.Road("Stone4", [1, 2], 1.5f, Vector3.Zero);
         // The road sets off in the very step the ball first touches it.
-        var ball = kit.Ball(new Vector3(0, 0.5f, 0));
+        var ball = kit.Ball(new Vector3(0, 0.5f, 0), drag: drag);
         ball.SleepThreshold = 0f;
         Vector3 Offset() => ball.Transform.Position - road.Transform.Position;
         kit.Steps(100);

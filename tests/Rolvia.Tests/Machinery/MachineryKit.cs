@@ -38,12 +38,12 @@ internal sealed class MachineryKit : IDisposable
     }
 
     /// <summary>A wooden-sized ball (radius 0.5, 1 kg, friction like the game's) tagged "Ball".</summary>
-    public Rigidbody Ball(Vector3 at, float mass = 1f)
+    public Rigidbody Ball(Vector3 at, float mass = 1f, float drag = 0f)
     {
         var o = Object("Ball", at);
         o.Tag = "Ball";
         o.AddComponent(new SphereCollider { Radius = 0.5f, Material = new PhysicMaterial("BallSkin") { DynamicFriction = 0.6f } });
-        return o.AddComponent(new Rigidbody { Mass = mass, AngularDrag = 0.05f, MaxAngularVelocity = 50f });
+        return o.AddComponent(new Rigidbody { Mass = mass, Drag = drag, AngularDrag = 0.05f, MaxAngularVelocity = 50f });
     }
 
     public void Way(int index, Vector3 at, float stay = 0f, Quaternion? rotation = null)

@@ -174,10 +174,10 @@ public static class DoorTemplates
         {
             var b = new MeshBuilder("RushField");
             // Chevrons pointing through the arch, one behind the other.
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 2; k++)
                 foreach (int side in new[] { -1, 1 })
                 {
-                    b.Transform = Matrix4x4.CreateRotationY(side * MathF.PI / 4) * Matrix4x4.CreateTranslation(side * 0.45f, 1.4f, -0.6f + k * 0.6f);
+                    b.Transform = Matrix4x4.CreateRotationY(side * MathF.PI / 4) * Matrix4x4.CreateTranslation(side * 0.45f, 1.4f, -0.4f + k * 0.8f);
                     b.AddBox(Vector3.Zero, new Vector3(0.08f, 1.2f, 0.7f));
                 }
             b.Transform = Matrix4x4.Identity;

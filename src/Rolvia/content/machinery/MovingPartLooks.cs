@@ -39,7 +39,7 @@ public static class MovingPartLooks
     private static readonly Lazy<Material> showOpen = L(() => new Material("DoorSignOpen", new Color(0.4f, 1f, 0.55f)) { Emission = new Color(0.3f, 1.1f, 0.45f), Unlit = true });
     private static readonly Lazy<Material> laserOn = L(() => new Material("LaserOn", new Color(1f, 0.2f, 0.25f, 0.75f)) { Emission = new Color(2f, 0.25f, 0.3f), Unlit = true, Blend = BlendMode.Additive, ReceiveShadows = false });
     private static readonly Lazy<Material> laserOff = L(() => new Material("LaserOff", new Color(0.3f, 1f, 0.45f, 0.15f)) { Emission = new Color(0.1f, 0.4f, 0.15f), Unlit = true, Blend = BlendMode.Additive, ReceiveShadows = false });
-    private static readonly Lazy<Material> rush = L(() => new Material("RushField", new Color(0.25f, 0.6f, 1f, 0.3f)) { Emission = new Color(0.05f, 0.2f, 0.4f), Unlit = true, Blend = BlendMode.Additive, DoubleSided = true, ReceiveShadows = false });
+    private static readonly Lazy<Material> rush = L(() => new Material("RushField", new Color(0.3f, 0.75f, 1f, 0.4f)) { Unlit = true, Blend = BlendMode.Transparent, DoubleSided = true, ReceiveShadows = false });
     private static readonly Lazy<Material> ghostWall = L(() => new Material("DisappearWall", new Color(0.7f, 0.5f, 1f, 0.55f)) { Emission = new Color(0.35f, 0.2f, 0.6f), Blend = BlendMode.Transparent, Smoothness = 0.8f });
     private static readonly Lazy<Material> triggerPad = L(() => new Material("TriggerPad", new Color(0.75f, 0.55f, 1f)) { Emission = new Color(0.55f, 0.3f, 1.1f), Smoothness = 0.7f });
     private static readonly Lazy<Material> ivory = L(() => new Material("Ivory", new Color(0.96f, 0.95f, 0.9f)) { Smoothness = 0.75f });
