@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 
 namespace Kelnort.Rolvia;
 
@@ -15,13 +16,17 @@ public sealed class DoorKeys : Component
     public SceneObject? doorKey;
     public bool isCatched;
 
-    protected override void Awake() => thisTransform = Transform;
+    protected override void Awake()
+    {
+        thisTransform = Transform;
+        if (doorKey == null) Log.Line($"Key '{Name}' has no key to show; it cannot be taken");
+    }
 
     protected override void Update() => thisTransform?.Rotate(new Vector3(0f, 2f, 0f));
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isCatched || !(other.CompareTag("Ball") || other.CompareTag("IronBall"))) return;
+        if (isCatched || doorKey == null || !(other.CompareTag("Ball") || other.CompareTag("IronBall"))) return;
         if (LevelStatus.keys >= MaxKeys) return;
         LevelStatus.keys++;
         keyExplode?.SetActive(true);

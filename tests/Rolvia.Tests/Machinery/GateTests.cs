@@ -58,6 +58,30 @@ public class GateTests
     }
 
     [Fact]
+    public void The_start_up_switches_act_when_their_object_is_made()
+    {
+        using var kit = new MachineryKit();
+        var before = Kelnort.Rolvia.Platform.targetPlatform;
+        try
+        {
+            var a = kit.Object("A", Vector3.Zero);
+            a.SetActive(false);
+            var b = kit.Object("B", Vector3.Zero);
+            b.SetActive(false);
+            var holder = new SceneObject(kit.Host.Engine, "Switches", null);
+            holder.SetActive(false);
+            holder.AddComponent(new AutoActive { activeGameObject = a });
+            holder.AddComponent(new PlatformSwitch { MobileON = b });
+            holder.AddComponent(new SwitchPlatform { targetPlatform = Kelnort.Rolvia.Platform.platform.Android });
+            Assert.False(a.ActiveSelf || b.ActiveSelf);
+            holder.SetActive(true);
+            Assert.True(a.ActiveSelf && b.ActiveSelf);
+            Assert.Equal(Kelnort.Rolvia.Platform.platform.Android, Kelnort.Rolvia.Platform.targetPlatform);
+        }
+        finally { Kelnort.Rolvia.Platform.targetPlatform = before; }
+    }
+
+    [Fact]
     public void A_sixth_key_stays_where_it_is()
     {
         using var kit = new MachineryKit();
@@ -165,9 +189,9 @@ public class GateTests
     }
 
     [Theory]
-    [InlineData("", true)]       // an empty tag never acts
-    [InlineData("C", false)]     // a tag no wall carries: nothing hidden but the pad itself, with a log line
-    public void A_trigger_without_walls_to_hide_hides_none(string tag, bool stays)
+    [InlineData("")]       // an empty tag never acts
+    [InlineData("C")]      // a tag no wall carries: a log line, and the pad does nothing, not even hide itself
+    public void A_trigger_without_walls_to_hide_does_nothing(string tag)
     {
         using var kit = new MachineryKit();
         using var log = Log.Capture();
@@ -178,7 +202,7 @@ public class GateTests
         trigger.GetComponent<Trigger>()!.triggerTag = tag;
         RollThrough(kit, ball, Vector3.Zero, 40);
         Assert.True(wall.ActiveSelf);
-        Assert.Equal(stays, trigger.ActiveSelf);
+        Assert.True(trigger.ActiveSelf);
         Assert.Equal(tag != "", log.Lines.Any(l => l.Contains("finds no wall")));
     }
 }
