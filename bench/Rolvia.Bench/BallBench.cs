@@ -16,7 +16,7 @@ public sealed class BallBench : IBench
         Console.WriteLine($"balls: all ball sounds ({frames / 44100f:F1} s of audio) median {synth.MedianUs / 1000:F0} ms (min {synth.MinUs / 1000:F0}), {synth.BytesPerOp / 1048576:F0} MiB allocated");
 
         using var host = new HeadlessHost();
-        GameScenes.Register(host.Engine);
+        GameBoot.Install(host.Engine);
         var build = Measure.Run(() => host.Load(SandboxScene.Name), warmup: 1, samples: 5);
         Console.WriteLine($"balls: sandbox load median {build.MedianUs / 1000:F1} ms");
         host.Frames(50);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rolvia.Desktop.Rendering;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop;
 
@@ -10,28 +11,24 @@ namespace Rolvia.Desktop;
 /// Runs the engine in a native window: polls input, ticks the engine, draws the 3D world, the fade
 /// cover and the overlay (UI), takes screenshots, toggles fullscreen and reports focus changes as
 /// application pauses. Other backends plug into the hooks below; this class calls raylib only for the
-/// window and the picture.
+/// window and the picture. The frame order and the focus pause are <see cref="GameHost"/>'s.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : GameHost
 {
     private readonly Stopwatch clock = new();
     private bool windowOpen;
-    private bool everFocused;
-    private bool pausedByFocus;
     private bool screenshotTaken;
     private int windowedWidth, windowedHeight;
 
-    public DesktopHost(DesktopOptions options, Engine? engine = null)
+    public DesktopHost(DesktopOptions options, Engine? engine = null) : base(engine ?? new Engine())
     {
         Options = options;
-        Engine = engine ?? new Engine();
         if (!string.IsNullOrEmpty(options.DataDir)) Platform.Storage.DataFolder.Override(options.DataDir);
         DataFolder = Platform.Storage.DataFolder.Root;
         TargetFps = options.TargetFps ?? 60;
     }
 
     public DesktopOptions Options { get; }
-    public Engine Engine { get; }
     public RaylibRenderer? Renderer { get; private set; }
     public string DataFolder { get; }
     public RenderWorld World => RenderWorld.Of(Engine);
@@ -106,7 +103,7 @@ public sealed class DesktopHost : IDisposable
         bool now = IsFullscreen;
         if (now == was || (now && Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()) <= 0))
         {
-            Engine.LogLine(was ? "window: could not leave fullscreen; restoring the window" : "window: fullscreen is not available here; staying in a window");
+            Log.Line(was ? "window: could not leave fullscreen; restoring the window" : "window: fullscreen is not available here; staying in a window");
             if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
         }
@@ -138,21 +135,24 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             double dt = now - last;
             last = now;
-            Frame(dt);
+            RunFrame(dt);
             FrameDone?.Invoke(this, dt);
             if (Options.QuitAfter is { } q && SecondsRunning >= q) break;
         }
         return 0;
     }
 
-    private void Frame(double dt)
+    protected override void Poll(InputState input)
     {
         HandleWindowKeys();
-        HandleFocus();
-        Engine.Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
-        PollInput?.Invoke(this, Engine.Input);
-        Engine.Tick(dt);
+        input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
+        PollInput?.Invoke(this, input);
+    }
 
+    protected override bool HasFocus() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    protected override void Draw()
+    {
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         int w = ScreenWidth, h = ScreenHeight;
@@ -170,8 +170,8 @@ public sealed class DesktopHost : IDisposable
         if (pendingF12)
         {
             pendingF12 = false;
-            var path = Path.Combine(DataFolder, "ScreenShots", $"Rolvia_{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png");
-            if (SaveScreenshot(path)) Engine.LogLine($"screenshot saved: {path}");
+            var path = Path.Combine(DataFolder, Kelnort.Rolvia.SaveData.ScreenShotsFolder, $"Rolvia_{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png");
+            if (SaveScreenshot(path)) Log.Tell($"screenshot saved: {path}");
         }
         Raylib.EndDrawing();
         FramesRun++;
@@ -186,24 +186,6 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;
     }
 
-    private void HandleFocus()
-    {
-        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (focused) everFocused = true;
-        // A window that never had focus (a virtual display without a window manager) is not "paused".
-        if (!focused && everFocused && !pausedByFocus)
-        {
-            pausedByFocus = true;
-            Engine.Input.ReleaseAll();
-            Engine.NotifyApplicationPause(true);
-        }
-        else if (focused && pausedByFocus)
-        {
-            pausedByFocus = false;
-            Engine.NotifyApplicationPause(false);
-        }
-    }
-
     private void DrawFadeCover(int w, int h)
     {
         var c = Engine.Scenes.Fader.Cover;
@@ -212,11 +194,11 @@ public sealed class DesktopHost : IDisposable
         World.Stats.CountDraw(4, 2);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        if (!windowOpen) { Engine.Shutdown(); return; }
+        if (!windowOpen) { base.Dispose(); return; }
         Stopping?.Invoke(this);
-        Engine.Shutdown();
+        base.Dispose();
         if (RenderBackend.Current == Renderer) RenderBackend.Current = new NullRenderBackend();
         Renderer?.Dispose();
         Renderer = null;

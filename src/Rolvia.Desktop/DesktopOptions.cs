@@ -1,8 +1,13 @@
 using System.Globalization;
+using System.Text;
 
 namespace Rolvia.Desktop;
 
-/// <summary>The executable's command line.</summary>
+/// <summary>
+/// The executable's command line. Every option is one row of <see cref="Table"/>: its name, what it
+/// takes, its help line and what it sets; <see cref="Parse"/> and <see cref="Usage"/> both read the
+/// table, so an option added there is parsed, refused with a message and listed by --help at once.
+/// </summary>
 public sealed class DesktopOptions
 {
     public string? DataDir { get; set; }
@@ -10,6 +15,19 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public string? Scene { get; set; }
+    /// <summary>A built-in course to play, as the level selection would open it (-1 the tutorial).</summary>
+    public int? Level { get; set; }
+    public bool Easy { get; set; }
+    /// <summary>Play mode for the course: 0 easy … 4 45-degree (otherwise easy or hard by <see cref="Easy"/>).</summary>
+    public int? Mode { get; set; }
+    /// <summary>Level identifier whose stored run the replay theatre plays.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Which stored run the theatre plays: sr (fastest), hs (highest score), bo (bounce) or 45.</summary>
+    public string Ghost { get; set; } = "sr";
+    /// <summary>Load every built-in course without a window and report.</summary>
+    public bool CheckCourses { get; set; }
+    /// <summary>Where to write the game's icon as a PNG (for a desktop entry), with no window.</summary>
+    public string? WriteIcon { get; set; }
     public string? ScreenshotFile { get; set; }
     public double ScreenshotAfter { get; set; } = 2.0;
     public double? QuitAfter { get; set; }
@@ -17,87 +35,123 @@ public sealed class DesktopOptions
     /// <summary>Runs the 2,000-piece scene uncapped and prints draw calls, vertices and frame times.</summary>
     public bool BenchRender { get; set; }
     public int BenchFrames { get; set; } = 600;
-    /// <summary>Quality level 0, 1 or 2 for this run (the settings store decides it once it exists).</summary>
+    /// <summary>Quality level 0, 1 or 2 for this run, over the default.</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
 
-    public const string Usage = """
-        usage: Rolvia.Desktop [options]
-          --data-dir DIR            keep saves, settings and screenshots in DIR
-          --window WxH              window size in pixels (default 1280x720)
-          --fullscreen              start in borderless fullscreen (F11 or Alt+Enter toggles)
-          --scene NAME              start in the named scene instead of the first one
-          --level N [--easy]        play built-in course N (-1 the tutorial; the default), easy variant with --easy
-          --check-courses           load every built-in course without a window and report
-          --screenshot FILE         write a PNG of the window to FILE ...
-          --screenshot-after SECS   ... this many seconds after start (default 2)
-          --quit-after SECS         close the game after this many seconds
-          --quality N               quality level 0 (low), 1 (middle) or 2 (high)
-          --fps N                   frame rate target (default 60; 0 = as fast as possible)
-          --bench-render [FRAMES]   draw the 2,000-piece bench scene uncapped and print its numbers
-          --help                    show this text
-        """;
+    /// <summary>One option: <paramref name="Arg"/> names its value in the help (null for a switch).</summary>
+    private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, Args> Apply, params string[] Aliases);
+
+    private static readonly Option[] Table =
+    [
+        new("--data-dir", "DIR", "keep saves, settings and screenshots in DIR", (o, a) => o.DataDir = a.Folder()),
+        new("--window", "WxH", "window size in pixels (default 1280x720)", (o, a) => (o.Width, o.Height) = a.Size()),
+        new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
+        new("--scene", "NAME", "start in the named scene instead of the first one", (o, a) => o.Scene = a.Value()),
+        new("--level", "N", $"play built-in course N ({Kelnort.Rolvia.LevelLauncher.CourseRange()}; -1 the tutorial, the default)", (o, a) => o.Level = a.Int(min: -1)),
+        new("--easy", null, "... the easy variant of that course", (o, _) => o.Easy = true),
+        new("--mode", "N", "... in play mode N: 0 easy, 1 hard, 2 against the fastest ghost, 3 bounce, 4 45-degree", (o, a) => o.Mode = a.Int(min: 0, max: 4)),
+        new("--replay", "ID", "watch a stored run of level ID (100001 ...) in the replay theatre", (o, a) => o.Replay = a.Value()),
+        new("--ghost", "K", "... which run: sr fastest (default), hs highest score, bo bounce, 45", (o, a) => o.Ghost = a.OneOf("sr", "hs", "bo", "45")),
+        new("--check-courses", null, "load every built-in course without a window and report", (o, _) => o.CheckCourses = true),
+        new("--write-icon", "FILE", "write the game's icon as a 256-pixel PNG to FILE and exit", (o, a) => o.WriteIcon = a.Value()),
+        new("--screenshot", "FILE", "write a PNG of the window to FILE ...", (o, a) => o.ScreenshotFile = a.Value()),
+        new("--screenshot-after", "SECS", "... this many seconds after start (default 2)", (o, a) => o.ScreenshotAfter = a.Seconds()),
+        new("--quit-after", "SECS", "close the game after this many seconds", (o, a) => o.QuitAfter = a.Seconds()),
+        new("--quality", "N", "quality level 0 (low), 1 (middle) or 2 (high)", (o, a) => o.Quality = a.Int(min: 0, max: 2)),
+        new("--fps", "N", "frame rate target (default 60; 0 = as fast as possible)", (o, a) => o.TargetFps = a.Int(min: 0)),
+        new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
+            (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
+        new("--help", null, "show this text", (o, _) => o.Help = true, "-h", "-?"),
+    ];
+
+    public static readonly string Usage = MakeUsage();
+
+    private static string MakeUsage()
+    {
+        var sb = new StringBuilder("usage: Rolvia.Desktop [options]\n");
+        foreach (var o in Table)
+            sb.Append("  ").Append((o.Arg == null ? o.Name : o.Name + " " + o.Arg).PadRight(26)).Append(o.Help).Append('\n');
+        return sb.ToString().TrimEnd('\n');
+    }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        var reader = new Args(args);
+        while (reader.Next() is { } name)
         {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new FormatException($"{a} needs a value");
-                return args[++i];
-            }
-            double Seconds()
-            {
-                var v = Value();
-                if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || double.IsNaN(s))
-                    throw new FormatException($"{a}: '{v}' is not a number of seconds");
-                return s;
-            }
-            int Int()
-            {
-                var v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    throw new FormatException($"{a}: '{v}' is not a whole number");
-                return n;
-            }
-            switch (a)
-            {
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--window":
-                {
-                    var v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 160 || h < 120 || w > 16384 || h > 16384)
-                        throw new FormatException($"--window: '{v}' is not a size like 1280x720");
-                    o.Width = w; o.Height = h;
-                    break;
-                }
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--scene": o.Scene = Value(); break;
-                case "--screenshot": o.ScreenshotFile = Value(); break;
-                case "--screenshot-after": o.ScreenshotAfter = Seconds(); break;
-                case "--quit-after": o.QuitAfter = Seconds(); break;
-                case "--quality":
-                {
-                    int q = Int();
-                    if (q > 2) throw new FormatException($"--quality: {q} is not 0, 1 or 2");
-                    o.Quality = q;
-                    break;
-                }
-                case "--fps": o.TargetFps = Int(); break;
-                case "--bench-render":
-                    o.BenchRender = true;
-                    if (i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var frames) && frames > 0) { o.BenchFrames = frames; i++; }
-                    break;
-                case "--help" or "-h" or "-?": o.Help = true; break;
-                default: throw new FormatException($"unknown option '{a}'");
-            }
+            var option = Array.Find(Table, t => t.Name == name || t.Aliases.Contains(name))
+                ?? throw new FormatException($"unknown option '{name}'");
+            option.Apply(o, reader);
         }
         return o;
+    }
+
+    /// <summary>The arguments being read, with the value readers of the options.</summary>
+    private sealed class Args(IReadOnlyList<string> args)
+    {
+        private int at = -1;
+        private string Name => args[at];
+
+        public string? Next() => ++at < args.Count ? args[at] : null;
+
+        public string Value()
+        {
+            if (at + 1 >= args.Count || args[at + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new FormatException($"{Name} needs a value");
+            return args[++at];
+        }
+
+        public double Seconds()
+        {
+            string name = Name, v = Value();
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
+                throw new FormatException($"{name}: '{v}' is not a number of seconds");
+            return s;
+        }
+
+        public int Int(int min, int max = int.MaxValue)
+        {
+            string name = Name, v = Value();
+            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                throw new FormatException($"{name}: '{v}' is not a whole number");
+            if (n < min || n > max)
+                throw new FormatException(max == int.MaxValue ? $"{name}: {n} is below {min}" : $"{name}: {n} is not between {min} and {max}");
+            return n;
+        }
+
+        // An empty folder name would quietly mean the usual folder: the player asked for another.
+        public string Folder()
+        {
+            string name = Name, v = Value();
+            if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{name} needs a folder name, not an empty one");
+            return v;
+        }
+
+        public string OneOf(params string[] allowed)
+        {
+            string name = Name, v = Value();
+            if (!allowed.Contains(v)) throw new FormatException($"{name}: '{v}' is not one of {string.Join(", ", allowed)}");
+            return v;
+        }
+
+        /// <summary>A positive whole number if the next argument is one; otherwise nothing is taken.</summary>
+        public int? OptionalInt()
+        {
+            if (at + 1 < args.Count && int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) { at++; return n; }
+            return null;
+        }
+
+        public (int, int) Size()
+        {
+            string name = Name, v = Value();
+            var parts = v.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                || w < 160 || h < 120 || w > 16384 || h > 16384)
+                throw new FormatException($"{name}: '{v}' is not a size like 1280x720");
+            return (w, h);
+        }
     }
 }

@@ -1,85 +1,96 @@
-using Rolvia.Desktop;
+using Kelnort.Rolvia;
 using Rolvia.Desktop.Audio;
 using Rolvia.Desktop.Input;
-using Rolvia.Desktop.Showcase;
 using Rolvia.Desktop.UI;
 using Rolvia.Platform;
 
-// No window: load every built-in course through the game's loaders and report (exit code 1 on any error).
-if (args.Contains("--check-courses")) return Kelnort.Rolvia.CourseCheck.Run(Console.Out);
+namespace Rolvia.Desktop;
 
-// "--level N [--easy]" opens built-in course N as the level selection would (-1 the tutorial);
-// with no scene asked for at all, the tutorial starts.
-int? level = null;
-bool easy = args.Contains("--easy");
-var rest = args.Where(a => a != "--easy").ToList();
-int levelAt = rest.IndexOf("--level");
-if (levelAt >= 0)
+/// <summary>
+/// The executable: reads the command line, answers what needs no window, then boots the game in a
+/// window through <see cref="GameBoot"/> and runs the desktop host. Exit codes: 0 done, 1 a course
+/// check failed, 2 a bad command line, 3 no display.
+/// </summary>
+public static class Program
 {
-    if (levelAt + 1 >= rest.Count || !int.TryParse(rest[levelAt + 1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n))
+    public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Rolvia: --level needs a course number");
-        return 2;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Rolvia: {e.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.CheckCourses) return CourseCheck.Run(Console.Out);
+        if (options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
+
+        // Ask before opening a window: the window library takes the process down when there is no display.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Rolvia: {problem}");
+            return 3;
+        }
+
+        using var host = new DesktopHost(options);
+        GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
+
+        string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
+        string? start;
+        if (options.Replay is { } replayId)
+        {
+            if ((start = ReplayScene.Prepare(replayId, ReplayScene.KindOf(options.Ghost))) == null)
+            {
+                Console.Error.WriteLine($"Rolvia: --replay: '{replayId}' is not a built-in level (100001 ...)");
+                return 2;
+            }
+        }
+        else if ((start = GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy, options.Mode)) == null)
+        {
+            Console.Error.WriteLine($"Rolvia: no scene named '{asked}'. Scenes: {string.Join(", ", host.Engine.Scenes.Names.Order(StringComparer.Ordinal))}");
+            return 2;
+        }
+
+        host.Started = h =>
+        {
+            RaylibAudio.Install(h.Engine);
+            // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
+            RaylibUiPainter.ExternalTextures = o => o switch
+            {
+                RenderTexture rt => h.Renderer!.GpuTarget(rt).Texture,
+                Texture t => h.Renderer!.GpuTexture(t),
+                _ => null,
+            };
+        };
+        host.PollInput = (_, state) => RaylibInput.Poll(state);
+        host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
+        host.Stopping = _ => RaylibUiPainter.Shutdown();
+        if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
+
+        return host.Run(start);
     }
-    level = n;
-    rest.RemoveRange(levelAt, 2);
-}
 
-DesktopOptions options;
-try
-{
-    options = DesktopOptions.Parse(rest.ToArray());
-}
-catch (FormatException e)
-{
-    Console.Error.WriteLine($"Rolvia: {e.Message}");
-    Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
-}
-
-if (options.Help)
-{
-    Console.WriteLine(DesktopOptions.Usage);
-    return 0;
-}
-
-// Ask before opening a window: the window library takes the process down when there is no display.
-if (DisplayCheck.Problem() is { } problem)
-{
-    Console.Error.WriteLine($"Rolvia: {problem}");
-    return 3;
-}
-
-using var host = new DesktopHost(options);
-ShowcaseScene.Register(host.Engine);
-RenderBenchScene.Register(host.Engine);
-ReadbackProbeScene.Register(host.Engine, host.DataFolder);
-Kelnort.Rolvia.GameScenes.Register(host.Engine);
-
-if (level == null && options.Scene == null && !options.BenchRender) level = Kelnort.Rolvia.LevelLauncher.Tutorial;
-string start = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : ShowcaseScene.Name);
-if (!host.Engine.Scenes.Has(start))
-{
-    Console.Error.WriteLine($"Rolvia: no scene named '{start}'. Scenes: {string.Join(", ", host.Engine.Scenes.Names.Order(StringComparer.Ordinal))}");
-    return 2;
-}
-
-host.Started = h =>
-{
-    RaylibAudio.Install(h.Engine);
-    // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
-    RaylibUiPainter.ExternalTextures = o => o switch
+    private static int WriteIcon(string file)
     {
-        RenderTexture rt => h.Renderer!.GpuTarget(rt).Texture,
-        Texture t => h.Renderer!.GpuTexture(t),
-        _ => null,
-    };
-};
-host.PollInput = (_, state) => RaylibInput.Poll(state);
-if (level is { } course) start = Kelnort.Rolvia.LevelLauncher.Prepare(course, easy);
-Kelnort.Rolvia.LevelStatus.QuitApplication = () => host.QuitRequested = true;
-host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
-host.Stopping = _ => RaylibUiPainter.Shutdown();
-if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
-
-return host.Run(start);
+        try
+        {
+            File.WriteAllBytes(file, GameIcon.Draw(256).EncodePng());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Rolvia: could not write {file}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Rolvia.Desktop.Showcase;
+using Kelnort.Rolvia;
 using Rolvia.Platform;
 
 namespace Rolvia.Desktop;

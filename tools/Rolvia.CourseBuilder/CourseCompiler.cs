@@ -65,29 +65,29 @@ public static class CourseCompiler
         if (family == PieceFamily.IronRail || name.StartsWith("Wide", StringComparison.Ordinal)) return name;
         if (family == PieceFamily.Stone && name is "Start" or "Plaza" or "Finish") return name;
         if (family == PieceFamily.Wood && name.StartsWith("Bridge", StringComparison.Ordinal)) return name;
-        return PieceSpec.Find(family, "Wide" + name) != null ? "Wide" + name : name;
+        return PieceLayout.Find(family, "Wide" + name) != null ? "Wide" + name : name;
     }
 
     /// <summary>The speed a piece asks for unless the script says otherwise, in units per second.</summary>
-    public static float DefaultSpeed(PieceSpec spec)
+    public static float DefaultSpeed(PieceLayout layout)
     {
-        float top = spec.Family switch
+        float top = layout.Family switch
         {
             PieceFamily.Stone => 8f,
             PieceFamily.Wood => 6f,
             PieceFamily.Ice => 4f,
             _ => 4f,
         };
-        if (spec.IsPad) return MathF.Min(top, 5f);
-        if (spec.Shape == PieceShape.Bridge) return 5f;
-        if (spec.IsCurve)
+        if (layout.IsPad) return MathF.Min(top, 5f);
+        if (layout.Shape == PieceShape.Bridge) return 5f;
+        if (layout.IsCurve)
         {
             // What the ball holds in a turn without curbs to lean on: slipperier floors ask for less.
-            float grip = spec.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 1.5f, _ => 2f };
-            return MathF.Round(MathF.Min(top, MathF.Sqrt(grip * spec.Radius)), 1);
+            float grip = layout.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 1.5f, _ => 2f };
+            return MathF.Round(MathF.Min(top, MathF.Sqrt(grip * layout.Radius)), 1);
         }
-        if (spec.Shape == PieceShape.SlopeUp) return MathF.Min(top, 7f);
-        if (spec.Shape == PieceShape.SlopeDown) return MathF.Min(top, 5f);
+        if (layout.Shape == PieceShape.SlopeUp) return MathF.Min(top, 7f);
+        if (layout.Shape == PieceShape.SlopeDown) return MathF.Min(top, 5f);
         return top;
     }
 
@@ -207,29 +207,29 @@ public static class CourseCompiler
             };
             var written = Words(step, 1)[0];
             var name = variant == Easy ? EasyName(family, written) : written;
-            var spec = PieceSpec.Find(family, name) ?? throw new CourseScriptException(File, step.Line, $"'{written}' names no {step.Verb} piece");
+            var layout = PieceLayout.Find(family, name) ?? throw new CourseScriptException(File, step.Line, $"'{written}' names no {step.Verb} piece");
             foreach (var k in step.Options.Keys)
                 if (k is not ("speed" or "exit")) throw new CourseScriptException(File, step.Line, $"pieces take speed= and exit=, not {k}=");
 
-            float speed = step.Options.TryGetValue("speed", out var sp) ? CourseScript.Number(sp, File, step.Line) : DefaultSpeed(spec);
+            float speed = step.Options.TryGetValue("speed", out var sp) ? CourseScript.Number(sp, File, step.Line) : DefaultSpeed(layout);
             int exit = 0;
             if (step.Options.TryGetValue("exit", out var e))
             {
                 exit = e switch { "ahead" => 0, "left" => 1, "right" => 2, _ => -1 };
-                if (exit < 0 || exit >= spec.Exits.Count) throw new CourseScriptException(File, step.Line, $"{name} has no exit '{e}'");
+                if (exit < 0 || exit >= layout.Exits.Count) throw new CourseScriptException(File, step.Line, $"{name} has no exit '{e}'");
             }
 
             var placed = new PieceFrame(Round(cursor.Position), cursor.Yaw);
-            pieces.Add(new PlacedPiece(spec, placed));
+            pieces.Add(new PlacedPiece(layout, placed));
             statics.Add((step.Verb, name, new TransformRecord(placed.Position, placed.Rotation, Vector3.One)));
 
-            foreach (var local in CentreLine(spec, exit))
+            foreach (var local in CentreLine(layout, exit))
             {
                 var w = placed.Then(local);
-                float lift = spec.Family == PieceFamily.IronRail ? PieceSpec.RailRideHeight : 0f;
+                float lift = layout.Family == PieceFamily.IronRail ? PieceLayout.RailRideHeight : 0f;
                 // On a slope the ball's centre stands off the surface along its normal, higher than straight up.
-                float grade = spec.IsSlope ? spec.SlopeGradient(local.Position.Z / spec.Length) : 0f;
-                var p = w.Position + new Vector3(0f, lift + PieceSpec.BallRadius * MathF.Sqrt(1f + grade * grade), 0f);
+                float grade = layout.IsSlope ? layout.SlopeGradient(local.Position.Z / layout.Length) : 0f;
+                var p = w.Position + new Vector3(0f, lift + PieceLayout.BallRadius * MathF.Sqrt(1f + grade * grade), 0f);
                 if (pathRoute.Count > 0 && Vector3.DistanceSquared(pathRoute[^1].Position, p) < 1e-6f)
                 {
                     pathRoute[^1] = pathRoute[^1] with { Speed = MathF.Min(pathRoute[^1].Speed, speed) };
@@ -238,30 +238,30 @@ public static class CourseCompiler
                 pathRoute.Add(new RoutePoint(Round(p), w.Yaw, speed));
             }
 
-            finished = spec.Shape == PieceShape.Finish;
-            if (finished) return placed.Then(new PieceFrame(new Vector3(0f, 0f, PieceSpec.FinishHalfSize), 0f));
-            return placed.Then(spec.Exits[exit]);
+            finished = layout.Shape == PieceShape.Finish;
+            if (finished) return placed.Then(new PieceFrame(new Vector3(0f, 0f, PieceLayout.FinishHalfSize), 0f));
+            return placed.Then(layout.Exits[exit]);
         }
 
         /// <summary>The centre-line frames of a piece toward exit <paramref name="exit"/>, every <see cref="RouteSpacing"/> and at both ends.</summary>
-        private static IEnumerable<PieceFrame> CentreLine(PieceSpec spec, int exit)
+        private static IEnumerable<PieceFrame> CentreLine(PieceLayout layout, int exit)
         {
-            if (spec.Shape == PieceShape.Plaza)
+            if (layout.Shape == PieceShape.Plaza)
             {
-                var mid = new Vector3(0f, 0f, PieceSpec.PlazaHalfSize);
+                var mid = new Vector3(0f, 0f, PieceLayout.PlazaHalfSize);
                 foreach (var f in Segment(Vector3.Zero, mid, 0f)) yield return f;
-                var end = spec.Exits[exit];
+                var end = layout.Exits[exit];
                 foreach (var f in Segment(mid, end.Position, end.Yaw).Skip(1)) yield return f;
                 yield break;
             }
-            if (spec.Shape == PieceShape.Finish)
+            if (layout.Shape == PieceShape.Finish)
             {
-                foreach (var f in Segment(Vector3.Zero, new Vector3(0f, 0f, PieceSpec.FinishHalfSize), 0f)) yield return f;
+                foreach (var f in Segment(Vector3.Zero, new Vector3(0f, 0f, PieceLayout.FinishHalfSize), 0f)) yield return f;
                 yield break;
             }
-            float len = spec.PathLength;
+            float len = layout.PathLength;
             int n = Math.Max(1, (int)MathF.Ceiling(len / RouteSpacing - 1e-4f));
-            for (int i = 0; i <= n; i++) yield return spec.Sample(len * i / n);
+            for (int i = 0; i <= n; i++) yield return layout.Sample(len * i / n);
         }
 
         private static IEnumerable<PieceFrame> Segment(Vector3 a, Vector3 b, float yaw)
@@ -288,7 +288,7 @@ public static class CourseCompiler
             float turn = Opt(step, "turn");
             var (pos, yaw) = PointBack(back, step);
             if (snap) yaw = PieceFrame.Wrap(MathF.Round(yaw / 90f) * 90f);
-            var frame = new PieceFrame(pos - new Vector3(0f, PieceSpec.BallRadius, 0f), PieceFrame.Wrap(yaw + turn));
+            var frame = new PieceFrame(pos - new Vector3(0f, PieceLayout.BallRadius, 0f), PieceFrame.Wrap(yaw + turn));
             var at = frame.ToWorld(new Vector3(side, up, 0f));
             return new PieceFrame(Round(at), frame.Yaw);
         }
@@ -490,8 +490,8 @@ public static class CourseCompiler
             sb.Append($"  \"course\": \"{script.Name}{(variant == Easy ? "EZ" : "")}\",\n");
             sb.Append($"  \"map\": \"{ResourcePathOf(script, variant)}\",\n");
             sb.Append("  \"note\": \"points are where the ball's centre should pass, with the speed (units per second) to aim for there\",\n");
-            sb.Append($"  \"ballRadius\": {F(PieceSpec.BallRadius)},\n");
-            sb.Append($"  \"lowestFloor\": {F(route.Min(p => p.Position.Y) - PieceSpec.BallRadius)},\n");
+            sb.Append($"  \"ballRadius\": {F(PieceLayout.BallRadius)},\n");
+            sb.Append($"  \"lowestFloor\": {F(route.Min(p => p.Position.Y) - PieceLayout.BallRadius)},\n");
             sb.Append($"  \"savePoints\": [{string.Join(", ", savePoints.Select(s => V(s.Position)))}],\n");
             sb.Append($"  \"destination\": {V(destination!.Value.Position)},\n");
             sb.Append($"  \"marks\": {{{string.Join(", ", marks.Select(m => $"\"{m.Name}\": {V(m.P)}"))}}},\n");

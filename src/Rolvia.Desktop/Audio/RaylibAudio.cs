@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Audio;
 
@@ -34,7 +35,7 @@ public static class RaylibAudio
 
         if (!Raylib.IsAudioDeviceReady())
         {
-            Engine.LogLine("Audio: no sound device found; the game runs silent.");
+            Log.Line("Audio: no sound device found; the game runs silent.");
             noDevice = true;
             return false;
         }

@@ -54,10 +54,45 @@ public sealed class KeyPump
     public void Reset() => held.Clear();
 }
 
-/// <summary>Mouse buttons 0 (left), 1 (right) and 2 (middle) as pointer presses and releases, from whether each is down at this frame.</summary>
+/// <summary>
+/// Mouse buttons 0 (left), 1 (right) and 2 (middle) as pointer presses and releases: from the
+/// window system's own stream of button events where there is one (no click is lost, however
+/// short), otherwise from whether each button is down at this frame.
+/// </summary>
 public sealed class PointerPump
 {
     private readonly bool[] down = new bool[3];
+    // Once the event stream has reported anything it alone decides, so a press is never counted
+    // twice (once from the stream, once again when the frame poll catches up with it).
+    private bool streamSeen;
+
+    /// <param name="events">Presses and releases since the last frame, in order.</param>
+    /// <param name="pressesCount">Whether presses are meant for this window now (it has the focus and the pointer).</param>
+    /// <param name="isDown">The frame poll, used until the stream has spoken.</param>
+    public void Pump(InputState state, IReadOnlyList<(int button, bool down)> events, bool pressesCount, Func<int, bool> isDown)
+    {
+        if (events.Count > 0) streamSeen = true;
+        if (!streamSeen)
+        {
+            Pump(state, isDown);
+            return;
+        }
+        for (int i = 0; i < events.Count; i++)
+        {
+            var (b, press) = events[i];
+            if (press)
+            {
+                if (!pressesCount || down[b]) continue;
+                down[b] = true;
+                state.PointerDown(b);
+            }
+            else if (down[b])
+            {
+                down[b] = false;
+                state.PointerUp(b);
+            }
+        }
+    }
 
     public void Pump(InputState state, Func<int, bool> isDown)
     {

@@ -23,8 +23,10 @@ namespace Rolvia.Desktop.Input;
 /// </para>
 /// <para>
 /// Mouse: the pointer position in window pixels (origin top left), buttons 0 left, 1 right, 2 middle,
-/// and the wheel. The window sees a button only as up or down at each frame, so a click shorter than one
-/// frame (rare: a click lasts about a tenth of a second) can go unseen; keys have no such gap.
+/// and the wheel. The window sees a button only as up or down at each frame, which would lose a click
+/// shorter than a frame (a touchpad tap); on X11 the buttons come from the server's own event stream
+/// instead (<see cref="X11Clicks"/>), so such a click shows as pressed and released in one frame, as a
+/// key tap does.
 /// </para>
 /// </summary>
 public static class RaylibInput
@@ -36,6 +38,9 @@ public static class RaylibInput
     private static readonly KeyPump pad = new();
     private static readonly List<KeyCode> queue = new();
     private static readonly PointerPump mouse = new();
+    private static readonly List<(int button, bool down)> clicks = new();
+    private static X11Clicks? x11;
+    private static bool x11Tried;
     private static bool focused = true;
 
     /// <summary>Gamepad buttons and the key codes they arrive as (see the class notes).</summary>
@@ -82,13 +87,28 @@ public static class RaylibInput
         }
 
         state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        state.PointerMove(Raylib.GetMousePosition());
-        mouse.Pump(state, b => Raylib.IsMouseButtonDown((MouseButton)b));
+        var pointer = Raylib.GetMousePosition();
+        state.PointerMove(pointer);
+        if (!x11Tried)
+        {
+            x11Tried = true;
+            x11 = X11Clicks.TryOpen();
+        }
+        if (x11 != null)
+        {
+            clicks.Clear();
+            x11.Drain(clicks);
+            bool inside = nowFocused && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < state.ScreenSize.X && pointer.Y < state.ScreenSize.Y;
+            mouse.Pump(state, clicks, inside, IsMouseDown);
+        }
+        else mouse.Pump(state, IsMouseDown);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) state.Scroll(wheel);
 
         PollGamepad(state);
     }
+
+    private static readonly Func<int, bool> IsMouseDown = b => Raylib.IsMouseButtonDown((MouseButton)b);
 
     // Raylib holds Caps Lock and Num Lock "down" for as long as the lock is on; to the game they are taps.
     private static bool IsKeyDown(KeyCode c)

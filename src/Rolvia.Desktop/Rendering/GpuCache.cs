@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using PColor = Rolvia.Platform.Color;
-using PMesh = Rolvia.Platform.Mesh;
-using PTexture = Rolvia.Platform.Texture;
+using PColor = Rolvia.Platform.Mathematics.Color;
+using Image = Raylib_cs.Image;
+using PMesh = Rolvia.Platform.Rendering.Mesh;
+using PTexture = Rolvia.Platform.Rendering.Texture;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Rendering;
 
@@ -120,11 +122,11 @@ internal sealed unsafe class GpuCache : IDisposable
             if (mips) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, t.Filter switch
             {
-                Platform.TextureFilter.Point => Raylib_cs.TextureFilter.Point,
-                Platform.TextureFilter.Bilinear => Raylib_cs.TextureFilter.Bilinear,
+                Platform.Rendering.TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+                Platform.Rendering.TextureFilter.Bilinear => Raylib_cs.TextureFilter.Bilinear,
                 _ => mips ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear,
             });
-            Raylib.SetTextureWrap(tex, t.Wrap == Platform.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+            Raylib.SetTextureWrap(tex, t.Wrap == Platform.Rendering.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
             return tex;
         }
     }
@@ -170,7 +172,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var err = mesh.Validate();
         if (err != null)
         {
-            Platform.Engine.LogLine($"renderer: {err}; not drawn");
+            Log.Line($"renderer: {err}; not drawn");
             return new GpuPart[mesh.SubMeshCount][].Select(_ => Array.Empty<GpuPart>()).ToArray();
         }
         var remap = new int[mesh.VertexCount];

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Rolvia.Platform;
-using PCamera = Rolvia.Platform.Camera;
-using PColor = Rolvia.Platform.Color;
-using PMaterial = Rolvia.Platform.Material;
-using PBlend = Rolvia.Platform.BlendMode;
+using PCamera = Rolvia.Platform.Rendering.Camera;
+using PColor = Rolvia.Platform.Mathematics.Color;
+using PMaterial = Rolvia.Platform.Rendering.Material;
+using PBlend = Rolvia.Platform.Rendering.BlendMode;
+using PTexture = Rolvia.Platform.Rendering.Texture;
 using RColor = Raylib_cs.Color;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Rendering;
 
@@ -67,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string Name => "raylib";
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
-    public Texture2D GpuTexture(Platform.Texture texture) => cache.Texture(texture);
+    public Texture2D GpuTexture(PTexture texture) => cache.Texture(texture);
 
     /// <summary>The GPU render target of a render texture (made on first use). Its picture is stored bottom-up.</summary>
     public RenderTexture2D GpuTarget(RenderTexture target)
@@ -75,7 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!targets.TryGetValue(target.Id, out var rt))
         {
             rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-            Raylib.SetTextureFilter(rt.Texture, target.Filter == Platform.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(rt.Texture, target.Filter == Platform.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             Raylib.SetTextureWrap(rt.Texture, Raylib_cs.TextureWrap.Clamp);
             targets[target.Id] = rt;
             // A fresh target reads back as transparent black until something draws into it.
@@ -84,13 +86,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.EndTextureMode();
         }
         return rt;
-    }
-
-    /// <summary>Draws a render texture's picture upright into a screen rectangle.</summary>
-    public void DrawTarget(RenderTexture target, Rectangle dest, RColor tint)
-    {
-        var rt = GpuTarget(target);
-        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0, tint);
     }
 
     // --- The frame ---------------------------------------------------------------------------------
@@ -194,13 +189,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var eye = cam.Transform.Position;
         drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        BeginView(view, proj);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The view mirrors X, which turns our outward faces clockwise on screen: cull GL's "front".
@@ -460,13 +449,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Raylib.BeginTextureMode(shadowMap);
         Raylib.ClearBackground(RColor.White);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        BeginView(view, proj);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadowList.Opaque))
@@ -492,7 +475,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         rt.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
         rt.Depth.Width = size; rt.Depth.Height = size; rt.Depth.Format = (PixelFormat)19; rt.Depth.Mipmaps = 1;
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(rt.Id)) Engine.LogLine("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
+        if (!Rlgl.FramebufferComplete(rt.Id)) Log.Line("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
         Rlgl.DisableFramebuffer();
         shadowMap = rt;
         shadowSize = size;
@@ -641,6 +624,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    /// <summary>
+    /// Loads a camera's matrices for 3D drawing, pushing the projection so the matching end of 3D mode
+    /// (<c>EndMode3D</c>) restores the 2D one. Raylib's matrices are the transpose of ours.
+    /// </summary>
+    private static void BeginView(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
     public static RColor ToRl(PColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
 
     public void Dispose()

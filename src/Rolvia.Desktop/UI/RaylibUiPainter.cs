@@ -5,7 +5,7 @@ using Rolvia.Platform;
 using Rolvia.Platform.UI;
 using Rolvia.Platform.UI.Drawing;
 using RColor = Raylib_cs.Color;
-using UColor = Rolvia.Platform.Color;
+using UColor = Rolvia.Platform.Mathematics.Color;
 
 using RImage = Raylib_cs.Image;
 using TextureFilter = Raylib_cs.TextureFilter;
@@ -17,6 +17,7 @@ using Texture2D = Raylib_cs.Texture2D;
 using Rectangle = Raylib_cs.Rectangle;
 using MatrixMode = Raylib_cs.MatrixMode;
 using BlendMode = Raylib_cs.BlendMode;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.UI;
 
@@ -377,7 +378,7 @@ public sealed unsafe class RaylibFontCache : IDisposable
         var path = UiFonts.FilePath(font);
         if (path == null || !File.Exists(path))
         {
-            if (failed.Add(font)) Engine.LogLine($"UI font '{font}' has no file ({path}); its text is not drawn");
+            if (failed.Add(font)) Log.Line($"UI font '{font}' has no file ({path}); its text is not drawn");
             return null;
         }
         var cps = set.ToArray();

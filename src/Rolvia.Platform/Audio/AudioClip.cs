@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>
 /// A sound held in memory as PCM: interleaved float samples in -1..1, one frame per instant holding a

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>
 /// Plays a clip: volume, pitch, loop, play on awake; play, pause, unpause, stop; whether it is playing

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>
 /// Keeps every <see cref="AudioSource"/> of an engine going: brings their playback state up to date

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>
 /// What makes sound: the desktop's sound device, or nothing at all (<see cref="NullAudioBackend"/>).

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>
 /// A backend with no device that still plays: each voice keeps its own state (playing, paused or

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Audio;
 
 /// <summary>Oscillator shapes. <see cref="Noise"/> holds a new random value each period, so its frequency sets a gritty pitch.</summary>
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }

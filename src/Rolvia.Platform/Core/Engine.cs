@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Core;
 
 /// <summary>
 /// The game loop and the object world. One engine is current per process (components reach it through
@@ -15,7 +15,6 @@ public sealed partial class Engine
     public static bool HasCurrent => current != null;
 
     /// <summary>Where engine diagnostics go; the host points it at the game log.</summary>
-    public static Action<string> LogLine { get; set; } = Logging.Log.Line;
 
     private readonly ComponentList updates = new();
     private readonly ComponentList fixedUpdates = new();
@@ -205,7 +204,10 @@ public sealed partial class Engine
     {
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
         ComponentErrors.Add(e);
-        LogLine($"{source}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Logging.Log.Line($"{source}: {e.GetType().Name}: {e.Message}");
+        // One log line per frame of the trace: the log escapes line breaks inside a line.
+        foreach (var frame in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            Logging.Log.Line("    " + frame);
         if (RethrowComponentErrors) throw new ComponentException(source?.ToString() ?? "engine", e);
     }
 

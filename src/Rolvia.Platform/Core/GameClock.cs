@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Core;
 
 /// <summary>
 /// The engine's clocks. Game time advances by the frame time times <see cref="TimeScale"/>; unscaled

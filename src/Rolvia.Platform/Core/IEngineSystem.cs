@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Core;
 
 /// <summary>
 /// An engine-wide service that runs inside the loop: physics steps after the components' fixed

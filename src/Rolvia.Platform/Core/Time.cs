@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Core;
 
 /// <summary>The current engine's clocks, for component code.</summary>
 public static class Time

@@ -1,13 +1,14 @@
 using Rolvia.Platform.Storage;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine with no window: a test clock that advances exactly as told, scripted input, and
 /// whatever null backends the game installs. A test boots a scene, advances frames or physics steps,
-/// presses keys, and reads back state and files.
+/// presses keys, and reads back state and files. Frames run through the same loop as the desktop
+/// (<see cref="GameHost.RunFrame"/>); <see cref="Focused"/> stands in for the window's focus.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost
 {
     /// <summary>Frame time used by <see cref="Frames"/>: one physics step per frame keeps tests exact.</summary>
     public const double DefaultFrame = 0.01;
@@ -16,17 +17,20 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="dataDir">The persistent data folder for this run; by default a fresh temporary one, removed on dispose.</param>
     public HeadlessHost(bool rethrowComponentErrors = true, string? dataDir = null)
+        : base(new Engine { RethrowComponentErrors = rethrowComponentErrors })
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rolvia-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Override(DataDir);
-        Engine = new Engine { RethrowComponentErrors = rethrowComponentErrors };
     }
 
-    public Engine Engine { get; }
     public string DataDir { get; }
-    public InputState Input => Engine.Input;
+
+    /// <summary>The window's focus as a test sets it; the next frame pauses or resumes the game.</summary>
+    public bool Focused { get; set; } = true;
+
+    protected override bool HasFocus() => Focused;
 
     public Scene Load(string scene)
     {
@@ -37,20 +41,18 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each.</summary>
     public void Frames(int count, double frameSeconds = DefaultFrame)
     {
-        Engine.MakeCurrent();
-        for (int i = 0; i < count; i++) Engine.Tick(frameSeconds);
+        for (int i = 0; i < count; i++) RunFrame(frameSeconds);
     }
 
     /// <summary>Runs frames of 0.01 s until <paramref name="steps"/> more physics steps have run.</summary>
     public void FixedSteps(int steps)
     {
-        Engine.MakeCurrent();
         long target = Engine.Clock.FixedStepCount + steps;
         int guard = 0;
         while (Engine.Clock.FixedStepCount < target)
         {
             if (Engine.Clock.TimeScale <= 0f) throw new InvalidOperationException("time is stopped (time scale 0): no physics step can run");
-            Engine.Tick(DefaultFrame / Engine.Clock.TimeScale);
+            RunFrame(DefaultFrame / Engine.Clock.TimeScale);
             if (++guard > steps * 4 + 16) throw new InvalidOperationException("physics steps are not advancing");
         }
     }
@@ -65,7 +67,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Engine.Tick(DefaultFrame);
+            RunFrame(DefaultFrame);
         }
         return condition();
     }
@@ -86,12 +88,16 @@ public sealed class HeadlessHost : IDisposable
         Frames(1);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Engine.Shutdown();
+        base.Dispose();
+        Prefs.Save();
         Logging.Log.CloseFile();
         if (ownsDataDir)
         {
+            // The pending prefs belong to the folder that goes now: forget them, or the next access
+            // would save them into it and bring the folder back.
+            Prefs.Reset();
             DataFolder.ResetOverride();
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

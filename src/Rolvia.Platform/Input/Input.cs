@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Input;
 
 /// <summary>The current engine's input, for component code.</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Input;
 
 /// <summary>
 /// Input as the game reads it, frame by frame. Hosts (the window, a test script) report raw events at

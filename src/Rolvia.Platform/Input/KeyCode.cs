@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Input;
 
 /// <summary>
 /// Key codes as the settings and save files store them. The numbers are part of the file formats

@@ -4,11 +4,18 @@ using Rolvia.Platform.Storage;
 namespace Rolvia.Platform.Logging;
 
 /// <summary>
-/// The game's diagnostic log: plain lines, no levels. Each line goes to standard output, to
-/// <c>Logs/rolvia.log</c> in the data folder (rotated at <see cref="RotateAtBytes"/>, keeping
-/// <c>rolvia.1.log</c> to <c>rolvia.3.log</c>), and to <see cref="LineLogged"/> listeners.
-/// Logging never throws: a log file that cannot be written is given up on until the data folder changes.
+/// The game's diagnostic log: plain lines, no levels. Each line goes to <c>Logs/rolvia.log</c> in the
+/// data folder (rotated at <see cref="RotateAtBytes"/>, keeping <c>rolvia.1.log</c> to
+/// <c>rolvia.3.log</c>) and to <see cref="LineLogged"/> listeners; standard output gets it only when
+/// <see cref="WriteToConsole"/> is on. What a person at the terminal needs goes through
+/// <see cref="Tell"/>, which prints it and logs it too.
 /// </summary>
+/// <remarks>
+/// Logging never throws. A log file that cannot be written (a full disk, a read-only folder) is
+/// closed, and opening it is tried again <see cref="RetryAfter"/> later, so writing resumes when
+/// space returns; the lines in between reach the listeners only. Control characters in a line are
+/// escaped, so text from outside (map paths and names) cannot forge or garble lines.
+/// </remarks>
 public static class Log
 {
     /// <summary>Path of the current log file, relative to the data folder.</summary>
@@ -24,28 +31,67 @@ public static class Log
     private static FileStream? file;
     private static string? filePath;
     private static string? failedPath;
+    private static long failedAt;
+    private static bool toldFailure;
 
-    /// <summary>Whether lines are echoed to standard output (on by default).</summary>
-    public static bool WriteToConsole { get; set; } = true;
+    /// <summary>Whether every line is echoed to standard output too (off: the console is the player's).</summary>
+    public static bool WriteToConsole { get; set; }
+
+    /// <summary>How long after a failed write the log file is tried again.</summary>
+    public static TimeSpan RetryAfter { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Raised with every line, as given (tests listen here; see <see cref="Capture"/>).</summary>
     public static event Action<string>? LineLogged;
 
-    /// <summary>Logs one plain line.</summary>
-    public static void Line(string text)
+    /// <summary>Logs one plain line (to the log file; to standard output as well with <see cref="WriteToConsole"/>).</summary>
+    public static void Line(string text) => Write(text, console: WriteToConsole);
+
+    /// <summary>A line for the person at the terminal: printed on standard output and logged.</summary>
+    public static void Tell(string text) => Write(text, console: true);
+
+    private static void Write(string? text, bool console)
     {
         text ??= "";
+        var safe = Escape(text);
         lock (gate)
         {
-            if (WriteToConsole)
+            if (console)
             {
-                try { Console.Out.WriteLine(text); } catch (IOException) { }
+                try { Console.Out.WriteLine(safe); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             }
-            WriteToFile(text);
+            WriteToFile(safe);
         }
         try { LineLogged?.Invoke(text); }
         catch (Exception) { /* a broken listener must not break the caller */ }
     }
+
+    /// <summary>
+    /// The text with every control character (line breaks included) and the Unicode line separators
+    /// written as escapes (<c>\n</c>, <c>\r</c>, <c>\t</c>, or <c>\uXXXX</c>), so one call is always one line.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     /// <summary>Starts collecting logged lines in memory until the returned object is disposed.</summary>
     public static LogCapture Capture() => new();
@@ -55,11 +101,18 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
-            filePath = null;
+            DropFile();
             failedPath = null;
+            toldFailure = false;
         }
+    }
+
+    private static void DropFile()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { /* unbuffered: nothing is lost */ }
+        file = null;
+        filePath = null;
     }
 
     private static void WriteToFile(string text)
@@ -67,44 +120,48 @@ public static class Log
         string path;
         try { path = DataFolder.GetFullPath(FileName); }
         catch (Exception) { return; }
-        if (path == failedPath) return;
+        if (path == failedPath)
+        {
+            if (Environment.TickCount64 - failedAt < RetryAfter.TotalMilliseconds) return;
+            failedPath = null;
+        }
         try
         {
             if (file == null || filePath != path)
             {
-                file?.Dispose();
-                file = null;
+                DropFile();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 file = Open(path);
                 filePath = path;
             }
             var bytes = Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}\n");
-            if (file.Length > 0 && file.Length + bytes.Length > RotateAtBytes)
+            long length = file.Length;
+            if (length > 0 && length + bytes.Length > RotateAtBytes)
             {
-                file.Dispose();
-                file = null;
+                DropFile();
                 Rotate(path);
                 file = Open(path);
+                filePath = path;
             }
             file.Write(bytes);
-            file.Flush();
+            toldFailure = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ObjectDisposedException)
         {
-            file?.Dispose();
-            file = null;
-            filePath = null;
+            DropFile();
             failedPath = path;
-            try { Console.Error.WriteLine($"log: cannot write '{path}' ({e.Message}); logging to standard output only"); }
-            catch (IOException) { }
+            failedAt = Environment.TickCount64;
+            if (toldFailure) return;
+            toldFailure = true;
+            try { Console.Error.WriteLine($"log: cannot write '{Escape(path)}' ({Escape(e.Message)}); trying again later"); }
+            catch (Exception ce) when (ce is IOException or ObjectDisposedException) { }
         }
     }
 
-    private static FileStream Open(string path)
-    {
-        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        return fs;
-    }
+    // Unbuffered: every line is handed to the system at once, so a failed write leaves nothing behind
+    // that a later dispose would try (and fail) to flush.
+    private static FileStream Open(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     private static void Rotate(string path)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Mathematics;
 
 /// <summary>Linear RGBA colour with float channels in [0, 1] (stored in files as four floats).</summary>
 public struct Color : IEquatable<Color>
@@ -46,7 +46,6 @@ public struct Color : IEquatable<Color>
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
-    public readonly Vector4 ToVector4() => new(r, g, b, a);
     public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);

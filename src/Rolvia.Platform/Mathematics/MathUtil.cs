@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Mathematics;
 
 /// <summary>
 /// Angle conventions shared by the whole game: Y is up, Z is forward, Euler angles are degrees applied

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>
 /// Where a collider's shapes sit inside the body that carries them: the body frame has the body

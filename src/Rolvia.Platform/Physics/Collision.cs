@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>One point of a contact, seen from the object that receives the callback.</summary>
 public readonly struct ContactPoint

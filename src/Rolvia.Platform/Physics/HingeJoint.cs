@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>Angle range of a hinge in degrees, relative to the pose the joint was created in.</summary>
 public struct JointLimits

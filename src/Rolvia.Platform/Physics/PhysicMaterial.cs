@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>How the values of two touching materials make the value of the contact.</summary>
 public enum PhysicMaterialCombine

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>
 /// The physics world of the current engine, for game code: gravity, queries and ignore rules.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>
 /// One Jitter body and the colliders it carries: a <see cref="Rigidbody"/>'s body, or the body of a

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>Conversions between the engine's System.Numerics values and Jitter's; both use the same axes and rotation sense.</summary>
 internal static class PhysicsMath

@@ -3,7 +3,7 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 // Jitter gives a contact its bounce only once, in the step the contact point is created, from the
 // speed it has then, and only if the bodies already touch: a contact point found farther apart than

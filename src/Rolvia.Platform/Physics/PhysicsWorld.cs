@@ -4,8 +4,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
+using Rolvia.Platform.Logging;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Physics;
 
 /// <summary>
 /// The engine's rigid-body world over Jitter2: one per engine, created by <see cref="Install"/>
@@ -312,7 +313,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // something first touches it (on a course, one more piece every few steps while the ball
     // explores), its island's body set when islands merge, and its pool of arbiters. Growing them
     // while the level loads keeps those allocations out of play. Should a Jitter update rename
-    // these private members, the reservations quietly stop and nothing else changes.
+    // these private members, the reservations quietly stop and nothing else changes in play; a test
+    // (through UnresolvedInternals) says so loudly.
     private const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
     private static readonly System.Reflection.FieldInfo? contactSetField = typeof(RigidBody).GetField("InternalContacts", Private);
     private static readonly System.Reflection.FieldInfo? islandBodiesField = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Private);
@@ -338,6 +340,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var map = arbiterMapField?.GetValue(world);
         if (map?.GetType().GetField("dictionaries", Private)?.GetValue(map) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * count / shards.Length));
+    }
+
+    /// <summary>The private members of Jitter the reservations reach for that no longer resolve with the type expected.</summary>
+    internal static IEnumerable<string> UnresolvedInternals()
+    {
+        if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
+        if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
+        if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
+        if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
     }
 
     private void DetachCollider(Collider c, bool destroyEmptyStatic)
@@ -466,7 +477,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             hasTrigger |= c.IsTrigger;
             if (c.IsMeshOnly && pb.Component is { IsKinematic: false })
             {
-                Engine.LogLine($"{c}: an open mesh collider cannot move with the dynamic body of '{pb.Transform.Name}'; set Convex or make the body kinematic");
+                Log.Line($"{c}: an open mesh collider cannot move with the dynamic body of '{pb.Transform.Name}'; set Convex or make the body kinematic");
                 continue;
             }
             shapeScratch.Clear();
@@ -497,7 +508,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return true;
     }
 
-    private static void FinishRebuild(PhysicsBody pb, Vector3 com, Vector3 bodyPos, Quaternion bodyRot)
+    private void FinishRebuild(PhysicsBody pb, Vector3 com, Vector3 bodyPos, Quaternion bodyRot)
     {
         var jb = pb.Jb;
         var t = pb.Transform;
@@ -532,7 +543,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rot = Quaternion.Normalize(invBodyRot * ct.Rotation);
     }
 
-    private static void SetMassInertia(PhysicsBody pb, float mass)
+    // Jitter refuses an inertia it cannot invert (a shape flat in one direction); the fallback then
+    // serves, and the first refusal is worth one log line per world, not one per body.
+    private bool inertiaRefusalLogged;
+
+    private void SetMassInertia(PhysicsBody pb, float mass)
     {
         var jb = pb.Jb;
         var inertia = JSymmetricMatrix.Zero;
@@ -557,8 +572,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 jb.SetMassInertia(in inertia, mass, false);
                 return;
             }
-            catch (ArgumentException) { }
-            catch (InvalidOperationException) { }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                if (!inertiaRefusalLogged)
+                    Log.Line($"physics: the inertia of '{pb.Colliders.FirstOrDefault()?.SceneObject.Name}' was refused ({e.Message}); a ball-like one is used (logged once)");
+                inertiaRefusalLogged = true;
+            }
         }
         // No solid shape (yet): a unit-sphere-like inertia keeps the body well behaved.
         var fallback = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * mass);
@@ -577,7 +596,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < n; i++)
             if ((uint)indices[i] >= (uint)vertices.Length)
             {
-                Engine.LogLine($"mesh collider: index {indices[i]} is outside its {vertices.Length} vertices; the mesh is ignored");
+                Log.Line($"mesh collider: index {indices[i]} is outside its {vertices.Length} vertices; the mesh is ignored");
                 return null;
             }
         TriangleMesh mesh;
@@ -587,7 +606,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            Engine.LogLine($"mesh collider: {e.Message}");
+            Log.Line($"mesh collider: {e.Message}");
             return null;
         }
         if (plain) meshCache[key] = mesh;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>An axis-aligned box, used for culling, batching into chunks and sorting transparent things.</summary>
 public struct Bounds : IEquatable<Bounds>

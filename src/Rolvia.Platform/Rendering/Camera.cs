@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>What a camera does with its area before drawing.</summary>
 public enum CameraClear
@@ -24,10 +24,8 @@ public readonly record struct ViewRect(float X, float Y, float Width, float Heig
 /// in order of <see cref="Depth"/> (lowest first) into their <see cref="TargetTexture"/> or, without
 /// one, into <see cref="Viewport"/> of the window.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : RenderComponent
 {
-    private RenderWorld? world;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
@@ -37,7 +35,12 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 5f;
     public CameraClear ClearFlags { get; set; } = CameraClear.Sky;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => depth;
+        set { if (depth == value) return; depth = value; World?.CameraOrderChanged(); }
+    }
+    private float depth;
     public ViewRect Viewport { get; set; } = ViewRect.Full;
     public RenderTexture? TargetTexture { get; set; }
     /// <summary>Bit n set: objects on layer n are drawn.</summary>
@@ -140,15 +143,6 @@ public sealed class Camera : Component
 
     public bool Draws(SceneObject o) => (CullingMask & (1 << (o.Layer & 31))) != 0;
 
-    protected override void OnEnable()
-    {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
-    }
-
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>One draw: a sub-mesh with a material, at one placement or at <see cref="InstanceCount"/> placements.</summary>
 public struct DrawItem

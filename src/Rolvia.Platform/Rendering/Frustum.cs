@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>The six planes of a view volume, for skipping what a camera cannot see.</summary>
 public readonly struct Frustum

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 public enum LightType { Directional, Point }
 
@@ -6,10 +6,8 @@ public enum LightType { Directional, Point }
 /// A light: directional (the sun; shines along its object's forward) or a point light whose
 /// <see cref="Range"/> is where its contribution fades to nothing.
 /// </summary>
-public sealed class Light : Component
+public sealed class Light : RenderComponent
 {
-    private RenderWorld? world;
-
     public LightType Type { get; set; } = LightType.Point;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
@@ -17,15 +15,6 @@ public sealed class Light : Component
     /// <summary>A directional light with shadows casts them through the shadow map pass.</summary>
     public bool Shadows { get; set; }
 
-    protected override void OnEnable()
-    {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
-    }
-
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// Builds meshes in code: vertices and triangles, primitives, copies of other meshes, all placed through

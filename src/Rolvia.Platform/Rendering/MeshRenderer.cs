@@ -1,18 +1,16 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// Draws a mesh at its object's transform. Sub-mesh k uses material slot k (a sub-mesh without a
 /// slot is not drawn). A static renderer is merged with its neighbours of the same material into a
 /// chunk mesh: mark pieces that never move static, and they cost a fraction of a draw call each.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : RenderComponent
 {
     private Mesh? mesh;
     private Material?[] materials = Array.Empty<Material?>();
     private bool isStatic;
     private bool castShadows = true;
-    private RenderWorld? world;
-
     public MeshRenderer() { }
 
     public MeshRenderer(Mesh mesh, params Material?[] materials)
@@ -43,7 +41,7 @@ public sealed class MeshRenderer : Component
     public Material? GetMaterial(int slot) => slot < materials.Length ? materials[slot] : null;
 
     /// <summary>Never moves: merged into chunk meshes with others of the same material.</summary>
-    public bool IsStatic { get => isStatic; set { if (isStatic == value) return; world?.Unregister(this); isStatic = value; if (world != null) world.Register(this); } }
+    public bool IsStatic { get => isStatic; set { if (isStatic == value) return; World?.Unregister(this); isStatic = value; if (World != null) World.Register(this); } }
 
     public bool CastShadows { get => castShadows; set { castShadows = value; Changed(); } }
     public bool ReceiveShadows { get; set; } = true;
@@ -54,17 +52,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh's box in world terms.</summary>
     public Bounds WorldBounds => mesh == null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
-    protected override void OnEnable()
-    {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
-    }
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
 
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
-
-    private void Changed() => world?.RendererChanged(this);
+    private void Changed() => World?.RendererChanged(this);
 }

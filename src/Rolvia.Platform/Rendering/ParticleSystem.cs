@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 public enum ParticleSpace
 {
@@ -66,7 +66,7 @@ public delegate bool ParticleRaycast(Vector3 from, Vector3 to, out Vector3 point
 /// collisions (with planes and whatever the world's particle raycast reports). Simulated on game time
 /// after the frame's late updates, so a paused game freezes them.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : RenderComponent
 {
     private Particle[] particles = new Particle[64];
     private int count;
@@ -76,7 +76,6 @@ public sealed class ParticleSystem : Component
     private float distanceDebt;
     private Vector3 lastEmitterPosition;
     private bool hasLastPosition;
-    private RenderWorld? world;
     private int firedBursts;
 
     // --- Main -------------------------------------------------------------------------------------
@@ -144,7 +143,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Seconds into the current loop.</summary>
     public float Time => time;
     /// <summary>Whether collisions run this frame (wanted here and allowed by quality).</summary>
-    public bool CollisionsActive => Collisions && (world?.Quality.ParticleCollisions ?? true);
+    public bool CollisionsActive => Collisions && (World?.Quality.ParticleCollisions ?? true);
     /// <summary>Particle hits counted since start (tests and effects read it).</summary>
     public int CollisionCount { get; private set; }
 
@@ -177,18 +176,14 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < n; i++) Spawn(worldPosition, null);
     }
 
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
+
     protected override void OnEnable()
     {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
+        base.OnEnable();
         hasLastPosition = false;
         if (PlayOnAwake) Play();
-    }
-
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
     }
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds (the render world calls this every frame).</summary>
@@ -242,7 +237,7 @@ public sealed class ParticleSystem : Component
     private void Step(float dt)
     {
         bool collide = CollisionsActive;
-        var raycast = world?.ParticleRaycast;
+        var raycast = World?.ParticleRaycast;
         bool local = SimulationSpace == ParticleSpace.Local;
         var gravity = Gravity * GravityModifier;
         if (local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);

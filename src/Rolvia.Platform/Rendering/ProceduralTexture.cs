@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// Deterministic tileable noise and the surface pictures built from it (wood, stone, paper, ice, iron,

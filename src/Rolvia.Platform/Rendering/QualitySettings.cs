@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// What the quality level changes in drawing: the sun's shadow map, antialiasing and whether

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 public enum FogMode { Off, Linear, Exponential, ExponentialSquared }
 public enum AmbientMode
@@ -53,15 +53,6 @@ public sealed class SkyLook
         FogMode.ExponentialSquared => FogDensity > 0 ? MathF.Sqrt(MathF.Log(255f)) / FogDensity : float.PositiveInfinity,
         _ => float.PositiveInfinity,
     };
-
-    /// <summary>How much of a surface's colour is left at <paramref name="distance"/> (1 = no fog).</summary>
-    public float FogVisibility(float distance) => Fog switch
-    {
-        FogMode.Linear => Math.Clamp((FogEnd - distance) / Math.Max(1e-4f, FogEnd - FogStart), 0f, 1f),
-        FogMode.Exponential => MathF.Exp(-FogDensity * distance),
-        FogMode.ExponentialSquared => MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
-        _ => 1f,
-    };
 }
 
 /// <summary>
@@ -93,21 +84,10 @@ public sealed class RenderSettings
 /// A sky object: while it is active its look is the one drawn (the most recently enabled sky wins), so
 /// choosing a weather is activating one sky object among several.
 /// </summary>
-public sealed class Sky : Component
+public sealed class Sky : RenderComponent
 {
-    private RenderWorld? world;
-
     public SkyLook Look { get; set; } = new();
 
-    protected override void OnEnable()
-    {
-        world = RenderWorld.Of(SceneObject.Engine);
-        world.Register(this);
-    }
-
-    protected override void OnDisable()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
+    private protected override void Register(RenderWorld world) => world.Register(this);
+    private protected override void Unregister(RenderWorld world) => world.Unregister(this);
 }

@@ -1,6 +1,6 @@
 using Rolvia.Platform.Imaging;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// A picture a camera draws into instead of the window (minimap, render scale, picture tools).

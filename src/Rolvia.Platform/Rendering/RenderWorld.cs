@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>
 /// Everything drawable that is live in one engine: renderers, cameras, lights, skies and particle
@@ -79,8 +79,8 @@ public sealed class RenderWorld : IEngineSystem
         return ordered;
     }
 
-    /// <summary>Depth changes take effect in the order after this call.</summary>
-    public void CameraOrderChanged() => camerasDirty = true;
+    /// <summary>A camera's depth changed: sort again before the next frame.</summary>
+    internal void CameraOrderChanged() => camerasDirty = true;
 
     internal void Register(MeshRenderer r)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 /// <summary>One merged mesh of static pieces sharing a material in one cell of space.</summary>
 public sealed class StaticChunk

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Rendering;
 
 public enum TextureFilter { Point, Bilinear, Trilinear }
 public enum TextureWrap { Repeat, Clamp }

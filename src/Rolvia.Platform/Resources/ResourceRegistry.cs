@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Resources;
 
 /// <summary>
 /// Object templates by resource path ("Machinery/{0}" with the name filled in). Paths are registered

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Resources;
 
 /// <summary>Template lookup for component code.</summary>
 public static class Resources

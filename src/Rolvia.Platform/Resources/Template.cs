@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Resources;
 
 /// <summary>
 /// An object template: a builder that makes a fresh object tree. Instantiation runs the builder inside

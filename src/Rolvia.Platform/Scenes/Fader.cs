@@ -1,4 +1,5 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scenes;
+using Rolvia.Platform.Logging;
 
 /// <summary>
 /// The fade-and-load facility: covers the screen with a colour, loads a scene while covered, and
@@ -29,7 +30,7 @@ public sealed class Fader
         if (IsFading) return false;
         if (!scenes.Has(scene))
         {
-            Engine.LogLine($"Scene '{scene}' couldn't be loaded because it has not been added to the build settings.");
+            Log.Line($"Scene '{scene}' couldn't be loaded because it has not been added to the build settings.");
             return false;
         }
         target = scene;

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scenes;
 
 /// <summary>
 /// A background scene load. Progress climbs to 0.9 while the load is prepared and stays there until

@@ -1,4 +1,5 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scenes;
+using Rolvia.Platform.Logging;
 
 /// <summary>
 /// Named scenes and their loading. A scene is a builder that creates its objects; loading destroys the
@@ -37,7 +38,7 @@ public sealed class SceneManager
     {
         if (!Has(name))
         {
-            Engine.LogLine($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
+            Log.Line($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
             return;
         }
         pendingLoad = name;
@@ -63,7 +64,7 @@ public sealed class SceneManager
     {
         if (!Has(name))
         {
-            Engine.LogLine($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
+            Log.Line($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
             return null;
         }
         background = new SceneLoad(name);

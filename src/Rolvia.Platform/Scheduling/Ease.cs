@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scheduling;
 
 /// <summary>Easing curves for tweens; each maps progress t in [0, 1] to [0, 1] (overshooting curves leave it briefly).</summary>
 public enum Ease

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scheduling;
 
 /// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine : IWaitable

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Rolvia.Platform.Logging;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scheduling;
 
 /// <summary>
 /// Delayed calls by method name and timed routines. Delayed calls run on game time and survive the
@@ -36,7 +37,7 @@ public sealed class Scheduler
         var method = Resolve(target.GetType(), methodName);
         if (method == null)
         {
-            Engine.LogLine($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            Log.Line($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
         invokes.Add(new Invocation
@@ -76,7 +77,7 @@ public sealed class Scheduler
         var r = new Routine(owner, body);
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
-            Engine.LogLine($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
+            Log.Line($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
             r.IsDone = true;
             return r;
         }

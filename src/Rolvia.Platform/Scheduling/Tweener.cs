@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scheduling;
 
 /// <summary>Options of one tween; all optional.</summary>
 public sealed class TweenOptions

@@ -1,4 +1,4 @@
-namespace Rolvia.Platform;
+namespace Rolvia.Platform.Scheduling;
 
 /// <summary>Yielded by a routine to wait for game seconds (stops while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -58,6 +58,44 @@ public static class DataFolder
     /// <summary>Drops the explicit override; the environment variable or the platform default applies again.</summary>
     public static void ResetOverride() => overridePath = null;
 
+    /// <summary>
+    /// Removes what saves interrupted by a kill left behind (their temporary files, older than a
+    /// minute) from the data folder; the game calls it once at start. Never throws.
+    /// </summary>
+    public static int RemoveStaleTemporaries() => AtomicFile.RemoveStaleTemporaries(Root, TimeSpan.FromMinutes(1));
+
+    /// <summary>
+    /// Why nothing could be kept in the data folder (it cannot be made, is a file, is read only, or the
+    /// disk is full), or null when a small file can be written there and removed again. Never throws.
+    /// </summary>
+    public static string? WriteProblem()
+    {
+        string root;
+        try { root = Root; }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException) { return e.Message; }
+        var probe = Path.Combine(root, $".write-check.{Guid.NewGuid():N}.tmp");
+        if (File.Exists(root)) return "a file of that name is in the way";
+        try
+        {
+            Directory.CreateDirectory(root);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                // A few pages, flushed: on a full disk creating the name can succeed where data cannot.
+                fs.Write(new byte[16 * 1024]);
+                fs.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>Absolute path of <paramref name="relativePath"/> inside the data folder.</summary>
     /// <exception cref="UnsafePathException">the path would leave the data folder.</exception>
     public static string GetFullPath(string relativePath) => SafePath.Resolve(Root, relativePath);

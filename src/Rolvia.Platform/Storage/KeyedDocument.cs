@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -99,12 +98,7 @@ internal sealed class KeyedDocument
         if (reader.Read()) throw new InvalidDataException("there is data after the document");
     }
 
-    private static void CheckHeader(string? format, int? version)
-    {
-        if (format != Format) throw new InvalidDataException(format == null ? "it has no 'format' before its entries" : $"its format is '{format}', not '{Format}'");
-        if (version == null) throw new InvalidDataException("it has no 'version' before its entries");
-        if (version != Version) throw new InvalidDataException($"unknown format version {version} (this program reads version {Version})");
-    }
+    private static void CheckHeader(string? format, int? version) => JsonEnvelope.Check(format, version, Format, Version, "entries");
 
     private static void ReadEntries(ref Utf8JsonReader reader, KeyedDocument doc, ReadOnlyMemory<byte> data, int offset)
     {
@@ -155,13 +149,8 @@ internal sealed class KeyedDocument
     {
         int estimate = 64;
         foreach (var (k, e) in Entries) estimate += k.Length + e.Type.Length + e.Raw.Length + 32;
-        var buffer = new ArrayBufferWriter<byte>(estimate);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        return JsonEnvelope.Write(Format, Version, "entries"u8, estimate, w =>
         {
-            w.WriteStartObject();
-            w.WriteString("format"u8, Format);
-            w.WriteNumber("version"u8, Version);
-            w.WriteStartObject("entries"u8);
             foreach (var (key, e) in Entries)
             {
                 w.WriteStartObject(key);
@@ -171,9 +160,6 @@ internal sealed class KeyedDocument
                 w.WriteRawValue(e.Raw.Span, skipInputValidation: true);
                 w.WriteEndObject();
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
+        });
     }
 }

@@ -173,6 +173,29 @@ public static class KeyedFile
     }
 
     /// <summary>
+    /// Raised after a save found its file unreadable and copied it aside before writing it anew, with
+    /// the file's relative path and the copy's full path (the game tells the player from here).
+    /// </summary>
+    public static event Action<string, string>? DamagedFileKeptAside;
+
+    /// <summary>
+    /// Keeps a damaged file where nothing will overwrite it: when its document cannot be read at all it
+    /// is renamed to "&lt;name&gt;.corrupt-&lt;timestamp&gt;" (later reads find no file and start afresh);
+    /// when it reads but an entry is damaged it is copied there (the entry costs its own value only).
+    /// Returns the copy's full path, or null when there is no such file.
+    /// </summary>
+    public static string? KeepDamaged(string path, KeyedFileSettings? settings = null)
+    {
+        var s = settings ?? KeyedFileSettings.Default;
+        var full = WritablePath(path, s, "keep aside");
+        if (!File.Exists(full)) return null;
+        bool wholeFile;
+        try { ReadDocument(path, s, full); wholeFile = false; }
+        catch (KeyedFileCorruptException) { wholeFile = true; }
+        return AtomicFile.BackupCorrupt(full, move: wholeFile);
+    }
+
+    /// <summary>
     /// The file's whole content after undoing the settings' encipherment. With encryption none this is
     /// exactly the bytes on disk (even if they happen to be an enciphered file).
     /// </summary>
@@ -226,11 +249,14 @@ public static class KeyedFile
         return FullPath(path, s);
     }
 
-    /// <summary>The parsed document, or null when there is no file.</summary>
-    internal static KeyedDocument? ReadDocument(string path, KeyedFileSettings s, string full)
+    /// <summary>
+    /// The parsed document, or null when there is no file. With <paramref name="maxBytes"/> the file
+    /// must be a regular file of at most that size (see <see cref="ReadRegularFile"/>).
+    /// </summary>
+    internal static KeyedDocument? ReadDocument(string path, KeyedFileSettings s, string full, long? maxBytes = null)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
+        try { bytes = maxBytes is { } max ? ReadRegularFile(path, s, full, max) : File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
         if (s.Encryption == KeyedFileEncryption.None)
         {
@@ -259,8 +285,45 @@ public static class KeyedFile
         {
             var backup = AtomicFile.BackupCorrupt(full);
             Log.Line($"{e.Message}; kept it as '{Path.GetFileName(backup)}' and wrote it anew");
+            try { DamagedFileKeptAside?.Invoke(path, backup); }
+            catch (Exception) { /* a listener's fault must not cost the save */ }
             return new KeyedDocument();
         }
+    }
+
+    /// <summary>
+    /// The bytes of a file from outside, read only when it is a regular file (a link is followed to
+    /// its final target) of 1 to <paramref name="maxBytes"/> bytes, and never more than that many.
+    /// Devices, pipes and sockets report no size, so they are refused before they are ever opened:
+    /// reading one could block for ever or never end.
+    /// </summary>
+    /// <exception cref="KeyedFileRefusedException">not a regular file, empty, or too large.</exception>
+    internal static byte[] ReadRegularFile(string path, KeyedFileSettings s, string full, long maxBytes)
+    {
+        FileSystemInfo info = new FileInfo(full);
+        if (info.LinkTarget != null)
+            info = File.ResolveLinkTarget(full, returnFinalTarget: true) ?? throw new FileNotFoundException(null, full);
+        if (!info.Exists)
+        {
+            if (Directory.Exists(info.FullName)) throw new KeyedFileRefusedException(path, s.Location, "it is a folder, not a file");
+            throw new FileNotFoundException(null, full);
+        }
+        if (info is not FileInfo f) throw new KeyedFileRefusedException(path, s.Location, "it is not a regular file");
+        long length = f.Length;
+        if (length == 0) throw new KeyedFileRefusedException(path, s.Location, "it is empty or not a regular file (a device, pipe or socket)");
+        if (length > maxBytes) throw new KeyedFileRefusedException(path, s.Location, $"it holds {length} bytes, more than the {maxBytes} allowed");
+        using var fs = new FileStream(f.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new byte[length];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            int n = fs.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        // It may have grown since it was measured: what lies beyond the measured size is not read.
+        if (fs.ReadByte() >= 0) throw new KeyedFileRefusedException(path, s.Location, "it changed size while it was read");
+        return read == buffer.Length ? buffer : buffer[..read];
     }
 
     internal static void WriteDocument(string full, KeyedFileSettings s, KeyedDocument doc)

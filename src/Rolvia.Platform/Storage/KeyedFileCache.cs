@@ -25,6 +25,59 @@ public sealed class KeyedFileCache
         doc = KeyedFile.ReadDocument(path, Settings, KeyedFile.FullPath(path, Settings)) ?? new KeyedDocument();
     }
 
+    /// <summary>
+    /// Reads a file that comes from outside: only a regular file of at most <paramref name="maxBytes"/>
+    /// bytes is read at all; a missing file gives an empty cache.
+    /// </summary>
+    /// <exception cref="KeyedFileRefusedException">not a regular file, empty, or too large.</exception>
+    /// <exception cref="KeyedFileCorruptException">the file cannot be read.</exception>
+    public KeyedFileCache(string path, KeyedFileSettings? settings, long maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Path = path;
+        Settings = settings ?? KeyedFileSettings.Default;
+        doc = KeyedFile.ReadDocument(path, Settings, KeyedFile.FullPath(path, Settings), maxBytes) ?? new KeyedDocument();
+    }
+
+    /// <summary>
+    /// How many items the array stored under <paramref name="key"/> holds, counted without decoding it;
+    /// -1 when there is no such entry or it holds no array.
+    /// </summary>
+    public int ArrayLength(string key)
+    {
+        if (!doc.Entries.TryGetValue(key, out var entry)) return -1;
+        var reader = new System.Text.Json.Utf8JsonReader(entry.Raw.Span);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartArray) return -1;
+            int n = 0;
+            while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndArray)
+            {
+                n++;
+                reader.Skip();
+            }
+            return n;
+        }
+        catch (System.Text.Json.JsonException) { return -1; }
+    }
+
+    private KeyedFileCache(string path, KeyedFileSettings settings, KeyedDocument document)
+    {
+        Path = path;
+        Settings = settings;
+        doc = document;
+    }
+
+    /// <summary>
+    /// A cache that starts with no entries, without reading the file (which may be unreadable); the
+    /// first <see cref="Sync"/> copies an unreadable file aside before writing.
+    /// </summary>
+    public static KeyedFileCache Empty(string path, KeyedFileSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new KeyedFileCache(path, settings ?? KeyedFileSettings.Default, new KeyedDocument());
+    }
+
     /// <summary>Number of entries in memory.</summary>
     public int Count => doc.Entries.Count;
 

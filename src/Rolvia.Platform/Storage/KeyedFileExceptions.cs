@@ -79,3 +79,16 @@ public sealed class KeyedFileReadOnlyException : KeyedFileException
     {
     }
 }
+
+/// <summary>A file from outside refused before it is read: not a regular file, empty, or larger than allowed.</summary>
+public sealed class KeyedFileRefusedException : KeyedFileException
+{
+    /// <summary>Why it was refused, without the file name.</summary>
+    public string Reason { get; }
+
+    internal KeyedFileRefusedException(string filePath, KeyedFileLocation location, string reason)
+        : base(filePath, location, $"{Describe(filePath, location)} is refused: {reason}")
+    {
+        Reason = reason;
+    }
+}

@@ -107,7 +107,10 @@ public static class Prefs
         SaveTo(loadedRoot!);
     }
 
-    /// <summary>Forgets everything in memory without saving; the next access reads the file again (tests).</summary>
+    /// <summary>
+    /// Forgets everything in memory without saving; the next access reads the file again (tests, and a
+    /// host whose temporary data folder is about to be removed).
+    /// </summary>
     internal static void Reset()
     {
         values = null;
@@ -206,7 +209,7 @@ public static class Prefs
             AtomicFile.Write(SafePath.Resolve(root, FileName), Serialize(values, macKey));
             dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Log.Line($"prefs: could not save '{FileName}' ({e.Message}); the changes stay pending");
         }
@@ -214,13 +217,8 @@ public static class Prefs
 
     private static byte[] Serialize(Dictionary<string, Value> vals, byte[] key)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + vals.Count * 96);
-        using (var w = new Utf8JsonWriter(buffer, KeyedDocument.WriterOptions))
+        return JsonEnvelope.Write(Format, Version, "values"u8, 256 + vals.Count * 96, w =>
         {
-            w.WriteStartObject();
-            w.WriteString("format"u8, Format);
-            w.WriteNumber("version"u8, Version);
-            w.WriteStartObject("values"u8);
             foreach (var (k, v) in vals)
             {
                 w.WriteStartObject(k);
@@ -243,21 +241,17 @@ public static class Prefs
                 w.WriteBase64String("mac"u8, Mac(key, k, v));
                 w.WriteEndObject();
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
+        });
     }
 
     private static List<(string, Value, byte[])> Parse(byte[] bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object
-            || !root.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String || f.GetString() != Format)
-            throw new InvalidDataException($"it is not a '{Format}' document");
-        if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || ver.GetInt32() != Version)
-            throw new InvalidDataException($"unknown version (this program reads version {Version})");
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"it is not a '{Format}' document");
+        string? format = root.TryGetProperty("format", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+        int? version = root.TryGetProperty("version", out var ver) && ver.ValueKind == JsonValueKind.Number && ver.TryGetInt32(out var n) ? n : null;
+        JsonEnvelope.Check(format, version, Format, Version, "values");
         if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("it has no 'values'");
 

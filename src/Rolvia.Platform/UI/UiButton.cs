@@ -46,6 +46,8 @@ public class UiButton : UiComponent
     public string Title { get => title.Text; set { title.Text = value; LayoutContent(); } }
     public UiText TitleText => title;
     public UiLoader IconLoader => icon;
+    /// <summary>The icon sits centred above the title instead of beside it (cards in a row).</summary>
+    public bool IconAbove { get; set { field = value; LayoutContent(); } }
     /// <summary>Overrides the style's text colour.</summary>
     public Color? TitleColor { get; set; }
     public float TitleFontSize { get => title.FontSize; set => title.FontSize = value; }
@@ -115,6 +117,13 @@ public class UiButton : UiComponent
         bool hasIcon = icon.Visible && icon.Texture != null;
         bool hasTitle = title.Text.Length > 0;
         float iconSize = Math.Min(h * 0.62f, Width * 0.8f);
+        if (hasIcon && hasTitle && IconAbove)
+        {
+            iconSize = Math.Min(h * 0.48f, Width * 0.7f);
+            icon.SetBounds((Width - iconSize) / 2, h * 0.1f, iconSize, iconSize);
+            title.SetBounds(8, h * 0.1f + iconSize + 4, Math.Max(1, Width - 16), Math.Max(1, h * 0.9f - iconSize - 10));
+            return;
+        }
         if (hasIcon && hasTitle)
         {
             icon.SetBounds(14, (h - iconSize) / 2, iconSize, iconSize);

@@ -3,8 +3,8 @@ using Rolvia.Platform;
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// The music manager (template "Manager/BGMManager", tag "BGM"). Playing and fading tracks comes with
-/// the audio subsystem; for now it records the music type last asked for, so callers can be checked.
+/// The music manager (template "Manager/BGMManager", tag "BGM"). It plays no music yet: it records
+/// the music type last asked for, so callers can be checked.
 /// </summary>
 public sealed class BGMManager : Component
 {

@@ -13,7 +13,6 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class Ball : Component
 {
-    public const string UserDataPath = "PersonalData/UserData.bdt";
     public const string Velocity500Key = "Stat_Velocity500Count";
     public const string Velocity1000Key = "Stat_Velocity1000Count";
     public const float StatisticsPeriod = 5f;
@@ -34,8 +33,11 @@ public sealed class Ball : Component
     {
         Rigidbody = GetComponent<Rigidbody>();
         if (Rigidbody != null) Rigidbody.MaxAngularVelocity = maxAngularVelocity;
-        StartCoroutine(SpeedStatistics());
     }
+
+    // Deactivating a ball ends its routines, and the level start switches balls after they have
+    // begun: each activation starts the check again, so whichever ball is current is counted.
+    protected override void OnEnable() => StartCoroutine(SpeedStatistics());
 
     protected override void FixedUpdate()
     {
@@ -69,20 +71,7 @@ public sealed class Ball : Component
     /// <summary>Counts the fastest moment since the last check (at most one key per check) and starts a new period.</summary>
     public void CheckSpeedStatistics()
     {
-        if (maxBallVelocity > 500f)
-        {
-            string key = maxBallVelocity > 1000f ? Velocity1000Key : Velocity500Key;
-            try
-            {
-                int n = KeyedFile.Load(key, UserDataPath, 0);
-                KeyedFile.Save(key, n + 1, UserDataPath);
-            }
-            catch (KeyedFileException e)
-            {
-                // A statistics counter is not worth stopping the ball for.
-                Engine.LogLine($"{key} not counted: {e.Message}");
-            }
-        }
+        if (maxBallVelocity > 500f) SaveData.Count(maxBallVelocity > 1000f ? Velocity1000Key : Velocity500Key);
         maxBallVelocity = 0f;
     }
 }

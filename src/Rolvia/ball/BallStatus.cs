@@ -216,9 +216,5 @@ public partial class BallStatus : Component
         UIController?.UIChangeDurability();
     }
 
-    private static void CountStat(string key)
-    {
-        int n = KeyedFile.Load(key, LevelStatus.UserDataPath, 0);
-        KeyedFile.Save(key, n + 1, LevelStatus.UserDataPath);
-    }
+    private static void CountStat(string key) => SaveData.Count(key);
 }

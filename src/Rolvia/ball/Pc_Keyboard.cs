@@ -10,7 +10,6 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class Pc_Keyboard : Component
 {
-    public const string ShiftFilePath = "Extras/UseShiftKey.bex";
     public const string ShiftKey = "UseShiftKey";
 
     /// <summary>Shift mode is on.</summary>
@@ -21,16 +20,8 @@ public sealed class Pc_Keyboard : Component
 
     protected override void Awake()
     {
-        try
-        {
-            isExistShiftFile = KeyedFile.Load(ShiftKey, ShiftFilePath, false);
-        }
-        catch (KeyedFileException e)
-        {
-            // A damaged switch file must not take the keyboard away: play without Shift mode.
-            Engine.LogLine("UseShiftKey unreadable, Shift mode off: " + e.Message);
-            isExistShiftFile = false;
-        }
+        // A damaged switch file must not take the keyboard away: it reads as Shift mode off.
+        isExistShiftFile = SaveData.Read(ShiftKey, false, SaveData.ShiftKeySwitch);
     }
 
     private static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);

@@ -67,18 +67,6 @@ public static class Looks
     /// <summary>White paint, tinted by vertex colours: markings, pads, signs.</summary>
     public static Material Paint => paint.Value;
 
-    /// <summary>The ball types' colours, for switch pads and their marks.</summary>
-    public static Color BallColor(GE.BallType t) => t switch
-    {
-        GE.BallType.WoodenBall => new Color(0.74f, 0.52f, 0.3f),
-        GE.BallType.StoneBall => new Color(0.62f, 0.62f, 0.6f),
-        GE.BallType.PaperBall => new Color(0.96f, 0.95f, 0.9f),
-        GE.BallType.IceBall => new Color(0.62f, 0.86f, 1f),
-        GE.BallType.IronBall => new Color(0.38f, 0.4f, 0.46f),
-        GE.BallType.RubberBall => new Color(0.85f, 0.25f, 0.3f),
-        _ => new Color(1f, 0.95f, 0.45f),
-    };
-
     // ---- surfaces for the physics ----
 
     private static readonly Lazy<PhysicMaterial> stoneSurface = new(() => new PhysicMaterial("Stone") { DynamicFriction = 0.7f, Bounciness = 0.05f });

@@ -8,7 +8,8 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public static class GameTypes
 {
-    private static bool registered;
+    // The keyed-file codec keeps its registrations for the whole process, so this must too.
+    [SurvivesReset] private static bool registered;
 
     public static void Register()
     {

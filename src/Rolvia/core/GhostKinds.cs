@@ -2,8 +2,7 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The ghost kinds of the transform-record reader; the same numbers as the play modes under "GhostMode"
-/// (see <see cref="PlayMode.ForGhostReader"/> for how larger values fold to none). The reader itself
-/// comes with the ghost work.
+/// (see <see cref="PlayMode.ForGhostReader"/> for how larger values fold to none).
 /// </summary>
 public partial class TransformReader
 {
@@ -17,7 +16,7 @@ public partial class TransformReader
     }
 }
 
-/// <summary>The ghost kinds the full-record reader knows. The reader itself comes with the ghost work.</summary>
+/// <summary>The ghost kinds the full-record reader knows.</summary>
 public partial class RecordFullReader
 {
     public enum GhostType

@@ -12,7 +12,10 @@ public static class Platform
     }
 
     /// <summary>Set by the platform switch when it wakes; a desktop build never claims a phone.</summary>
-    public static platform targetPlatform = OperatingSystem.IsMacOS() ? platform.macOS : platform.Windows;
+    public static platform targetPlatform = DesktopDefault;
+
+    /// <summary>What a desktop build claims before anything sets the platform.</summary>
+    public static platform DesktopDefault => OperatingSystem.IsMacOS() ? platform.macOS : platform.Windows;
 
     public static bool IsDesktop => targetPlatform < platform.iOS;
 }

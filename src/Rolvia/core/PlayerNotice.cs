@@ -1,3 +1,5 @@
+using Rolvia.Platform.Logging;
+
 namespace Kelnort.Rolvia;
 
 /// <summary>
@@ -20,6 +22,8 @@ public static class PlayerNotice
     {
         if (!posted.Add(about)) return;
         pending.Enqueue(new Message(english, chinese));
+        // Someone who started the game from a terminal reads it there too.
+        Log.Tell(english);
     }
 
     /// <summary>The next message not yet shown, if any.</summary>

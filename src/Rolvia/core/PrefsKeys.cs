@@ -36,4 +36,6 @@ public static class PrefsKeys
     public const string IsStandardLevel = "IsStandardLevel";
     public const string LevelNumber = "LevelNumber";
     public const string NextLevelID = "NextLevelID";
+    /// <summary>string: which stored run the replay theatre plays ("SR", "HS", "BO" or "45").</summary>
+    public const string ReplayGhost = "ReplayGhost";
 }

@@ -2,7 +2,7 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The touch rotate buttons' requests: set by the button when pressed, consumed and cleared by the
-/// camera pivot. The button behaviour of the in-level UI utilities comes with the menus work.
+/// camera pivot. The on-screen turn buttons set them; keys and the gamepad turn the view directly.
 /// </summary>
 public partial class RightButtonFunction
 {

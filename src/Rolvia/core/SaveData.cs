@@ -43,6 +43,11 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    public const string UserIdKey = "UserID";
+    public const string UserNameKey = "UserName";
+    /// <summary>The identity of a fresh user record.</summary>
+    public const string FreshUserId = "100001";
+    public const string FreshUserName = "Default";
     /// <summary>Best records append "EZ" on easy: "HS{0}" / "HS{0}EZ", "SR{0}" / "SR{0}EZ".</summary>
     public static string BestScoreKey(string mapId, bool easy) => "HS" + mapId + (easy ? "EZ" : "");
     public static string BestTimeKey(string mapId, bool easy) => "SR" + mapId + (easy ? "EZ" : "");
@@ -52,6 +57,97 @@ public static class SaveData
     public static string SnapshotKey(string mapId, int savePoint, string suffix, bool easy) =>
         mapId + "HSSP" + savePoint + suffix + (easy ? "EZ" : "");
 
+    /// <summary>The experience table among the built-in resources: key the user level ("1" to "49"), value the EXP to leave it.</summary>
+    public const string ExpTable = "Value/EXPList.bytes";
+    /// <summary>Where the developer tool writes a fresh experience table (copied into the built-in resources by hand).</summary>
+    public const string ExpTableExport = "EXPList.bytes";
+
+    /// <summary>Entries of the user data file: the player's identity, level, gems and totals.</summary>
+    public static class User
+    {
+        public const string ID = UserIdKey;
+        public const string Name = UserNameKey;
+        public const string CreateDate = "CreateDate";
+        public const string Level = "UserLevel";
+        public const string Exp = "UserExp";
+        public const string Gem = "UserGem";
+        public const string TotalScore = "TotalScore";
+        public const string TotalArrival = "TotalArrival";
+        public const string TotalDeath = "TotalDeath";
+        public const string AvatarURL = "UserAvataURL";
+        public const string EMail = "UserEMail";
+        /// <summary>Time of the last map purchase, "{0:0000}{1:00}{2:00}{3:00}{4:00}{5:00}".</summary>
+        public const string RefreshDate = "RefreshDate";
+    }
+
+    /// <summary>The statistics counters of the user data file. Nothing in play depends on them.</summary>
+    public static class Stat
+    {
+        public const string Velocity500 = "Stat_Velocity500Count";
+        public const string Velocity1000 = "Stat_Velocity1000Count";
+        public const string FireWoodBall = "Stat_FireWoodBall";
+        public const string FirePaperBall = "Stat_FirePaperBall";
+        public const string JumpBoardDeath = "Stat_JumpBoardDeath";
+        public const string PaperBallWaterDeath = "Stat_PaperBallWaterDeath";
+        public const string DeathCount = "Stat_DeathCount";
+        public const string SuicideCount = "Stat_SuicideCount";
+        public const string ExtraBallDeath = "Stat_ExtraBallDeath";
+        public const string IceBallMinScaleCount = "Stat_IceBallMinScaleCount";
+        public const string ClearTutorial = "Stat_ClearTutorial";
+        public const string TNTExplode = "Stat_TNTExplode";
+        public const string PaperBallFireTNT = "Stat_PaperBallFireTNT";
+        public const string JumpBoardJump = "Stat_JumpBoardJump";
+        public const string OnceJumpBoardJumpS = "Stat_OnceJumpBoardJumpS";
+        /// <summary>float: metres rolled on single rails, added at the end of every finished run.</summary>
+        public const string SingleRail = "Stat_SingleRail";
+        public const string Durability1Count = "Stat_Durability1Count";
+        public const string Durability5Count = "Stat_Durability5Count";
+        public const string Durability10Count = "Stat_Durability10Count";
+        public const string MaxDurabilityCount = "Stat_MaxDurabilityCount";
+        /// <summary>Set (not counted) to the user level and the gems after a run.</summary>
+        public const string Level = "Stat_Level";
+        public const string Gem = "Stat_Gem";
+    }
+
+    /// <summary>
+    /// One field of one row of a level's top-ten table in <see cref="Rankings"/>:
+    /// "Level{id}Rank{rank}HighScore{field}" or "…HighSpeed{field}", field "Name", "Score" or "Time".
+    /// </summary>
+    public static string RankingKey(int levelId, int rank, bool speedTable, string field) =>
+        "Level" + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Rank" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + (speedTable ? "HighSpeed" : "HighScore") + field;
+
+    /// <summary>Loads an entry of a built-in resource file (the experience table), or <paramref name="fallback"/>.</summary>
+    public static T ReadBuiltIn<T>(string key, T fallback, string path)
+    {
+        try { return KeyedFile.Load(key, path, fallback, KeyedFileSettings.BuiltIn); }
+        catch (Exception e) when (IsStorageFault(e)) { Log.Line($"Save data: could not read '{key}' of built-in '{path}': {e.Message}"); return fallback; }
+    }
+
+    /// <summary>Whether the file exists in the data folder; false when the folder cannot be asked.</summary>
+    public static bool FileExists(string path)
+    {
+        try { return KeyedFile.FileExists(path); }
+        catch (Exception e) when (IsStorageFault(e) || e is UnsafePathException) { Log.Line($"Save data: could not look for '{path}': {e.Message}"); return false; }
+    }
+
+    /// <summary>Creates the folders the game writes into from its first moment ("Ghosts", "PersonalData").</summary>
+    public static void CreateFolders()
+    {
+        foreach (var folder in new[] { GhostsFolder, PersonalFolder })
+        {
+            try { Directory.CreateDirectory(DataFolder.GetFullPath(folder)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Report(folder, "create", folder, e);
+            }
+        }
+    }
+
+    /// <summary>The compact score panel's best score and best time of one map: "{map}HS", "{map}SR".</summary>
+    public static string CompactBestScoreKey(string mapId) => mapId + "HS";
+    public static string CompactBestTimeKey(string mapId) => mapId + "SR";
+
     // ---- operations under the error policy ----
 
     /// <summary>Loads an entry, or <paramref name="fallback"/> when it is absent or the file cannot be read.</summary>
@@ -59,6 +155,25 @@ public static class SaveData
     {
         try { return KeyedFile.Load(key, path, fallback); }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); return fallback; }
+    }
+
+    /// <summary>
+    /// Loads an entry that must be there: false when it is absent, holds another type, or the file
+    /// cannot be read (all but plain absence logged and, for a damaged file, told).
+    /// </summary>
+    public static bool TryRead<T>(string key, out T value, string path = UserData)
+    {
+        try
+        {
+            if (KeyedFile.KeyExists(key, path))
+            {
+                value = KeyedFile.Load<T>(key, path);
+                return true;
+            }
+        }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); }
+        value = default!;
+        return false;
     }
 
     /// <summary>Whether the entry exists; false when the file cannot be read.</summary>
@@ -71,6 +186,7 @@ public static class SaveData
     /// <summary>Saves an entry; false (and the player told once) when it could not be written.</summary>
     public static bool Write<T>(string key, T value, string path = UserData)
     {
+        EnsureListening();
         try { KeyedFile.Save(key, value, path); return true; }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", key, e); return false; }
     }
@@ -91,19 +207,93 @@ public static class SaveData
         return n;
     }
 
+    /// <summary>
+    /// Many entries of one file at once (the ranking tables): the file is read once, <paramref name="work"/>
+    /// reads and changes it in memory, and when it returns true the file is written back once. A file
+    /// that cannot be read gives an empty one (reported); one that cannot be written loses the change.
+    /// </summary>
+    public static void Batch(string path, Func<KeyedFileCache, bool> work)
+    {
+        KeyedFileCache cache;
+        try { cache = new KeyedFileCache(path); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(every entry)", e); cache = KeyedFileCache.Empty(path); }
+        bool write;
+        try { write = work(cache); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(an entry)", e); return; }
+        if (!write) return;
+        try { cache.Sync(); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", "(every entry)", e); }
+    }
+
+    // A type mismatch is an entry damaged in its own way (a hand-edited file): the value is lost, play goes on.
+    // A refused path (a map identifier holding "../") names no file the game may touch.
     private static bool IsStorageFault(Exception e) =>
-        e is KeyedFileException or IOException or UnauthorizedAccessException;
+        e is KeyedFileException or IOException or UnauthorizedAccessException or UnsafePathException;
+
+    /// <summary>Damaged files already kept aside this run, by relative path, with the copy's full path.</summary>
+    private static readonly Dictionary<string, string> keptAside = new(StringComparer.Ordinal);
+    /// <summary>The listener is attached to the platform's event once per process; a reset must not attach it twice.</summary>
+    [SurvivesReset] private static bool listening;
+
+    /// <summary>Back to a fresh process: nothing kept aside this run.</summary>
+    internal static void Reset() => keptAside.Clear();
+
+    // A save that meets an unreadable file keeps a copy itself (the facility does that before
+    // writing); hear of it, so the player is told about that copy too.
+    private static void EnsureListening()
+    {
+        if (listening) return;
+        listening = true;
+        KeyedFile.DamagedFileKeptAside += (path, copy) => Told(path, copy);
+    }
 
     private static void Report(string path, string what, string key, Exception e)
     {
         Log.Line($"Save data: could not {what} '{key}' in '{path}': {e.Message}");
-        if (e is KeyedFileCorruptException)
+        switch (e)
+        {
+            case KeyedFileCorruptException or KeyedFileTypeMismatchException:
+                Told(path, KeepAside(path));
+                break;
+            case UnsafePathException:
+                break; // the file was never there to keep: the caller skips it, the log has the reason
+            default:
+                PlayerNotice.Once("unwritable:" + path,
+                    $"Your progress could not be saved ({path}): the data folder cannot be written.",
+                    $"无法保存你的进度（{path}）：数据文件夹无法写入。");
+                break;
+        }
+    }
+
+    /// <summary>The damaged file moved or copied aside once per run; the copy's full path, or null when none could be made.</summary>
+    private static string? KeepAside(string path)
+    {
+        if (keptAside.TryGetValue(path, out var copy)) return copy;
+        try
+        {
+            copy = KeyedFile.KeepDamaged(path);
+            if (copy == null) return null;
+            keptAside[path] = copy;
+            Log.Line($"Save data: the damaged '{path}' was kept as '{copy}'");
+            return copy;
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            Log.Line($"Save data: the damaged '{path}' could not be kept aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void Told(string path, string? copy)
+    {
+        if (copy != null) keptAside.TryAdd(path, copy);
+        if (copy != null)
             PlayerNotice.Once("damaged:" + path,
-                $"Your records file was damaged; a copy was kept in {path}.corrupt-…",
-                $"你的记录文件已损坏；副本保存在 {path}.corrupt-…");
+                $"Your records file was damaged; a copy was kept in {copy}",
+                $"你的记录文件已损坏；副本保存在 {copy}");
         else
-            PlayerNotice.Once("unwritable:" + path,
-                $"Your progress could not be saved ({path}): the data folder cannot be written.",
-                $"无法保存你的进度（{path}）：数据文件夹无法写入。");
+            PlayerNotice.Once("damaged:" + path,
+                $"Your records file {path} was damaged and is left as it was.",
+                $"你的记录文件 {path} 已损坏，已原样保留。");
     }
 }

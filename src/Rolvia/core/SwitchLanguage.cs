@@ -2,7 +2,7 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The interface languages. Their numbers are stored with the settings: never renumber.
-/// The language switcher itself (and its current language) comes with the settings work.
+/// Nothing switches the language yet: it stays at English until the settings choose one.
 /// </summary>
 public partial class SwitchLanguage
 {

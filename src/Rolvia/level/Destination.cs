@@ -18,6 +18,8 @@ public sealed class Destination : Component
     public Vector3 targetPosition;
     /// <summary>The arrival plays but the run is never completed (showcase destinations).</summary>
     public bool shouldDoNotArrive;
+    /// <summary>How many times this destination accepted the ball.</summary>
+    public int arrivals;
 
     protected override void Start()
     {
@@ -27,6 +29,9 @@ public sealed class Destination : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // One arrival per life: the ball held in the volume may be reported again (a change of its
+        // size or a bump of the tween), and each report would restart the arrival and end the run anew.
+        if (isInDestination) return;
         if (Prefs.GetInt(PrefsKeys.AlreadyDeath) == 1 || global::Kelnort.Rolvia.LevelStatus.isGameOver) return;
         // A course that lets the ball fall straight in at the start is broken: end it rather than award it.
         if (global::Kelnort.Rolvia.LevelStatus.levelFullTimeMS <= 10)
@@ -41,6 +46,7 @@ public sealed class Destination : Component
 
     private void Arrive()
     {
+        arrivals++;
         BGMManager.BGMManagerStatic?.GetComponent<AudioSource>()?.Stop();
         isInDestination = true;
         global::Kelnort.Rolvia.LevelStatus.canCameraRotate = false;

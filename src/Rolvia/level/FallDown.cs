@@ -29,8 +29,7 @@ public sealed class FallDown : Component
         var victim = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
         Tween.ScaleTo(victim, new Vector3(0.01f), 16f);
         SceneObject.Destroy(victim, 16f);
-        int n = KeyedFile.Load("Stat_ExtraBallDeath", LevelStatus.UserDataPath, 0);
-        KeyedFile.Save("Stat_ExtraBallDeath", n + 1, LevelStatus.UserDataPath);
+        SaveData.Count("Stat_ExtraBallDeath");
     }
 }
 

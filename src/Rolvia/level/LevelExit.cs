@@ -8,14 +8,23 @@ public static class LevelExit
 {
     public const string MainMenuScene = "1_MainMenu";
 
-    public static void ToMainMenu(float fadeFactor)
+    /// <summary>
+    /// What every way out of a level does before the next scene: the run's recording ends, the
+    /// course's static pieces (kept across reloads of its scene) go, the chasing score balls go, the
+    /// death planes stop catching.
+    /// </summary>
+    public static void LeaveLevel()
     {
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         foreach (var o in MapLoader.globalStaticList) if (SceneObject.IsAlive(o)) SceneObject.Destroy(o);
         MapLoader.globalStaticList.Clear();
         foreach (var o in SceneObject.FindGameObjectsWithTag("ScoreBall")) SceneObject.Destroy(o);
         foreach (var o in SceneObject.FindGameObjectsWithTag("DeathBox")) o.SetActive(false);
+    }
+
+    public static void ToMainMenu(float fadeFactor)
+    {
+        LeaveLevel();
         BGMManager.BGMManagerStatic?.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
         Prefs.Save();
         Engine.Current.Scenes.FadeAndLoad(MainMenuScene, Color.White, fadeFactor);
@@ -25,9 +34,9 @@ public static class LevelExit
 /// <summary>The synthesised sounds of the run.</summary>
 public static class LevelSounds
 {
-    private static AudioClip? fall;
-
-    private static AudioClip? savePoint, arrival;
+    // Synthesised once per process; the sounds never change.
+    [SurvivesReset] private static AudioClip? fall;
+    [SurvivesReset] private static AudioClip? savePoint, arrival;
 
     public static AudioClip SavePoint => savePoint ??= Signal.Tone(Waveform.Sine, 523.25, 0.6f, 0.7f)
         .Mix(Signal.Tone(Waveform.Sine, 783.99, 0.5f, 0.6f), 1f, 0.1f).Decay(0.25f).Reverb(0.8f, 0.25f).Normalize(0.6f).ToClip("SavePoint");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
@@ -14,7 +15,8 @@ namespace Kelnort.Rolvia;
 public partial class LevelStatus : Component
 {
     public const string ObjectName = "LevelStatus";
-    public const string UserDataPath = "PersonalData/UserData.bdt";
+    /// <summary>Game seconds from the start of a life until the timer runs and the ball may move.</summary>
+    public const float LifeStartSeconds = 3.5f;
 
     /// <summary>The ball may be steered.</summary>
     public static bool canMove;
@@ -42,6 +44,9 @@ public partial class LevelStatus : Component
 
     protected bool isStartTimer;
     protected bool isPauseActive;
+    // The run began at this scene's start (not continued after a lost life): its first timer start begins the ghost record.
+    private bool recordFromStart;
+    private Recorder? recorder;
 
     public BallSwitcher? ballSwitcher;
     public Transform? birthPoint;
@@ -49,6 +54,8 @@ public partial class LevelStatus : Component
     public SceneObject? pauseUI;
     public SceneObject? gameOverUI;
     public SceneObject? CalculateScore;
+    /// <summary>The full result screen; built-in courses end on it, other maps on the compact panel.</summary>
+    public SceneObject? Result;
     public SceneObject? AudioManager;
     public SavePoint1? savePoint1;
     public SavePoint2? savePoint2;
@@ -65,6 +72,13 @@ public partial class LevelStatus : Component
     public Template? lifeStartParticle;
     public Component? blur;
     public string CurrentScene = "";
+    /// <summary>
+    /// What is drawn over the course only while the run is being played (the minimap, the tutorial's
+    /// tips): it goes with the HUD, so a pause, a game over or the end of the run stands alone on screen.
+    /// </summary>
+    public readonly List<Component> runOverlays = new();
+    /// <summary>The count-in of each life and the note of a save point taken.</summary>
+    public RunNotes? runNotes;
 
     /// <summary>Ends the process; the host sets it (a headless run has nothing to quit).</summary>
     public static Action? QuitApplication;
@@ -73,7 +87,7 @@ public partial class LevelStatus : Component
     public bool IsStartTimer { get => isStartTimer; set => isStartTimer = value; }
     public bool IsPauseActive => isPauseActive;
 
-    public string MapProgressPath => "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
+    public string MapProgressPath => SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
 
     public SavePoints?[] SavePointList => [savePoint1, savePoint2, savePoint3, savePoint4, savePoint5, savePoint6, savePoint7, savePoint8, savePoint9, savePoint10];
 
@@ -92,7 +106,9 @@ public partial class LevelStatus : Component
     {
         canCameraRotate = true;
         savePointCount = SavePointList.Count(p => p != null && p.isEnable);
-        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) InitialiseRun();
+        recordFromStart = Prefs.GetInt(PrefsKeys.LoseLife) == 0;
+        if (recordFromStart) InitialiseRun();
+        recorder = Recorder.ForRun();
         StartLife();
         FallDown.isDeath = false;
         disableESCkey = false;
@@ -131,8 +147,8 @@ public partial class LevelStatus : Component
         else
         {
             int p = Prefs.GetInt(PrefsKeys.TargetProgress);
-            if (p != 0) LoadSnapshot(p);
-            else
+            if (p != 0 && !LoadSnapshot(p)) p = 0;
+            if (p == 0)
             {
                 keys = 0;
                 BallStatus.durability = 100f;
@@ -157,20 +173,43 @@ public partial class LevelStatus : Component
 
         PlaceBall();
         StartCoroutine(LifeStartSequence());
+        runNotes?.StartCountIn();
     }
 
-    private void LoadSnapshot(int p)
+    /// <summary>
+    /// Restores the run from save point <paramref name="p"/>'s snapshot. False, with a log line and the
+    /// player told, when the progress file or one of its entries is missing or damaged: the life then
+    /// starts from the birth point instead of not at all.
+    /// </summary>
+    private bool LoadSnapshot(int p)
     {
         var path = MapProgressPath;
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + p;
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        keys = KeyedFile.Load<int>(prefix + "Keys" + ez, path);
-        BallStatus.durability = KeyedFile.Load<float>(prefix + "Durability" + ez, path);
-        BallStatus.temperature = KeyedFile.Load<float>(prefix + "Temperature" + ez, path);
-        life = KeyedFile.Load<int>(prefix + "Life" + ez, path);
-        levelFullTimeMS = KeyedFile.Load<int>(prefix + "Time" + ez, path);
-        score = KeyedFile.Load<float>(prefix + "Score" + ez, path);
-        ballSwitcher?.SwitchBall((GE.BallType)KeyedFile.Load<int>(prefix + "BallType" + ez, path));
+        string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
+        string Key(string suffix) => SaveData.SnapshotKey(id, p, suffix, easy);
+        if (SaveData.TryRead(Key("Keys"), out int k, path)
+            && SaveData.TryRead(Key("Durability"), out float durability, path)
+            && SaveData.TryRead(Key("Temperature"), out float temperature, path)
+            && SaveData.TryRead(Key("Life"), out int lives, path)
+            && SaveData.TryRead(Key("Time"), out int time, path)
+            && SaveData.TryRead(Key("Score"), out float runScore, path)
+            && SaveData.TryRead(Key("BallType"), out int ball, path)
+            && Enum.IsDefined((GE.BallType)ball))
+        {
+            keys = k;
+            BallStatus.durability = durability;
+            BallStatus.temperature = temperature;
+            life = lives;
+            levelFullTimeMS = time;
+            score = runScore;
+            ballSwitcher?.SwitchBall((GE.BallType)ball);
+            return true;
+        }
+        Log.Line($"LevelStatus: save point {p} has no usable snapshot in '{path}'; the life starts from the birth point");
+        PlayerNotice.Once("snapshot:" + path,
+            "The saved progress of this course could not be read; you start from the beginning.",
+            "无法读取这条赛道的存档进度；将从起点开始。");
+        return false;
     }
 
     /// <summary>Splits <see cref="levelFullTimeMS"/> into minutes, seconds and hundredths.</summary>
@@ -249,7 +288,7 @@ public partial class LevelStatus : Component
         if (ball != null) Tween.ScaleFrom(ball, new Vector3(0.02f), 0.3f);
         yield return new WaitForSeconds(0.02f);
         ShowBall();
-        yield return new WaitForSeconds(0.4f);
+        yield return new WaitForSeconds(LifeStartSeconds - 3.1f);
         StartTimer();
         AllowMovement();
     }
@@ -266,7 +305,14 @@ public partial class LevelStatus : Component
 
     private void StartTimer()
     {
-        if (!Destination.isInDestination) isStartTimer = true;
+        if (Destination.isInDestination) return;
+        isStartTimer = true;
+        if (recordFromStart && recorder != null)
+        {
+            recorder.StartRecording();
+            recorder.GetInfoToRecord(levelFullTimeMS / 10);
+        }
+        recordFromStart = false;
     }
 
     private static void AllowMovement()
@@ -279,6 +325,7 @@ public partial class LevelStatus : Component
     {
         if (!isStartTimer) return;
         Tick();
+        if (levelFullTimeMS % 10 == 0) recorder?.GetInfoToRecord(levelFullTimeMS / 10);
         UIController?.UIChangeTime();
         UIController?.UIChangeScore();
     }
@@ -294,14 +341,8 @@ public partial class LevelStatus : Component
         if (score >= 0.05f) score -= 0.05f;
     }
 
-    private static int LoadUserInt(string key, int fallback) => KeyedFile.Load(key, UserDataPath, fallback);
-
-    private static void CountDeath()
-    {
-        int t = LoadUserInt("TotalDeath", 0);
-        KeyedFile.Save("TotalDeath", t + 1, UserDataPath);
-        KeyedFile.Save("Stat_DeathCount", t + 1, UserDataPath);
-    }
+    /// <summary>"Stat_DeathCount" mirrors "TotalDeath" rather than counting on its own.</summary>
+    private static void CountDeath() => SaveData.Write("Stat_DeathCount", SaveData.Count("TotalDeath"));
 
     public void Death()
     {
@@ -341,15 +382,17 @@ public partial class LevelStatus : Component
     {
         disableESCkey = true;
         gameOverUI?.SetActive(true);
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         isGameOver = true;
     }
 
     public void GameEnd()
     {
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
-        CalculateScore?.SetActive(true);
+        var loader = SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
+        bool builtIn = Result != null && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
+        (builtIn ? Result : CalculateScore)?.SetActive(true);
     }
 
     public void RestartLevel()
@@ -359,8 +402,7 @@ public partial class LevelStatus : Component
         canGamePausing = false;
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
-        var recorder = SceneObject.FindWithTag("Recorder");
-        if (recorder != null) SceneObject.Destroy(recorder);
+        Recorder.DiscardRun();
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, Prefs.GetInt(PrefsKeys.TargetProgress));
         Prefs.Save();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);
@@ -381,8 +423,7 @@ public partial class LevelStatus : Component
 
     public void Suicide()
     {
-        int s = LoadUserInt("Stat_SuicideCount", 0);
-        KeyedFile.Save("Stat_SuicideCount", s + 1, UserDataPath);
+        SaveData.Count("Stat_SuicideCount");
         CountDeath();
         ResumeGame();
         canGamePausing = false;
@@ -402,7 +443,7 @@ public partial class LevelStatus : Component
     {
         if (!canGamePausing) return;
         PauseMenu?.Appear();
-        UIController?.SceneObject.SetActive(false);
+        ShowHud(false);
         Time.TimeScale = 0f;
         if (blur != null) blur.Enabled = true;
         isGamePausing = true;
@@ -414,7 +455,13 @@ public partial class LevelStatus : Component
     public void ResumeGame()
     {
         LeavePause();
-        UIController?.SceneObject.SetActive(true);
+        ShowHud(true);
+    }
+
+    private void ShowHud(bool shown)
+    {
+        UIController?.SceneObject.SetActive(shown);
+        foreach (var o in runOverlays) o.Enabled = shown;
     }
 
     private void LeavePause()

@@ -312,8 +312,7 @@ public sealed class Warming : Component
                 {
                     s = 0.3f;
                     isIceballMin = true;
-                    int n = KeyedFile.Load("Stat_IceBallMinScaleCount", LevelStatus.UserDataPath, 0);
-                    KeyedFile.Save("Stat_IceBallMinScaleCount", n + 1, LevelStatus.UserDataPath);
+                    SaveData.Count("Stat_IceBallMinScaleCount");
                 }
                 else isIceballMin = false;
                 ball.Transform.LocalScale = new Vector3(s);

@@ -54,29 +54,36 @@ public abstract class SavePoints : Component
         ShowStage(true);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, sp);
         GetComponent<AudioSource>()?.Play();
+        SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.runNotes?.SavePointTaken(sp, LevelStatus.savePointCount);
         StartCoroutine(SaveProgress(sp));
     }
 
+    /// <summary>
+    /// Writes the snapshot, one entry per frame. A write that fails (a file that cannot be written, a
+    /// map identifier the storage refuses as a path) was logged by the save data index: the rest of
+    /// the snapshot is skipped and play goes on.
+    /// </summary>
     public IEnumerator SaveProgress(int targetProgress)
     {
-        string path = "PersonalData/" + Prefs.GetString(PrefsKeys.NextMapID) + ".bdt";
-        string ez = Prefs.GetInt(PrefsKeys.GhostMode) == PlayMode.Easy ? "EZ" : "";
-        string prefix = Prefs.GetString(PrefsKeys.CurrentLevelMapID) + "HSSP" + targetProgress;
+        string path = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
+        bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
+        string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
         for (int i = 0; i < SnapshotSuffixes.Length; i++)
         {
             if (i > 0) yield return WaitForEndOfFrame.Instance;
-            string key = prefix + SnapshotSuffixes[i] + ez;
-            switch (i)
+            string key = SaveData.SnapshotKey(id, targetProgress, SnapshotSuffixes[i], easy);
+            bool written = i switch
             {
-                case 0: KeyedFile.Save(key, LevelStatus.keys, path); break;
-                case 1: KeyedFile.Save(key, BallStatus.durability, path); break;
-                case 2: KeyedFile.Save(key, BallStatus.temperature, path); break;
-                case 3: KeyedFile.Save(key, LevelStatus.life, path); break;
-                case 4: KeyedFile.Save(key, LevelStatus.levelFullTimeMS, path); break;
-                case 5: KeyedFile.Save(key, (int)BallSwitcher.currentBall, path); break;
-                case 6: KeyedFile.Save(key, DateTime.Now, path); break;
-                default: KeyedFile.Save(key, LevelStatus.score, path); break;
-            }
+                0 => SaveData.Write(key, LevelStatus.keys, path),
+                1 => SaveData.Write(key, BallStatus.durability, path),
+                2 => SaveData.Write(key, BallStatus.temperature, path),
+                3 => SaveData.Write(key, LevelStatus.life, path),
+                4 => SaveData.Write(key, LevelStatus.levelFullTimeMS, path),
+                5 => SaveData.Write(key, (int)BallSwitcher.currentBall, path),
+                6 => SaveData.Write(key, DateTime.Now, path),
+                _ => SaveData.Write(key, LevelStatus.score, path),
+            };
+            if (!written) yield break;
         }
     }
 }

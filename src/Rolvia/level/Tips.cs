@@ -13,7 +13,12 @@ public sealed class Tips : Component
     public UiTransition? transition;
     public LevelStatus? levelStatus;
 
-    public const int LastPage = 4;
+    public const int LastPage = 6;
+    /// <summary>From the goal's page to the main menu: time to read the score panel (its button leaves sooner).</summary>
+    public const float GoodbyeSeconds = 12f;
+
+    /// <summary>The furthest page this run has shown: a life started after a fall shows it again, not the first.</summary>
+    public static int reachedPage;
 
     protected override void Start()
     {
@@ -21,25 +26,30 @@ public sealed class Tips : Component
         mainUI = mobilePanel?.Ui;
         controller = mainUI?.GetController("Status");
         transition = mainUI?.GetTransition("Tips");
+        if (Prefs.GetInt(PrefsKeys.LoseLife) == 0) reachedPage = 0;
         Invoke(nameof(GoToPage1), 3.2f);
     }
 
+    /// <summary>The first page, or after a lost life the page the run had reached.</summary>
     public void GoToPage1()
     {
-        if (controller != null) controller.SelectedIndex = 1;
+        if (controller != null) controller.SelectedIndex = Math.Max(1, reachedPage);
         transition?.Play();
     }
 
     public void GoToPage(int page)
     {
+        reachedPage = Math.Max(reachedPage, page);
         if (controller != null) controller.SelectedIndex = page;
         if (page != 0) transition?.Play();
-        if (page == LastPage) Invoke(nameof(GoToMainMenu), 5f);
+        if (page != LastPage) return;
+        // Cleared on reaching the goal, so leaving early by the score panel's button keeps it.
+        SaveData.Write("Stat_ClearTutorial", 1);
+        Invoke(nameof(GoToMainMenu), GoodbyeSeconds);
     }
 
     public void GoToMainMenu()
     {
-        KeyedFile.Save("Stat_ClearTutorial", 1, LevelStatus.UserDataPath);
         LevelExit.ToMainMenu(1f);
         levelStatus?.ExitGame();
     }
@@ -54,7 +64,8 @@ public sealed class TipsTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!(other.CompareTag("Ball") || other.CompareTag("IronBall"))) return;
-        Tips?.GoToPage(targetPage);
+        // A tip passed in an earlier life stays passed: the page does not step back.
+        if (targetPage > Tips.reachedPage) Tips?.GoToPage(targetPage);
         SceneObject.Destroy(SceneObject);
     }
 }

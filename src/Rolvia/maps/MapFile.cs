@@ -15,6 +15,15 @@ public sealed class MapFile
     /// <summary>Positions and scales beyond this are refused as absurd.</summary>
     public const float MaxCoordinate = 100_000f;
 
+    /// <summary>The largest map file read at all (the built-in courses hold a few kilobytes).</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>The most items any one array of a map may hold (a section's names, placements or further values).</summary>
+    public const int MaxEntriesPerSection = 50_000;
+
+    /// <summary>The most pieces all sections of a map may hold together.</summary>
+    public const int MaxEntries = 50_000;
+
     /// <summary>Entries the loaders cannot do without.</summary>
     public static readonly string[] RequiredKeys = ["MapItem", "LevelInfoTime", "LevelInfoWeather", "Destination"];
 
@@ -46,7 +55,13 @@ public sealed class MapFile
                 Log.Line($"Map '{path}' refused: there is no such file");
                 return null;
             }
-            return new MapFile(path, new KeyedFileCache(path, settings));
+            var cache = new KeyedFileCache(path, settings, MaxBytes);
+            if (CostProblem(cache) is { } problem)
+            {
+                Log.Line($"Map '{path}' refused: {problem}");
+                return null;
+            }
+            return new MapFile(path, cache);
         }
         catch (UnsafePathException e)
         {
@@ -56,11 +71,24 @@ public sealed class MapFile
         {
             Log.Line($"Map '{path}' refused: {e.Message}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line($"Map '{path}' refused: {e.Message}");
         }
         return null;
+    }
+
+    /// <summary>Why loading the map would cost too much, or null: any array over its cap, or too many pieces in all.</summary>
+    private static string? CostProblem(KeyedFileCache cache)
+    {
+        foreach (var key in cache.GetKeys())
+        {
+            int n = cache.ArrayLength(key);
+            if (n > MaxEntriesPerSection) return $"entry '{key}' holds {n} items, more than the {MaxEntriesPerSection} allowed";
+        }
+        long total = 0;
+        foreach (var section in MapSection.All) total += Math.Max(0, cache.ArrayLength(section.NameKey));
+        return total > MaxEntries ? $"it holds {total} pieces, more than the {MaxEntries} allowed" : null;
     }
 
     public bool Has(string key) => cache.KeyExists(key);

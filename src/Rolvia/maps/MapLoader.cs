@@ -37,9 +37,9 @@ public sealed class MapLoader : Component
     /// <summary>Set when the level is restarted; cleared by the loading screen.</summary>
     public static bool isRestarted;
     /// <summary>The static pieces of the current level, kept across reloads of its game scene.</summary>
-    public static List<SceneObject> globalStaticList = new(10);
+    public static readonly List<SceneObject> globalStaticList = new(10);
 
-    // ---- set per object in the scene ----
+    // ---- wired by the level scene's builder ----
 
     /// <summary>Parent under which the save point and destination components are found.</summary>
     public Transform? savePoints;
@@ -64,6 +64,9 @@ public sealed class MapLoader : Component
     /// </summary>
     public bool isMapRefused;
 
+    /// <summary>How the log line begins when spawning a map's sections failed part way (the fuzzing bench counts them).</summary>
+    public const string SpawnFailure = "MapLoader: spawning the sections failed in";
+
     /// <summary>Where a refused map sends the player.</summary>
     public const string RefusalScene = "1_MainMenu";
 
@@ -74,6 +77,9 @@ public sealed class MapLoader : Component
         UIController = SceneObject.Find("GamingUICanvas")?.GetComponent<UIController>();
         if (isMapRefused)
         {
+            PlayerNotice.Once("map-refused:" + Prefs.GetString(PrefsKeys.TargetFilePath),
+                "This course could not be opened: its file is missing, damaged or too large.",
+                "无法打开这条赛道：文件缺失、已损坏或过大。");
             if (Engine.Current.Scenes.Has(RefusalScene)) Engine.Current.Scenes.FadeAndLoad(RefusalScene, Color.White, 1f);
             return;
         }
@@ -123,7 +129,9 @@ public sealed class MapLoader : Component
         Log.Line(MapID);
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");
 
-        LevelName = Prefs.GetInt(PrefsKeys.GhostMode) switch
+        // The tutorial is played one way only: it has no difficulty to name.
+        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene;
+        LevelName = tutorial ? $"{mapItem.AuthorName} - {mapItem.MapName}" : Prefs.GetInt(PrefsKeys.GhostMode) switch
         {
             PlayMode.Easy => $"{mapItem.AuthorName} - {mapItem.MapName} (Easy)",
             PlayMode.Hard => $"{mapItem.AuthorName} - {mapItem.MapName} (Hard)",
@@ -139,7 +147,16 @@ public sealed class MapLoader : Component
 
         if (Prefs.GetInt(PrefsKeys.LoseLife) == 0 && !isRestarted) ChangeBGMType(LevelWeather, LevelTime);
 
-        if (!testLoadMode) SpawnSections(file);
+        if (!testLoadMode)
+        {
+            // Whatever a section holds, the save points and the destination are still placed below,
+            // so the course can be finished.
+            try { SpawnSections(file); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Line($"{SpawnFailure} '{file.Path}': {e.GetType().Name}: {e.Message}");
+            }
+        }
 
         GetSavePointsPos(file);
 
@@ -204,14 +221,15 @@ public sealed class MapLoader : Component
                 // Slot i of the three shared arrays describes entry i, whatever its number says.
                 int n = data.Count;
                 WayPoints.wayPoints = new Transform?[n];
-                WayPoints.wayPointIndex = index![..n];
-                WayPoints.wayPointStayTimes = stay![..n];
+                // A missing array leaves no complete entry (n is 0): the section was dropped with its log line.
+                WayPoints.wayPointIndex = index?[..n] ?? [];
+                WayPoints.wayPointStayTimes = stay?[..n] ?? [];
                 MapSpawner.SpawnSection(file, data, apply: (i, o) =>
                 {
                     if (MapSpawner.ComponentOf<WayPoint>(o) is { } wp)
                     {
-                        wp.index = index[i];
-                        wp.stayTime = stay[i];
+                        wp.index = index![i];
+                        wp.stayTime = stay![i];
                     }
                     WayPoints.wayPoints[i] = o.Transform;
                 });

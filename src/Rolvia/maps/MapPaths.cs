@@ -1,3 +1,4 @@
+using Rolvia.Platform.Storage;
 namespace Kelnort.Rolvia;
 
 /// <summary>How the value of "TargetFilePath" names a file among the built-in resources.</summary>
@@ -19,4 +20,19 @@ public static class MapPaths
 
     /// <summary>"Level/Level{0}.bytes" (hard) or "Level/Level{0}EZ.bytes" (easy) of built-in level <paramref name="level"/> (the tutorial is -1).</summary>
     public static string BuiltInLevel(int level, bool easy) => $"Level/Level{level}{(easy ? "EZ" : "")}{Extension}";
+
+    /// <summary>The tutorial's map identifier.</summary>
+    public const string TutorialMapId = "99999";
+
+    /// <summary>
+    /// The course number <see cref="BuiltInLevel"/> takes for a built-in level's map identifier
+    /// (100001 → 1, the tutorial → -1), or null for an identifier no built-in course has.
+    /// </summary>
+    public static int? BuiltInLevelNumber(string mapId)
+    {
+        if (mapId == TutorialMapId) return -1;
+        if (!int.TryParse(mapId, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)) return null;
+        int n = id - 100000;
+        return n is >= 1 and <= 17 && BuiltInResources.FileExists(BuiltInLevel(n, easy: false)) ? n : null;
+    }
 }

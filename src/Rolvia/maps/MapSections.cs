@@ -20,6 +20,10 @@ public sealed record MapSection(string NameKey, string TransformKey, string Reso
     public static readonly MapSection MovingRoad = new("MovingRoadName", "MovingRoadTransform", "MovingRoad/{0}");
     public static readonly MapSection JumpBox = new("JumpBoxName", "JumpBoxTransform", "Machinery/{0}");
 
+    /// <summary>Every family a map may hold.</summary>
+    public static readonly MapSection[] All =
+        [StoneRoad, WoodenBoard, IceBoard, IronRail, Extras, Machinery, CustomText, Trigger, TriggerEnterDisappear, WayPoint, MovingRoad, JumpBox];
+
     /// <summary>The static families, in the order the preload places them.</summary>
     public static readonly MapSection[] Statics = [StoneRoad, WoodenBoard, IceBoard, IronRail];
 

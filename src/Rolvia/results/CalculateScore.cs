@@ -13,7 +13,7 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class CalculateScore : Component
 {
-    public const string RecordPath = "Ranking/Ranking.rolviarank";
+    public const string RecordPath = SaveData.CompactRecords;
 
     public UiText? currentScoreText;
     public UiText? timeText;
@@ -70,15 +70,11 @@ public sealed class CalculateScore : Component
         if (currentScoreText != null) currentScoreText.Text = string.Format("SCORE: {0:F0}", LevelStatus.score);
         if (totalScoreText != null) totalScoreText.Text = totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         finalTimeMS = LevelStatus.levelFullTimeMS;
+        Recorder.RunEnded(finalTimeMS, totalScore);
 
-        if (!KeyedFile.FileExists(RecordPath))
-        {
-            AddToLocalHSRanking();
-            AddToLocalSRRanking();
-            return;
-        }
-        if (!KeyedFile.KeyExists(MapID + "HS", RecordPath) || KeyedFile.Load<int>(MapID + "HS", RecordPath) < totalScore) AddToLocalHSRanking();
-        if (KeyedFile.KeyExists(MapID + "SR", RecordPath) && finalTimeMS >= KeyedFile.Load<int>(MapID + "SR", RecordPath)) return;
+        // A record that cannot be read counts as none: the run's numbers become the record.
+        if (!SaveData.TryRead(SaveData.CompactBestScoreKey(MapID), out int bestScore, RecordPath) || bestScore < totalScore) AddToLocalHSRanking();
+        if (SaveData.TryRead(SaveData.CompactBestTimeKey(MapID), out int bestTime, RecordPath) && finalTimeMS >= bestTime) return;
         AddToLocalSRRanking();
     }
 
@@ -87,7 +83,7 @@ public sealed class CalculateScore : Component
     public void AddToLocalHSRanking()
     {
         NewScore?.SetActive(true);
-        KeyedFile.Save(MapID + "HS", totalScore, RecordPath);
+        SaveData.Write(SaveData.CompactBestScoreKey(MapID), totalScore, RecordPath);
         Log.Line("NewScore!" + totalScore);
         isAlreadyHaveHS = true;
     }
@@ -95,15 +91,11 @@ public sealed class CalculateScore : Component
     public void AddToLocalSRRanking()
     {
         if (!isAlreadyHaveHS) NewSpeed?.SetActive(true);
-        KeyedFile.Save(MapID + "SR", finalTimeMS, RecordPath);
+        SaveData.Write(SaveData.CompactBestTimeKey(MapID), finalTimeMS, RecordPath);
         Log.Line("NewSpeed!" + finalTimeMS);
     }
 
-    public void ExitToMenu()
-    {
-        Prefs.Save();
-        SceneObject.Engine.Scenes.LoadScene(LevelExit.MainMenuScene);
-    }
+    public void ExitToMenu() => LevelExit.ToMainMenu(1f);
 }
 
 /// <summary>A new-record badge: fades in over twenty frames while it scales up to its full size.</summary>

@@ -7,10 +7,19 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        // The folders the game writes into from its first moment exist before any scene runs.
+        SaveData.CreateFolders();
         Content.RegisterAll(engine);
         SandboxScene.Register(engine);
         MovingGalleryScene.Register(engine);
         LevelScenes.Register(engine);
+        ReplayScene.Register(engine);
         MainMenuPlaceholder.Register(engine);
+        LoadingGamePlaceholder.Register(engine);
+        DevToolsScene.Register(engine);
+        // Playgrounds for looking at the renderer and measuring it.
+        ShowcaseScene.Register(engine);
+        RenderBenchScene.Register(engine);
+        ReadbackProbeScene.Register(engine);
     }
 }

@@ -28,7 +28,8 @@ public static class LevelScenes
         engine.Scenes.Register(TutorialScene, _ =>
         {
             var parts = Build(1);
-            TutorialTips.Build(parts.Level, parts.Level.savePoint1?.Transform, SceneObject.FindObjectOfType<Destination>()?.Transform);
+            var tips = TutorialTips.Build(parts.Level, parts.Level.savePoint1?.Transform, SceneObject.FindObjectOfType<Destination>()?.Transform);
+            if (tips.mobilePanel != null) parts.Level.runOverlays.Add(tips.mobilePanel);
         });
     }
 
@@ -61,6 +62,7 @@ public static class LevelScenes
         birth.Transform.Position = BirthPosition;
 
         var hud = LevelHud.Build();
+        NoticeBanner.Ensure();
         var markers = LevelMarkers.CreateRoot();
         LevelSounds.AttachMarkerSounds(markers);
 
@@ -88,20 +90,26 @@ public static class LevelScenes
         var pause = LevelPanels.BuildPause();
         var gameOver = LevelPanels.BuildGameOver();
         var score = LevelPanels.BuildScorePanel();
+        var result = ResultPanel.Build();
+        DevOverlay.Build();
 
         var sp = markers.GetComponentsInChildren<SavePoints>(includeInactive: true);
         T? Point<T>() where T : SavePoints => sp.OfType<T>().FirstOrDefault();
         var level = new SceneObject(LevelStatus.ObjectName).AddComponent(new LevelStatus
         {
             ballSwitcher = switcher, birthPoint = birth.Transform, UIController = hud,
-            pauseUI = pause, gameOverUI = gameOver, CalculateScore = score, blur = blur,
+            pauseUI = pause, gameOverUI = gameOver, CalculateScore = score, Result = result, blur = blur,
             savePoint1 = Point<SavePoint1>(), savePoint2 = Point<SavePoint2>(), savePoint3 = Point<SavePoint3>(),
             savePoint4 = Point<SavePoint4>(), savePoint5 = Point<SavePoint5>(), savePoint6 = Point<SavePoint6>(),
             savePoint7 = Point<SavePoint7>(), savePoint8 = Point<SavePoint8>(), savePoint9 = Point<SavePoint9>(),
             savePoint10 = Point<SavePoint10>(),
             lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath),
         });
+        if (cams.MiniMap.GetComponent<Camera>() is { } miniMap) level.runOverlays.Add(miniMap);
+        level.runNotes = RunNotesPanel.Build();
+        level.runOverlays.Add(level.runNotes.GetComponent<UiPanel>()!);
         markers.GetComponentInChildren<Destination>(includeInactive: true)!.lifeStartParticle = Resources.Load(LevelEffects.LifeStartPath);
+        GhostRig.AttachToLevel();
         return new Parts(level, loader, switcher, hud, controller);
     }
 }

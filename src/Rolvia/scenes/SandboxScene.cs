@@ -32,7 +32,6 @@ public static class SandboxScene
         BuildCourse();
 
         var switcher = BallTemplates.BuildBallController(Spawn);
-        foreach (var ball in switcher.ballObject) ball!.AddComponent<SandboxBallSounds>();
         BallTemplates.BuildAudioManager();
         BallTemplates.BuildVoicer();
 
@@ -211,57 +210,6 @@ internal sealed class WaterRipple : Component
     protected override void Update()
     {
         if (r?.Material is { } m) m.TextureOffset = new Vector2(Time.GameTime * 0.02f, Time.GameTime * 0.013f);
-    }
-}
-
-/// <summary>
-/// The sandbox's stand-in for the ball's condition reporting to the sound sources: impacts by the
-/// floor's tag with the strength (1.5 J/m)² x 0.005, rolling by speed per step, and the splash 0.3 s
-/// after entering water. The level's ball status does this in the game scenes.
-/// </summary>
-internal sealed class SandboxBallSounds : Component
-{
-    private Rigidbody? body;
-    private HitAndRoll?[] sources = Array.Empty<HitAndRoll?>();
-    private BallVoicer? voicer;
-
-    protected override void Start()
-    {
-        body = GetComponent<Rigidbody>();
-        sources = SceneObject.Find(BallTemplates.AudioManagerName)?.GetComponentsInChildren<HitAndRoll>().ToArray<HitAndRoll?>() ?? sources;
-        voicer = SceneObject.FindObjectOfType<BallVoicer>();
-    }
-
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (body == null || sources.Length < 3) return;
-        float j = collision.Impulse.Length(), m = body.Mass;
-        HitAndRoll.hitStrength = MathF.Min(MathF.Pow(1.5f * j / m, 2f) * 0.005f, 1f);
-        int index = collision.Tag switch { "WoodenFloor" => 0, "StoneFloor" or "IceFloor" => 1, "Rail" or "Magnet" => 2, _ => -1 };
-        if (index >= 0) sources[index]?.PlayHitAudio();
-    }
-
-    protected override void OnCollisionStay(Collision collision)
-    {
-        if (body == null) return;
-        float v = body.Velocity.Length();
-        switch (collision.Tag)
-        {
-            case "WoodenFloor": HitAndRoll.rollWoodScore += v; break;
-            case "StoneFloor" or "IceFloor": HitAndRoll.rollStoneScore += v; break;
-            case "Rail": HitAndRoll.rollIronScore += v; break;
-        }
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.CompareTag(WaterFloater.WaterTag)) Invoke(nameof(Splash), 0.3f);
-    }
-
-    private void Splash()
-    {
-        var ball = BallSwitcher.currentBallObject?.GetComponent<Rigidbody>();
-        voicer?.playDropInWaterAudio((ball?.Velocity.Length() ?? 0f) / 10f);
     }
 }
 

@@ -87,11 +87,11 @@ public class BallBodyTests
     {
         using var t = new BallHost();
         var b = new SceneObject("Ball").AddComponent(new KBall());
-        KeyedFile.Save(KBall.Velocity1000Key, 4, KBall.UserDataPath); // an existing count goes up by one
+        KeyedFile.Save(KBall.Velocity1000Key, 4, SaveData.UserData); // an existing count goes up by one
         b.maxBallVelocity = max;
         b.CheckSpeedStatistics();
-        Assert.Equal(count500, KeyedFile.Load(KBall.Velocity500Key, KBall.UserDataPath, 0));
-        Assert.Equal(4 + count1000, KeyedFile.Load(KBall.Velocity1000Key, KBall.UserDataPath, 0));
+        Assert.Equal(count500, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
+        Assert.Equal(4 + count1000, KeyedFile.Load(KBall.Velocity1000Key, SaveData.UserData, 0));
         Assert.Equal(0f, b.maxBallVelocity);
     }
 
@@ -104,17 +104,18 @@ public class BallBodyTests
         b.maxBallVelocity = 700f;
         t.Engine.Clock.TimeScale = 0f;
         t.Host.Frames(490);
-        Assert.Equal(0, KeyedFile.Load(KBall.Velocity500Key, KBall.UserDataPath, 0));
+        Assert.Equal(0, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
         t.Host.Frames(15);
-        Assert.Equal(1, KeyedFile.Load(KBall.Velocity500Key, KBall.UserDataPath, 0));
+        Assert.Equal(1, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
         Assert.Equal(0f, b.maxBallVelocity);
 
-        // A deactivated ball's routine is over for good, even when the ball comes back.
+        // A ball switched away and back (as the level start does) is counted again.
         b.SceneObject.SetActive(false);
         b.SceneObject.SetActive(true);
+        t.Host.Frames(1);
         b.maxBallVelocity = 700f;
         t.Host.Frames(1100);
-        Assert.Equal(1, KeyedFile.Load(KBall.Velocity500Key, KBall.UserDataPath, 0));
+        Assert.Equal(2, KeyedFile.Load(KBall.Velocity500Key, SaveData.UserData, 0));
     }
 
     public static TheoryData<Vector3, Vector3> PushCases => new()

@@ -185,7 +185,7 @@ public class BallSwitchTests
     public void Pads_are_served_by_the_names_courses_place_them_by(string path, GE.BallType type)
     {
         using var t = new BallHost();
-        GameScenes.Register(t.Engine);
+        GameBoot.Install(t.Engine);
         var pad = t.Engine.Resources.Load(path)!.Instantiate();
         var stage = pad.GetComponent<SwitchBallStage>()!;
         Assert.Equal(type, stage.switchBallType);

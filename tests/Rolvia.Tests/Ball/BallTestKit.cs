@@ -12,7 +12,7 @@ public sealed class BallHost : IDisposable
 {
     public BallHost()
     {
-        ResetSharedState();
+        ClassState.ResetAll();
         Host = new HeadlessHost();
         Host.Input.ScreenSize = new Vector2(1280, 720);
     }
@@ -20,30 +20,6 @@ public sealed class BallHost : IDisposable
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public InputState Input => Host.Input;
-
-    public static void ResetSharedState()
-    {
-        CameraPivot.cameraDirection = GE.Direction.North;
-        CameraPivot.shakeSwitch = false;
-        LevelStatus.canMove = false;
-        LevelStatus.canCameraRotate = false;
-        LevelStatus.canGamePausing = false;
-        GameInputController.isCameraRise = false;
-        DirectionLocker.isLockButtonDown = false;
-        FingerSlide.currentVector = FingerSlide.slideVector.nullVector;
-        RightButtonFunction.isClickClockwiseButton = false;
-        RightButtonFunction.isClickAnticlockwiseButton = false;
-        BallSwitcher.currentBall = GE.BallType.WoodenBall;
-        BallSwitcher.currentBallObject = null;
-        Kelnort.Rolvia.Ball.ballVelocity = 0f;
-        BallStatus.durability = 100f;
-        BallStatus.wetDurability = 100f;
-        BallStatus.wetCureRatio = 1f;
-        BallStatus.temperature = 25f;
-        BallStatus.latestTemperature = 25f;
-        StaticSettings.mobileControllerSelect = 0;
-        Kelnort.Rolvia.Platform.targetPlatform = Kelnort.Rolvia.Platform.platform.Windows;
-    }
 
     /// <summary>An input controller with its keyboard child, as the level scenes hold it.</summary>
     public GameInputController AddController(GE.ControllerType scheme = GE.ControllerType.pc_keyboard)
@@ -88,6 +64,6 @@ public sealed class BallHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetSharedState();
+        ClassState.ResetAll();
     }
 }

@@ -154,7 +154,7 @@ public class InputControllerTests
     public void Shift_mode_turns_the_view_with_shift_and_arrows(bool shiftFile)
     {
         using var t = new BallHost();
-        if (shiftFile) KeyedFile.Save(Pc_Keyboard.ShiftKey, true, Pc_Keyboard.ShiftFilePath);
+        if (shiftFile) KeyedFile.Save(Pc_Keyboard.ShiftKey, true, SaveData.ShiftKeySwitch);
         var c = t.AddController();
         t.Frames(1);
         var kb = c.PCKeyboardController!;

@@ -10,10 +10,25 @@ public class SandboxPlayTests
     private static BallHost Sandbox()
     {
         var t = new BallHost();
-        GameScenes.Register(t.Engine);
+        GameBoot.Install(t.Engine);
         t.Host.Load(SandboxScene.Name);
         t.Frames(2);
         return t;
+    }
+
+    [Fact]
+    public void Rolling_sounds_are_fed_once_by_the_balls_own_condition()
+    {
+        using var t = Sandbox();
+        t.Hold(KeyCode.UpArrow);
+        t.Steps(60);
+        // With the sound sources asleep nothing drains the rolling level: one step adds the ball's speed once.
+        SceneObject.Find(BallTemplates.AudioManagerName)!.SetActive(false);
+        float before = HitAndRoll.rollStoneScore;
+        t.Steps(1);
+        float speed = BallSwitcher.currentBallObject!.GetComponent<Rigidbody>()!.Velocity.Length();
+        Assert.True(speed > 1f, $"the ball hardly moves ({speed} m/s)");
+        Assert.Equal(speed, HitAndRoll.rollStoneScore - before, speed * 0.05f);
     }
 
     /// <summary>How each scheme is pushed "up": a key, a drag on a stick, a press on an arrow, or the tilted mouse.</summary>

@@ -27,7 +27,7 @@ public class SharedStateTests
     public void A_scene_reload_keeps_the_class_level_state_but_the_switcher_starts_from_wood()
     {
         using var t = new BallHost();
-        GameScenes.Register(t.Engine);
+        GameBoot.Install(t.Engine);
         t.Host.Load(SandboxScene.Name);
         t.Frames(2);
         Switcher().SwitchBall(GE.BallType.IronBall);
@@ -46,9 +46,9 @@ public class SharedStateTests
         Assert.True(Kelnort.Rolvia.Ball.ballVelocity > 0f); // follows the new ball within a few steps, never reset
         Assert.Equal(GE.BallType.WoodenBall, BallSwitcher.currentBall);
         Assert.Equal("WoodenBall", BallSwitcher.currentBallObject!.Name);
-        Assert.True(global::Rolvia.Platform.SceneObject.IsAlive(BallSwitcher.currentBallObject));
+        Assert.True(global::Rolvia.Platform.SceneGraph.SceneObject.IsAlive(BallSwitcher.currentBallObject));
         CameraSwitch.isFirstPerson = false;
 
-        static BallSwitcher Switcher() => global::Rolvia.Platform.SceneObject.FindObjectOfType<BallSwitcher>()!;
+        static BallSwitcher Switcher() => global::Rolvia.Platform.SceneGraph.SceneObject.FindObjectOfType<BallSwitcher>()!;
     }
 }

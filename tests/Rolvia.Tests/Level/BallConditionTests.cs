@@ -54,7 +54,7 @@ public sealed class BallConditionTests
     {
         var (kit, status) = Playing(GE.BallType.WoodenBall);
         using var _ = kit;
-        KeyedFile.Save("Stat_FireWoodBall", 0, LevelStatus.UserDataPath);
+        KeyedFile.Save("Stat_FireWoodBall", 0, SaveData.UserData);
         BallStatus.latestTemperature = 25f;
         BallStatus.temperature = 200f;
         status.Fire(0.1f);

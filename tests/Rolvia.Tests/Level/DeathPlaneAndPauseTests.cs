@@ -53,4 +53,32 @@ public sealed class DeathPlaneAndPauseTests
         Assert.False(LevelStatus.isGamePausing);
         Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 2000));
     }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("game over")]
+    [InlineData("end")]
+    public void A_panel_that_pauses_or_ends_the_run_stands_alone_on_screen(string panel)
+    {
+        using var kit = new LevelKit();
+        kit.Host.Load(LevelLauncher.Prepare(LevelLauncher.Tutorial, easy: false));
+        kit.UntilPlaying();
+        var level = kit.Level;
+        var miniMap = SceneObject.Find("MiniMapCamera")!.GetComponent<Camera>()!;
+        var tips = SceneObject.FindObjectOfType<Tips>()!.mobilePanel!;
+        Assert.True(level.UIController!.SceneObject.ActiveSelf && miniMap.Enabled && tips.Enabled);
+        switch (panel)
+        {
+            case "pause": level.PauseGame(); break;
+            case "game over": LevelStatus.life = 0; level.Death(); break;
+            default: level.GameEnd(); break;
+        }
+        kit.Host.Frames(2);
+        Assert.False(level.UIController.SceneObject.ActiveSelf);
+        Assert.False(miniMap.Enabled);
+        Assert.False(tips.Enabled);
+        if (panel != "pause") return;
+        level.ResumeGame();
+        Assert.True(level.UIController.SceneObject.ActiveSelf && miniMap.Enabled && tips.Enabled);
+    }
 }

@@ -11,38 +11,21 @@ internal sealed class LevelKit : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public LevelKit()
+    /// <param name="dataDir">A data folder the test owns (a small file system, say); by default a fresh temporary one.</param>
+    public LevelKit(string? dataDir = null)
     {
         Log.WriteToConsole = false;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataDir: dataDir);
         Prefs.DeleteAll();
-        ResetRun();
-        GameScenes.Register(Host.Engine);
-    }
-
-    public static void ResetRun()
-    {
-        MapLoader.globalStaticList.Clear();
-        MapLoader.isRestarted = false;
-        MapLoader.atmosphericTemperature = 0f;
-        BGMManager.BGMManagerStatic = null;
-        BallStatus.temperature = 25f;
-        BallStatus.durability = BallStatus.wetDurability = 100f;
-        LevelStatus.maxLifeMode = false;
-        LevelStatus.isGameOver = false;
-        LevelStatus.canMove = LevelStatus.canGamePausing = false;
-        Destination.isInDestination = false;
-        FallDown.isDeath = false;
-        CameraSwitch.isFirstPerson = false;
-        Time.TimeScale = 1f;
+        GameBoot.Install(Host.Engine);
     }
 
     public string Scene { get; private set; } = "";
 
-    /// <summary>Prepares course <paramref name="level"/> and loads its scene.</summary>
+    /// <summary>Prepares course <paramref name="level"/> as the executable's --level does and loads its scene.</summary>
     public LevelStatus Open(int level, bool easy = false, Action? beforeLoad = null)
     {
-        Scene = LevelLauncher.Prepare(level, easy);
+        Scene = GameBoot.FirstScene(Host.Engine, level: level, easy: easy)!;
         beforeLoad?.Invoke();
         Host.Load(Scene);
         Host.Frames(2);
@@ -71,11 +54,11 @@ internal sealed class LevelKit : IDisposable
         body.Position = position;
     }
 
-    public static int UserInt(string key) => KeyedFile.Load(key, LevelStatus.UserDataPath, -1);
+    public static int UserInt(string key) => KeyedFile.Load(key, SaveData.UserData, -1);
 
     public void Dispose()
     {
-        ResetRun();
+        ClassState.ResetAll();
         Prefs.DeleteAll();
         Host.Dispose();
     }

@@ -58,14 +58,22 @@ public sealed class LevelRunTests
     {
         using var kit = new LevelKit();
         var level = kit.Open(1);
-        kit.Host.Engine.NotifyApplicationPause(true);
+        kit.Host.Focused = false;
+        kit.Host.Frames(1);
         Assert.False(level.IsPauseActive);                 // not yet in play: nothing to pause
-        kit.Host.Engine.NotifyApplicationPause(false);
+        kit.Host.Focused = true;
         kit.UntilPlaying();
-        kit.Host.Engine.NotifyApplicationPause(true);
+        kit.Host.Input.KeyDown(KeyCode.UpArrow);
+        kit.Host.Frames(1);
+        kit.Host.Focused = false;
+        kit.Host.Frames(3);                                // the loop notices once, at the end of a frame
         Assert.True(level.IsPauseActive);
+        Assert.True(kit.Host.PausedByFocus);
+        Assert.False(kit.Host.Input.GetKey(KeyCode.UpArrow)); // a key held while leaving is let go
         Assert.Equal(0f, Time.TimeScale);
-        kit.Host.Engine.NotifyApplicationPause(false);
+        kit.Host.Focused = true;
+        kit.Host.Frames(1);
+        Assert.False(kit.Host.PausedByFocus);
         Assert.True(level.IsPauseActive);                  // coming back leaves the menu up
         level.ResumeGame();
         Assert.Equal(1f, Time.TimeScale);
@@ -88,7 +96,7 @@ public sealed class LevelRunTests
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
-        KeyedFile.Save("TotalDeath", 0, LevelStatus.UserDataPath);
+        KeyedFile.Save("TotalDeath", 0, SaveData.UserData);
         for (int lives = 3; lives >= 1; lives--)
         {
             kit.Host.FixedSteps(50);
@@ -118,7 +126,7 @@ public sealed class LevelRunTests
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
-        KeyedFile.Save("TotalDeath", 7, LevelStatus.UserDataPath);
+        KeyedFile.Save("TotalDeath", 7, SaveData.UserData);
         BallStatus.temperature = 230f;
         level.Death();
         level.Death();
@@ -135,7 +143,7 @@ public sealed class LevelRunTests
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
-        KeyedFile.Save("TotalDeath", 0, LevelStatus.UserDataPath);
+        KeyedFile.Save("TotalDeath", 0, SaveData.UserData);
         level.PauseGame();
         level.Suicide();
         Assert.Equal(1f, Time.TimeScale);

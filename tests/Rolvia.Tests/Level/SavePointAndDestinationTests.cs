@@ -99,10 +99,33 @@ public sealed class SavePointAndDestinationTests
 
         var sides = SceneObject.Find("ScreenSideColor")!;
         kit.Host.Seconds(3.2);
-        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.True(level.Result!.ActiveSelf && !level.CalculateScore!.ActiveSelf);
         Assert.False(level.UIController!.SceneObject.ActiveSelf);
         Assert.False(sides.ActiveSelf);
         Assert.True(LevelStatus.disableESCkey);
+    }
+
+    [Fact]
+    public void The_ball_arrives_once_per_life_however_often_it_reenters_the_destination()
+    {
+        using var kit = new LevelKit();
+        var level = kit.Open(1);
+        kit.UntilPlaying();
+        var destination = SceneObject.FindObjectOfType<Destination>()!;
+        kit.Host.FixedSteps(20);
+        Touch(kit, level.savePoint1!);
+        Touch(kit, destination);
+        Assert.Equal(1, destination.arrivals);
+        // Out of the volume and back in, as a bump of the physics would report it.
+        var body = LevelKit.Ball.GetComponent<Rigidbody>()!;
+        body.Position = destination.Transform.Position + new Vector3(0, 10, 0);
+        kit.Host.FixedSteps(3);
+        body.Position = destination.Transform.Position;
+        kit.Host.FixedSteps(3);
+        // Then sitting in it for twenty seconds.
+        kit.Host.Seconds(20);
+        Assert.Equal(1, destination.arrivals);
+        Assert.True(level.Result!.ActiveSelf);
     }
 
     [Fact]

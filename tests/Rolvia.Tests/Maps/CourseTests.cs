@@ -81,13 +81,13 @@ public class CourseTests
         {
             var p = route.Points[i];
             if (i > 0 && Vector3.Distance(route.Points[i - 1], p) > 0.75f) problems.Add($"gap of {Vector3.Distance(route.Points[i - 1], p):F2} before point {i} {p}");
-            var contact = p - new Vector3(0, PieceSpec.BallRadius, 0);
+            var contact = p - new Vector3(0, PieceLayout.BallRadius, 0);
             if (floor.FloorUnder(contact, above: 0.05f) is not { } h) problems.Add($"no floor under point {i} {p}");
             else if (MathF.Abs(h - contact.Y) > 0.02f) problems.Add($"point {i} {p} floats {contact.Y - h:F3} above the floor");
             if (route.Speeds[i] <= 0) problems.Add($"point {i} asks for speed {route.Speeds[i]}");
         }
         // The ball ends where the destination is, and every save point and the destination stand on floor.
-        Assert.True(Vector3.Distance(route.Points[^1] - new Vector3(0, PieceSpec.BallRadius, 0), route.Destination) < 0.01f, "the route ends at the destination");
+        Assert.True(Vector3.Distance(route.Points[^1] - new Vector3(0, PieceLayout.BallRadius, 0), route.Destination) < 0.01f, "the route ends at the destination");
         foreach (var s in route.SavePoints.Append(route.Destination))
             if (floor.FloorUnder(s, above: 0.05f) is not { } h || MathF.Abs(h - s.Y) > 0.02f) problems.Add($"{s} is not on the floor");
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
@@ -99,18 +99,18 @@ public class CourseTests
     {
         if (mapPath == MapPaths.MainMenu) return;
         var route = ReadRoute(mapPath);
-        using var host = new Rolvia.Platform.HeadlessHost();
+        using var host = new Rolvia.Platform.Hosting.HeadlessHost();
         Content.RegisterAll(host.Engine);
         BuiltInResources.Override(Assets);
         try { StaticPieceLoader.PreLoadNow(mapPath); }
         finally { BuiltInResources.ResetOverride(); }
         var problems = new List<string>();
-        float r = PieceSpec.BallRadius;
+        float r = PieceLayout.BallRadius;
         foreach (var p in route.Points)
         {
             // A ball at the route point rests on the floor: clear a centimetre higher, touching a centimetre lower.
-            var above = Rolvia.Platform.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
-            var below = Rolvia.Platform.Physics.OverlapSphere(p - new Vector3(0, 0.01f, 0), r);
+            var above = Rolvia.Platform.Physics.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
+            var below = Rolvia.Platform.Physics.Physics.OverlapSphere(p - new Vector3(0, 0.01f, 0), r);
             if (above.Length > 0) problems.Add($"{p} is inside {above[0].SceneObject.Name}");
             else if (below.Length == 0) problems.Add($"nothing carries the ball at {p}");
             else if (below.Any(c => c.SceneObject.Tag is not ("StoneFloor" or "WoodenFloor" or "IceFloor" or "Rail"))) problems.Add($"{p} rests on something that is no floor");
@@ -134,7 +134,7 @@ public class CourseTests
                 for (int b = 0; b < pieces.Count; b++)
                 {
                     if (b == a || pieces[b].SurfaceHeight(sample) is not { } hb) continue;
-                    if (MathF.Abs(hb - ha) < clearance) { problems.Add($"{pieces[a].Spec.Name} #{a} and {pieces[b].Spec.Name} #{b} meet at {sample}"); break; }
+                    if (MathF.Abs(hb - ha) < clearance) { problems.Add($"{pieces[a].Layout.Name} #{a} and {pieces[b].Layout.Name} #{b} meet at {sample}"); break; }
                 }
             }
         }
@@ -145,21 +145,21 @@ public class CourseTests
     private static IEnumerable<Vector3> InteriorSamples(PlacedPiece p)
     {
         const float inset = 0.6f;
-        var spec = p.Spec;
-        float hw = spec.HalfWidth - inset;
+        var layout = p.Layout;
+        float hw = layout.HalfWidth - inset;
         var lateral = hw > 0 ? new[] { -hw, 0f, hw } : [0f];
-        float len = spec.Shape == PieceShape.Finish ? 2 * PieceSpec.FinishHalfSize : spec.Shape == PieceShape.Plaza ? 2 * PieceSpec.PlazaHalfSize : spec.PathLength;
-        if (spec.Shape == PieceShape.Start)
+        float len = layout.Shape == PieceShape.Finish ? 2 * PieceLayout.FinishHalfSize : layout.Shape == PieceShape.Plaza ? 2 * PieceLayout.PlazaHalfSize : layout.PathLength;
+        if (layout.Shape == PieceShape.Start)
         {
-            for (float x = -PieceSpec.StartHalfSize + inset; x <= PieceSpec.StartHalfSize - inset; x += 1f)
-                for (float z = -PieceSpec.StartHalfSize + inset; z <= PieceSpec.StartHalfSize - inset; z += 1f)
+            for (float x = -PieceLayout.StartHalfSize + inset; x <= PieceLayout.StartHalfSize - inset; x += 1f)
+                for (float z = -PieceLayout.StartHalfSize + inset; z <= PieceLayout.StartHalfSize - inset; z += 1f)
                     yield return Lift(p, p.Frame.ToWorld(new Vector3(x, 0, z)));
             yield break;
         }
         for (float s = inset; s <= len - inset; s += 0.5f)
         {
-            var along = spec.IsPad ? new PieceFrame(new Vector3(0, 0, s), 0f) : spec.Sample(s);
-            var width = spec.IsPad ? Enumerable.Range(0, 11).Select(i => -(spec.HalfWidth - inset) + i * (spec.HalfWidth - inset) / 5f).ToArray() : lateral;
+            var along = layout.IsPad ? new PieceFrame(new Vector3(0, 0, s), 0f) : layout.Sample(s);
+            var width = layout.IsPad ? Enumerable.Range(0, 11).Select(i => -(layout.HalfWidth - inset) + i * (layout.HalfWidth - inset) / 5f).ToArray() : lateral;
             foreach (var x in width)
                 yield return Lift(p, p.Frame.Then(along).ToWorld(new Vector3(x, 0, 0)));
         }
@@ -203,8 +203,8 @@ public class CourseTests
             Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) <= d);
             Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
 
-            var hardWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, false))).Pieces.Sum(p => p.Spec.HalfWidth * p.Spec.PathLength);
-            var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Spec.HalfWidth * p.Spec.PathLength);
+            var hardWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, false))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
+            var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
             Assert.True(easyWidth > hardWidth * 1.1f, $"level {n}'s easy variant is not wider");
         }
     }

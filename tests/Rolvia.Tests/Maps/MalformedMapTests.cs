@@ -214,6 +214,209 @@ public class MalformedMapTests
     }
 }
 
+/// <summary>What a map may cost: only regular files are read, within a size and a piece count.</summary>
+public class MapLimitTests
+{
+    private static string Full(MapTestKit kit, string relative)
+    {
+        var full = System.IO.Path.Combine(kit.Assets, relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        return full;
+    }
+
+    public static TheoryData<string> NotRegularFiles => OperatingSystem.IsWindows() ? new() { "folder" } : new() { "link to /dev/zero", "named pipe", "folder", "empty file" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task A_map_that_is_no_regular_file_is_refused_without_being_read(string what)
+    {
+        using var kit = new MapTestKit();
+        var full = Full(kit, "Level/Odd.bytes");
+        switch (what)
+        {
+            case "link to /dev/zero": File.CreateSymbolicLink(full, "/dev/zero"); break;
+            case "named pipe": Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", full)!.Also(p => p.WaitForExit()).ExitCode); break;
+            case "folder": Directory.CreateDirectory(full); break;
+            default: File.WriteAllBytes(full, []); break;
+        }
+        using var log = Log.Capture();
+        // A pipe read would block for ever and /dev/zero would never end: either shows as a hang here.
+        var task = Task.Run(() => MapFile.OpenBuiltIn("Level/Odd.bytes"));
+        Assert.True(await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(20))) == task, "opening the map hung");
+        Assert.Null(await task);
+        Assert.Single(log.Lines, l => l.Contains("refused"));
+    }
+
+    [Fact]
+    public void A_link_to_a_sound_map_is_followed()
+    {
+        using var kit = new MapTestKit();
+        kit.WriteMap("Level/Real.bytes");
+        File.CreateSymbolicLink(Full(kit, "Level/Link.bytes"), Full(kit, "Level/Real.bytes"));
+        Assert.NotNull(MapFile.OpenBuiltIn("Level/Link.bytes"));
+    }
+
+    [Fact]
+    public void A_map_file_over_the_size_cap_is_refused_before_it_is_read()
+    {
+        using var kit = new MapTestKit();
+        kit.WriteMap("Level/Big.bytes");
+        using (var fs = File.OpenWrite(Full(kit, "Level/Big.bytes"))) fs.SetLength(MapFile.MaxBytes + 1); // sparse: no 16 MB written
+        using var log = Log.Capture();
+        Assert.Null(MapFile.OpenBuiltIn("Level/Big.bytes"));
+        Assert.Single(log.Lines, l => l.Contains("refused") && l.Contains($"more than the {MapFile.MaxBytes} allowed"));
+    }
+
+    public static TheoryData<string, Action<KeyedFileCache>, string?> Counts => new()
+    {
+        { "a section at the cap", d => MapTestKit.Section(d, MapSection.Extras, Enumerable.Repeat("A", MapFile.MaxEntriesPerSection).ToArray()), null },
+        { "a section over the cap", d => MapTestKit.Section(d, MapSection.Extras, Enumerable.Repeat("A", MapFile.MaxEntriesPerSection + 1).ToArray()), "'ExtrasName' holds 50001 items" },
+        { "a further array over the cap", d => d.Save("WayPointStayTime", new float[MapFile.MaxEntriesPerSection + 1]), "'WayPointStayTime' holds 50001 items" },
+        { "too many pieces in all", d =>
+            {
+                MapTestKit.Section(d, MapSection.StoneRoad, Enumerable.Repeat("P", 30_000).ToArray());
+                MapTestKit.Section(d, MapSection.Extras, Enumerable.Repeat("A", 20_001).ToArray());
+            }, "it holds 50001 pieces" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void Maps_with_more_entries_than_the_caps_are_refused(string what, Action<KeyedFileCache> fill, string? refusal)
+    {
+        using var kit = new MapTestKit();
+        kit.WriteMap("Level/Many.bytes", fill);
+        using var log = Log.Capture();
+        var file = MapFile.OpenBuiltIn("Level/Many.bytes");
+        if (refusal == null)
+        {
+            Assert.NotNull(file);
+            return;
+        }
+        Assert.Null(file);
+        Assert.Single(log.Lines, l => l.Contains("refused") && l.Contains(refusal));
+        _ = what;
+    }
+
+    [Fact]
+    public void A_refused_map_tells_the_player_once_and_goes_back_to_the_menu()
+    {
+        ClassState.ResetAll();
+        using var kit = new MapTestKit();
+        kit.Host.Engine.Scenes.Register(MapLoader.RefusalScene, _ => { });
+        kit.WriteMap("Level/Many.bytes", d => d.Save("JumpBoxForce", new float[MapFile.MaxEntriesPerSection + 1]));
+        using var log = Log.Capture();
+        Assert.True(kit.LoadLevel("Level/Many.bytes").isMapRefused);
+        Assert.True(PlayerNotice.TryTake(out var told));
+        Assert.StartsWith("This course could not be opened", told.English);
+        kit.Host.Frames(200);
+        Assert.Equal(MapLoader.RefusalScene, kit.Host.Engine.Scenes.ActiveSceneName);
+    }
+}
+
+/// <summary>Every array of every section, damaged one at a time, through the static preload and the level's loader.</summary>
+public class DamagedSectionTests
+{
+    private const string Path = "Maps/Damaged.bytes";
+
+    /// <summary>Each family with the template its entries name and the further arrays it reads, filled with two sound entries.</summary>
+    private static readonly (MapSection Section, string Name, Action<KeyedFileCache> Extras, string[] ExtraKeys)[] Families =
+    [
+        (MapSection.StoneRoad, "P", _ => { }, []),
+        (MapSection.WoodenBoard, "P", _ => { }, []),
+        (MapSection.IceBoard, "P", _ => { }, []),
+        (MapSection.IronRail, "P", _ => { }, []),
+        (MapSection.Extras, "A", _ => { }, []),
+        (MapSection.Machinery, "M", _ => { }, []),
+        (MapSection.CustomText, "Sign", d =>
+        {
+            d.Save("CustomTextContent", new[] { "hi", "there" });
+            d.Save("CustomTextSize", new[] { 10, 12 });
+            d.Save("CustomTextColor", new[] { Color.White, Color.Black });
+        }, ["CustomTextContent", "CustomTextSize", "CustomTextColor"]),
+        (MapSection.Trigger, "Trig", d => d.Save("TriggerTag", new[] { "a", "b" }), ["TriggerTag"]),
+        (MapSection.TriggerEnterDisappear, "Wall", d => d.Save("TriggerEnterDisappearTag", new[] { "a", "b" }), ["TriggerEnterDisappearTag"]),
+        (MapSection.WayPoint, "Mark", d =>
+        {
+            d.Save("WayPointIndex", new[] { 0, 1 });
+            d.Save("WayPointStayTime", new[] { 0.5f, 1f });
+        }, ["WayPointIndex", "WayPointStayTime"]),
+        (MapSection.MovingRoad, "R", d =>
+        {
+            d.Save("MovingRoadIndex", new[] { new[] { 0, 1 }, new[] { 1, 0 } });
+            d.Save("MovingRoadSpeed", new[] { 1f, 2f });
+        }, ["MovingRoadIndex", "MovingRoadSpeed"]),
+        (MapSection.JumpBox, "Box", d => d.Save("JumpBoxForce", new[] { 5f, 6f }), ["JumpBoxForce"]),
+    ];
+
+    private enum Damage { Missing, Short, WrongType }
+
+    [Fact]
+    public void No_damaged_array_of_any_section_stops_the_save_points_and_destination_from_being_placed()
+    {
+        Assert.Equal(MapSection.All.Length, Families.Length);
+        var failures = new List<string>();
+        foreach (var family in Families)
+        {
+            foreach (var key in new[] { family.Section.NameKey, family.Section.TransformKey }.Concat(family.ExtraKeys))
+            {
+                foreach (var damage in Enum.GetValues<Damage>())
+                {
+                    var what = $"{key} {damage}";
+                    try { Check(family.Section, key, damage, failures, what); }
+                    catch (Exception e) { failures.Add($"{what}: {e.GetType().Name}: {e.Message}"); }
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static void Check(MapSection damaged, string key, Damage damage, List<string> failures, string what)
+    {
+        using var kit = new MapTestKit();
+        kit.WriteMap(Path, d =>
+        {
+            foreach (var f in Families)
+            {
+                Section(d, f.Section, [f.Name, f.Name], [At(3), At(6)]);
+                f.Extras(d);
+            }
+            d.Save("SavePoint1", At(5, 0, 5));
+            switch (damage)
+            {
+                case Damage.Missing: d.DeleteKey(key); break;
+                case Damage.WrongType: d.Save(key, "not an array"); break;
+                default: Shorten(d, key); break;
+            }
+        });
+        using var log = Log.Capture();
+        StaticPieceLoader.PreLoadNow(Path);
+        var loader = kit.LoadLevel(Path);
+
+        if (loader.isMapRefused) failures.Add($"{what}: the map was refused");
+        if (!kit.SavePointComponents[0].isEnable) failures.Add($"{what}: save point 1 was not placed");
+        if (kit.DestinationComponent!.Transform.Position != new System.Numerics.Vector3(0, 1, 50)) failures.Add($"{what}: the destination was not placed");
+        if (log.Lines.Any(l => l.StartsWith(MapLoader.SpawnFailure, StringComparison.Ordinal))) failures.Add($"{what}: spawning failed: " + string.Join(" | ", log.Lines));
+        // Without names a section is simply absent, and fewer names make a smaller section: neither is damage.
+        bool isDamage = key != damaged.NameKey || damage == Damage.WrongType;
+        if (isDamage && !log.Lines.Any(l => l.Contains($"'{key}'") || l.Contains($"'{damaged.NameKey}'"))) failures.Add($"{what}: no log line names the damage");
+    }
+
+    /// <summary>The array one item shorter than the two names.</summary>
+    private static void Shorten(KeyedFileCache d, string key)
+    {
+        switch (key)
+        {
+            case var k when k.EndsWith("Name", StringComparison.Ordinal): d.Save(k, new[] { "P" }); break;
+            case var k when k.EndsWith("Transform", StringComparison.Ordinal): d.Save(k, new[] { At(3) }); break;
+            case "CustomTextContent" or "TriggerTag" or "TriggerEnterDisappearTag": d.Save(key, new[] { "x" }); break;
+            case "CustomTextSize" or "WayPointIndex": d.Save(key, new[] { 1 }); break;
+            case "CustomTextColor": d.Save(key, new[] { Color.White }); break;
+            case "MovingRoadIndex": d.Save(key, new[] { new[] { 0 } }); break;
+            default: d.Save(key, new[] { 1f }); break;
+        }
+    }
+}
+
 internal static class TestExtensions
 {
     public static T Also<T>(this T value, Action<T> act)

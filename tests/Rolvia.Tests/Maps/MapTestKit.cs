@@ -23,7 +23,7 @@ internal sealed class MapTestKit : IDisposable
     public MapTestKit(bool registerTemplates = true)
     {
         GameTypes.Register();
-        ResetSharedState();
+        ClassState.ResetAll();
         Log.WriteToConsole = false;
         Host = new HeadlessHost();
         Assets = Path.Combine(Host.DataDir, "builtin");
@@ -34,21 +34,6 @@ internal sealed class MapTestKit : IDisposable
     }
 
     public bool TestLoadMode { get; set; }
-
-    public static void ResetSharedState()
-    {
-        MapLoader.globalStaticList.Clear();
-        MapLoader.isRestarted = false;
-        MapLoader.atmosphericTemperature = 0f;
-        MapLoader.LevelTime = Levelnfo.LevelTime.Daytime;
-        MapLoader.LevelWeather = Levelnfo.LevelWeather.Sunny;
-        MapLoader.initialBallType = GE.BallType.WoodenBall;
-        BallStatus.temperature = 25f;
-        WayPoints.wayPointIndex = [];
-        WayPoints.wayPoints = [];
-        WayPoints.wayPointStayTimes = [];
-        BGMManager.BGMManagerStatic = null;
-    }
 
     // ---- maps ----
 
@@ -157,7 +142,7 @@ internal sealed class MapTestKit : IDisposable
     {
         Host.Dispose();
         BuiltInResources.ResetOverride();
-        Log.WriteToConsole = true;
-        ResetSharedState();
+        Log.WriteToConsole = false;
+        ClassState.ResetAll();
     }
 }

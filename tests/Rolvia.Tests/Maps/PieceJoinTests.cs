@@ -23,10 +23,10 @@ public class PieceJoinTests
             var cursor = PieceFrame.Origin;
             foreach (var (family, name) in pieces)
             {
-                var spec = PieceSpec.Find(family, name)!;
-                Host.Engine.Resources.Load(spec.ResourcePath)!.Instantiate(cursor.Position, cursor.Rotation);
+                var layout = PieceLayout.Find(family, name)!;
+                Host.Engine.Resources.Load(layout.ResourcePath)!.Instantiate(cursor.Position, cursor.Rotation);
                 frames.Add(cursor);
-                if (spec.Exits.Count > 0) cursor = cursor.Then(spec.Exits[0]);
+                if (layout.Exits.Count > 0) cursor = cursor.Then(layout.Exits[0]);
             }
             frames.Add(cursor);
             return frames;
@@ -36,7 +36,7 @@ public class PieceJoinTests
         {
             var o = new SceneObject("Ball") { Tag = "Ball" };
             o.Transform.Position = at;
-            o.AddComponent(new SphereCollider { Radius = PieceSpec.BallRadius });
+            o.AddComponent(new SphereCollider { Radius = PieceLayout.BallRadius });
             return o.AddComponent(new Rigidbody { Mass = 1f, AngularDrag = 0f, MaxAngularVelocity = 1000f });
         }
 
@@ -58,17 +58,17 @@ public class PieceJoinTests
             (PieceFamily.Stone, "WideStraight8"), (PieceFamily.Stone, "Straight4"), (PieceFamily.Wood, "Bridge8"),
             (PieceFamily.Stone, "Straight8"), (PieceFamily.IronRail, "Rail8"), (PieceFamily.IronRail, "Rail4"), (PieceFamily.Stone, "Straight8"),
             (PieceFamily.Stone, "Finish"));
-        var ball = run.Ball(new Vector3(0, PieceSpec.BallRadius, 1f));
+        var ball = run.Ball(new Vector3(0, PieceLayout.BallRadius, 1f));
         run.Host.FixedSteps(10);
         ball.Velocity = new Vector3(0, 0, speed);
-        ball.AngularVelocity = new Vector3(speed / PieceSpec.BallRadius, 0, 0);
+        ball.AngularVelocity = new Vector3(speed / PieceLayout.BallRadius, 0, 0);
         float end = frames[^2].Position.Z + 4f, worst = 0f, worstAt = 0f;
         int steps = 0, limit = (int)(end / speed * 150f) + 100;
         // A ball's centre rides 0.5 above roads and boards and a millimetre higher between the rails.
         while (ball.Transform.Position.Z < end && steps++ < limit)
         {
             run.Host.FixedSteps(1);
-            float lift = ball.Transform.Position.Y - PieceSpec.BallRadius - PieceSpec.RailRideHeight;
+            float lift = ball.Transform.Position.Y - PieceLayout.BallRadius - PieceLayout.RailRideHeight;
             if (lift > worst) { worst = lift; worstAt = ball.Transform.Position.Z; }
         }
         Assert.True(ball.Transform.Position.Z >= end, $"the ball stopped at z = {ball.Transform.Position.Z:F2}");
@@ -83,7 +83,7 @@ public class PieceJoinTests
         run.Lay((PieceFamily.Stone, "Start"), (PieceFamily.Stone, "Straight4"), (PieceFamily.Stone, "SlopeUp8"), (PieceFamily.Wood, "Board4"),
             (PieceFamily.Wood, "BoardSlopeDown8"), (PieceFamily.Ice, "BoardSlopeUp8"), (PieceFamily.Stone, "SlopeDown8"), (PieceFamily.Stone, "Finish"));
         var floor = new CourseFloor(FloorOf(run));
-        var ball = run.Ball(new Vector3(0, PieceSpec.BallRadius, 1f));
+        var ball = run.Ball(new Vector3(0, PieceLayout.BallRadius, 1f));
         run.Host.FixedSteps(10);
         ball.Velocity = new Vector3(0, 0, 7f);
         ball.AngularVelocity = new Vector3(14f, 0, 0);
@@ -95,7 +95,7 @@ public class PieceJoinTests
             var p = ball.Transform.Position;
             var h = floor.FloorUnder(p, above: 0f);
             Assert.NotNull(h);
-            if (p.Y - PieceSpec.BallRadius - h!.Value > worst) { worst = p.Y - PieceSpec.BallRadius - h.Value; worstAt = p; }
+            if (p.Y - PieceLayout.BallRadius - h!.Value > worst) { worst = p.Y - PieceLayout.BallRadius - h.Value; worstAt = p; }
         }
         Assert.True(ball.Transform.Position.Z >= 50f, $"the ball stopped at {ball.Transform.Position}");
         Assert.True(worst < 0.02f, $"the ball left the floor by {worst * 100:F1} cm at {worstAt}");
@@ -106,7 +106,7 @@ public class PieceJoinTests
     {
         using var run = new Run();
         run.Lay((PieceFamily.Stone, "Start"), (PieceFamily.IronRail, "Rail6"), (PieceFamily.IronRail, "RailCurveR8"), (PieceFamily.IronRail, "Rail8"), (PieceFamily.Stone, "Straight4"));
-        var ball = run.Ball(new Vector3(0, PieceSpec.BallRadius, 3f));
+        var ball = run.Ball(new Vector3(0, PieceLayout.BallRadius, 3f));
         run.Host.FixedSteps(10);
         ball.Velocity = new Vector3(0, 0, 4f);
         ball.AngularVelocity = new Vector3(8f, 0, 0);
@@ -125,7 +125,7 @@ public class PieceJoinTests
         {
             var family = o.Tag switch { "StoneFloor" => PieceFamily.Stone, "WoodenFloor" => PieceFamily.Wood, "IceFloor" => PieceFamily.Ice, "Rail" => PieceFamily.IronRail, _ => (PieceFamily?)null };
             if (family is not { } f) continue;
-            yield return new PlacedPiece(PieceSpec.Find(f, o.Name)!, new PieceFrame(o.Transform.Position, o.Transform.EulerAngles.Y));
+            yield return new PlacedPiece(PieceLayout.Find(f, o.Name)!, new PieceFrame(o.Transform.Position, o.Transform.EulerAngles.Y));
         }
     }
 }

@@ -23,17 +23,17 @@ public class TemplateTests
     [InlineData(PieceFamily.IronRail, "RailCurveL8", PieceShape.CurveLeft, -8f, 0f, 8f, 270f)]
     public void NamesDescribeTheirPieceAndWhereItEnds(PieceFamily family, string name, PieceShape shape, float x, float y, float z, float yaw)
     {
-        var spec = PieceSpec.Find(family, name);
-        Assert.NotNull(spec);
-        Assert.Equal(shape, spec.Shape);
-        var exit = spec.Exits[0];
+        var layout = PieceLayout.Find(family, name);
+        Assert.NotNull(layout);
+        Assert.Equal(shape, layout.Shape);
+        var exit = layout.Exits[0];
         Assert.Equal((new Vector3(x, y, z), yaw), (exit.Position, exit.Yaw));
-        if (spec.IsPad) return;
+        if (layout.IsPad) return;
         // The centre line ends on the exit, and the surface there is level with it.
-        var end = spec.Sample(spec.PathLength);
+        var end = layout.Sample(layout.PathLength);
         Assert.True(Vector3.Distance(end.Position, exit.Position) < 1e-4f);
         var local = new PieceFrame(Vector3.Zero, 0).Then(exit);
-        Assert.Equal(y + (family == PieceFamily.IronRail ? PieceSpec.RailRideHeight : 0f), spec.SurfaceHeight(local.Position.X, local.Position.Z, 0.01f)!.Value, 4);
+        Assert.Equal(y + (family == PieceFamily.IronRail ? PieceLayout.RailRideHeight : 0f), layout.SurfaceHeight(local.Position.X, local.Position.Z, 0.01f)!.Value, 4);
     }
 
     [Theory]
@@ -49,18 +49,18 @@ public class TemplateTests
     [InlineData(PieceFamily.Wood, "Rail8")]
     [InlineData(PieceFamily.IronRail, "WideRail8")]
     [InlineData(PieceFamily.Stone, "")]
-    public void OtherNamesDescribeNoPiece(PieceFamily family, string name) => Assert.Null(PieceSpec.Find(family, name));
+    public void OtherNamesDescribeNoPiece(PieceFamily family, string name) => Assert.Null(PieceLayout.Find(family, name));
 
     [Fact]
     public void SlopesAreLevelWhereANeighboursSkirtReachesUnderThem()
     {
-        var spec = PieceSpec.Find(PieceFamily.Stone, "SlopeUp8")!;
-        for (float z = 0; z <= PieceSpec.SlopeRunOut; z += 0.1f)
+        var layout = PieceLayout.Find(PieceFamily.Stone, "SlopeUp8")!;
+        for (float z = 0; z <= PieceLayout.SlopeRunOut; z += 0.1f)
         {
-            Assert.Equal(0f, spec.SurfaceHeight(0, z)!.Value, 5);
-            Assert.Equal(1f, spec.SurfaceHeight(0, 8f - z)!.Value, 5);
+            Assert.Equal(0f, layout.SurfaceHeight(0, z)!.Value, 5);
+            Assert.Equal(1f, layout.SurfaceHeight(0, 8f - z)!.Value, 5);
         }
-        Assert.Equal(0.5f, spec.SurfaceHeight(0, 4f)!.Value, 4);
+        Assert.Equal(0.5f, layout.SurfaceHeight(0, 4f)!.Value, 4);
     }
 
     /// <summary>Every piece and extra the built-in courses name, built in a physics world.</summary>
@@ -69,7 +69,7 @@ public class TemplateTests
         var root = CourseBuild.FindRepositoryRoot(AppContext.BaseDirectory)!;
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var course in CourseBuild.CompileAll(Path.Combine(root, "tools", "courses")))
-            foreach (var p in course.Pieces) names.Add(p.Spec.ResourcePath);
+            foreach (var p in course.Pieces) names.Add(p.Layout.ResourcePath);
         foreach (var e in ExtrasCatalog.All()) names.Add("Extras/" + e);
         var data = new TheoryData<string>();
         foreach (var n in names) data.Add(n);
@@ -118,16 +118,16 @@ public class TemplateTests
     {
         using var host = new HeadlessHost();
         Content.RegisterAll(host.Engine);
-        var spec = PieceSpec.Find(family, name)!;
+        var layout = PieceLayout.Find(family, name)!;
         var frame = new PieceFrame(new Vector3(3, 2, -4), 90f);
-        host.Engine.Resources.Load(spec.ResourcePath)!.Instantiate(frame.Position, frame.Rotation);
-        var placed = new PlacedPiece(spec, frame);
+        host.Engine.Resources.Load(layout.ResourcePath)!.Instantiate(frame.Position, frame.Rotation);
+        var placed = new PlacedPiece(layout, frame);
         // Down the centre line, and for roads and boards a little to each side: the ray meets the surface the geometry promises.
-        for (float s = 0.25f; s < spec.PathLength - 0.25f; s += 0.5f)
+        for (float s = 0.25f; s < layout.PathLength - 0.25f; s += 0.5f)
         {
-            var along = spec.IsPad ? new PieceFrame(new Vector3(0, 0, s), 0) : spec.Sample(s);
+            var along = layout.IsPad ? new PieceFrame(new Vector3(0, 0, s), 0) : layout.Sample(s);
             // (On pads, within the openings: elsewhere along their edges stand curbs.)
-            float side = spec.IsPad ? 2.8f : spec.HalfWidth * 0.8f;
+            float side = layout.IsPad ? 2.8f : layout.HalfWidth * 0.8f;
             foreach (var x in family == PieceFamily.IronRail ? new[] { 0f } : [-side, 0f, side])
             {
                 var p = frame.Then(along).ToWorld(new Vector3(x, 0, 0));
@@ -135,9 +135,9 @@ public class TemplateTests
                 if (family == PieceFamily.IronRail)
                 {
                     // A ball between the rails rests within a centimetre of the riding height: clear above it, on both rails below it.
-                    var centre = p with { Y = expected + PieceSpec.BallRadius };
-                    Assert.Empty(Physics.OverlapSphere(centre + new Vector3(0, 0.01f, 0), PieceSpec.BallRadius));
-                    var touching = Physics.OverlapSphere(centre - new Vector3(0, 0.01f, 0), PieceSpec.BallRadius);
+                    var centre = p with { Y = expected + PieceLayout.BallRadius };
+                    Assert.Empty(Physics.OverlapSphere(centre + new Vector3(0, 0.01f, 0), PieceLayout.BallRadius));
+                    var touching = Physics.OverlapSphere(centre - new Vector3(0, 0.01f, 0), PieceLayout.BallRadius);
                     var right = frame.Then(along).Right;
                     Assert.Contains(touching, c => Vector3.Dot(c.Transform.Position - centre, right) > 0.1f);
                     Assert.Contains(touching, c => Vector3.Dot(c.Transform.Position - centre, right) < -0.1f);
@@ -158,15 +158,15 @@ public class TemplateTests
             using var host = new HeadlessHost();
             Content.RegisterAll(host.Engine);
             Physics.Gravity = MapLoader.NormalGravity;
-            host.Engine.Resources.Load(PieceSpec.Find(family, name)!.ResourcePath)!.Instantiate(Vector3.Zero, Quaternion.Identity);
+            host.Engine.Resources.Load(PieceLayout.Find(family, name)!.ResourcePath)!.Instantiate(Vector3.Zero, Quaternion.Identity);
             var ball = new SceneObject("Ball") { Tag = "Ball" };
-            ball.Transform.Position = new Vector3(0, PieceSpec.BallRadius, 2);
-            ball.AddComponent(new SphereCollider { Radius = PieceSpec.BallRadius });
+            ball.Transform.Position = new Vector3(0, PieceLayout.BallRadius, 2);
+            ball.AddComponent(new SphereCollider { Radius = PieceLayout.BallRadius });
             var rb = ball.AddComponent(new Rigidbody { Mass = 1, AngularDrag = 0, MaxAngularVelocity = 100 });
             host.FixedSteps(5);
             rb.Velocity = new Vector3(0, 0, 5);
             host.FixedSteps(30);
-            return rb.AngularVelocity.X / (rb.Velocity.Z / PieceSpec.BallRadius); // 1 when rolling, 0 when sliding
+            return rb.AngularVelocity.X / (rb.Velocity.Z / PieceLayout.BallRadius); // 1 when rolling, 0 when sliding
         }
         Assert.True(SpinAfterSliding(PieceFamily.Stone, "Straight16") > 0.9f);
         Assert.True(SpinAfterSliding(PieceFamily.Wood, "Board16") > 0.9f);

@@ -10,6 +10,9 @@ public class DesktopCommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (var opt in new[] { "--data-dir", "--window", "--fullscreen", "--scene", "--screenshot", "--screenshot-after", "--quit-after", "--help" })
             Assert.Contains(opt, r.Stdout);
+        // The course numbers it names are the ones there are.
+        var courses = Kelnort.Rolvia.LevelLauncher.Courses().Where(n => n != Kelnort.Rolvia.LevelLauncher.Tutorial).ToList();
+        Assert.Contains($"{courses.Min()} to {courses.Max()}", r.Stdout);
     }
 
     [Theory]
@@ -17,6 +20,8 @@ public class DesktopCommandLineTests
     [InlineData("--screenshot-after", "soon")]
     [InlineData("--frobnicate", null)]
     [InlineData("--scene", null)]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
     public void BadOptionsAreRefusedWithAMessage(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

@@ -24,6 +24,14 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>A fresh folder for one run's data.</summary>
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
     public static bool CanOpenWindow => HasDisplay || (OperatingSystem.IsLinux() && XvfbRun != null);
 
     /// <summary>The executable built beside this test assembly's configuration.</summary>
@@ -43,17 +51,32 @@ internal static class DesktopProcess
         }
     }
 
+    public static bool HasXdotool => OperatingSystem.IsLinux() && (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool")));
+
+    /// <summary>
+    /// Runs the executable and, on the same display, a shell script that plays it as a person would
+    /// (xdotool); the script finds the window in <c>$WID</c> once it is shown.
+    /// </summary>
+    public static Result Play(IEnumerable<string> args, string script, int timeoutSeconds = 90)
+    {
+        string game = string.Join(' ', new[] { DesktopDll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        string shell = $"dotnet {game} & pid=$!; WID=$(xdotool search --sync --onlyvisible --name '^Rolvia$' | head -1); {script}; wait $pid";
+        return Start(needsDisplay: true, "bash", new[] { "-c", shell }, null, timeoutSeconds);
+    }
+
     /// <summary>Runs the executable with <paramref name="args"/>; <paramref name="env"/> values of null remove a variable.</summary>
     public static Result Run(IEnumerable<string> args, bool needsDisplay, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+        => Start(needsDisplay, "dotnet", new[] { DesktopDll }.Concat(args), env, timeoutSeconds);
+
+    private static Result Start(bool needsDisplay, string program, IEnumerable<string> args, IDictionary<string, string?>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsDisplay && !HasDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }) psi.ArgumentList.Add(a);
         }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(DesktopDll);
+        else psi.FileName = program;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)

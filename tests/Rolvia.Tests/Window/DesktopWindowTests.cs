@@ -2,17 +2,10 @@ namespace Rolvia.Tests.Window;
 
 public class DesktopWindowTests
 {
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     [WindowFact]
     public void ShowcaseOpensAWindowAndItsScreenshotShowsALitScene()
     {
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var shot = Path.Combine(dir, "showcase.png");
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "Showcase", "--screenshot", shot, "--screenshot-after", "1.5", "--quit-after", "2" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
@@ -52,9 +45,63 @@ public class DesktopWindowTests
     }
 
     [WindowFact]
+    public void A_click_shorter_than_a_frame_presses_a_button()
+    {
+        if (!DesktopProcess.HasXdotool) return;
+        var dir = DesktopProcess.TempDir();
+        var shot = Path.Combine(dir, "after-click.png");
+        // xdotool's click lets go within a few milliseconds: both land between two frames.
+        var r = DesktopProcess.Play(
+            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "1_MainMenu", "--screenshot", shot, "--screenshot-after", "9", "--quit-after", "10" },
+            "sleep 2; xdotool mousemove --window $WID 640 437 click 1");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var pic = PngReader.Read(shot);
+        // The menu's white window fills the middle; after the click course 1 is there instead.
+        int white = 0, all = 0;
+        for (int y = 290; y < 500; y += 6)
+            for (int x = 430; x < 850; x += 6)
+            {
+                var (r8, g8, b8) = pic.At(x, y);
+                all++;
+                if (r8 > 235 && g8 > 235 && b8 > 235) white++;
+            }
+        Assert.True(white < all / 4, $"{white} of {all} pixels are the menu's white: the click did not press \"Play course 1\"");
+    }
+
+    [WindowFact]
+    public void A_finished_course_shows_the_result_screen_with_its_total_in_gold()
+    {
+        if (!DesktopProcess.HasXdotool) return;
+        var dir = DesktopProcess.TempDir();
+        var shot = Path.Combine(dir, "result.png");
+        // The developer tools' "Finish course 1" sets the ball down on the destination once the life starts.
+        var r = DesktopProcess.Play(
+            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "DevTools", "--screenshot", shot, "--screenshot-after", "17", "--quit-after", "18" },
+            "sleep 2; xdotool mousemove --window $WID 1041 181 click 1");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var pic = PngReader.Read(shot);
+        int Count(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                    if (match(pic.At(x, y))) n++;
+            return n;
+        }
+        // The window's white body between the two cards' headers and the buttons.
+        int white = Count(240, 490, 1040, 500, p => p.r > 235 && p.g > 235 && p.b > 235);
+        Assert.True(white > 150, $"only {white} white pixels where the result window's body should be");
+        // The total's gold figures on the score card.
+        int gold = Count(390, 352, 606, 410, p => p.r > 200 && p.g is > 110 and < 200 && p.b < 90);
+        Assert.True(gold > 40, $"only {gold} gold pixels where the total should be");
+        var user = File.ReadAllText(Path.Combine(dir, "PersonalData", "UserData.bdt"));
+        Assert.Contains("\"TotalArrival\":{\"type\":\"int\",\"value\":1}", user);
+    }
+
+    [WindowFact]
     public void RenderTextureReadsBackUprightWithPlusXOnTheRight()
     {
-        var dir = TempDir();
+        var dir = DesktopProcess.TempDir();
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--scene", "ReadbackProbe", "--quit-after", "1" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var raw = File.ReadAllBytes(Path.Combine(dir, "readback.rgba"));

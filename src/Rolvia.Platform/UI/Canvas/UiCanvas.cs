@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Platform.UI.Canvas;
 
@@ -43,9 +44,6 @@ public class UiCanvas : Component
     {
         for (int i = 0; i < elements.Count; i++) elements[i].Sync();
     }
-
-    /// <summary>Places all elements now (normally done each frame before input and drawing).</summary>
-    public void SyncNow() => Sync();
 }
 
 /// <summary>
@@ -105,7 +103,7 @@ public abstract class CanvasElement : Component
         canvas = SceneObject.GetComponentInParent<UiCanvas>();
         if (canvas == null)
         {
-            Engine.LogLine($"{this}: not under a canvas, so it is not shown");
+            Log.Line($"{this}: not under a canvas, so it is not shown");
             return;
         }
         canvas.elements.Add(this);

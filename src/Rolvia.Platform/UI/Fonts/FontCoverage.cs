@@ -1,4 +1,4 @@
-namespace Rolvia.Platform.UI;
+namespace Rolvia.Platform.UI.Fonts;
 
 /// <summary>
 /// The characters a TrueType/OpenType font has glyphs for, read from its character map ('cmap',

@@ -1,7 +1,7 @@
 using System.Text;
 using Rolvia.Platform.UI.Drawing;
 
-namespace Rolvia.Platform.UI;
+namespace Rolvia.Platform.UI.Fonts;
 
 /// <summary>
 /// The fonts the UI draws with: font resources by name ("TitilliumWeb-Regular") with their files in

@@ -47,7 +47,8 @@ public abstract class TouchControl : Component
 /// </summary>
 public sealed class TouchControls
 {
-    private static readonly ConditionalWeakTable<Engine, TouchControls> all = new();
+    // One set per engine, dropped with the engine itself.
+    [SurvivesReset] private static readonly ConditionalWeakTable<Engine, TouchControls> all = new();
     private readonly Engine engine;
     private readonly List<TouchControl> controls = new();
     private long polledFrame = -1;

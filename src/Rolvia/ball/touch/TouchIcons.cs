@@ -7,7 +7,8 @@ namespace Kelnort.Rolvia;
 /// <summary>White icons for the on-screen keys, drawn in code (arrows, the two turns, the lock), by name.</summary>
 public static class TouchIcons
 {
-    private static readonly Dictionary<string, UiTexture> made = new();
+    // Drawn icons depend on their name alone: drawn once per process.
+    [SurvivesReset] private static readonly Dictionary<string, UiTexture> made = new();
 
     public static UiTexture? Get(string name)
     {

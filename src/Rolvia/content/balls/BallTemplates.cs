@@ -19,6 +19,9 @@ public static class BallTemplates
     private static readonly Lazy<Mesh> sphere = new(() => Mesh.Sphere(BallTuning.Radius, 40, 24));
     private static readonly Lazy<Mesh> crumpled = new(MakeCrumpled);
 
+    /// <summary>The shape of a ball of type <paramref name="t"/> (the paper ball is crumpled).</summary>
+    public static Mesh MeshOf(GE.BallType t) => t == GE.BallType.PaperBall ? crumpled.Value : sphere.Value;
+
     public static string TagOf(GE.BallType t) => t == GE.BallType.IronBall ? "IronBall" : "Ball";
 
     public static PhysicMaterial PhysicsMaterialOf(BallTuning tune) => new(Names[(int)tune.Type])
@@ -35,8 +38,7 @@ public static class BallTemplates
     {
         var tune = BallTuning.Of(type);
         var o = new SceneObject(Names[(int)type], parent) { Tag = TagOf(type) };
-        var mesh = type == GE.BallType.PaperBall ? crumpled.Value : sphere.Value;
-        o.AddComponent(new MeshRenderer(mesh, BallLooks.Ball(type)));
+        o.AddComponent(new MeshRenderer(MeshOf(type), BallLooks.Ball(type)));
         o.AddComponent(new SphereCollider { Radius = BallTuning.Radius, Material = PhysicsMaterialOf(tune) });
         o.AddComponent(new Rigidbody
         {

@@ -10,13 +10,8 @@ public static class LevelHud
     private static readonly Color Panel = new(0.05f, 0.08f, 0.14f, 0.55f);
     private static readonly Color Ink = Color.White;
 
-    public static readonly Color[] BallColors =
-    [
-        new(0.76f, 0.54f, 0.32f), new(0.6f, 0.6f, 0.58f), new(0.95f, 0.93f, 0.86f), new(0.72f, 0.9f, 1f),
-        new(0.5f, 0.52f, 0.56f), new(0.85f, 0.25f, 0.22f), new(1f, 0.85f, 0.35f),
-    ];
-
-    private static UiTexture? heart;
+    // Drawn once per process; the picture never changes.
+    [SurvivesReset] private static UiTexture? heart;
 
     private static UiTexture Heart => heart ??= UiKit.Supersampled(32, 32, (u, v) =>
     {
@@ -94,7 +89,7 @@ public static class LevelHud
         temp.SetBounds(180, 720 - 62, 200, 14);
 
         var sprites = new UiTexture?[7];
-        for (int i = 0; i < 7; i++) sprites[i] = UiKit.BallTexture(BallColors[i], BallTemplates.Names[i]);
+        for (int i = 0; i < 7; i++) sprites[i] = UiKit.BallTexture(BallLooks.Signature((GE.BallType)i), BallTemplates.Names[i]);
 
         // The flashes: soft full-screen washes behind the HUD's cards, invisible until raised.
         UiImage Flash(string name, Color tint)

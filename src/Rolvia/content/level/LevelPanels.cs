@@ -49,7 +49,7 @@ public static class LevelPanels
     {
         var root = Screen("GameOverPanel", 0.5f);
         var win = CenteredWindow(root, "Comp_GameOver", "Game Over", 520, 330);
-        var text = win.AddChild(UiKit.Paragraph("Text_Continue", "Out of lives. Continue with three fresh lives? Time and score carry on.", 440, 20));
+        var text = win.AddChild(UiKit.Paragraph("Text_Continue", "Out of lives. Continue from the last save point with three fresh lives? The clock keeps running, and a continued run scores 0 at the goal.", 440, 20));
         text.Position = new Vector2(40, UiKit.HeaderHeight + 24);
         var yes = win.AddChild(UiKit.Button("Button_Yes", "Continue", UiButtonStyle.Primary, 140, 56));
         yes.Position = new Vector2(30, 240);

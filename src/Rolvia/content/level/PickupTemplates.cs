@@ -19,7 +19,15 @@ public static class PickupTemplates
 
     private static readonly Color[] Tints = [new(1f, 0.35f, 0.42f), new(1f, 0.82f, 0.25f), new(0.35f, 0.95f, 0.5f)];
 
-    private static AudioClip Chime(int kind) => kind switch
+    // Made once per process: a map may hold thousands of pickups, and each would otherwise build its
+    // own sphere, glow texture and synthesized chime (most of a pickup's cost to load).
+    [SurvivesReset] private static Mesh? sphere;
+    [SurvivesReset] private static Texture? glow;
+    [SurvivesReset] private static readonly AudioClip?[] chimes = new AudioClip?[3];
+
+    private static AudioClip Chime(int kind) => chimes[kind] ??= MakeChime(kind);
+
+    private static AudioClip MakeChime(int kind) => kind switch
     {
         0 => Signal.Tone(Waveform.Sine, 660, 0.5f).Mix(Signal.Tone(Waveform.Sine, 990, 0.4f, 0.6f), 1f, 0.08f).Decay(0.18f).Normalize(0.6f).ToClip("LifeChime"),
         1 => Signal.Tone(Waveform.Triangle, 880, 0.35f).Mix(Signal.Tone(Waveform.Triangle, 1320, 0.3f, 0.5f), 1f, 0.05f).Decay(0.12f).Normalize(0.5f).ToClip("ScoreChime"),
@@ -33,7 +41,7 @@ public static class PickupTemplates
         var stay = new SceneObject("Stay", o.Transform);
         stay.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         var look = new Material(type + "Look", Tints[k]) { Emission = Tints[k] * 0.6f, Smoothness = 0.85f };
-        stay.AddComponent(new MeshRenderer(Mesh.Sphere(0.35f, 24, 16), look) { CastShadows = false });
+        stay.AddComponent(new MeshRenderer(sphere ??= Mesh.Sphere(0.35f, 24, 16), look) { CastShadows = false });
         stay.AddComponent(new Light { Type = LightType.Point, Color = Tints[k], Intensity = 1.4f, Range = 4f });
         stay.AddComponent<PickupBob>();
         var explode = new SceneObject("Explode", o.Transform);
@@ -60,7 +68,7 @@ public static class PickupTemplates
             Shape = ParticleShape.Sphere, ShapeRadius = 0.2f, Loop = false, Duration = 1f, RateOverTime = 0f,
             StartLifetime = new FloatRange(0.4f, 0.8f), StartSpeed = new FloatRange(2f, 4f), StartSize = new FloatRange(0.08f, 0.16f), Drag = 2f,
             StartColor = tint, ColorOverLifetime = new ColorGradient((0f, Color.White), (1f, new Color(1, 1, 1, 0))),
-            Material = new Material("PickupBurst") { Blend = BlendMode.Additive, Texture = ProceduralTexture.SoftDot(), Unlit = true },
+            Material = new Material("PickupBurst") { Blend = BlendMode.Additive, Texture = glow ??= ProceduralTexture.SoftDot(), Unlit = true },
         };
         burst.Bursts.Add(new ParticleBurst(0f, 40));
         return burst;

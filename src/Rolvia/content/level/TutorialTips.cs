@@ -12,23 +12,31 @@ public static class TutorialTips
     private static readonly string[] Pages =
     [
         "",
-        "Roll the ball with the arrow keys. A and D turn the view; Space looks from above.",
+        "Roll the ball with the arrow keys: Up rolls it away from you, Down holds it back.",
+        "A bend ahead: brake early with Down. A wooden ball rolls on for some 30 m before it stops.",
+        "Round the bend: turn the view with A or D, so that Up rolls along the road again.",
         "A save point: lose the ball from here on and the next life starts on it.",
-        "Keep an eye on the card at the bottom left: knocks, fire and water wear the ball down.",
-        "The goal! Every save point taken, the run is scored. Off to the main menu shortly.",
+        "A narrow board ahead: hold Space to look from above first. Knocks, fire and water wear the ball down (the card at the bottom left).",
+        "The goal! Every save point taken, the run is scored.",
     ];
+
+    /// <summary>The pages the course builder's marks call up, in the order the route passes them.</summary>
+    private static readonly (string mark, int page)[] MarkedPages = [("tip-steer", 2), ("tip-view", 3), ("tip-board", 5)];
+    private const int SavePointPage = 4;
 
     public static Tips Build(LevelStatus level, Transform? savePoint1, Transform? destination)
     {
         var root = new UiComponent("Tips") { Size = new Vector2(1280, 720), Touchable = false };
-        var status = root.AddController("Status", "none", "move", "save", "wear", "goal");
+        var status = root.AddController("Status", "none", "roll", "brake", "view", "save", "board", "goal");
+        // The top band between the title and the minimap: over the sky, never over the road ahead.
+        const float x = 462, w = 570;
         var card = root.AddChild(new UiImage("Card") { Color = new Color(0.05f, 0.08f, 0.14f, 0.7f), CornerRadius = 14, Touchable = false, Anchor = UiAnchor.TopCenter });
-        card.SetBounds(1280 / 2 - 300, 150, 600, 90);
-        card.ShowOnPages(status, 1, 2, 3, 4);
+        card.SetBounds(x, 14, w, 96);
+        card.ShowOnPages(status, Enumerable.Range(1, Pages.Length - 1).ToArray());
         for (int i = 1; i < Pages.Length; i++)
         {
-            var t = root.AddChild(new UiText("Page" + i, Pages[i]) { FontSize = 22, Color = Color.White, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
-            t.SetBounds(1280 / 2 - 280, 170, 560, 50);
+            var t = root.AddChild(new UiText("Page" + i, Pages[i]) { FontSize = 20, Color = Color.White, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });
+            t.SetBounds(x + 18, 24, w - 36, 76);
             t.ShowOnPages(status, i);
         }
         root.AddTransition("Tips").Alpha(card, 0f, 1f, 0f, 0.35f).Scale(card, new Vector2(0.9f, 0.9f), Vector2.One, 0f, 0.35f);
@@ -36,33 +44,34 @@ public static class TutorialTips
         var o = new SceneObject("TipsPanel");
         var panel = o.AddComponent(new UiPanel { Ui = root });
         var tips = o.AddComponent(new Tips { mobilePanel = panel, levelStatus = level });
-        if (savePoint1 != null) Trigger(tips, 2, savePoint1, new Vector3(3.4f, 2.5f, 3.4f));
-        if (BoardMark() is { } board)
+        if (savePoint1 != null) Trigger(tips, SavePointPage, savePoint1, new Vector3(3.4f, 2.5f, 3.4f));
+        foreach (var (name, page) in MarkedPages)
         {
-            var at = new SceneObject("BoardTip");
-            at.Transform.Position = board + new Vector3(0, 1f, 0);
-            Trigger(tips, 3, at.Transform, new Vector3(3.4f, 2.5f, 3.4f));
+            if (Mark(name) is not { } at) continue;
+            var spot = new SceneObject("Tip-" + name);
+            spot.Transform.Position = at + new Vector3(0, 1f, 0);
+            Trigger(tips, page, spot.Transform, new Vector3(3.4f, 2.5f, 3.4f));
         }
-        if (destination != null) Trigger(tips, 4, destination, new Vector3(3f, 3f, 3f));
+        if (destination != null) Trigger(tips, Tips.LastPage, destination, new Vector3(3f, 3f, 3f));
         return tips;
     }
 
-    /// <summary>The course builder marks where the first board begins; the wear tip waits there.</summary>
+    /// <summary>The course builder marks where the tips wait (the first bend, the first board …).</summary>
     public const string RoutePath = "Level/Routes/Level-1.route.json";
 
-    internal static Vector3? BoardMark()
+    internal static Vector3? Mark(string name)
     {
         try
         {
             if (!BuiltInResources.FileExists(RoutePath)) return null;
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(BuiltInResources.GetFullPath(RoutePath)));
-            if (!doc.RootElement.TryGetProperty("marks", out var marks) || !marks.TryGetProperty("tip-board", out var m) || m.GetArrayLength() != 3)
+            if (!doc.RootElement.TryGetProperty("marks", out var marks) || !marks.TryGetProperty(name, out var m) || m.GetArrayLength() != 3)
                 return null;
             return new Vector3(m[0].GetSingle(), m[1].GetSingle(), m[2].GetSingle());
         }
         catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
-            Log.Line($"Tutorial: no board mark in {RoutePath} ({e.Message})");
+            Log.Line($"Tutorial: no mark {name} in {RoutePath} ({e.Message})");
             return null;
         }
     }

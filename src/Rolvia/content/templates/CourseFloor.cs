@@ -5,13 +5,13 @@ using Rolvia.Platform.Storage;
 namespace Kelnort.Rolvia;
 
 /// <summary>A static piece as placed on a course: its geometry and the frame of its entry.</summary>
-public readonly record struct PlacedPiece(PieceSpec Spec, PieceFrame Frame)
+public readonly record struct PlacedPiece(PieceLayout Layout, PieceFrame Frame)
 {
     /// <summary>The rolling surface's height under the world point (x, z), or null when the point is not over this piece.</summary>
     public float? SurfaceHeight(Vector3 world, float margin = 0f)
     {
         var local = Frame.ToLocal(world);
-        return Spec.SurfaceHeight(local.X, local.Z, margin) is { } h ? Frame.Position.Y + h : null;
+        return Layout.SurfaceHeight(local.X, local.Z, margin) is { } h ? Frame.Position.Y + h : null;
     }
 }
 
@@ -43,14 +43,14 @@ public sealed class CourseFloor
             if (data == null) continue;
             for (int i = 0; i < data.Count; i++)
             {
-                var spec = PieceSpec.Find(families[f], data.Names[i] ?? "");
+                var layout = PieceLayout.Find(families[f], data.Names[i] ?? "");
                 var t = data.Transforms[i];
-                if (spec == null || !TryUpright(t, out var frame))
+                if (layout == null || !TryUpright(t, out var frame))
                 {
                     unplaced?.Add($"{MapSection.Statics[f].NameKey}[{i}] {data.Names[i]}");
                     continue;
                 }
-                list.Add(new PlacedPiece(spec, frame));
+                list.Add(new PlacedPiece(layout, frame));
             }
         }
         return new CourseFloor(list);
@@ -86,12 +86,5 @@ public sealed class CourseFloor
             if (best == null || h > best) best = h;
         }
         return best;
-    }
-
-    /// <summary>The pieces whose rolling surface lies under (x, z).</summary>
-    public IEnumerable<(PlacedPiece Piece, float Height)> PiecesUnder(Vector3 world, float margin = 0f)
-    {
-        foreach (var p in pieces)
-            if (p.SurfaceHeight(world, margin) is { } h) yield return (p, h);
     }
 }

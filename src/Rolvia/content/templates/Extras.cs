@@ -15,7 +15,8 @@ public static class Extras
         registry.Register("Extras/Banner", Banner);
     }
 
-    private static readonly Dictionary<string, Mesh> meshes = new();
+    // Meshes depend on the name alone: built once per process.
+    [SurvivesReset] private static readonly Dictionary<string, Mesh> meshes = new();
 
     private static Mesh Cached(string key, Func<Mesh> make)
     {

@@ -24,12 +24,4 @@ public static class ExtrasCatalog
     }
 
     public static bool IsKnown(string name) => All().Contains(name, StringComparer.Ordinal);
-
-    /// <summary>The ball type of a switch pad name, or null for any other name.</summary>
-    public static GE.BallType? SwitchPadType(string name)
-    {
-        foreach (var t in Enum.GetValues<GE.BallType>())
-            if (SwitchPadName(t) == name) return t;
-        return null;
-    }
 }

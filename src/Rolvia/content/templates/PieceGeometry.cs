@@ -25,7 +25,7 @@ namespace Kelnort.Rolvia;
 /// </remarks>
 public sealed class PieceGeometry
 {
-    public const float SkirtLength = PieceSpec.SlopeRunOut;
+    public const float SkirtLength = PieceLayout.SlopeRunOut;
     public const float SkirtDrop = 0.015f;
 
     private const float BevelSize = 0.04f;
@@ -45,16 +45,17 @@ public sealed class PieceGeometry
     /// <summary>Capsules (axis end points and radius) that roll like rails or hold like ropes.</summary>
     public required IReadOnlyList<(Vector3 A, Vector3 B, float Radius)> Capsules { get; init; }
 
-    private static readonly Dictionary<(PieceFamily, string), PieceGeometry> cache = new();
+    // A piece's geometry follows from its name alone: built once per process.
+    [SurvivesReset] private static readonly Dictionary<(PieceFamily, string), PieceGeometry> cache = new();
 
-    public static PieceGeometry For(PieceSpec spec)
+    public static PieceGeometry For(PieceLayout layout)
     {
         lock (cache)
         {
-            if (!cache.TryGetValue((spec.Family, spec.Name), out var g))
+            if (!cache.TryGetValue((layout.Family, layout.Name), out var g))
             {
-                g = Build(spec);
-                cache[(spec.Family, spec.Name)] = g;
+                g = Build(layout);
+                cache[(layout.Family, layout.Name)] = g;
             }
             return g;
         }
@@ -69,18 +70,18 @@ public sealed class PieceGeometry
     /// about <paramref name="chord"/> (at least <paramref name="minChords"/>), slopes with each level
     /// end in one piece and their ramp every <paramref name="step"/>.
     /// </summary>
-    private static PathPoint[] Path(PieceSpec spec, float step, float chord = 1.2f, int minChords = 10)
+    private static PathPoint[] Path(PieceLayout layout, float step, float chord = 1.2f, int minChords = 10)
     {
-        float len = spec.PathLength;
+        float len = layout.PathLength;
         var at = new List<float>();
-        if (spec.IsCurve)
+        if (layout.IsCurve)
         {
             int n = Math.Clamp((int)MathF.Ceiling(len / chord), minChords, 40);
             for (int i = 0; i <= n; i++) at.Add(len * i / n);
         }
-        else if (spec.IsSlope)
+        else if (layout.IsSlope)
         {
-            float run = PieceSpec.SlopeRunOut, ramp = len - 2f * run;
+            float run = PieceLayout.SlopeRunOut, ramp = len - 2f * run;
             int n = Math.Max(4, (int)MathF.Ceiling(ramp / step - 1e-4f));
             at.Add(0f);
             for (int i = 0; i <= n; i++) at.Add(run + ramp * i / n);
@@ -95,9 +96,9 @@ public sealed class PieceGeometry
         for (int i = 0; i < pts.Length; i++)
         {
             float s = at[i];
-            var f = spec.Sample(s);
+            var f = layout.Sample(s);
             var flat = PieceFrame.Heading(f.Yaw);
-            var fwd = spec.IsSlope ? Vector3.Normalize(flat + new Vector3(0, spec.SlopeGradient(s / spec.Length), 0)) : flat;
+            var fwd = layout.IsSlope ? Vector3.Normalize(flat + new Vector3(0, layout.SlopeGradient(s / layout.Length), 0)) : flat;
             pts[i] = new PathPoint(f.Position, fwd, PieceFrame.Heading(f.Yaw + 90f), s);
         }
         return pts;
@@ -302,23 +303,23 @@ public sealed class PieceGeometry
 
     // ---- per family ----
 
-    private static PieceGeometry Build(PieceSpec spec)
+    private static PieceGeometry Build(PieceLayout layout)
     {
-        if (spec.IsPad) return Pad(spec);
-        return spec.Family switch
+        if (layout.IsPad) return Pad(layout);
+        return layout.Family switch
         {
-            PieceFamily.Stone => Road(spec),
-            PieceFamily.Wood => spec.Shape == PieceShape.Bridge ? Bridge(spec) : Board(spec, wood: true),
-            PieceFamily.Ice => Board(spec, wood: false),
-            _ => Rails(spec),
+            PieceFamily.Stone => Road(layout),
+            PieceFamily.Wood => layout.Shape == PieceShape.Bridge ? Bridge(layout) : Board(layout, wood: true),
+            PieceFamily.Ice => Board(layout, wood: false),
+            _ => Rails(layout),
         };
     }
 
-    private static PieceGeometry Road(PieceSpec spec)
+    private static PieceGeometry Road(PieceLayout layout)
     {
-        float hw = spec.HalfWidth, cw = PieceSpec.CurbWidth, ch = PieceSpec.CurbHeight, d = PieceSpec.StoneDepth, bv = BevelSize;
-        var path = Path(spec, 8f);
-        var v = new Visual(spec.Name);
+        float hw = layout.HalfWidth, cw = PieceLayout.CurbWidth, ch = PieceLayout.CurbHeight, d = PieceLayout.StoneDepth, bv = BevelSize;
+        var path = Path(layout, 8f);
+        var v = new Visual(layout.Name);
         var strips = new List<Strip>
         {
             new(new(-hw, 0), new(hw, 0), new(0, 1), 0, true, PavingShade),
@@ -341,13 +342,13 @@ public sealed class PieceGeometry
 
         var c = new Collision();
         // The rolling surface and the curbs that keep a ball on it; the outer sides never touch a ball that stays on the course.
-        var cpath = CollisionPath(spec);
-        if (spec.IsSlope)
+        var cpath = CollisionPath(layout);
+        if (layout.IsSlope)
         {
             // A slope's floor must follow its curve closely; its curbs need not, so they get fewer, longer chords.
             var floor = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
             AddEndSkirts(c, floor, cpath, 0, 1);
-            var coarse = Path(spec, 1.5f);
+            var coarse = Path(layout, 1.5f);
             c.Sweep(coarse, [new(-hw - cw, ch), new(-hw, ch), new(-hw, 0)], [new(0, 1), new(1, 0)]);
             c.Sweep(coarse, [new(hw, 0), new(hw, ch), new(hw + cw, ch)], [new(-1, 0), new(0, 1)]);
         }
@@ -366,14 +367,14 @@ public sealed class PieceGeometry
     /// height must follow the curve), bends in chords of about 2 units (a bend's floor is flat, so
     /// chords only move the curbs by a few centimetres).
     /// </summary>
-    private static PathPoint[] CollisionPath(PieceSpec spec) => Path(spec, spec.IsSlope ? 0.75f : 1e6f, chord: 2f, minChords: 6);
+    private static PathPoint[] CollisionPath(PieceLayout layout) => Path(layout, layout.IsSlope ? 0.75f : 1e6f, chord: 2f, minChords: 6);
 
     /// <summary>Skirts at both open ends, from the rolling surface between outline points <paramref name="l"/> and <paramref name="r"/>.</summary>
     /// <summary>The collision of a board or bridge: one flat deck across the piece, with its end skirts.</summary>
-    private static Collision FlatDeck(PieceSpec spec, float hw)
+    private static Collision FlatDeck(PieceLayout layout, float hw)
     {
         var c = new Collision();
-        var cpath = CollisionPath(spec);
+        var cpath = CollisionPath(layout);
         var idx = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
         AddEndSkirts(c, idx, cpath, 0, 1);
         return c;
@@ -386,13 +387,13 @@ public sealed class PieceGeometry
         c.Skirt(idx[last, l], idx[last, r], path[last].Forward);
     }
 
-    private static PieceGeometry Board(PieceSpec spec, bool wood)
+    private static PieceGeometry Board(PieceLayout layout, bool wood)
     {
-        float hw = spec.HalfWidth, d = wood ? PieceSpec.WoodDepth : PieceSpec.IceDepth;
+        float hw = layout.HalfWidth, d = wood ? PieceLayout.WoodDepth : PieceLayout.IceDepth;
         // Wooden boards are planks laid across the way, half a unit each; ice comes in slabs.
-        var top = wood ? Path(spec, 0.5f, chord: 0.6f) : Path(spec, 8f);
-        var path = Path(spec, 8f);
-        var v = new Visual(spec.Name);
+        var top = wood ? Path(layout, 0.5f, chord: 0.6f) : Path(layout, 8f);
+        var path = Path(layout, 8f);
+        var v = new Visual(layout.Name);
         var topStrip = new Strip(new(-hw, 0), new(hw, 0), new(0, 1), 0, true);
         if (wood) v.Sweep(top, [topStrip], 0.5f, (i, _) => PlankTint(i));
         else v.Sweep(top, [topStrip with { Shade = IceTopShade }], 0.25f);
@@ -426,16 +427,16 @@ public sealed class PieceGeometry
         var caps = Rect(-hw, -d, hw, 0);
         v.CapBothEnds(path, caps, shade);
 
-        var c = FlatDeck(spec, hw);
+        var c = FlatDeck(layout, hw);
         return Finish(v, c, wood ? [Looks.WoodPlanks] : [Looks.IceTop], []);
     }
 
-    private static PieceGeometry Bridge(PieceSpec spec)
+    private static PieceGeometry Bridge(PieceLayout layout)
     {
-        float hw = spec.HalfWidth, d = PieceSpec.WoodDepth, post = 0.12f, h = PieceSpec.BridgePostHeight, ropeY = h - 0.08f, ropeR = 0.035f;
-        var top = Path(spec, 0.5f);
-        var path = Path(spec, 8f);
-        var v = new Visual(spec.Name);
+        float hw = layout.HalfWidth, d = PieceLayout.WoodDepth, post = 0.12f, h = PieceLayout.BridgePostHeight, ropeY = h - 0.08f, ropeR = 0.035f;
+        var top = Path(layout, 0.5f);
+        var path = Path(layout, 8f);
+        var v = new Visual(layout.Name);
         v.Sweep(top, [new Strip(new(-hw, 0), new(hw, 0), new(0, 1), 0, true)], 0.5f, (i, _) => PlankTint(i + 5));
         var strips = new List<Strip>
         {
@@ -447,18 +448,18 @@ public sealed class PieceGeometry
         var caps = Rect(-hw, -d, hw, 0);
         v.CapBothEnds(path, caps, WoodShade);
 
-        var c = FlatDeck(spec, hw);
+        var c = FlatDeck(layout, hw);
 
         // Posts every two units along both edges, joined by ropes that keep the ball on the deck.
         var capsules = new List<(Vector3, Vector3, float)>();
-        int posts = Math.Max(1, (int)MathF.Round(spec.Length / 2f));
+        int posts = Math.Max(1, (int)MathF.Round(layout.Length / 2f));
         var start = new PathPoint(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, 0);
         foreach (int side in new[] { -1, 1 })
         {
             float x = side * (hw + post / 2f);
             for (int k = 0; k <= posts; k++)
             {
-                float z = MathF.Min(spec.Length - post / 2f, MathF.Max(post / 2f, spec.Length * k / posts));
+                float z = MathF.Min(layout.Length - post / 2f, MathF.Max(post / 2f, layout.Length * k / posts));
                 var centre = new Vector3(x, (h - d) / 2f, z);
                 v.B.VertexColor = WoodShade;
                 v.Box(start, centre, new Vector3(post, h + d, post), 0);
@@ -467,18 +468,18 @@ public sealed class PieceGeometry
                 c.Box(centre, new Vector3(post, h + d, post), Vector3.UnitX, Vector3.UnitZ);
             }
             v.B.UseSubMesh(1);
-            var ropeMesh = Mesh.Capsule(ropeR, spec.Length, 8, 2);
-            v.B.AddMesh(ropeMesh, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, ropeY, spec.Length / 2f));
-            capsules.Add((new Vector3(x, ropeY, 0), new Vector3(x, ropeY, spec.Length), ropeR));
+            var ropeMesh = Mesh.Capsule(ropeR, layout.Length, 8, 2);
+            v.B.AddMesh(ropeMesh, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, ropeY, layout.Length / 2f));
+            capsules.Add((new Vector3(x, ropeY, 0), new Vector3(x, ropeY, layout.Length), ropeR));
         }
         return Finish(v, c, [Looks.WoodPlanks, Looks.Rope], capsules);
     }
 
-    private static PieceGeometry Rails(PieceSpec spec)
+    private static PieceGeometry Rails(PieceLayout layout)
     {
-        float g = PieceSpec.RailHalfGauge, r = PieceSpec.RailRadius;
-        var path = Path(spec, 2f);
-        var v = new Visual(spec.Name);
+        float g = PieceLayout.RailHalfGauge, r = PieceLayout.RailRadius;
+        var path = Path(layout, 2f);
+        var v = new Visual(layout.Name);
         const int sides = 8;
         v.B.UseSubMesh(0);
         foreach (int side in new[] { -1, 1 })
@@ -502,8 +503,8 @@ public sealed class PieceGeometry
                 }
         }
         // Sleepers under the rails every unit, clear of the ball.
-        var fine = Path(spec, 0.25f);
-        float len = spec.PathLength;
+        var fine = Path(layout, 0.25f);
+        float len = layout.PathLength;
         int count = Math.Max(1, (int)MathF.Round(len));
         for (int k = 0; k < count; k++)
         {
@@ -514,7 +515,7 @@ public sealed class PieceGeometry
 
         // One capsule per rail for a straight run; chords of the arc or the slope otherwise.
         var capsules = new List<(Vector3, Vector3, float)>();
-        var cpath = spec.Shape == PieceShape.Straight ? new[] { path[0], path[^1] } : Path(spec, 0.75f, chord: 0.75f);
+        var cpath = layout.Shape == PieceShape.Straight ? new[] { path[0], path[^1] } : Path(layout, 0.75f, chord: 0.75f);
         foreach (int side in new[] { -1, 1 })
             for (int i = 0; i + 1 < cpath.Length; i++)
                 capsules.Add((At(cpath[i], side * g, 0), At(cpath[i + 1], side * g, 0), r));
@@ -529,22 +530,22 @@ public sealed class PieceGeometry
     }
 
     /// <summary>Start, plaza and finish: square slabs with curbs round their edges and openings for the roads.</summary>
-    private static PieceGeometry Pad(PieceSpec spec)
+    private static PieceGeometry Pad(PieceLayout layout)
     {
-        float half = spec.HalfWidth, cw = PieceSpec.CurbWidth, ch = PieceSpec.CurbHeight, d = PieceSpec.StoneDepth;
+        float half = layout.HalfWidth, cw = PieceLayout.CurbWidth, ch = PieceLayout.CurbHeight, d = PieceLayout.StoneDepth;
         // The pad's square in its own frame: x across, z from zmin to zmax.
-        float zmin = spec.Shape == PieceShape.Start ? -half : 0f, zmax = zmin + 2 * half;
+        float zmin = layout.Shape == PieceShape.Start ? -half : 0f, zmax = zmin + 2 * half;
         float open = 3.5f; // half-width of an opening: a wide road with its curbs fits
         // Which edges are open (and where): 0 back (z = zmin), 1 front (z = zmax), 2 left (x = -half), 3 right (x = +half).
-        var opening = spec.Shape switch
+        var opening = layout.Shape switch
         {
             PieceShape.Start => new[] { false, true, false, false },
             PieceShape.Plaza => new[] { true, true, true, true },
             _ => new[] { true, false, false, false },
         };
-        bool wholeEdge = spec.Shape != PieceShape.Plaza; // start and finish open their whole front or back between the side curbs
+        bool wholeEdge = layout.Shape != PieceShape.Plaza; // start and finish open their whole front or back between the side curbs
 
-        var v = new Visual(spec.Name);
+        var v = new Visual(layout.Name);
         var b = v.B;
         // The top: a grid of one-unit cells, tinted into a pattern.
         b.UseSubMesh(0);
@@ -553,13 +554,13 @@ public sealed class PieceGeometry
             for (int j = 0; j < cells; j++)
             {
                 float x0 = -half + i, z0 = zmin + j;
-                var t = PadTint(spec.Shape, x0 + 0.5f, z0 + 0.5f - (zmin + half), i, j);
+                var t = PadTint(layout.Shape, x0 + 0.5f, z0 + 0.5f - (zmin + half), i, j);
                 b.VertexColor = new Color(t.r * PavingShade.r, t.g * PavingShade.g, t.b * PavingShade.b, 1f);
                 b.AddQuad(new(x0, 0, z0), new(x0 + 1, 0, z0), new(x0 + 1, 0, z0 + 1), new(x0, 0, z0 + 1), Vector3.UnitY,
                     new(x0 * 0.5f, z0 * 0.5f), new((x0 + 1) * 0.5f, z0 * 0.5f), new((x0 + 1) * 0.5f, (z0 + 1) * 0.5f), new(x0 * 0.5f, (z0 + 1) * 0.5f));
             }
         b.VertexColor = Color.White;
-        if (spec.Shape is PieceShape.Start or PieceShape.Finish)
+        if (layout.Shape is PieceShape.Start or PieceShape.Finish)
         {
             // An inlaid ring: round the birth point on the start, round the destination on the finish.
             b.UseSubMesh(0);

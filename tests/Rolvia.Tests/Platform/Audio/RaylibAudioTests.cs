@@ -1,3 +1,4 @@
+using Rolvia.Platform.Logging;
 using Rolvia.Desktop.Audio;
 using Rolvia.Platform;
 
@@ -9,24 +10,22 @@ public class RaylibAudioTests
     [Fact]
     public void Install_uses_the_device_or_runs_silent_saying_so_once()
     {
-        var lines = new List<string>();
-        var oldLog = Engine.LogLine;
-        Engine.LogLine = lines.Add;
+        using var log = Log.Capture();
         using var host = new HeadlessHost();
-        try
         {
+            List<string> lines() => log.Lines.Where(l => l.StartsWith("Audio:", StringComparison.Ordinal)).ToList();
             var clip = Signal.Tone(Waveform.Sine, 440, 0.1f, 0.2f).ToClip("Beep");
             bool ok = RaylibAudio.Install(host.Engine);
             var audio = AudioSystem.Of(host.Engine);
             if (ok)
             {
                 Assert.True(audio.Backend.IsAudible);
-                Assert.Empty(lines);
+                Assert.Empty(lines());
             }
             else
             {
                 Assert.IsType<NullAudioBackend>(audio.Backend);
-                Assert.Equal("Audio: no sound device found; the game runs silent.", Assert.Single(lines));
+                Assert.Equal("Audio: no sound device found; the game runs silent.", Assert.Single(lines()));
             }
 
             // Either way the game goes on: sources play and end on time.
@@ -39,13 +38,9 @@ public class RaylibAudioTests
             host.Frames(5);
             Assert.False(s.IsPlaying);
             // A second install changes nothing and says nothing more.
-            int said = lines.Count;
+            int said = lines().Count;
             Assert.Equal(ok, RaylibAudio.Install(host.Engine));
-            Assert.Equal(said, lines.Count);
-        }
-        finally
-        {
-            Engine.LogLine = oldLog;
+            Assert.Equal(said, lines().Count);
         }
     }
 }

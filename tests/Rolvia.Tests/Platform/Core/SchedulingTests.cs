@@ -1,3 +1,4 @@
+using Rolvia.Platform.Logging;
 using System.Collections;
 using System.Numerics;
 using Rolvia.Platform;
@@ -73,12 +74,9 @@ public class SchedulingTests
     {
         var (host, t) = Make();
         using var _ = host;
-        var lines = new List<string>();
-        var old = Engine.LogLine;
-        Engine.LogLine = lines.Add;
-        try { t.Invoke("NoSuchMethod", 0.1f); }
-        finally { Engine.LogLine = old; }
-        Assert.Contains(lines, l => l.Contains("NoSuchMethod"));
+        using var log = Log.Capture();
+        t.Invoke("NoSuchMethod", 0.1f);
+        Assert.True(log.Contains("NoSuchMethod"));
         Assert.False(t.IsInvoking());
     }
 

@@ -133,6 +133,42 @@ public class InputPumpTests : IDisposable
         Assert.False(Input.GetPointerUp(0));
     }
 
+    [Fact]
+    public void A_click_inside_one_frame_from_the_event_stream_is_pressed_and_released_in_that_frame()
+    {
+        var mouse = new PointerPump();
+        bool polled = false;                             // the frame poll never sees the short click
+        var events = new List<(int, bool)>();
+        void Frame(bool forThisWindow, params (int, bool)[] happened)
+        {
+            events.Clear();
+            events.AddRange(happened);
+            mouse.Pump(Input, events, forThisWindow, _ => polled);
+            host.Frames(1);
+        }
+
+        Frame(true, (0, true), (0, false));
+        Assert.True(Input.GetPointerDown(0) && Input.GetPointerUp(0));
+        Frame(true);
+        Assert.False(Input.GetPointer(0) || Input.GetPointerDown(0) || Input.GetPointerUp(0));
+
+        // Once the stream has spoken the poll is not asked again: a held button is not pressed twice.
+        Frame(true, (1, true));
+        polled = true;
+        Frame(true);
+        Assert.True(Input.GetPointer(1));
+        Assert.False(Input.GetPointerDown(1) || Input.GetPointerDown(0));
+        Frame(true, (1, false));
+        Assert.True(Input.GetPointerUp(1));
+
+        // A press meant for another window is not ours; a release of a button held here always is.
+        Frame(false, (0, true), (0, false));
+        Assert.False(Input.GetPointerDown(0) || Input.GetPointerUp(0));
+        Frame(true, (2, true));
+        Frame(false, (2, false));
+        Assert.True(Input.GetPointerUp(2));
+    }
+
     [Theory]
     [InlineData(0.1f, 0.1f, 0f, 0f, 0f, 0f)]           // resting in the dead zone
     [InlineData(1f, 0f, 0f, 0f, 1f, 0f)]               // full tilt still reaches 1

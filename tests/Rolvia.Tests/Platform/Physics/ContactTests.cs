@@ -137,9 +137,9 @@ public class ContactTests
         switch (how)
         {
             case Removal.Deactivate: ball.SceneObject.SetActive(false); break;
-            case Removal.Destroy: Rolvia.Platform.SceneObject.Destroy(ball.SceneObject); break;
+            case Removal.Destroy: Rolvia.Platform.SceneGraph.SceneObject.Destroy(ball.SceneObject); break;
             case Removal.DisableCollider: ball.SceneObject.GetComponent<SphereCollider>()!.Enabled = false; break;
-            default: Rolvia.Platform.SceneObject.DestroyImmediate(ball.SceneObject); break;
+            default: Rolvia.Platform.SceneGraph.SceneObject.DestroyImmediate(ball.SceneObject); break;
         }
         s.Steps(60);
 
@@ -208,14 +208,14 @@ public class ContactTests
         var ghost = s.Ball(new Vector3(-3, 0.5f, 0), name: "Ghost");
         ghost.SceneObject.Layer = 9;
         var other = s.Ball(new Vector3(3, 0.5f, 0), name: "Other");
-        Rolvia.Platform.Physics.IgnoreLayerCollision(9, 0);
-        Rolvia.Platform.Physics.IgnoreCollision(other.SceneObject.GetComponent<SphereCollider>()!, floor);
+        Rolvia.Platform.Physics.Physics.IgnoreLayerCollision(9, 0);
+        Rolvia.Platform.Physics.Physics.IgnoreCollision(other.SceneObject.GetComponent<SphereCollider>()!, floor);
         var onFloor = floor.SceneObject.AddComponent<HookRecorder>();
         s.Steps(50);
         Assert.True(ghost.Transform.Position.Y < 0f);
         Assert.True(other.Transform.Position.Y < 0f);
         Assert.Equal(0, onFloor.CollisionEnters);
-        Assert.True(Rolvia.Platform.Physics.GetIgnoreLayerCollision(0, 9));
+        Assert.True(Rolvia.Platform.Physics.Physics.GetIgnoreLayerCollision(0, 9));
     }
 }
 

@@ -126,17 +126,17 @@ public class MotionTests
         var other = s.Object("Post", new Vector3(4f, 1f, 5f));
         other.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 2f, 0.2f) });
         s.Steps(2);
-        Assert.True(Rolvia.Platform.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out var hit));
+        Assert.True(Rolvia.Platform.Physics.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out var hit));
         Assert.Equal("Board", hit.Collider.Name);
 
         sign.Transform.Position = new Vector3(0, 0, 8f);
         other.Transform.Position = new Vector3(0, 1f, 3f);
         s.Steps(2);
-        Assert.True(Rolvia.Platform.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out hit));
+        Assert.True(Rolvia.Platform.Physics.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out hit));
         Assert.Equal("Post", hit.Collider.Name);
         other.SetActive(false);
         s.Steps(1);
-        Assert.True(Rolvia.Platform.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out hit));
+        Assert.True(Rolvia.Platform.Physics.Physics.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, out hit));
         Assert.Equal("Board", hit.Collider.Name);
         Assert.Equal(7.9f, hit.Distance, 3);
     }
@@ -259,7 +259,7 @@ public class MotionTests
             bodies.Add(b);
         }
         s.Steps(1);
-        var hit = Rolvia.Platform.Physics.OverlapSphere(Vector3.Zero, 3f);
+        var hit = Rolvia.Platform.Physics.Physics.OverlapSphere(Vector3.Zero, 3f);
         Assert.Equal(3, hit.Length);
         foreach (var c in hit) c.AttachedRigidbody!.AddExplosionForce(1000f, Vector3.Zero, 3f);
         bodies[3].AddExplosionForce(1000f, Vector3.Zero, 3f);
@@ -289,7 +289,7 @@ public class MotionTests
         Assert.False(box.IsSleeping());
         Assert.True(s.Host.Until(() => box.IsSleeping(), 1000));
 
-        Rolvia.Platform.Physics.Gravity = new Vector3(0, 9.81f, 0);
+        Rolvia.Platform.Physics.Physics.Gravity = new Vector3(0, 9.81f, 0);
         s.Steps(50);
         Assert.True(box.Transform.Position.Y > 1f);
 

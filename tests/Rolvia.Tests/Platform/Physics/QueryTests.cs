@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rolvia.Platform;
-using PhysicsApi = Rolvia.Platform.Physics;
+using PhysicsApi = Rolvia.Platform.Physics.Physics;
 
 namespace Rolvia.Tests.Platform.Physics;
 

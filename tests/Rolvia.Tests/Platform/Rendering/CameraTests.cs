@@ -53,6 +53,9 @@ public class CameraTests
         var world = RenderWorld.Of(host.Engine);
         Assert.Same(a, world.MainCamera);
         Assert.Equal(new[] { minimap, a, b }, world.CamerasInDrawOrder());
+        a.Depth = 3;                                        // a depth changed later takes effect too
+        Assert.Equal(new[] { minimap, b, a }, world.CamerasInDrawOrder());
+        a.Depth = 1;
         b.SceneObject.Tag = "MainCamera";
         Assert.Same(b, Camera.Main);
         b.Enabled = false;

@@ -1,4 +1,5 @@
 using Rolvia.Platform.Logging;
+using Rolvia.Platform;
 using Rolvia.Platform.Storage;
 
 namespace Rolvia.Tests.Platform.Storage;
@@ -103,5 +104,61 @@ public class DataFolderAndLogTests : IDisposable
         Prefs.SetInt("Life", 1);
         Prefs.Save(); // logged, not thrown
         Assert.True(log.Contains("prefs: could not save"));
+    }
+
+    [Fact]
+    public void Control_characters_from_outside_text_are_escaped_so_one_call_is_one_line()
+    {
+        Log.Line("Map 'Maps/a\nb\u0007\u001b[31m.bytes' refused\r\u2028end\ttab");
+        var lines = File.ReadAllLines(folder.DataPath(Log.FileName));
+        var last = Assert.Single(lines, l => l.Contains("Map 'Maps/a"));
+        Assert.EndsWith(@"Map 'Maps/a\nb\u0007\u001B[31m.bytes' refused\r\u2028end\ttab", last);
+        Assert.Equal("plain text, 中文 and all", Log.Escape("plain text, 中文 and all"));
+    }
+
+    [Fact]
+    public void Only_stale_temporaries_of_interrupted_saves_are_removed()
+    {
+        string hex = Guid.NewGuid().ToString("N");
+        Directory.CreateDirectory(folder.DataPath("PersonalData"));
+        var stale = folder.DataPath($"PersonalData/.UserData.bdt.{hex}.tmp");
+        var young = folder.DataPath($".prefs.json.{Guid.NewGuid():N}.tmp");
+        var foreign = new[] { folder.DataPath(".notes.tmp"), folder.DataPath($".x.{hex[..31]}.tmp"), folder.DataPath($"UserData.bdt.{hex}.tmp"), folder.DataPath($".x.{hex.ToUpperInvariant()}.tmp") };
+        foreach (var f in foreign.Append(stale).Append(young)) File.WriteAllText(f, "half a save");
+        foreach (var f in foreign.Append(stale)) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(-5));
+
+        Assert.Equal(1, DataFolder.RemoveStaleTemporaries());
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(young));          // may belong to a save in progress
+        Assert.All(foreign, f => Assert.True(File.Exists(f), f));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_named_with_the_reason()
+    {
+        Assert.Null(DataFolder.WriteProblem());
+        Assert.Empty(Directory.GetFiles(folder.Data, "*", SearchOption.AllDirectories)); // the check leaves nothing behind
+        var blocker = Path.Combine(folder.Base, "a-file");
+        File.WriteAllText(blocker, "");
+        DataFolder.Override(blocker);
+        Assert.NotNull(DataFolder.WriteProblem());
+        DataFolder.Override(Path.Combine(blocker, "below"));
+        Assert.NotNull(DataFolder.WriteProblem());
+    }
+
+    [Fact]
+    public void A_headless_host_leaves_no_data_folder_behind_even_with_prefs_pending()
+    {
+        string dir;
+        using (var host = new HeadlessHost())
+        {
+            dir = host.DataDir;
+            Prefs.Save();
+            Prefs.SetInt("Pending", 1);
+        }
+        Assert.Equal(0, Prefs.GetInt("Pending"));   // the next access reads the folder in force now
+        Prefs.Save();
+        Assert.False(Directory.Exists(dir));
+        DataFolder.Override(folder.Data);
     }
 }

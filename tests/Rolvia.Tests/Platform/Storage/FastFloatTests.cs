@@ -55,15 +55,19 @@ public class FastFloatTests
     }
 
     // Fifteen-digit decimals a hair away from a float midpoint whose nearest double is the midpoint
-    // itself: rounding through double would land on the wrong float.
+    // itself: rounding through double would land on the wrong float. The fast path may decline them;
+    // when it answers it must be exact, and the array reader that maps use (fast path, then the
+    // general parser) must come out right either way.
     [Theory]
     [InlineData("1.10000342130661E+000")]
     [InlineData("1.10000878572464E+000")]
     [InlineData("1.10003000497818E+000")]
     public void Decimals_that_double_rounding_would_get_wrong_come_out_right(string text)
     {
-        float expected = float.Parse(text, CultureInfo.InvariantCulture);
-        if (FastFloat.TryParse(Encoding.ASCII.GetBytes(text), out var parsed)) Assert.Equal(Bits(expected), Bits(parsed));
+        int expected = Bits(float.Parse(text, CultureInfo.InvariantCulture));
+        if (FastFloat.TryParse(Encoding.ASCII.GetBytes(text), out var fast)) Assert.Equal(expected, Bits(fast));
+        Assert.True(FastArrays.TryRead(Encoding.ASCII.GetBytes("[" + text + "]"), 0, out var values, out int count));
+        Assert.Equal((1, expected), (count, Bits(values[0])));
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public class KeyedFileErrorTests : IDisposable
 
         // A wrong type is an error even when a default is given: the default is for absence only.
         Assert.Throws<KeyedFileTypeMismatchException>(() => KeyedFile.Load("UserGem", UserData, 1.5f));
-        var en = Assert.Throws<KeyedFileTypeMismatchException>(() => KeyedFile.Load<Rolvia.Platform.KeyCode>("Weather", UserData));
+        var en = Assert.Throws<KeyedFileTypeMismatchException>(() => KeyedFile.Load<Rolvia.Platform.Input.KeyCode>("Weather", UserData));
         Assert.Equal(("enum Weather", "enum KeyCode"), (en.StoredType, en.RequestedType));
 
         Assert.Equal(3, KeyedFile.Load<int>("Weather", UserData));

@@ -30,7 +30,7 @@ internal sealed class TempDataFolder : IDisposable
     {
         AtomicFile.FaultHook = null;
         Log.CloseFile();
-        Log.WriteToConsole = true;
+        Log.WriteToConsole = false;
         Prefs.Reset();
         DataFolder.ResetOverride();
         BuiltInResources.ResetOverride();

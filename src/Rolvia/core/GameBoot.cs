@@ -1,0 +1,44 @@
+using Rolvia.Platform;
+using Rolvia.Platform.Storage;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The one way the game starts in an engine. The executable and the test kits both come through
+/// here, so a test plays the game exactly as it boots for the player.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Puts the game into <paramref name="engine"/>: clean class-level state, a data folder known to
+    /// be writable (or the player told it is not), the record types,
+    /// every scene and object template. <paramref name="quit"/> ends the process when the player
+    /// leaves the game (nothing to quit on a headless run); <paramref name="commandLine"/> goes into
+    /// the log's start line.
+    /// </summary>
+    public static void Install(Engine engine, Action? quit = null, IReadOnlyList<string>? commandLine = null)
+    {
+        ClassState.ResetAll();
+        GameStart.Begin(commandLine ?? []);
+        GameScenes.Register(engine);
+        LevelStatus.QuitApplication = quit;
+    }
+
+    /// <summary>
+    /// The scene to open first: built-in course <paramref name="level"/> prepared as the level
+    /// selection would (it wins over a scene name), else the named scene, else the tutorial when
+    /// nothing was asked for; <paramref name="mode"/> picks the play mode of the course. Null when
+    /// the named scene does not exist.
+    /// </summary>
+    public static string? FirstScene(Engine engine, string? scene = null, int? level = null, bool easy = false, int? mode = null)
+    {
+        if (level == null && scene == null) level = LevelLauncher.Tutorial;
+        if (level is { } course)
+        {
+            var start = LevelLauncher.Prepare(course, mode is { } m ? m == PlayMode.Easy : easy);
+            if (mode is { } chosen) Prefs.SetInt(PrefsKeys.GhostMode, chosen);
+            return start;
+        }
+        return engine.Scenes.Has(scene!) ? scene : null;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Rolvia.Platform;
+using Rolvia.Platform.UI;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The strip at the top of the screen that shows the messages posted with <see cref="PlayerNotice"/>,
+/// one after another, each for a few seconds, in the interface language. It runs on real time, so it
+/// still shows and leaves while the game is paused, and it outlives scene loads so a message posted
+/// just before a reload (a death that met a damaged records file) is read to its end.
+/// </summary>
+public sealed class NoticeBanner : Component
+{
+    public const string ObjectName = "NoticeBanner";
+
+    /// <summary>Fade in and out, in seconds.</summary>
+    public const float FadeSeconds = 0.35f;
+
+    // Over a level the strip keeps to the free band at the top, between the HUD's title strip and the
+    // minimap (the middle of the screen is the ball's, and the count-in's); elsewhere it is centred.
+    private const float BandLeft = 462f, BandWidth = 572f, BandTop = 14f;
+    private const float CentredWidth = 760f, CentredTop = 24f;
+    private const float TextLeft = 70f;
+    private const float PadY = 16f;
+    // The accent stripe keeps clear of the card's rounded corners.
+    private const float AccentInset = 12f;
+
+    public UiComponent? root;
+    public UiImage? card;
+    public UiText? text;
+
+    private PlayerNotice.Message? current;
+    private float shownFor;
+    private float duration;
+
+    /// <summary>The text on screen now, or null when no message is showing.</summary>
+    public string? ShownText => current == null ? null : text?.Text;
+
+    /// <summary>The banner of the running game, made (and kept across scene loads) when the scene has none.</summary>
+    public static NoticeBanner Ensure()
+    {
+        if (SceneObject.Find(ObjectName)?.GetComponent<NoticeBanner>() is { } existing) return existing;
+        var o = new SceneObject(ObjectName);
+        SceneObject.DontDestroyOnLoad(o);
+        var ui = BuildLook();
+        // Above every other panel: the HUD, the pause menu and the score panel.
+        o.AddComponent(new UiPanel { SortingOrder = 10_000, Ui = ui });
+        return o.AddComponent(new NoticeBanner
+        {
+            root = ui,
+            card = ui.GetChild("Card") as UiImage,
+            text = ui.GetChild("Text") as UiText,
+        });
+    }
+
+    /// <summary>How long a message stays: longer texts stay longer, within 4 to 10 seconds.</summary>
+    public static float SecondsFor(string message) => Math.Clamp(3.5f + message.Length / 18f, 4f, 10f);
+
+    protected override void Update()
+    {
+        if (current == null)
+        {
+            if (!PlayerNotice.TryTake(out var next)) return;
+            Show(next);
+        }
+        shownFor += Time.UnscaledDeltaTime;
+        float fadeIn = Math.Clamp(shownFor / FadeSeconds, 0f, 1f);
+        float fadeOut = Math.Clamp((duration - shownFor) / FadeSeconds, 0f, 1f);
+        if (root != null)
+        {
+            root.Alpha = MathF.Min(fadeIn, fadeOut);
+            // Slides down a little as it appears.
+            root.Y = -12f * (1f - fadeIn);
+        }
+        if (shownFor >= duration)
+        {
+            current = null;
+            if (root != null) root.Visible = false;
+        }
+    }
+
+    private void Show(PlayerNotice.Message message)
+    {
+        current = message;
+        shownFor = 0f;
+        var words = message.In(SwitchLanguage.currentLanguage);
+        duration = SecondsFor(words);
+        bool overLevel = SceneObject.Find(UIController.ObjectName)?.ActiveInHierarchy == true;
+        float width = overLevel ? BandWidth : CentredWidth;
+        float left = overLevel ? BandLeft : (1280 - width) / 2;
+        float top = overLevel ? BandTop : CentredTop;
+        if (text != null)
+        {
+            text.Width = width - TextLeft - 24;
+            text.Text = words;
+        }
+        float h = MathF.Max(text?.Height ?? 0f, 26f) + PadY * 2;
+        Place("Card", left, top, width, h);
+        Place("Accent", left + 7, top + AccentInset, 5, h - 2 * AccentInset);
+        Place("Mark", left + 24, top + h / 2 - 16, 32, 32);
+        Place("MarkText", left + 24, top + h / 2 - 16, 32, 32);
+        if (text != null) { text.X = left + TextLeft; text.Y = top + PadY; }
+        if (root != null)
+        {
+            root.Visible = true;
+            root.Alpha = 0f;
+        }
+    }
+
+    private void Place(string child, float x, float y, float w, float h) => root?.GetChild(child)?.SetBounds(x, y, w, h);
+
+    private static UiComponent BuildLook()
+    {
+        // Placed for each message by Show.
+        var ui = new UiComponent(ObjectName) { Size = new Vector2(1280, 720), Touchable = false, Visible = false };
+        ui.AddChild(new UiImage("Card")
+        {
+            Color = new Color(0.07f, 0.09f, 0.15f, 0.92f), GradientBottom = new Color(0.04f, 0.06f, 0.11f, 0.92f), CornerRadius = 14,
+            ShadowColor = new Color(0f, 0f, 0f, 0.35f), ShadowOffset = new Vector2(0, 6), ShadowBlur = 18,
+            BorderWidth = 1, BorderColor = new Color(1f, 0.78f, 0.3f, 0.55f), Touchable = false, Anchor = UiAnchor.TopCenter,
+        });
+        ui.AddChild(new UiImage("Accent") { Color = new Color(1f, 0.72f, 0.22f), CornerRadius = 2.5f, Touchable = false, Anchor = UiAnchor.TopCenter });
+        ui.AddChild(new UiImage("Mark") { Color = new Color(1f, 0.72f, 0.22f), Shape = UiShape.Ellipse, Touchable = false, Anchor = UiAnchor.TopCenter });
+        ui.AddChild(new UiText("MarkText", "!")
+        {
+            FontSize = 24, Bold = true, Color = new Color(0.1f, 0.08f, 0.04f), Align = UiAlign.Center, VerticalAlign = UiVerticalAlign.Middle,
+            AutoSize = UiAutoSize.None, Touchable = false, Anchor = UiAnchor.TopCenter,
+        });
+        var text = ui.AddChild(UiKit.Paragraph("Text", "", CentredWidth - TextLeft - 24, 19, Color.White));
+        text.Touchable = false;
+        text.Anchor = UiAnchor.TopCenter;
+        return ui;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using System.Text.Json;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The intended way through a built-in course, written by the course builder beside the map file:
+/// points the ball's centre should pass, each with the speed to aim for there.
+/// </summary>
+public sealed class CourseRoute
+{
+    public required (Vector3 point, float speed)[] Points { get; init; }
+
+    /// <summary>Metres along the route.</summary>
+    public float Length
+    {
+        get
+        {
+            float l = 0;
+            for (int i = 1; i < Points.Length; i++) l += Vector3.Distance(Points[i - 1].point, Points[i].point);
+            return l;
+        }
+    }
+
+    /// <summary>Seconds a ball takes that rolls every stretch at its aimed speed.</summary>
+    public float AimSeconds
+    {
+        get
+        {
+            float t = 0;
+            for (int i = 1; i < Points.Length; i++)
+                t += Vector3.Distance(Points[i - 1].point, Points[i].point) / MathF.Max(Points[i - 1].speed, 0.5f);
+            return t;
+        }
+    }
+
+    /// <summary>"Level/Level3EZ.bytes" → "Level/Routes/Level3EZ.route.json".</summary>
+    public static string PathFor(string mapPath)
+    {
+        var file = System.IO.Path.GetFileName(MapPaths.ResolveBuiltIn(mapPath));
+        return "Level/Routes/" + file[..^MapPaths.Extension.Length] + ".route.json";
+    }
+
+    /// <summary>The route of a built-in map, or null when it has none or it cannot be read.</summary>
+    public static CourseRoute? Load(string mapPath)
+    {
+        var path = PathFor(mapPath);
+        try
+        {
+            if (!BuiltInResources.FileExists(path)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(BuiltInResources.GetFullPath(path)));
+            var pts = doc.RootElement.GetProperty("points").EnumerateArray()
+                .Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
+            return pts.Length < 2 ? null : new CourseRoute { Points = pts };
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
+        {
+            Log.Line($"Route '{path}' unreadable: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Kelnort.Rolvia;
+using Rolvia.Platform.Storage;
+using Rolvia.Tests.Platform.Storage;
+
+namespace Rolvia.Tests.Core;
+
+public class SaveDataTests
+{
+    [Fact]
+    public void A_counter_counts_from_nothing_and_from_a_stored_value()
+    {
+        using var dir = new TempDataFolder();
+        ClassState.ResetAll();
+        Assert.Equal((1, 2), (SaveData.Count("Stat_A"), SaveData.Count("Stat_A")));
+        KeyedFile.Save("Stat_B", 40, SaveData.UserData);
+        Assert.Equal(45, SaveData.Count("Stat_B", 5));
+        Assert.Equal(1.5f, SaveData.Count("Stat_F", 1.5f));
+        Assert.Equal(45, KeyedFile.Load("Stat_B", SaveData.UserData, 0));
+        Assert.Equal(0, PlayerNotice.PendingCount);
+    }
+
+    [Fact]
+    public void A_damaged_file_costs_the_value_is_kept_aside_and_tells_the_player_once()
+    {
+        using var dir = new TempDataFolder();
+        ClassState.ResetAll();
+        Directory.CreateDirectory(dir.DataPath("PersonalData"));
+        File.WriteAllText(dir.DataPath(SaveData.UserData), "not a keyed file at all");
+
+        Assert.Equal(7, SaveData.Read("Stat_A", 7));
+        Assert.False(SaveData.Has("Stat_A"));
+        Assert.Equal(1, SaveData.Count("Stat_A"));
+        Assert.Equal(2, SaveData.Count("Stat_A")); // the file was replaced by a sound one
+        Assert.Single(Directory.GetFiles(dir.DataPath("PersonalData"), "UserData.bdt.corrupt-*"));
+        Assert.True(PlayerNotice.TryTake(out var notice));
+        Assert.Contains(SaveData.UserData, notice.English);
+        Assert.False(PlayerNotice.TryTake(out _));
+        ClassState.ResetAll();
+    }
+
+    [Fact]
+    public void An_unwritable_folder_loses_the_writes_without_stopping_play_and_tells_the_player_once()
+    {
+        using var dir = new TempDataFolder();
+        ClassState.ResetAll();
+        AtomicFile.FaultHook = _ => throw new IOException("disk full");
+        Assert.False(SaveData.Write("Stat_A", 3));
+        Assert.Equal(1, SaveData.Count("Stat_A"));
+        Assert.Equal(1, SaveData.Count("Stat_A")); // nothing was stored
+        AtomicFile.FaultHook = null;
+        Assert.Equal(1, PlayerNotice.PendingCount);
+        Assert.True(SaveData.Write("Stat_A", 3));
+        Assert.Equal(3, SaveData.Read("Stat_A", 0));
+        ClassState.ResetAll();
+    }
+
+    public static TheoryData<string, string> Keys => new()
+    {
+        { SaveData.SnapshotKey("100001", 2, "Keys", easy: false), "100001HSSP2Keys" },
+        { SaveData.SnapshotKey("100001", 2, "Keys", easy: true), "100001HSSP2KeysEZ" },
+        { SaveData.ClearKey("HS", "100001", easy: true), "HSClearEZ100001" },
+        { SaveData.BestTimeKey("100001", easy: true), "SR100001EZ" },
+        { SaveData.CompactBestScoreKey("100001"), "100001HS" },
+        { SaveData.Progress("100001"), "PersonalData/100001.bdt" },
+        { SaveData.Ghost("45", "100001"), "Ghosts/45100001.rolviarec" },
+    };
+
+    /// <summary>These names are what old save files hold: a change loses the player's records.</summary>
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void Stored_names_keep_their_form(string made, string stored) => Assert.Equal(stored, made);
+}
