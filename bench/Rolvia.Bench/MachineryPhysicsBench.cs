@@ -22,7 +22,7 @@ public sealed class MachineryPhysicsBench : IBench
         var engine = host.Engine;
         var world = PhysicsWorld.Install(engine);
         Content.RegisterAll(engine);
-        Rolvia.Platform.Physics.Gravity = MapLoader.NormalGravity;
+        Rolvia.Platform.Physics.Physics.Gravity = MapLoader.NormalGravity;
         var balls = Build(engine);
 
         void Step() => host.FixedSteps(1);

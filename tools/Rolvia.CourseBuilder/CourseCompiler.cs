@@ -97,7 +97,7 @@ public static class CourseCompiler
         private readonly List<(string Family, string Name, TransformRecord T)> statics = new();
         private readonly List<(string Name, TransformRecord T)> extras = new();
         private readonly List<(string Name, TransformRecord T)> machinery = new();
-        private readonly List<(string Name, TransformRecord T, string Text, int Size, Rolvia.Platform.Color Colour)> signs = new();
+        private readonly List<(string Name, TransformRecord T, string Text, int Size, Color Colour)> signs = new();
         private readonly List<(string Name, TransformRecord T, string Tag)> triggers = new();
         private readonly List<(string Name, TransformRecord T, string Tag)> walls = new();
         private readonly List<(string Name, TransformRecord T, int Index, float Stay)> wayPoints = new();
@@ -305,13 +305,13 @@ public static class CourseCompiler
         }
 
         /// <summary>color=RRGGBB or RRGGBBAA in hex; white when left out.</summary>
-        private Rolvia.Platform.Color Colour(ScriptStep step)
+        private Color Colour(ScriptStep step)
         {
-            if (!step.Options.TryGetValue("color", out var hex)) return Rolvia.Platform.Color.White;
+            if (!step.Options.TryGetValue("color", out var hex)) return Color.White;
             if (hex.Length is not (6 or 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
                 throw new CourseScriptException(File, step.Line, $"color={hex} is not RRGGBB or RRGGBBAA");
             if (hex.Length == 6) v = v << 8 | 0xFF;
-            return new Rolvia.Platform.Color((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
+            return new Color((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
         }
 
         /// <summary>movingroad NAME loop=a,b,… speed=S: a road that travels the loop's way points (placed by waypoint steps anywhere in the course).</summary>

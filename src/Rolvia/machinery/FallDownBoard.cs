@@ -6,6 +6,8 @@ namespace Kelnort.Rolvia;
 public sealed class FallDownBoard : Component
 {
     public const float Delay = 0.5f;
+    /// <summary>A dropped board is gone this long after it fell: far below by then, and no longer worth a body.</summary>
+    public const float GoneAfter = 6f;
     public Rigidbody? Rigidbody;
 
     protected override void Awake() => Rigidbody = GetComponent<Rigidbody>();
@@ -15,8 +17,9 @@ public sealed class FallDownBoard : Component
     /// <summary>Lets gravity take the board.</summary>
     public void OpenGravity()
     {
-        if (Rigidbody == null) return;
+        if (Rigidbody == null || !Rigidbody.IsKinematic) return;
         Rigidbody.UseGravity = true;
         Rigidbody.IsKinematic = false;
+        SceneObject.Destroy(SceneObject, GoneAfter);
     }
 }

@@ -19,7 +19,7 @@ internal sealed class MachineryKit : IDisposable
         Host = new HeadlessHost();
         PhysicsWorld.Install(Host.Engine);
         Content.RegisterAll(Host.Engine);
-        Rolvia.Platform.Physics.Gravity = MapLoader.NormalGravity;
+        Rolvia.Platform.Physics.Physics.Gravity = MapLoader.NormalGravity;
     }
 
     public SceneObject Place(string template, Vector3 at, Quaternion? rotation = null)

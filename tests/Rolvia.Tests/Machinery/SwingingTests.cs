@@ -22,7 +22,7 @@ public class SwingingTests
     public void The_pendulum_pump_pushes_hardest_at_the_bottom_and_not_at_its_zone_edges(float theta, float dim, float share)
     {
         using var kit = new MachineryKit();
-        Rolvia.Platform.Physics.Gravity = Vector3.Zero;
+        Rolvia.Platform.Physics.Physics.Gravity = Vector3.Zero;
         var o = kit.Object("Bob", Vector3.Zero);
         o.Transform.EulerAngles = new Vector3(0, 0, theta);
         o.AddComponent(new SphereCollider { Radius = 0.5f });
@@ -38,7 +38,7 @@ public class SwingingTests
     public void The_near_zone_push_builds_to_its_ceiling_and_the_far_zone_clears_it()
     {
         using var kit = new MachineryKit();
-        Rolvia.Platform.Physics.Gravity = Vector3.Zero;
+        Rolvia.Platform.Physics.Physics.Gravity = Vector3.Zero;
         var o = kit.Object("Bob", Vector3.Zero);
         o.AddComponent(new SphereCollider { Radius = 0.5f });
         o.AddComponent(new Rigidbody { Mass = 1f, UseGravity = false, Constraints = RigidbodyConstraints.FreezeAll });
