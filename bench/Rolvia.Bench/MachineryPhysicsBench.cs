@@ -43,7 +43,9 @@ public sealed class MachineryPhysicsBench : IBench
         var o = new SceneObject("Ball") { Tag = "Ball" };
         o.Transform.Position = at;
         o.AddComponent(new SphereCollider { Radius = 0.5f, Material = new PhysicMaterial("BallSkin") { DynamicFriction = 0.6f } });
-        return o.AddComponent(new Rigidbody { Mass = 1f, AngularDrag = 0.05f, SleepThreshold = 0f });
+        // The wooden ball's body: its drag and spin drag settle any roll it picked up on boarding.
+        var wood = BallTuning.Of(GE.BallType.WoodenBall);
+        return o.AddComponent(new Rigidbody { Mass = wood.Mass, Drag = wood.Drag, AngularDrag = wood.AngularDrag, SleepThreshold = 0f });
     }
 
     private static List<Rigidbody> Build(Engine engine)

@@ -31,9 +31,18 @@ public sealed class CarryRiders : Component
     private Vector3 earlierLinear, earlierAngular, earlierCentre;
     private Vector3 lastLinear, lastAngular, lastCentre;
 
+    /// <summary>Set by the component that moves the carrier: it calls <see cref="Carry"/> right after each move.</summary>
+    public bool drivenByMover;
+
     protected override void Awake() => body = GetComponent<Rigidbody>();
 
     protected override void FixedUpdate()
+    {
+        if (!drivenByMover) Carry();
+    }
+
+    /// <summary>Hands this step's change of the deck's motion to its riders; call it after the deck was moved for the step.</summary>
+    public void Carry()
     {
         earlierLinear = lastLinear;
         earlierAngular = lastAngular;

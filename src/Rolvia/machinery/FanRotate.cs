@@ -9,5 +9,17 @@ public sealed class FanRotate : Component
     /// <summary>Degrees per physics step.</summary>
     public float rotateSpeed = 10f;
 
-    protected override void FixedUpdate() => Transform.Rotate(new Vector3(0f, rotateSpeed, 0f));
+    private CarryRiders? riders;
+
+    protected override void Awake()
+    {
+        riders = GetComponent<CarryRiders>();
+        if (riders != null) riders.drivenByMover = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        Transform.Rotate(new Vector3(0f, rotateSpeed, 0f));
+        riders?.Carry();
+    }
 }

@@ -36,6 +36,15 @@ public sealed class MovingRoad : Component
     /// <summary>The map the road came from, for the log (set by the map loader).</summary>
     public string mapPath = "";
 
+    private CarryRiders? riders;
+
+    protected override void Awake()
+    {
+        // Riders must learn of each move in the same step, after it: the road tells them itself.
+        riders = GetComponent<CarryRiders>();
+        if (riders != null) riders.drivenByMover = true;
+    }
+
     protected override void Start()
     {
         selfTrans = Transform;
@@ -84,6 +93,12 @@ public sealed class MovingRoad : Component
     }
 
     protected override void FixedUpdate()
+    {
+        Travel();
+        riders?.Carry();
+    }
+
+    private void Travel()
     {
         if (!canStartFixedUpdate) return;
         float dt = Time.FixedDeltaTime;
