@@ -29,6 +29,10 @@ public static class PlatformTuning
     // Falling board: touched, it drops after FallDownBoard.Delay.
     public const float FallingBoardWidth = 2.5f, FallingBoardLength = 3f;
 
+    // Impact sounds: volume = impulse × loudness × 0.01, so a ball's knock of about 5 N·s sounds at
+    // 0.4 for the iron pieces; contacts under 0.2 / loudness N·s wait out the 50-step cooldown.
+    public const float ClankLoudness = 8f, KnockLoudness = 6f, CreakLoudness = 12f;
+
     // Laser door: shut for LaserClosedSteps, then open for LaserOpenSteps (the timer), for ever.
     public const int LaserClosedSteps = 250, LaserOpenSteps = 200;
     public const int LaserLamps = 5;
