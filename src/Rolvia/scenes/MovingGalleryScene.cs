@@ -12,7 +12,11 @@ public static class MovingGalleryScene
 {
     public const string Name = "Machinery";
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, _ => Build());
+    /// <summary>Registers the stand-in unless the full gallery already took the name.</summary>
+    public static void Register(Engine engine)
+    {
+        if (!engine.Scenes.Has(Name)) engine.Scenes.Register(Name, _ => Build());
+    }
 
     public static void Build()
     {

@@ -160,7 +160,7 @@ public class PieceTests
     {
         using var kit = new MachineryKit();
         var o = kit.Object("Machine", Vector3.Zero);
-        var source = o.AddComponent(new AudioSource { Clip = MachinerySounds.IronClank, PlayOnAwake = false });
+        var source = o.AddComponent(new AudioSource { Clip = MovingPartSounds.IronClank, PlayOnAwake = false });
         var voicer = o.AddComponent(new MachineryVoicer { audioSource = source, multiplier = multiplier, targetTag = "Ball" });
         kit.Steps(1);
         if (!ready) Assert.True(voicer.Hear("Ball", 10f));

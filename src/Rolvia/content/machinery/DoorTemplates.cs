@@ -94,7 +94,7 @@ public static class DoorTemplates
         barrier.AddComponent(new MeshRenderer(bars, MovingPartLooks.BarsLocked));
         barrier.AddComponent(new BoxCollider { Size = new Vector3(HalfSpan * 2 - 0.4f, Height, 0.2f), Center = new Vector3(0, Height / 2, 0) });
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(HalfSpan * 2 - 0.4f, Height, 3f), Center = new Vector3(0, Height / 2, 0) });
-        root.AddComponent(new AudioSource { Clip = MachinerySounds.DoorUnlock, PlayOnAwake = false });
+        root.AddComponent(new AudioSource { Clip = MovingPartSounds.DoorUnlock, PlayOnAwake = false });
         root.AddComponent(new LockedDoor
         {
             unlockedMat = MovingPartLooks.OpenLight, unlockedShowMat = MovingPartLooks.SignOpen, unlockedLightMat = MovingPartLooks.OpenLight,
@@ -129,7 +129,7 @@ public static class DoorTemplates
         barrier.AddComponent(new MeshRenderer(beams, MovingPartLooks.LaserOn) { CastShadows = false });
         barrier.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.25f, 0.25f), Intensity = 1.1f, Range = 4f });
         barrier.AddComponent(new BoxCollider { Size = new Vector3(HalfSpan * 2 - 0.4f, Height, 0.2f), Center = new Vector3(0, Height / 2, 0) });
-        root.AddComponent(new AudioSource { Clip = MachinerySounds.LaserSwitch, PlayOnAwake = false });
+        root.AddComponent(new AudioSource { Clip = MovingPartSounds.LaserSwitch, PlayOnAwake = false });
         var door = root.AddComponent(new LockedLaserDoors
         {
             unlockedMat = MovingPartLooks.OpenLight, unlockedShowMat = MovingPartLooks.OpenLight, unlockedLightMat = MovingPartLooks.OpenLight,
@@ -190,7 +190,7 @@ public static class DoorTemplates
         to.Transform.LocalPosition = new Vector3(0, 0.5f, 1f);
         root.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 0.8f, 1f), Intensity = 1.2f, Range = 5f });
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(HalfSpan * 2 - 0.4f, 2.8f, 1.6f), Center = new Vector3(0, 1.4f, 0) });
-        var sound = root.AddComponent(new AudioSource { Clip = MachinerySounds.RushWhoosh, PlayOnAwake = false });
+        var sound = root.AddComponent(new AudioSource { Clip = MovingPartSounds.RushWhoosh, PlayOnAwake = false });
         root.AddComponent(new ThroughDoor { Transform0 = from.Transform, Transform1 = to.Transform, audioSource = sound });
         return root;
     }
@@ -215,7 +215,7 @@ public static class DoorTemplates
         var explode = new SceneObject("KeyExplode", root.Transform);
         explode.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         explode.AddComponent(PickupTemplates.Burst(new Color(1f, 0.85f, 0.4f)));
-        explode.AddComponent(new AudioSource { Clip = MachinerySounds.KeyChime, PlayOnAwake = true });
+        explode.AddComponent(new AudioSource { Clip = MovingPartSounds.KeyChime, PlayOnAwake = true });
         explode.SetActive(false);
         root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.8f, Center = new Vector3(0, 0.9f, 0) });
         root.AddComponent(new DoorKeys { keyExplode = explode, doorKey = key });

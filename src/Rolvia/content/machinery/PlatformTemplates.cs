@@ -113,7 +113,7 @@ public static class PlatformTemplates
         {
             isZAxis = zAxis, augThresholdAngle = PlatformTuning.PendulumZone, dimThresholdAngle = -PlatformTuning.PendulumZone, pushForce = PlatformTuning.PendulumPush,
         });
-        Voicer(bob, MachinerySounds.IronClank, PlatformTuning.ClankLoudness);
+        Voicer(bob, MovingPartSounds.IronClank, PlatformTuning.ClankLoudness);
         return root;
     }
 
@@ -146,7 +146,7 @@ public static class PlatformTemplates
         bag.AddComponent(new Rigidbody { Mass = PlatformTuning.SandBagMass, AngularDrag = 0.1f, SleepThreshold = 0f, MaxAngularVelocity = 20f });
         bag.AddComponent(new HingeJoint { Anchor = new Vector3(-rope, 0, 0), Axis = Vector3.UnitZ });
         bag.AddComponent(new SandBagRotate { BottomSpeed = PlatformTuning.SandBagBottomSpeed, MaxForce = PlatformTuning.SandBagMaxForce });
-        Voicer(bag, MachinerySounds.SandBagThud, PlatformTuning.ClankLoudness);
+        Voicer(bag, MovingPartSounds.SandBagThud, PlatformTuning.ClankLoudness);
         return root;
     }
 
@@ -171,7 +171,7 @@ public static class PlatformTemplates
         seat.AddComponent(new Rigidbody { Mass = PlatformTuning.SwingMass, AngularDrag = 0.1f, SleepThreshold = 0f, MaxAngularVelocity = 20f });
         seat.AddComponent(new HingeJoint { Anchor = new Vector3(0, rope, 0), Axis = Vector3.UnitX });
         seat.AddComponent(new Swing { maxSpeed = PlatformTuning.SwingMaxSpeed, maxHeight = PlatformTuning.SwingMaxHeight, maxForce = PlatformTuning.SwingMaxForce });
-        Voicer(seat, MachinerySounds.WoodKnock, PlatformTuning.KnockLoudness);
+        Voicer(seat, MovingPartSounds.WoodKnock, PlatformTuning.KnockLoudness);
         return root;
     }
 
@@ -203,7 +203,7 @@ public static class PlatformTemplates
         arms.AddComponent(new BoxCollider { Size = new Vector3(r * 2, 0.3f, 0.3f), Center = new Vector3(0, 0.45f, 0) });
         arms.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 20f });
         arms.AddComponent(new FanRotate { rotateSpeed = PlatformTuning.SweeperDegreesPerStep });
-        Voicer(arms, MachinerySounds.IronClank, PlatformTuning.KnockLoudness);
+        Voicer(arms, MovingPartSounds.IronClank, PlatformTuning.KnockLoudness);
         return root;
     }
 
@@ -267,7 +267,7 @@ public static class PlatformTemplates
         gate.AddComponent(new Rigidbody { Mass = 6f, UseGravity = false, AngularDrag = 1.5f, SleepThreshold = 0f, MaxAngularVelocity = PlatformTuning.TurnstileMaxSpin });
         gate.AddComponent(new HingeJoint { Anchor = Vector3.Zero, Axis = Vector3.UnitY });
         gate.AddComponent(new RigidbodyRotate { rotateSpeed = PlatformTuning.TurnstileTorque });
-        Voicer(gate, MachinerySounds.IronClank, PlatformTuning.KnockLoudness);
+        Voicer(gate, MovingPartSounds.IronClank, PlatformTuning.KnockLoudness);
         return root;
     }
 
@@ -365,7 +365,7 @@ public static class PlatformTemplates
         o.AddComponent(new BoxCollider { Size = new Vector3(w, 0.2f, l), Center = new Vector3(0, -0.1f, 0), Material = Looks.Surface(PieceFamily.Wood) });
         o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 4f });
         o.AddComponent<FallDownBoard>();
-        Voicer(o, MachinerySounds.BoardCreak, PlatformTuning.CreakLoudness);
+        Voicer(o, MovingPartSounds.BoardCreak, PlatformTuning.CreakLoudness);
         return o;
     }
 

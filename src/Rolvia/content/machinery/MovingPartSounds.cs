@@ -7,7 +7,7 @@ namespace Kelnort.Rolvia;
 /// the thud of a sand bag, a key's chime, a door's unlock, a laser door's hum up and down, the rush
 /// door's whoosh. Each clip is made once per process.
 /// </summary>
-public static class MachinerySounds
+public static class MovingPartSounds
 {
     private static readonly Lazy<AudioClip> ironClank = new(() =>
         Signal.Fm(310, 310 * 2.76, 3f, 0.9f, indexHalfLife: 0.06f).Decay(0.16f)
