@@ -28,12 +28,25 @@ public sealed class PhysicsBench : IBench
         var engine = host.Engine;
         var world = PhysicsWorld.Install(engine);
         var ball = BuildCourse(engine, world);
+        var r = RollAndMeasure(world, ball, steps, out int warm);
+        int awake = 0;
+        foreach (var rb in engine.FindObjectsOfType<Rigidbody>()) if (!rb.IsSleeping()) awake++;
+        Console.WriteLine($"  warm-up {warm} steps; min {r.MinUs:F1} us, max {r.MaxUs:F1} us; {awake} of {world.MovingBodyCount} moving bodies awake at the end; ball at {ball.Transform.Position}");
+        Console.WriteLine($"physics: {r.BytesPerOp:F1} bytes allocated per step");
+        Console.WriteLine($"physics: median {r.MedianUs:F1} us/step over {r.Samples} steps ({world.BodyCount} bodies)");
+    }
+
+    /// <summary>
+    /// Rolls the ball by torque (turning it now and then so it keeps crossing tiles, seams and rails)
+    /// one physics step at a time, and measures <paramref name="steps"/> steps after the warm-up.
+    /// </summary>
+    internal static Measure.Result RollAndMeasure(PhysicsWorld world, Rigidbody ball, int steps, out int warm)
+    {
         var torque = new Vector3(6f, 0, 0);
         int step = 0;
         void Step()
         {
             step++;
-            // Turn now and then so the ball keeps crossing tiles, seams and rails.
             if (step % 400 == 0) torque = new Vector3(-torque.Z, 0, torque.X);
             ball.AddTorque(torque);
             world.FixedStep(PhysicsWorld.StepSeconds);
@@ -42,17 +55,12 @@ public sealed class PhysicsBench : IBench
         // Warm up for at least 3 s of wall time as well as 500 steps: the step code runs once per
         // step, and the JIT only finishes optimising it after a few seconds of such calls.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int warm = 0;
+        warm = 0;
         while (warm < 500 || clock.Elapsed.TotalSeconds < 3) { Step(); warm++; }
-        var r = Measure.Run(Step, warmup: 0, samples: steps);
-        int awake = 0;
-        foreach (var rb in engine.FindObjectsOfType<Rigidbody>()) if (!rb.IsSleeping()) awake++;
-        Console.WriteLine($"  warm-up {warm} steps; min {r.MinUs:F1} us, max {r.MaxUs:F1} us; {awake} of {world.MovingBodyCount} moving bodies awake at the end; ball at {ball.Transform.Position}");
-        Console.WriteLine($"physics: {r.BytesPerOp:F1} bytes allocated per step");
-        Console.WriteLine($"physics: median {r.MedianUs:F1} us/step over {r.Samples} steps ({world.BodyCount} bodies)");
+        return Measure.Run(Step, warmup: 0, samples: steps);
     }
 
-    private static Rigidbody BuildCourse(Engine engine, PhysicsWorld world)
+    internal static Rigidbody BuildCourse(Engine engine, PhysicsWorld world)
     {
         var stone = new PhysicMaterial("Stone") { DynamicFriction = 0.6f };
         var ice = new PhysicMaterial("Ice") { DynamicFriction = 0.02f, FrictionCombine = PhysicMaterialCombine.Minimum };

@@ -102,6 +102,8 @@ public static class CourseCompiler
         private readonly List<(string Name, TransformRecord T, string Tag)> walls = new();
         private readonly List<(string Name, TransformRecord T, int Index, float Stay)> wayPoints = new();
         private readonly List<(string Name, TransformRecord T, int[] Loop, float Speed)> movingRoads = new();
+        private readonly List<(string Name, TransformRecord T)> jumpBoxes = new();
+        private readonly List<float> jumpBoxForces = new();
         private readonly List<TransformRecord> savePoints = new();
         private readonly List<(string Name, Vector3 P)> marks = new();
         private readonly List<RoutePoint> route = new();
@@ -149,8 +151,23 @@ public static class CourseCompiler
                             break;
                         }
                         case "machinery":
-                            machinery.Add((Words(step, 1)[0], Record(At(step, snap: false))));
+                        {
+                            var name = Words(step, 1)[0];
+                            if (!MachineryCatalog.Knows(MapSection.Machinery, name))
+                                throw new CourseScriptException(File, step.Line, $"no machinery named '{name}' (known: {string.Join(", ", MachineryCatalog.NamesFor(MapSection.Machinery))})");
+                            machinery.Add((name, Placed(step)));
                             break;
+                        }
+                        case "jumpbox":
+                        {
+                            var name = Words(step, 1)[0];
+                            if (!MachineryCatalog.Knows(MapSection.JumpBox, name))
+                                throw new CourseScriptException(File, step.Line, $"no jump box named '{name}'");
+                            if (!step.Options.TryGetValue("force", out var force)) throw new CourseScriptException(File, step.Line, "a jump box needs force=");
+                            jumpBoxes.Add((name, Placed(step)));
+                            jumpBoxForces.Add(CourseScript.Number(force, File, step.Line));
+                            break;
+                        }
                         case "mark":
                             marks.Add((Words(step, 1)[0], At(step, snap: false).Position));
                             break;
@@ -280,7 +297,7 @@ public static class CourseCompiler
         {
             foreach (var k in step.Options.Keys)
                 if (k is not ("back" or "side" or "up" or "turn") && Array.IndexOf(more, k) < 0)
-                    throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes back=, side=, up={string.Concat(more.Select(m => $", {m}="))} and turn=, not {k}=");
+                    throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes back=, side=, up=, turn={string.Concat(more.Select(m => $", {m}="))}, not {k}=");
             if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, $"'{step.Verb}' before any piece of its path");
             float back = Opt(step, "back");
             float side = Opt(step, "side");
@@ -363,6 +380,20 @@ public static class CourseCompiler
         }
 
         private static TransformRecord Record(PieceFrame f) => new(f.Position, f.Rotation, Vector3.One);
+
+        /// <summary>
+        /// A machine's placement: as <see cref="At"/>, leant forward by <c>tilt=</c> degrees about its own
+        /// side axis (a jump box throwing ahead) and sized by <c>scale=</c>.
+        /// </summary>
+        private TransformRecord Placed(ScriptStep step)
+        {
+            var f = At(step, snap: false, "tilt", "scale", "force");
+            float tilt = Opt(step, "tilt");
+            float scale = step.Options.ContainsKey("scale") ? Opt(step, "scale") : 1f;
+            if (!(scale > 0f)) throw new CourseScriptException(File, step.Line, "scale= must be above 0");
+            var rotation = Quaternion.Normalize(f.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f));
+            return new TransformRecord(f.Position, rotation, new Vector3(scale));
+        }
 
         public CompiledCourse Result()
         {
@@ -464,6 +495,8 @@ public static class CourseCompiler
                 map.Save("MovingRoadIndex", movingRoads.Select(x => x.Loop).ToArray());
                 map.Save("MovingRoadSpeed", movingRoads.Select(x => x.Speed).ToArray());
             }
+            SaveList(map, MapSection.JumpBox, jumpBoxes);
+            if (jumpBoxForces.Count > 0) map.Save("JumpBoxForce", jumpBoxForces.ToArray());
             return map.GetRawBytes();
         }
 

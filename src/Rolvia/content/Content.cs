@@ -18,7 +18,7 @@ public static class Content
         LevelEffects.Register(r);
         PickupTemplates.Register(r);
         SwitchPads.Register(r);
-        MovingMachinery.Register(r);
+        MachineryCatalog.Register(r);
     }
 
     /// <summary>The music manager's object: tagged "BGM" so loaders find the running one.</summary>

@@ -342,7 +342,7 @@ public partial class LevelStatus : Component
     }
 
     /// <summary>"Stat_DeathCount" mirrors "TotalDeath" rather than counting on its own.</summary>
-    private static void CountDeath() => SaveData.Write("Stat_DeathCount", SaveData.Count("TotalDeath"));
+    private static void CountDeath() => SaveData.Write(SaveData.Stat.DeathCount, SaveData.Count(SaveData.User.TotalDeath));
 
     public void Death()
     {
@@ -423,7 +423,7 @@ public partial class LevelStatus : Component
 
     public void Suicide()
     {
-        SaveData.Count("Stat_SuicideCount");
+        SaveData.Count(SaveData.Stat.SuicideCount);
         CountDeath();
         ResumeGame();
         canGamePausing = false;

@@ -11,7 +11,7 @@ public static class GameScenes
         SaveData.CreateFolders();
         Content.RegisterAll(engine);
         SandboxScene.Register(engine);
-        MovingGalleryScene.Register(engine);
+        MachineryGalleryScene.Register(engine);
         LevelScenes.Register(engine);
         ReplayScene.Register(engine);
         MainMenuPlaceholder.Register(engine);

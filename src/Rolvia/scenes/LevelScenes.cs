@@ -76,6 +76,7 @@ public static class LevelScenes
         var cams = CameraRig.Build(controller, switcher.ballObject.Select(b => b!.GetComponent<MeshRenderer>()!));
 
         LevelLooks.Weather(sceneNumber, cams.Main.Transform);
+        if (sceneNumber is 4 or 9) LightningTemplates.BuildGenerator();
 
         var blur = new SceneObject("PauseBlur").AddComponent<PauseBlurVolume>();
         blur.Enabled = false;

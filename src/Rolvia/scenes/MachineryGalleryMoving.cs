@@ -1,66 +1,39 @@
 using System.Numerics;
 using Rolvia.Platform;
+using Rolvia.Platform.UI;
 
 namespace Kelnort.Rolvia;
 
 /// <summary>
-/// The machinery gallery's stations for what moves, carries, gates and plays: each lays its pieces
-/// along +z from an origin on a stone road's surface (the road's middle), starting and ending with
-/// road, with a sign beside the road naming it in English and Chinese. Every piece is the game's own
-/// template, set up the way a map file would set it.
+/// The machinery gallery's stations for what moves, carries, gates and plays. Each lays its own stone
+/// roads along +z from its origin (the road's surface, in its middle), with the gaps its pieces cross,
+/// and sets every piece up the way a map file would.
 /// </summary>
 public static class MachineryGalleryMoving
 {
-    /// <summary>A station: its sign's two texts, its length along +z, and what it builds at an origin.</summary>
-    public sealed record Station(string English, string Chinese, float Length, Action<Vector3> Build);
-
-    public static IReadOnlyList<Station> Stations { get; } =
+    public static IReadOnlyList<MachineryStation> All() =>
     [
-        new("Moving road\\nrests 1.5 s at each end", "移动道路", 30f, MovingShuttle),
-        new("Moving lift\\nup and down a loop", "升降平台", 30f, MovingLift),
-        new("Pendulum", "摆锤", 14f, o => { Road(o, 14); Place("Machinery/Pendulum", o + new Vector3(0, 0, 7)); }),
-        new("Sand bag", "沙袋", 14f, o => { Road(o, 14); Place("Machinery/SandBag", o + new Vector3(0, 0, 7)); }),
-        new("Swing", "秋千", 14f, o => { Road(o, 14); Place("Machinery/Swing", o + new Vector3(0, 0, 7)); }),
-        new("Sweeper", "旋转横杆", 16f, o => { Road(o, 16, wide: true); Place("Machinery/Sweeper", o + new Vector3(0, 0, 8)); }),
-        new("Turntable", "旋转平台", 19f, Turntable),
-        new("Turnstile", "旋转门", 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
-        new("Conveyor", "传送带", 16f, o => { Road(o, 4); Place("Machinery/Conveyor8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
-        new("Falling boards", "掉落木板", 18f, FallingBoards),
-        new("Single rail", "独木轨道", 16f, o => { Road(o, 4); Place("Machinery/SingleRail8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
-        new("Two keys\\ntwo locked doors", "钥匙与锁门", 30f, KeysAndDoors),
-        new("Laser door", "激光门", 14f, o => { Road(o, 14); Place("Machinery/LaserDoor", o + new Vector3(0, 0, 7)); }),
-        new("Rush door", "冲刺门", 16f, o => { Road(o, 16); Place("Machinery/RushDoor", o + new Vector3(0, 0, 5)); }),
-        new("Trigger pads\\nhide their walls", "触发机关", 30f, TriggersAndWalls),
-        new("Piano", "钢琴", 17f, o => { Road(o, 4); Place("Machinery/Piano", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 13), 4); }),
+        Own("Moving road", "Wait until the platform rests at your end, roll on and keep still: it carries you over and rests 1.5 s there.", 30f, MovingShuttle),
+        Own("Moving lift", "The platform climbs over the hump of its loop and comes back down; ride it across.", 30f, MovingLift),
+        Own("Pendulum", "Time your run under the swinging bob.", 14f, o => { Road(o, 14); Place("Machinery/Pendulum", o + new Vector3(0, 0, 7)); }),
+        Own("Sand bag", "The sack swings across the road: pass behind it.", 14f, o => { Road(o, 14); Place("Machinery/SandBag", o + new Vector3(0, 0, 7)); }),
+        Own("Swing", "The plank swings across the road on its ropes.", 14f, o => { Road(o, 14); Place("Machinery/Swing", o + new Vector3(0, 0, 7)); }),
+        Own("Sweeper", "Two striped arms sweep round: slip through behind one.", 16f, o => { Road(o, 16, wide: true); Place("Machinery/Sweeper", o + new Vector3(0, 0, 8)); }),
+        Own("Turntable", "The deck turns and takes you round with it; roll off where the road goes on.", 19f, Turntable),
+        Own("Turnstile", "Push through between the arms of the turning gate.", 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
+        Own("Conveyor", "The belt pulls you along toward its far end.", 16f, o => { Road(o, 4); Place("Machinery/Conveyor8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
+        Own("Falling boards", "Each board drops half a second after you touch it: keep going.", 18f, FallingBoards),
+        Own("Single rail", "Balance along the one rail; the distance counts toward your rail statistic.", 16f, o => { Road(o, 4); Place("Machinery/SingleRail8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
+        Own("Keys and locked doors", "Take both keys (they show under the title): each locked door spends one.", 30f, KeysAndDoors),
+        Own("Laser door", "The lamps on the lintel count down to the opening and then the time left.", 14f, o => { Road(o, 14); Place("Machinery/LaserDoor", o + new Vector3(0, 0, 7)); }),
+        Own("Rush door", "The blue arch flings you through.", 16f, o => { Road(o, 16); Place("Machinery/RushDoor", o + new Vector3(0, 0, 5)); }),
+        Own("Trigger pads", "A pad hides the walls of its colour; the second pad opens the last wall.", 30f, TriggersAndWalls),
+        Own("Signs", "Signs carry the map's own text, size and colour, in English or Chinese.", 16f, Signs),
+        Own("Piano", "Roll over the keys: C to B, each lighting as it sounds.", 17f, o => { Road(o, 4); Place("Machinery/Piano", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 13), 4); }),
     ];
 
-    /// <summary>Lays every station one after another from <paramref name="origin"/>; returns where each starts.</summary>
-    public static List<Vector3> BuildAll(Vector3 origin)
-    {
-        var starts = new List<Vector3>();
-        var at = origin;
-        foreach (var s in Stations)
-        {
-            starts.Add(at);
-            BuildStation(s, at);
-            at += new Vector3(0, 0, s.Length);
-        }
-        // The way points laid by the stations become the registry the roads read.
-        new SceneObject("WayPoints").AddComponent<WayPoints>();
-        return starts;
-    }
-
-    public static void BuildStation(Station s, Vector3 origin)
-    {
-        s.Build(origin);
-        var sign = Place("Extras/Sign", origin + new Vector3(-4.6f, 0, 9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.45f));
-        if (sign?.GetComponent<CustomText>() is { } text)
-        {
-            text.textContent = s.English + "\\n" + s.Chinese;
-            text.textSize = 1.6f;
-            text.textColor = new Color(1f, 0.95f, 0.8f);
-        }
-    }
+    private static MachineryStation Own(string title, string hint, float length, Action<Vector3> build) =>
+        new(title, hint, length, site => build(site.Origin), OwnFloor: true);
 
     private static SceneObject? Place(string path, Vector3 at, Quaternion? rotation = null)
     {
@@ -113,7 +86,11 @@ public static class MachineryGalleryMoving
         WayPointAt(o + new Vector3(0, 0, 22), b, 1.5f);
         Road("Stone4", [a, b], 2.5f, o + new Vector3(0, 0, 8));
         Road(o + new Vector3(0, 0, 24), 6);
+        Registry();
     }
+
+    /// <summary>The registry the roads read, rebuilt from every way point placed so far (the last one built holds them all).</summary>
+    private static void Registry() => new SceneObject("WayPoints").AddComponent<WayPoints>();
 
     private static void MovingLift(Vector3 o)
     {
@@ -124,6 +101,7 @@ public static class MachineryGalleryMoving
         WayPointAt(o + new Vector3(0, 0, 22), c, 1.2f);
         Road("Stone4", [a, b, c, b], 2f, o + new Vector3(0, 0, 8));
         Road(o + new Vector3(0, 0, 24), 6);
+        Registry();
     }
 
     private static void Turntable(Vector3 o)
@@ -147,6 +125,25 @@ public static class MachineryGalleryMoving
         Place("Extras/Key", o + new Vector3(1f, 0, 8));
         Place("Machinery/LockedDoor", o + new Vector3(0, 0, 14));
         Place("Machinery/LockedDoor", o + new Vector3(0, 0, 22));
+        // The keys held, under the gallery's title, as the level's HUD shows them.
+        var panel = new SceneObject("KeyRow").AddComponent(new UiPanel());
+        panel.Ui.Touchable = false;
+        panel.SceneObject.AddComponent(new ShowKeys { keys = LevelHud.AddKeyRow(panel.Ui, 24, 132) });
+    }
+
+    private static void Signs(Vector3 o)
+    {
+        Road(o, 16);
+        Sign(o + new Vector3(-4.4f, 0, 6f), -0.4f, "Mind the gap\\nahead", 2.4f, new Color(1f, 0.95f, 0.8f));
+        Sign(o + new Vector3(4.4f, 0, 10f), 0.4f, "小心\\n前方", 3f, new Color(0.6f, 0.9f, 1f));
+    }
+
+    private static void Sign(Vector3 at, float yaw, string text, float size, Color colour)
+    {
+        if (Place("Extras/Sign", at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw))?.GetComponent<CustomText>() is not { } sign) return;
+        sign.textContent = text;
+        sign.textSize = size;
+        sign.textColor = colour;
     }
 
     private static void TriggersAndWalls(Vector3 o)

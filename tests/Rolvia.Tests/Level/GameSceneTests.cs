@@ -32,6 +32,8 @@ public sealed class GameSceneTests
             foreach (var n in new[] { "LevelStatus", "MapLoader", "CameraPivot", "AudioManager", "GamingUICanvas", "BallController/BallSwitcher", "ScreenSideColor", "SavePoints" })
                 Assert.True(SceneObject.Find(n) != null, $"{scene} has no {n}");
             Assert.NotNull(SceneObject.FindWithTag(DeathPlanes.Tag));
+            // Thunderstorm scenes have their lightning; no other scene does.
+            Assert.Equal(scene is "4_ClassicModeScene4" or "4_ClassicModeScene9", SceneObject.Find(LightningTemplates.GeneratorName) != null);
             Assert.Equal(scene, kit.Level.CurrentScene);
             Assert.Empty(kit.Host.Engine.ComponentErrors);
         }

@@ -9,7 +9,7 @@ public class CarryTests
 {
     public static TheoryData<double> FrameTimes => new() { 0.01, 1.0 / 60, 1.0 / 144, 1.0 / 30 };
 
-    private static void Run(MachineryKit kit, double frame, double seconds, Action? eachFrame = null)
+    private static void Run(MovingKit kit, double frame, double seconds, Action? eachFrame = null)
     {
         int frames = (int)Math.Round(seconds / frame);
         for (int i = 0; i < frames; i++)
@@ -23,7 +23,7 @@ public class CarryTests
     [MemberData(nameof(FrameTimes))]
     public void A_moving_road_carries_a_resting_ball_to_the_far_stop_without_bouncing(double frame)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         kit.Way(1, new Vector3(0, 0, 0), stay: 1f);
         kit.Way(2, new Vector3(0, 2, 10), stay: 3f);
         kit.Registry();
@@ -45,7 +45,7 @@ public class CarryTests
     [InlineData(0.5f)]   // a ball with drag, as the game's are: the drag must not pull it off the moving deck
     public void A_ball_put_on_a_road_that_is_already_moving_rides_it_back_and_forth_for_minutes(float drag)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         kit.Way(1, new Vector3(0, 0, 0), 0.5f);
         kit.Way(2, new Vector3(0, 0, 10), 0.5f);
         kit.Registry();
@@ -68,7 +68,7 @@ public class CarryTests
     [MemberData(nameof(FrameTimes))]
     public void A_turntable_takes_a_ball_round_with_its_deck(double frame)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var table = kit.Place("Machinery/Turntable", Vector3.Zero);
         var deck = table.Transform.Find("Deck")!;
         var fan = deck.SceneObject.GetComponent<FanRotate>()!;
@@ -88,7 +88,7 @@ public class CarryTests
     [MemberData(nameof(FrameTimes))]
     public void A_conveyor_pulls_a_ball_along_as_its_force_says(double frame)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         kit.Place("Machinery/Conveyor12", Vector3.Zero);
         var ball = kit.Ball(new Vector3(0f, 0.5f, 1f));
         kit.Steps(1);

@@ -9,14 +9,14 @@ namespace Rolvia.Tests.Machinery;
 public class GateTests
 {
     /// <summary>Rolls the ball through a point: placed just before it and pushed along +z.</summary>
-    private static void RollThrough(MachineryKit kit, Rigidbody ball, Vector3 at, int steps = 150)
+    private static void RollThrough(MovingKit kit, Rigidbody ball, Vector3 at, int steps = 150)
     {
         ball.Position = at - new Vector3(0, 0, 2.5f);
         ball.Velocity = new Vector3(0, 0, 6f);
         kit.Steps(steps);
     }
 
-    private static Rigidbody BallOnRoad(MachineryKit kit)
+    private static Rigidbody BallOnRoad(MovingKit kit)
     {
         var floor = kit.Object("Floor", new Vector3(0, -0.5f, 0));
         floor.AddComponent(new BoxCollider { Size = new Vector3(10, 1, 200) });
@@ -30,7 +30,7 @@ public class GateTests
     [InlineData(2, 1, true, true)]     // and a key taken before leaves one over
     public void Keys_open_as_many_doors_as_were_taken(int keys, int spare, bool firstOpens, bool secondOpens)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var ball = BallOnRoad(kit);
         LevelStatus.keys = spare;
         var first = kit.Place("Machinery/LockedDoor", new Vector3(0, 0, 20)).GetComponent<LockedDoor>()!;
@@ -60,7 +60,7 @@ public class GateTests
     [Fact]
     public void The_start_up_switches_act_when_their_object_is_made()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var before = Kelnort.Rolvia.Platform.targetPlatform;
         try
         {
@@ -84,7 +84,7 @@ public class GateTests
     [Fact]
     public void A_sixth_key_stays_where_it_is()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var ball = BallOnRoad(kit);
         LevelStatus.keys = DoorKeys.MaxKeys;
         var key = kit.Place("Extras/Key", new Vector3(0, 0, 0)).GetComponent<DoorKeys>()!;
@@ -97,7 +97,7 @@ public class GateTests
     [Fact]
     public void The_key_row_lights_one_icon_per_key_held()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var hud = LevelHud.Build();
         var row = hud.SceneObject.GetComponentInChildren<ShowKeys>()!;
         foreach (var (held, lit) in new[] { (0, 0), (2, 2), (1, 1), (5, 5) })
@@ -114,7 +114,7 @@ public class GateTests
     [InlineData(100)]
     public void A_laser_door_opens_the_step_after_its_timer_is_set_and_shuts_that_many_steps_later(int n)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var root = kit.Place("Machinery/LaserDoor", Vector3.Zero);
         root.GetComponent<LaserDoorCycle>()!.Enabled = false;
         var door = root.GetComponent<LockedLaserDoors>()!;
@@ -134,7 +134,7 @@ public class GateTests
     [Fact]
     public void A_laser_doors_lamps_count_down_its_rhythm()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var root = kit.Place("Machinery/LaserDoor", Vector3.Zero);
         var door = root.GetComponent<LockedLaserDoors>()!;
         var cycle = root.GetComponent<LaserDoorCycle>()!;
@@ -152,7 +152,7 @@ public class GateTests
     [Fact]
     public void A_rush_door_flings_the_ball_through_along_its_markers()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var ball = BallOnRoad(kit);
         kit.Place("Machinery/RushDoor", new Vector3(0, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
         ball.Position = new Vector3(-2.5f, 0.5f, 0);
@@ -166,7 +166,7 @@ public class GateTests
     [Fact]
     public void A_trigger_hides_exactly_the_walls_of_its_tag_and_then_itself()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var ball = BallOnRoad(kit);
         SceneObject Wall(string tag, float z)
         {
@@ -193,7 +193,7 @@ public class GateTests
     [InlineData("C")]      // a tag no wall carries: a log line, and the pad does nothing, not even hide itself
     public void A_trigger_without_walls_to_hide_does_nothing(string tag)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         using var log = Log.Capture();
         var ball = BallOnRoad(kit);
         var wall = kit.Place("Extras/DisappearWall", new Vector3(20, 0, 0));

@@ -1,79 +1,60 @@
 using System.Numerics;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
-using Rolvia.Platform.Logging;
+using Rolvia.Tests.Balls;
 
 namespace Rolvia.Tests.Machinery;
 
-/// <summary>A headless engine with the game's templates, a floor-free world at the levels' gravity, and a plain ball.</summary>
+/// <summary>A headless engine with the game's templates, for machinery placed by hand; gravity as the game's levels have it unless a test turns it off.</summary>
 internal sealed class MachineryKit : IDisposable
 {
-    public HeadlessHost Host { get; }
-
-    public MachineryKit()
+    public MachineryKit(bool gravity = true)
     {
-        Log.WriteToConsole = false;
-        ClassState.ResetAll();
-        LevelStatus.keys = 0;
-        GetLifeOrSth.keyCount = 0f;
-        Host = new HeadlessHost();
-        PhysicsWorld.Install(Host.Engine);
-        Content.RegisterAll(Host.Engine);
-        Rolvia.Platform.Physics.Physics.Gravity = MapLoader.NormalGravity;
+        Balls = new BallHost();
+        Content.RegisterAll(Balls.Engine);
+        Physics.Gravity = gravity ? MapLoader.NormalGravity : Vector3.Zero;
     }
 
-    public SceneObject Place(string template, Vector3 at, Quaternion? rotation = null)
+    public BallHost Balls { get; }
+    public Engine Engine => Balls.Engine;
+
+    public SceneObject Spawn(string path, Vector3 at, Quaternion? rotation = null) =>
+        Engine.Resources.Load(path)!.Instantiate(at, rotation ?? Quaternion.Identity);
+
+    /// <summary>The game's ball of <paramref name="type"/> at <paramref name="at"/>, made the current one.</summary>
+    public Rigidbody Ball(GE.BallType type, Vector3 at)
     {
-        Host.Engine.MakeCurrent();
-        var t = Host.Engine.Resources.Load(template);
-        Assert.NotNull(t);
-        return t!.Instantiate(at, rotation ?? Quaternion.Identity);
+        var switcher = Balls.Balls(at);
+        Frames(1);
+        if (type != GE.BallType.WoodenBall) switcher.SwitchBall(type);
+        var body = BallSwitcher.currentBallObject!.GetComponent<Rigidbody>()!;
+        body.Position = at;
+        return body;
     }
 
-    public SceneObject Object(string name, Vector3 at)
+    /// <summary>A plain sphere body (no game tag unless given).</summary>
+    public Rigidbody Body(Vector3 at, float mass = 1f, string tag = "Untagged", float radius = 0.5f)
     {
-        var o = new SceneObject(Host.Engine, name, null);
+        var o = new SceneObject("Body") { Tag = tag };
         o.Transform.Position = at;
-        return o;
+        o.AddComponent(new SphereCollider { Radius = radius });
+        return o.AddComponent(new Rigidbody { Mass = mass, AngularDrag = 0f });
     }
 
-    /// <summary>A wooden-sized ball (radius 0.5, 1 kg, friction like the game's) tagged "Ball".</summary>
-    public Rigidbody Ball(Vector3 at, float mass = 1f, float drag = 0f)
-    {
-        var o = Object("Ball", at);
-        o.Tag = "Ball";
-        o.AddComponent(new SphereCollider { Radius = 0.5f, Material = new PhysicMaterial("BallSkin") { DynamicFriction = 0.6f } });
-        return o.AddComponent(new Rigidbody { Mass = mass, Drag = drag, AngularDrag = 0.05f, MaxAngularVelocity = 50f });
-    }
+    public SceneObject Floor(float topY = 0f) => Balls.Floor(topY);
 
-    public void Way(int index, Vector3 at, float stay = 0f, Quaternion? rotation = null)
-    {
-        var o = Place("Extras/" + MovingRoadTemplates.WayPointName, at, rotation);
-        var wp = o.GetComponent<WayPoint>()!;
-        wp.index = index;
-        wp.stayTime = stay;
-    }
+    public void Frames(int n) => Balls.Host.Frames(n);
 
-    /// <summary>Builds the registry from the way points placed so far, as a scene's registry object does.</summary>
-    public void Registry() => Object("WayPoints", Vector3.Zero).AddComponent<WayPoints>();
+    public int UserInt(string key) => SaveData.Read(key, 0);
 
-    public MovingRoad Road(string name, int[] loop, float speed, Vector3 at)
-    {
-        var road = Place("MovingRoad/" + name, at).GetComponent<MovingRoad>()!;
-        road.wayPointsIndexTag = loop;
-        road.movingSpeed = speed;
-        road.mapPath = "Level/Test.bytes";
-        return road;
-    }
+    public int Count<T>() where T : class => Engine.FindObjectsOfType<T>(includeInactive: true).Count;
 
-    public void Steps(int n) => Host.FixedSteps(n);
+    public void Dispose() => Balls.Dispose();
+}
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ClassState.ResetAll();
-        LevelStatus.keys = 0;
-        GetLifeOrSth.keyCount = 0f;
-        Log.WriteToConsole = true;
-    }
+/// <summary>Keeps the impulse of the first contact its object received.</summary>
+internal sealed class FirstImpulse : Component
+{
+    public float? Impulse;
+    protected override void OnCollisionEnter(Collision collision) => Impulse ??= collision.Impulse.Length();
 }

@@ -20,7 +20,7 @@ public class MovingRoadTests
     [InlineData(1.5f, 11.5f, 0f)]
     public void A_two_stop_loop_shuttles_at_its_speed_and_rests_where_told(float stay, float seconds, float z)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         kit.Way(5, new Vector3(0, 0, 0));
         kit.Way(7, new Vector3(0, 0, 10), stay);
         kit.Registry();
@@ -37,7 +37,7 @@ public class MovingRoadTests
     [Fact]
     public void A_loop_visits_its_way_points_in_order_and_closes_back_to_the_first()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         // Numbers out of placement order: the loop, not the numbers, sets the order.
         kit.Way(3, new Vector3(0, 0, 0));
         kit.Way(1, new Vector3(6, 0, 0));
@@ -66,7 +66,7 @@ public class MovingRoadTests
     [Fact]
     public void The_first_of_two_way_points_with_one_number_wins_and_the_road_turns_and_scales_with_its_markers()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         kit.Way(4, new Vector3(0, 0, 0));
         kit.Way(4, new Vector3(50, 0, 0));
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
@@ -94,7 +94,7 @@ public class MovingRoadTests
     [MemberData(nameof(StillRoads))]
     public void A_road_that_cannot_travel_stands_at_its_placement_and_says_why_once(string why, int[] loop, float speed)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         using var log = Log.Capture();
         kit.Way(5, new Vector3(0, 0, 0));
         kit.Way(7, new Vector3(0, 0, 10));
@@ -113,7 +113,7 @@ public class MovingRoadTests
     [Fact]
     public void A_road_with_one_way_point_stays_as_placed_without_complaint()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         using var log = Log.Capture();
         kit.Way(5, new Vector3(0, 0, 0));
         kit.Registry();

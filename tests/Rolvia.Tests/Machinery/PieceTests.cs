@@ -12,7 +12,7 @@ public class PieceTests
     [InlineData(true)]   // touched again inside the half second: still one drop, from the first touch
     public void A_board_drops_half_a_second_after_it_is_first_touched(bool touchedTwice)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var board = kit.Place("Machinery/FallDownBoard", Vector3.Zero).GetComponent<Rigidbody>()!;
         var ball = kit.Ball(new Vector3(0, 0.6f, 0));
         int touch = -1, drop = -1;
@@ -33,7 +33,7 @@ public class PieceTests
     [Fact]
     public void The_rail_counts_the_balls_smoothed_speed_times_the_step_while_it_rides_it()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         // The ball balances on the rail's crown, exactly over it.
         kit.Place("Machinery/SingleRail8", Vector3.Zero);
         var ball = kit.Ball(new Vector3(0, 0.5f, 2f));
@@ -67,7 +67,7 @@ public class PieceTests
     [Fact]
     public void A_sign_shows_its_maps_text_size_and_colour_to_a_camera_in_front()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var sign = kit.Place("Extras/Sign", Vector3.Zero);
         var text = sign.GetComponent<CustomText>()!;
         text.textContent = "Mind the gap\\n小心";
@@ -128,7 +128,7 @@ public class PieceTests
     [Fact]
     public void Rolling_over_the_piano_plays_its_keys_in_order_and_each_glows_for_fifty_steps()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var piano = kit.Place("Machinery/Piano", Vector3.Zero);
         var keys = piano.GetComponentsInChildren<PianoKey>().OrderBy(k => k.keyNum).ToArray();
         Assert.Equal(Enumerable.Range(0, 12), keys.Select(k => k.keyNum));
@@ -158,7 +158,7 @@ public class PieceTests
     [InlineData(1f, false, true)]      // loud: always sounds
     public void A_machine_sounds_loud_contacts_always_and_quiet_ones_after_its_cooldown(float multiplier, bool ready, bool sounds)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var o = kit.Object("Machine", Vector3.Zero);
         var source = o.AddComponent(new AudioSource { Clip = MovingPartSounds.IronClank, PlayOnAwake = false });
         var voicer = o.AddComponent(new MachineryVoicer { audioSource = source, multiplier = multiplier, targetTag = "Ball" });

@@ -21,7 +21,7 @@ public class SwingingTests
     [InlineData(350f, 30f, 0f)]      // a positive far extent: the far zone never applies
     public void The_pendulum_pump_pushes_hardest_at_the_bottom_and_not_at_its_zone_edges(float theta, float dim, float share)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         Rolvia.Platform.Physics.Physics.Gravity = Vector3.Zero;
         var o = kit.Object("Bob", Vector3.Zero);
         o.Transform.EulerAngles = new Vector3(0, 0, theta);
@@ -37,7 +37,7 @@ public class SwingingTests
     [Fact]
     public void The_near_zone_push_builds_to_its_ceiling_and_the_far_zone_clears_it()
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         Rolvia.Platform.Physics.Physics.Gravity = Vector3.Zero;
         var o = kit.Object("Bob", Vector3.Zero);
         o.AddComponent(new SphereCollider { Radius = 0.5f });
@@ -56,7 +56,7 @@ public class SwingingTests
     [InlineData("Machinery/PendulumX", false)]
     public void A_pendulum_keeps_swinging_within_bounds_for_a_minute(string template, bool zAxis)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var root = kit.Place(template, Vector3.Zero);
         var bob = root.GetComponentInChildren<HingeJointRotate>()!;
         Assert.Equal(zAxis, bob.isZAxis);
@@ -88,7 +88,7 @@ public class SwingingTests
     [InlineData("Machinery/Swing")]
     public void The_sand_bag_and_the_swing_keep_moving(string template)
     {
-        using var kit = new MachineryKit();
+        using var kit = new MovingKit();
         var root = kit.Place(template, Vector3.Zero);
         var body = root.GetComponentsInChildren<Rigidbody>().Single();
         float rest = body.Transform.Position.Y;

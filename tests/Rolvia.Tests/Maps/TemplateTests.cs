@@ -71,6 +71,7 @@ public class TemplateTests
         foreach (var course in CourseBuild.CompileAll(Path.Combine(root, "tools", "courses")))
             foreach (var p in course.Pieces) names.Add(p.Layout.ResourcePath);
         foreach (var e in ExtrasCatalog.All()) names.Add("Extras/" + e);
+        foreach (var m in MachineryCatalog.All().Where(m => !m.Path.StartsWith("Effects/", StringComparison.Ordinal))) names.Add(m.Path);
         var data = new TheoryData<string>();
         foreach (var n in names) data.Add(n);
         return data;

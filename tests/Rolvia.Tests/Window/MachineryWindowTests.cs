@@ -22,10 +22,10 @@ public class MachineryWindowTests
         var dir = DesktopProcess.TempDir();
         var before = Path.Combine(dir, "before.png");
         var after = Path.Combine(dir, "after.png");
-        // N jumps station by station: the twelfth is the keys and doors. Then a roll forward through both keys.
+        // N jumps station by station: past the seven of the blasts and fields, the twelfth of these is the keys and doors. Then a roll forward through both keys.
         var r = DesktopProcess.Play(
             new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "Machinery", "--quit-after", "14" },
-            "xdotool windowfocus $WID 2>/dev/null; sleep 3; for i in $(seq 1 12); do xdotool key n; sleep 0.15; done; sleep 1; " +
+            "xdotool windowfocus $WID 2>/dev/null; sleep 3; for i in $(seq 1 18); do xdotool key n; sleep 0.15; done; sleep 1; " +
             $"import -window $WID {before}; xdotool keydown Up; sleep 1.4; xdotool keyup Up; sleep 1; import -window $WID {after}");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(before) && File.Exists(after), $"no screenshots\n{r.Stdout}\n{r.Stderr}");

@@ -36,6 +36,19 @@ public static class LevelHud
         return ring || shaft || teeth ? gold : gold.WithAlpha(0f);
     }, "KeyIcon");
 
+    /// <summary>The key row's icons, hidden until a key is held, from (<paramref name="x"/>, <paramref name="y"/>) rightward.</summary>
+    public static UiNode?[] AddKeyRow(UiComponent root, float x, float y)
+    {
+        var icons = new UiNode?[DoorKeys.MaxKeys];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var icon = root.AddChild(new UiImage("Key" + (i + 1)) { Texture = KeyIcon, Touchable = false, Visible = false });
+            icon.SetBounds(x + i * 40, y, 36, 22);
+            icons[i] = icon;
+        }
+        return icons;
+    }
+
     public static UIController Build()
     {
         var o = new SceneObject(UIController.ObjectName);
@@ -61,13 +74,7 @@ public static class LevelHud
         }
 
         // The keys the ball carries, under the title strip; an icon shows for each.
-        var keyIcons = new UiNode?[DoorKeys.MaxKeys];
-        for (int i = 0; i < keyIcons.Length; i++)
-        {
-            var icon = root.AddChild(new UiImage("Key" + (i + 1)) { Texture = KeyIcon, Touchable = false, Visible = false });
-            icon.SetBounds(24 + i * 40, 132, 36, 22);
-            keyIcons[i] = icon;
-        }
+        var keyIcons = AddKeyRow(root, 24, 132);
 
         var card = root.AddChild(new UiImage("BallCard") { Color = Panel, CornerRadius = 12, Touchable = false, Anchor = UiAnchor.BottomLeft });
         card.SetBounds(16, 720 - 136, 380, 120);

@@ -14,12 +14,12 @@ public static class DoorTemplates
 {
     public const float HalfSpan = 2.3f, Height = 3.2f;
 
-    public static void Register(ResourceRegistry r)
+    public static IEnumerable<MachineryTemplate> All()
     {
-        r.Register("Machinery/LockedDoor", LockedDoorPiece);
-        r.Register("Machinery/LaserDoor", LaserDoor);
-        r.Register("Machinery/RushDoor", RushDoor);
-        r.Register("Extras/Key", Key);
+        yield return new MachineryTemplate("Machinery/LockedDoor", LockedDoorPiece);
+        yield return new MachineryTemplate("Machinery/LaserDoor", LaserDoor);
+        yield return new MachineryTemplate("Machinery/RushDoor", RushDoor);
+        yield return new MachineryTemplate("Extras/Key", Key);
     }
 
     public static readonly string[] MachineryNames = ["LockedDoor", "LaserDoor", "RushDoor"];

@@ -2,17 +2,12 @@ using Rolvia.Platform;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>Registers the moving machinery, doors, keys, triggers, signs and the piano, and lists their names.</summary>
+/// <summary>The moving machinery, doors, keys, triggers, signs and the piano: their templates for the catalog, and their names.</summary>
 public static class MovingMachinery
 {
-    public static void Register(ResourceRegistry r)
-    {
-        MovingRoadTemplates.Register(r);
-        PlatformTemplates.Register(r);
-        DoorTemplates.Register(r);
-        TriggerTemplates.Register(r);
-        PianoTemplate.Register(r);
-    }
+    /// <summary>Every template of these families, for the machinery catalog.</summary>
+    public static IEnumerable<MachineryTemplate> All() =>
+        MovingRoadTemplates.All().Concat(PlatformTemplates.All()).Concat(DoorTemplates.All()).Concat(TriggerTemplates.All()).Concat(PianoTemplate.All());
 
     /// <summary>Every "Machinery/{0}" name these families register.</summary>
     public static IEnumerable<string> MachineryNames() => PlatformTemplates.Names().Concat(DoorTemplates.MachineryNames).Concat(PianoTemplate.Names);

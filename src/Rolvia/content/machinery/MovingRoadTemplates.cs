@@ -22,14 +22,14 @@ public static class MovingRoadTemplates
         ("Ice4", 3f, 4f, PieceFamily.Ice),
     ];
 
-    public static void Register(ResourceRegistry r)
+    public static IEnumerable<MachineryTemplate> All()
     {
         foreach (var p in Platforms)
         {
             var spec = p;
-            r.Register("MovingRoad/" + spec.Name, () => Platform(spec.Name, spec.Width, spec.Length, spec.Family));
+            yield return new MachineryTemplate("MovingRoad/" + spec.Name, () => Platform(spec.Name, spec.Width, spec.Length, spec.Family));
         }
-        r.Register("Extras/" + WayPointName, WayPointMarker);
+        yield return new MachineryTemplate("Extras/" + WayPointName, WayPointMarker);
     }
 
     private static float Depth(PieceFamily f) => f switch { PieceFamily.Wood => 0.3f, PieceFamily.Ice => 0.35f, _ => 0.6f };

@@ -13,10 +13,10 @@ public static class PianoTemplate
     public const float KeyLength = 0.75f, Width = 4f;
     public static readonly bool[] IsBlack = [false, true, false, true, false, false, true, false, true, false, true, false];
 
-    public static void Register(ResourceRegistry r)
+    public static IEnumerable<MachineryTemplate> All()
     {
-        r.Register("Machinery/Piano", () => Build("Piano", "Grand"));
-        r.Register("Machinery/MusicBox", () => Build("MusicBox", "MusicBox"));
+        yield return new MachineryTemplate("Machinery/Piano", () => Build("Piano", "Grand"));
+        yield return new MachineryTemplate("Machinery/MusicBox", () => Build("MusicBox", "MusicBox"));
     }
 
     public static readonly string[] Names = ["Piano", "MusicBox"];

@@ -14,18 +14,18 @@ public static class PlatformTemplates
     public static readonly int[] ConveyorLengths = [6, 8, 12];
     public static readonly int[] RailLengths = [4, 8, 12];
 
-    public static void Register(ResourceRegistry r)
+    public static IEnumerable<MachineryTemplate> All()
     {
-        r.Register("Machinery/Pendulum", () => Pendulum(zAxis: true));
-        r.Register("Machinery/PendulumX", () => Pendulum(zAxis: false));
-        r.Register("Machinery/SandBag", SandBag);
-        r.Register("Machinery/Swing", SwingPiece);
-        r.Register("Machinery/Sweeper", Sweeper);
-        r.Register("Machinery/Turntable", Turntable);
-        r.Register("Machinery/Turnstile", Turnstile);
-        foreach (var n in ConveyorLengths) { int len = n; r.Register("Machinery/Conveyor" + len, () => ConveyorBelt(len)); }
-        r.Register("Machinery/FallDownBoard", FallingBoard);
-        foreach (var n in RailLengths) { int len = n; r.Register("Machinery/SingleRail" + len, () => Rail(len)); }
+        yield return new MachineryTemplate("Machinery/Pendulum", () => Pendulum(zAxis: true));
+        yield return new MachineryTemplate("Machinery/PendulumX", () => Pendulum(zAxis: false));
+        yield return new MachineryTemplate("Machinery/SandBag", SandBag);
+        yield return new MachineryTemplate("Machinery/Swing", SwingPiece);
+        yield return new MachineryTemplate("Machinery/Sweeper", Sweeper);
+        yield return new MachineryTemplate("Machinery/Turntable", Turntable);
+        yield return new MachineryTemplate("Machinery/Turnstile", Turnstile);
+        foreach (var n in ConveyorLengths) { int len = n; yield return new MachineryTemplate("Machinery/Conveyor" + len, () => ConveyorBelt(len)); }
+        yield return new MachineryTemplate("Machinery/FallDownBoard", FallingBoard);
+        foreach (var n in RailLengths) { int len = n; yield return new MachineryTemplate("Machinery/SingleRail" + len, () => Rail(len)); }
     }
 
     public static IEnumerable<string> Names()

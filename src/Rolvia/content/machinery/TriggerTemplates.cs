@@ -12,11 +12,11 @@ public static class TriggerTemplates
 {
     public static readonly string[] Names = ["Trigger", "DisappearWall", "Sign"];
 
-    public static void Register(ResourceRegistry r)
+    public static IEnumerable<MachineryTemplate> All()
     {
-        r.Register("Extras/Trigger", TriggerPad);
-        r.Register("Extras/DisappearWall", Wall);
-        r.Register("Extras/Sign", Sign);
+        yield return new MachineryTemplate("Extras/Trigger", TriggerPad);
+        yield return new MachineryTemplate("Extras/DisappearWall", Wall);
+        yield return new MachineryTemplate("Extras/Sign", Sign);
     }
 
     public static SceneObject TriggerPad()

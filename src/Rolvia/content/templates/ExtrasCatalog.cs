@@ -13,14 +13,11 @@ public static class ExtrasCatalog
     /// <summary>Course decorations: they have no behaviour of their own.</summary>
     public static readonly string[] Decorations = ["Arrow", "Lamp", "Banner"];
 
-    /// <summary>Pickups placed as plain extras: the door key.</summary>
-    public static readonly string[] Gates = ["Key"];
-
     public static IEnumerable<string> All()
     {
         foreach (var t in Enum.GetValues<GE.BallType>()) yield return SwitchPadName(t);
         foreach (var d in Decorations) yield return d;
-        foreach (var g in Gates) yield return g;
+        foreach (var m in MachineryCatalog.NamesFor(MapSection.Extras)) yield return m;
     }
 
     public static bool IsKnown(string name) => All().Contains(name, StringComparer.Ordinal);
