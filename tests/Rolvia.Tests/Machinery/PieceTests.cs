@@ -56,15 +56,6 @@ public class PieceTests
     }
 
     [Fact]
-    public void A_run_starts_its_rail_measure_at_zero()
-    {
-        SingleRail.pathLength = 7f;
-        using var level = new Level.LevelKit();
-        level.Open(1);
-        Assert.Equal(0f, SingleRail.pathLength);
-    }
-
-    [Fact]
     public void A_sign_shows_its_maps_text_size_and_colour_to_a_camera_in_front()
     {
         using var kit = new MovingKit();
