@@ -163,4 +163,24 @@ public class PieceTests
         Assert.True(voicer.Hear("Ball", 0.01f));
         Assert.Equal(0.01f * multiplier * 0.01f, source.Volume, 6);
     }
+
+    [Fact]
+    public void A_machine_that_sounds_on_its_joint_breaking_is_silent_until_it_breaks()
+    {
+        using var kit = new MovingKit();
+        var o = kit.Object("Lantern", new Vector3(0, 3f, 0));
+        o.AddComponent(new SphereCollider { Radius = 0.3f });
+        o.AddComponent(new Rigidbody { Mass = 1f });
+        var source = o.AddComponent(new AudioSource { Clip = MovingPartSounds.IronClank, PlayOnAwake = false });
+        var voicer = o.AddComponent(new MachineryVoicer { audioSource = source, multiplier = 3f, isConnectedBreak = true, colliderWithAll = true });
+        var hinge = o.AddComponent(new HingeJoint { Anchor = new Vector3(0, 1f, 0), Axis = Vector3.UnitX });
+        kit.Steps(20);
+        Assert.False(voicer.Hear("Ball", 100f), "contacts do not sound on a joint-break voicer");
+        Assert.False(source.IsPlaying);
+        // A breaking strength below its own weight: the joint gives way.
+        hinge.BreakForce = 1f;
+        kit.Steps(5);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.3f, source.Volume, 4);
+    }
 }
