@@ -155,7 +155,7 @@ public class GateTests
         using var kit = new MovingKit();
         var ball = BallOnRoad(kit);
         kit.Place("Machinery/RushDoor", new Vector3(0, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
-        ball.Position = new Vector3(-2.5f, 0.5f, 0);
+        ball.Position = new Vector3(-1.6f, 0.5f, 0);
         ball.Velocity = new Vector3(2f, 0, 0);
         kit.Steps(100);
         // Turned a quarter, the door's markers run along +x: the ball leaves that way, much faster than it came.

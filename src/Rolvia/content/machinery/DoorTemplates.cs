@@ -189,7 +189,7 @@ public static class DoorTemplates
         var to = new SceneObject("Transform1", root.Transform);
         to.Transform.LocalPosition = new Vector3(0, 0.5f, 1f);
         root.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 0.8f, 1f), Intensity = 1.2f, Range = 5f });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(HalfSpan * 2 - 0.4f, 2.8f, 1.6f), Center = new Vector3(0, 1.4f, 0) });
+        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(HalfSpan * 2 - 0.4f, 2.8f, 0.8f), Center = new Vector3(0, 1.4f, 0) });
         var sound = root.AddComponent(new AudioSource { Clip = MovingPartSounds.RushWhoosh, PlayOnAwake = false });
         root.AddComponent(new ThroughDoor { Transform0 = from.Transform, Transform1 = to.Transform, audioSource = sound });
         return root;
