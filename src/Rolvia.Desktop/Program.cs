@@ -68,11 +68,9 @@ public static class Program
 
         host.Started = h =>
         {
+            // The notice reaches the console and the screen both, once.
             if (!RaylibAudio.Install(h.Engine))
-            {
-                Console.WriteLine("Rolvia: no sound device found; the game runs silent.");
                 PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
-            }
             HostWindow.Current = new HostWindowControl(h);
             StaticSettings.commandLine = new StaticSettings.RunOptions(options.Quality, options.TargetFps, options.Fullscreen);
             StaticSettings.RefreshAll();

@@ -54,6 +54,9 @@ public static class LevelLauncher
             : LevelScenes.SceneName(file == null ? 1 : LevelScenes.SceneNumberFor(
                 file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime), file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny)));
         var item = file?.ReadMapItem();
+        // The course's music starts composing now, so it is ready when the course has loaded.
+        if (file != null)
+            BGMManager.Prefetch((int)MapLoader.MusicTypeFor(file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny), file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)));
         Prefs.SetString(PrefsKeys.TargetFilePath, path);
         Prefs.SetString(PrefsKeys.TargetScene, scene);
         Prefs.SetString(PrefsKeys.NextMapID, item?.MapID ?? "");
