@@ -102,7 +102,7 @@ public sealed class Result : Component
         mapLoader ??= SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
         MapID = mapLoader?.MapID ?? "";
 
-        float rail = SaveData.Count(Stat.SingleRail, SingleRailDistance());
+        float rail = SaveData.Count(Stat.SingleRail, SingleRail.pathLength);
         Log.Line("SetStatRail: " + rail.ToString(CultureInfo.InvariantCulture));
         float durability = BallStatus.durability;
         if (durability < 10f) SaveData.Count(durability < 1f ? Stat.Durability1Count : durability < 5f ? Stat.Durability5Count : Stat.Durability10Count);
@@ -276,9 +276,6 @@ public sealed class Result : Component
     }
 
     public static string Ordinal(int n) => n.ToString(CultureInfo.InvariantCulture) + ((n % 100) is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
-
-    // Single rails add the distance rolled on them once the rails roll; until then the statistic grows by 0.
-    private static float SingleRailDistance() => 0f;
 
     // At the top level the bar stays full and says so instead of showing a need that does not exist.
     private void ShowTopLevel(bool top)
