@@ -49,6 +49,7 @@ public static class Program
 
         using var host = new DesktopHost(options);
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
+        if (options.Sky is { } sky) EnvironmentStart.previewSky = Array.IndexOf(SkyLooks.Names, sky);
 
         if (options.WriteLevelPictures is { } pictures) LevelPicturesScene.OutputFolder = Path.GetFullPath(pictures);
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : options.WriteLevelPictures != null ? LevelPicturesScene.Name : null);
@@ -87,6 +88,7 @@ public static class Program
         host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
         host.Stopping = _ => RaylibUiPainter.Shutdown();
         if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
+        if (options.BenchCourse is { } benchSeconds && options.Level is { } benchLevel) CourseBenchMode.Attach(host, benchLevel, options.Easy, benchSeconds);
 
         return host.Run(start);
     }

@@ -58,10 +58,11 @@ public sealed class LevelPictureWriter : Component
         int scene = int.TryParse(item?.Scene, out int s) && s is >= 1 and <= 12 ? s : 1;
 
         var sky = new SceneObject("Sky");
-        sky.AddComponent(new Sky { Look = LevelLooks.Sky(scene) });
+        var skyDef = SkyLooks.Get(Math.Clamp(scene, 1, 13) - 1);
+        sky.AddComponent(new Sky { Look = skyDef.Look.Clone() });
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = LevelLooks.SunAngles(scene);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = LevelLooks.SunColor(scene), Intensity = LevelLooks.SunIntensity(scene), Shadows = true });
+        sun.Transform.EulerAngles = skyDef.SunAngles;
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = skyDef.SunColor, Intensity = skyDef.SunIntensity, Shadows = true });
         scenery.Add(sky);
         scenery.Add(sun);
 

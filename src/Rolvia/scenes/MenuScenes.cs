@@ -23,10 +23,11 @@ public static class MenuScenes
     private static void SkyAndCamera(int look, Vector3 position)
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(look) });
+        var skyDef = SkyLooks.Get(Math.Clamp(look, 1, 13) - 1);
+        new SceneObject("Sky").AddComponent(new Sky { Look = skyDef.Look.Clone() });
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = LevelLooks.SunAngles(look);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = LevelLooks.SunColor(look), Intensity = LevelLooks.SunIntensity(look), Shadows = true });
+        sun.Transform.EulerAngles = skyDef.SunAngles;
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = skyDef.SunColor, Intensity = skyDef.SunIntensity, Shadows = true });
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = position;
         cam.AddComponent(new Camera { FieldOfView = 50 });

@@ -129,7 +129,7 @@ public static class MenuLook
         lock (scenePictures)
         {
             if (scenePictures[scene] is { } done) return done;
-            var look = LevelLooks.Sky(Math.Min(scene, 12));
+            var look = SkyLooks.Get(Math.Clamp(Math.Min(scene, 12), 1, 13) - 1).Look.Clone();
             bool night = scene is >= 6 and <= 10 or 12;
             int weather = scene <= 10 ? (scene - 1) % 5 : -1;
             var t = UiKit.Supersampled(64, 64, (u, v) =>
