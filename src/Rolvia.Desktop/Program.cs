@@ -49,6 +49,7 @@ public static class Program
 
         using var host = new DesktopHost(options);
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
+        if (options.Sky is { } sky) EnvironmentStart.previewSky = Array.IndexOf(SkyLooks.Names, sky);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
         string? start;
@@ -86,6 +87,7 @@ public static class Program
         host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
         host.Stopping = _ => RaylibUiPainter.Shutdown();
         if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
+        if (options.BenchCourse is { } benchSeconds && options.Level is { } benchLevel) CourseBenchMode.Attach(host, benchLevel, options.Easy, benchSeconds);
 
         return host.Run(start);
     }

@@ -308,8 +308,17 @@ public sealed class Result : Component
     // The figures under the bar follow it while it fills.
     protected override void Update()
     {
-        if (expBar == null || expValueText == null || !expValueText.Visible) return;
-        expValueText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1} EXP", (int)MathF.Round(expBar.Value), (int)MathF.Round(expBar.Max));
+        if (expBar == null || expValueText == null || !expValueText.IsShownInHierarchy) return;
+        // Rewritten in place while the bar fills: no garbage per frame.
+        Span<char> buf = stackalloc char[48];
+        int n = 0;
+        bool ok = ((int)MathF.Round(expBar.Value)).TryFormat(buf, out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        if (ok && n + 3 < buf.Length) { " / ".AsSpan().CopyTo(buf[n..]); n += 3; } else ok = false;
+        ok = ok && ((int)MathF.Round(expBar.Max)).TryFormat(buf[n..], out w, default, CultureInfo.InvariantCulture);
+        n += w;
+        if (ok && n + 4 <= buf.Length) { " EXP".AsSpan().CopyTo(buf[n..]); n += 4; expValueText.SetText(buf[..n]); }
+        else expValueText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1} EXP", (int)MathF.Round(expBar.Value), (int)MathF.Round(expBar.Max));
     }
 
     // ---- buttons ----

@@ -86,7 +86,7 @@ public static class MainMenuPlaceholder
     public static void Build()
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        new SceneObject("Sky").AddComponent(new Sky { Look = SkyLooks.Get(SkyLooks.DaySunny).Look.Clone() });
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 2, -6);
         cam.AddComponent(new Camera { FieldOfView = 50 });
@@ -146,7 +146,7 @@ public static class LoadingGamePlaceholder
     public static void Build()
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        new SceneObject("Sky").AddComponent(new Sky { Look = SkyLooks.Get(SkyLooks.DaySunny).Look.Clone() });
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent(new Camera { FieldOfView = 50 });
         var root = new UiComponent("Loading") { Size = new Vector2(1280, 720) };

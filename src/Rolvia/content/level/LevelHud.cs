@@ -134,14 +134,20 @@ public static class LevelHud
         return tint.WithAlpha(edge * edge * 0.85f);
     }, name);
 
-    /// <summary>Thin dark edges left and right that frame the view while playing.</summary>
+    /// <summary>Soft dark edges left and right that frame the view while playing: a sideways fade, no hard strip.</summary>
     public static UiComponent ScreenSides()
     {
         var root = new UiComponent("ScreenSideColor") { Size = new Vector2(1280, 720), Touchable = false };
-        var left = root.AddChild(new UiImage("Left") { Color = new Color(0, 0, 0, 0.14f), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Left });
-        left.SetBounds(0, 0, 24, 720);
-        var right = root.AddChild(new UiImage("Right") { Color = new Color(0, 0, 0, 0.14f), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Right });
-        right.SetBounds(1280 - 24, 0, 24, 720);
+        var left = root.AddChild(new UiImage("Left") { Texture = SideFade(true), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Left });
+        left.SetBounds(0, 0, 72, 720);
+        var right = root.AddChild(new UiImage("Right") { Texture = SideFade(false), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Right });
+        right.SetBounds(1280 - 72, 0, 72, 720);
         return root;
     }
+
+    private static UiTexture SideFade(bool left) => UiKit.Supersampled(32, 4, (u, _) =>
+    {
+        float t = left ? 1f - u : u;
+        return new Color(0f, 0f, 0f, 0.16f * t * t * t);
+    }, left ? "ScreenSideLeft" : "ScreenSideRight");
 }
