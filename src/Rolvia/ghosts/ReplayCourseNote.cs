@@ -4,7 +4,11 @@ using Rolvia.Platform.UI;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>Tells the viewer when the run was recorded on an earlier version of the course it is shown on.</summary>
+/// <summary>
+/// Tells the viewer when there is no stored run to show, or when the run was recorded on an earlier
+/// version of the course it is shown on. It is made after the reader, so the reader has looked for
+/// its record before this starts.
+/// </summary>
 public sealed class ReplayCourseNote : Component
 {
     public RecordFullReader? reader;
@@ -12,8 +16,13 @@ public sealed class ReplayCourseNote : Component
 
     protected override void Start()
     {
-        var record = reader?.Record;
-        if (record == null || note == null) return;
+        if (reader == null || note == null) return;
+        var record = reader.Record;
+        if (record == null)
+        {
+            note.Text = "No stored run of this kind for this course yet. Finish it to make one. (Esc leaves)";
+            return;
+        }
         if (record.RecordedOnOtherCourse(GhostRecord.CourseFingerprint(Prefs.GetString(PrefsKeys.TargetFilePath))))
             note.Text = "Recorded on an older version of this course: the run may leave the road where the course has changed.";
     }

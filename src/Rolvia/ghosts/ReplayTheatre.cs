@@ -15,7 +15,7 @@ public sealed class ReplayTheatre : Component
     public const float ScrubRate = 500f;
 
     public RecordFullReader? reader;
-    public UiText? speedText, stateText, noteText;
+    public UiText? speedText, stateText;
     public int speedIndex = 2;
     public bool paused;
 
@@ -32,8 +32,6 @@ public sealed class ReplayTheatre : Component
         LevelStatus.levelFullTimeMS = 0;
         LevelStatus.canCameraRotate = true;
         LevelStatus.canMove = false;
-        if (reader?.Record == null && noteText != null)
-            noteText.Text = "No stored run of this kind for this course yet. Finish it to make one. (Esc leaves)";
         ShowState();
     }
 

@@ -52,6 +52,9 @@ public sealed partial class TransformReader : Component
         if (Record == null)
         {
             Log.Line(line + "-");
+            // Chosen to race a ghost, a player who sees none would think the mode broken.
+            PlayerNotice.Once("ghost-none:" + path, "No ghost to race on this course yet: reach the goal once and your best run rolls beside you.",
+                "此赛道没有幽灵记录：到达终点后，最快的记录会与你比赛。");
             SceneObject.SetActive(false);
             return;
         }

@@ -149,16 +149,17 @@ internal sealed class MachineryGalleryController : Component
         var root = panel.Ui;
         root.Touchable = false;
         var back = root.AddChild(new UiImage("Back") { CornerRadius = 10, Color = new Color(0.05f, 0.08f, 0.12f, 0.6f), Touchable = false });
-        back.SetBounds(16, 14, 700, 108);
+        back.SetBounds(16, 14, 700, 128);
         title = root.AddChild(new UiText("Title") { FontSize = 24, Color = new Color(1f, 0.85f, 0.4f), Touchable = false });
         title.SetBounds(30, 18, 680, 30);
-        hint = root.AddChild(new UiText("Hint") { FontSize = 16, Color = Color.White, Touchable = false });
-        hint.SetBounds(30, 50, 680, 22);
+        // Two lines: a station's hint is often longer than the card is wide.
+        hint = root.AddChild(new UiText("Hint") { FontSize = 16, Color = Color.White, Touchable = false, AutoSize = UiAutoSize.None });
+        hint.SetBounds(30, 50, 680, 42);
         status = root.AddChild(new UiText("Status") { FontSize = 16, Color = new Color(0.8f, 0.9f, 1f), Touchable = false });
-        status.SetBounds(30, 74, 680, 22);
+        status.SetBounds(30, 94, 680, 22);
         var keys = root.AddChild(new UiText("Keys", "1-7 ball   N/B next/previous station   R restart station   H heal   L lightning   F first person")
         { FontSize = 13, Color = new Color(0.8f, 0.85f, 0.95f, 0.85f), Touchable = false });
-        keys.SetBounds(30, 98, 680, 20);
+        keys.SetBounds(30, 118, 680, 20);
     }
 
     private int StationAt(float z)

@@ -87,7 +87,7 @@ public static class ReplayScene
         // The theatre moves the clock before the replay reads it within each physics step, so it is made first.
         var ui = new SceneObject("ReplayUI");
         ui.AddComponent(new UiPanel { Ui = panel.Root }).SortingOrder = 10;
-        var theatre = ui.AddComponent(new ReplayTheatre { speedText = panel.Speed, stateText = panel.State, noteText = panel.Note });
+        var theatre = ui.AddComponent(new ReplayTheatre { speedText = panel.Speed, stateText = panel.State });
         var (root, looks) = BallLooksForReplay();
         var reader = root.AddComponent(new RecordFullReader
         {

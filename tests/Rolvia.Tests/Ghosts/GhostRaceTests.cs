@@ -61,4 +61,15 @@ public sealed class GhostRaceTests
         }
         Assert.True(compared >= runTime / 10 - 2, $"only {compared} of {runTime / 10} samples compared");
     }
+
+    [Fact]
+    public void Racing_a_course_that_has_no_stored_run_tells_the_player_so()
+    {
+        using var kit = new LevelKit();
+        kit.Open(1, beforeLoad: () => Prefs.SetInt(PrefsKeys.GhostMode, PlayMode.SpeedRunGhost));
+        var banner = NoticeBanner.Ensure();
+        Assert.True(kit.Host.Until(() => banner.ShownText?.StartsWith("No ghost to race", StringComparison.Ordinal) == true, 600),
+            "nothing told the player that there is no ghost");
+        Assert.False(SceneObject.FindObjectOfType<TransformReader>()?.SceneObject.ActiveSelf ?? false);
+    }
 }

@@ -21,6 +21,7 @@ public sealed class ReplayTheatreTests
         Assert.NotNull(reader.Record);
         Assert.Empty(SceneObject.FindGameObjectsWithTag("Ball"));   // no player ball in a replay
         Assert.Equal("Time: 00:30:00", reader.finalTime!.Text);
+        Assert.DoesNotContain("No stored run", SceneObject.FindObjectOfType<ReplayCourseNote>()!.note!.Text, StringComparison.Ordinal);
 
         int t0 = LevelStatus.levelFullTimeMS;
         kit.Host.FixedSteps(100);
@@ -59,7 +60,7 @@ public sealed class ReplayTheatreTests
         kit.Host.Frames(3);
         var theatre = SceneObject.FindObjectOfType<ReplayTheatre>()!;
         Assert.Null(theatre.reader!.Record);
-        Assert.Contains("No stored run", theatre.noteText!.Text, StringComparison.Ordinal);
+        Assert.Contains("No stored run", SceneObject.FindObjectOfType<ReplayCourseNote>()!.note!.Text, StringComparison.Ordinal);
         kit.Host.FixedSteps(20);
     }
 }

@@ -21,6 +21,9 @@ public static class ReplayPanel
         card.Position = new Vector2(24, 24);
         var title = card.AddChild(UiKit.Label("Title", "Replay · " + levelName, 24, Color.White));
         title.Bold = true;
+        // A long course name is drawn smaller rather than past the card's edge.
+        title.AutoSize = UiAutoSize.Shrink;
+        title.Size = new Vector2(320, 30);
         title.Position = new Vector2(20, 14);
         var kind = card.AddChild(UiKit.Label("Kind", kindName, 18, new Color(1f, 0.82f, 0.4f)));
         kind.Position = new Vector2(20, 48);

@@ -83,7 +83,10 @@ public static class LevelHud
         var ballText = root.AddChild(new UiText("BallName") { FontSize = 18, Color = Ink, Bold = true, Touchable = false, Anchor = UiAnchor.BottomLeft });
         ballText.SetBounds(26, 720 - 54, 120, 26);
         var durText = root.AddChild(new UiText("DurabilityText", "100/") { FontSize = 22, Color = Ink, Bold = true, Touchable = false, Anchor = UiAnchor.BottomLeft });
-        durText.SetBounds(110, 720 - 126, 80, 28);
+        // Right-aligned against the "100", so "92/100" reads as one figure whatever the width of the number.
+        durText.AutoSize = UiAutoSize.None;
+        durText.Align = UiAlign.Right;
+        durText.SetBounds(86, 720 - 126, 80, 28);
         var hundred = root.AddChild(new UiText("DurabilityMax", "100") { FontSize = 16, Color = new Color(1, 1, 1, 0.7f), Touchable = false, Anchor = UiAnchor.BottomLeft });
         hundred.SetBounds(168, 720 - 121, 60, 22);
         var wet = root.AddChild(new UiSlider("WetDurability") { Min = 0, Max = 1, Value = 1, Touchable = false, Anchor = UiAnchor.BottomLeft });
