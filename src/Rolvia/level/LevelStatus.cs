@@ -391,7 +391,9 @@ public partial class LevelStatus : Component
         ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
         var loader = SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
-        bool builtIn = Result != null && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
+        // A custom map may carry any identifier, a built-in one too: it never earns EXP or gems.
+        bool builtIn = Result != null && !MapFile.IsCustomTarget(Prefs.GetString(PrefsKeys.TargetFilePath))
+            && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
         (builtIn ? Result : CalculateScore)?.SetActive(true);
     }
 

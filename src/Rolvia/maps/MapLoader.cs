@@ -108,7 +108,7 @@ public sealed class MapLoader : Component
     public void LoadMapFromFile()
     {
         var target = Prefs.GetString(PrefsKeys.TargetFilePath);
-        var file = MapFile.OpenBuiltIn(target);
+        var file = MapFile.OpenLevel(target);
         if (file == null)
         {
             isMapRefused = true;
@@ -130,7 +130,8 @@ public sealed class MapLoader : Component
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");
 
         // The tutorial is played one way only: it has no difficulty to name.
-        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene;
+        // Nor has a custom map: its title is the one its list showed.
+        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene || MapFile.IsCustomTarget(target);
         LevelName = tutorial ? $"{mapItem.AuthorName} - {mapItem.MapName}" : Prefs.GetInt(PrefsKeys.GhostMode) switch
         {
             PlayMode.Easy => $"{mapItem.AuthorName} - {mapItem.MapName} (Easy)",
