@@ -104,6 +104,9 @@ public static class MainMenuPlaceholder
         var open = win.AddChild(UiKit.Button("Button_Settings", "Settings", UiButtonStyle.Ghost, 240, 50));
         open.Position = new Vector2(110, 272);
         open.Click.Set(settings.OpenSettingsCanvas);
+        var custom = root.AddChild(UiKit.Button("Button_CustomMaps", "Custom maps", UiButtonStyle.Ghost, 200, 50));
+        custom.Position = new Vector2(20, 720 - 70);
+        custom.Click.Set(() => CustomMapsPanel.Open());
         if (BGMManager.Ensure() is { } music && music.requestedBGMType != (int)BGMManager.BGMType.MainMenu)
             music.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
         NoticeBanner.Ensure();
