@@ -54,6 +54,11 @@ public static class SaveData
     /// <summary>The store's catalogue and map pictures.</summary>
     public const string MapPackagesFolder = "MapPackages";
 
+    /// <summary>The store's picture of a map: "MapPackages/" + its identifier + ".jpg".</summary>
+    public static string MapPicture(string mapId) => MapPackagesFolder + "/" + mapId + ".jpg";
+    /// <summary>The picture of a custom map the minimap creator drew: "ScreenShots/" + its file name + ".png".</summary>
+    public static string MiniMapPicture(string name) => ScreenShotsFolder + "/" + name + ".png";
+
     /// <summary>Entries of the custom map index: "Index" the count, "k" the display name, "kPathName" the file name of map k.</summary>
     public static class MapIndexKeys
     {

@@ -133,6 +133,8 @@ public sealed class SaveAndOpenMapFile : Component
                 AddMapToIndex(mapName, name + SaveData.CustomMapExtension, name);
                 if (!imported.Contains(name)) imported.Add(name);
             }
+            // Bought maps stay playable whatever was imported.
+            MapPackage.ReinstallOwned();
             listCustomLevel?.GenerateList();
             return new ImportReport(imported, refused, null);
         }
