@@ -62,6 +62,9 @@ public static class CustomMapsPanel
         name.Position = new Vector2(30, y);
         var export = win.AddChild(UiKit.Button("Check_Export", "Export to the folder", UiButtonStyle.Secondary, 260, 48));
         export.Position = new Vector2(430, y - 4);
+        var storeButton = win.AddChild(UiKit.Button("Button_Store", "Map store", UiButtonStyle.Primary, 170, 48));
+        storeButton.Position = new Vector2(W - 200, y - 4);
+        storeButton.Click.Set(() => MapStorePanel.Open());
 
         var confirm = root.AddChild(UiKit.Window("Comp_ConfirmReplace", "Replace the file?", 520, 230, closeButton: false));
         confirm.Position = new Vector2((1280 - 520) / 2, (720 - 230) / 2);
