@@ -35,6 +35,8 @@ public partial class LevelStatus : Component
     public static int life = 3;
     public static float score = 1000f;
     public static bool disableESCkey;
+    /// <summary>Map test mode (free flight) may be used in this level; the loading screens only ever clear it.</summary>
+    public static bool isUsingGravityGua;
     public static bool isGamePausing;
     public static bool maxLifeMode;
     public static int savePointCount;
