@@ -17,6 +17,7 @@ public static class GameScenes
         MainMenuPlaceholder.Register(engine);
         LoadingGamePlaceholder.Register(engine);
         DevToolsScene.Register(engine);
+        MinimapCreatorScene.Register(engine);
         // Playgrounds for looking at the renderer and measuring it.
         ShowcaseScene.Register(engine);
         RenderBenchScene.Register(engine);

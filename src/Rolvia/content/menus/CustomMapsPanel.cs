@@ -13,6 +13,13 @@ public static class CustomMapsPanel
     public const string ObjectName = "CustomMapsUI";
     private const float W = 900, H = 620;
 
+    /// <summary>The picture the minimap creator drew of a custom map, or null.</summary>
+    public static UiTexture? MiniMapIcon(string name)
+    {
+        if (!CustomMapName.IsSafe(name)) return null;
+        return MapPicture.LoadTexture(SaveData.MiniMapPicture(name), "minimap://" + name);
+    }
+
     private static void Enable(UiButton b, bool on)
     {
         b.Grayed = !on;
@@ -62,6 +69,9 @@ public static class CustomMapsPanel
         name.Position = new Vector2(30, y);
         var export = win.AddChild(UiKit.Button("Check_Export", "Export to the folder", UiButtonStyle.Secondary, 260, 48));
         export.Position = new Vector2(430, y - 4);
+        var draw = win.AddChild(UiKit.Button("Button_DrawPictures", "Draw pictures", UiButtonStyle.Ghost, 170, 44));
+        draw.Position = new Vector2(W - 200, UiKit.HeaderHeight + 96);
+        draw.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(MinimapCreatorScene.Name, Color.Black, 1f));
         var storeButton = win.AddChild(UiKit.Button("Button_Store", "Map store", UiButtonStyle.Primary, 170, 48));
         storeButton.Position = new Vector2(W - 200, y - 4);
         storeButton.Click.Set(() => MapStorePanel.Open());
@@ -84,7 +94,11 @@ public static class CustomMapsPanel
 
         void Refresh()
         {
-            for (int k = 0; k < slots.Length; k++) Enable(slots[k], list.IsEnabled(k + 1));
+            for (int k = 0; k < slots.Length; k++)
+            {
+                Enable(slots[k], list.IsEnabled(k + 1));
+                slots[k].Icon = list.EntryAt(k + 1) is { } entry ? MiniMapIcon(entry.PathName) : null;
+            }
             pageText.Text = $"Page {list.page + 1} of {list.PageCount} · {CustomMapIndex.Count()} maps";
             Enable(prev, list.page > 0);
             Enable(next, list.page + 1 < list.PageCount);

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Rolvia.Platform;
 using Rolvia.Platform.Imaging;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
+using Rolvia.Platform.UI;
 
 namespace Kelnort.Rolvia;
 
@@ -50,6 +53,22 @@ public static class MapPicture
                         img.SetPixel(x, y, colour);
         }
         return img;
+    }
+
+    /// <summary>A picture file of the data folder as a UI texture, or null when there is none (or it cannot be read: logged).</summary>
+    public static UiTexture? LoadTexture(string path, string textureName)
+    {
+        try
+        {
+            if (!SaveData.FileExists(path)) return null;
+            var img = KeyedFile.LoadImage(path, KeyedFileSettings.Unencrypted);
+            return new UiTexture(img.Width, img.Height, img.Pixels, textureName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or KeyedFileException)
+        {
+            Log.Line($"Picture '{path}' skipped: {e.Message}");
+            return null;
+        }
     }
 
     // North (+Z) is up in the picture.

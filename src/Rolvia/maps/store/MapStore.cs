@@ -162,18 +162,7 @@ public sealed class MapStore : Component
     public static UiTexture? Picture(string mapId)
     {
         if (!CustomMapName.IsSafe(mapId)) return null;
-        var path = SaveData.MapPicture(mapId);
-        try
-        {
-            if (!SaveData.FileExists(path)) return null;
-            var img = KeyedFile.LoadImage(path, KeyedFileSettings.Unencrypted);
-            return new UiTexture(img.Width, img.Height, img.Pixels, "store://" + mapId);
-        }
-        catch (Exception e) when (e is IOException or KeyedFileException or UnauthorizedAccessException)
-        {
-            Log.Line($"Map store: picture '{path}' skipped: {e.Message}");
-            return null;
-        }
+        return MapPicture.LoadTexture(SaveData.MapPicture(mapId), "store://" + mapId);
     }
 
     // ---- details and purchase ----
