@@ -85,7 +85,11 @@ public static class Program
                 _ => null,
             };
         };
-        host.PollInput = (_, state) => RaylibInput.Poll(state);
+        host.PollInput = (_, state) =>
+        {
+            RaylibInput.Poll(state);
+            DroppedFiles.Poll();
+        };
         host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
         host.Stopping = _ => RaylibUiPainter.Shutdown();
         if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);

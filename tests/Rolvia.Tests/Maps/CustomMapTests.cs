@@ -261,4 +261,21 @@ public class CustomMapTests
         kit.Panel.folderPath.Text = "";
         Assert.Equal(SaveAndOpenMapFile.ExportOutcome.EmptyPath, kit.Panel.SaveFile());
     }
+
+    [Fact]
+    public void Dropped_files_and_folders_are_added_to_the_collection_without_replacing_it()
+    {
+        using var kit = new Kit();
+        kit.Put("first/a.rolviamap", Kit.Map("Alpha"));
+        kit.Import(Path.Combine(kit.Outside, "first"));
+        var file = kit.Put("drop/b.rolviamap", Kit.Map("Beta"));
+        kit.Put("folder/deep/c.rolviamap", Kit.Map("Gamma"));
+        var other = kit.Put("drop/notes.txt", [1]);
+
+        var report = MapDrop.Dropped([file, Path.Combine(kit.Outside, "folder"), other]);
+
+        Assert.Equal(["b", "c"], report.Imported);
+        Assert.Equal(["notes.txt"], report.Refused.Select(r => Path.GetFileName(r.File)));
+        Assert.Equal(["a", "b", "c"], new[] { 1, 2, 3 }.Select(k => CustomMapIndex.Get(k)!.Value.PathName));
+    }
 }

@@ -95,16 +95,32 @@ public sealed class SaveAndOpenMapFile : Component
 
     public ImportReport ImportFrom(string folder)
     {
-        var imported = new List<string>();
-        var refused = new List<(string, string)>();
-        if (folder.Length == 0) { ShowEmptyPathMessage(); return new ImportReport(imported, refused, "empty path"); }
+        if (folder.Length == 0) { ShowEmptyPathMessage(); return new ImportReport([], [], "empty path"); }
         SaveData.Write(SaveData.FolderPathKey, folder, SaveData.DefaultFile);
         if (!Directory.Exists(folder))
-            return Problem(imported, refused, $"there is no folder {folder}", $"没有文件夹 {folder}");
+            return Problem([], [], $"there is no folder {folder}", $"没有文件夹 {folder}");
+        return Import([folder], replace: true, listCustomLevel);
+    }
+
+    /// <summary>
+    /// Imports the maps of <paramref name="roots"/> (folders, searched with their subfolders, and map
+    /// files). With <paramref name="replace"/> the collection is replaced (only once something usable
+    /// was found), otherwise the maps are added to it (files dropped onto the window).
+    /// </summary>
+    public static ImportReport Import(IReadOnlyList<string> roots, bool replace, ListCustomLevel? list)
+    {
+        var imported = new List<string>();
+        var refused = new List<(string, string)>();
         if (DataFolderLinkProblem() is { } linked) return Problem(imported, refused, linked, linked);
 
-        var files = Collect(folder, refused);
+        var files = new List<string>();
+        foreach (var root in roots)
+        {
+            if (Directory.Exists(root)) files.AddRange(Collect(root, refused));
+            else if (File.Exists(root)) files.AddRange(Collect(root, refused, single: true));
+        }
         Log.Line(files.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string where = roots.Count == 1 ? roots[0] : "the dropped files";
         // Checked in a staging folder first: the collection changes only when something usable was found.
         var staged = new List<(string Name, string MapName, string Path)>();
         ResetStaging();
@@ -123,19 +139,19 @@ public sealed class SaveAndOpenMapFile : Component
                 PlayerNotice.Once("import:" + file, $"{Path.GetFileName(file)} was not imported: {reason}.", $"{Path.GetFileName(file)} 未导入：{reason}。");
             }
             if (staged.Count == 0)
-                return Problem(imported, refused, $"no usable map was found in {folder}; your maps are as they were", $"在 {folder} 中没有找到可用的地图；你的地图保持不变");
+                return Problem(imported, refused, $"no usable map was found in {where}; your maps are as they were", $"在 {where} 中没有找到可用的地图；你的地图保持不变");
 
-            ClearCustomMaps();
+            if (replace) Clear(list);
             DataFolder.CreateDirectory(SaveData.MapsFolder);
             foreach (var (name, mapName, path) in staged)
             {
                 File.Move(path, DataFolder.GetFullPath(SaveData.CustomMap(name)), overwrite: true);
-                AddMapToIndex(mapName, name + SaveData.CustomMapExtension, name);
+                CustomMapIndex.Add(mapName, name);
                 if (!imported.Contains(name)) imported.Add(name);
             }
             // Bought maps stay playable whatever was imported.
-            MapPackage.ReinstallOwned();
-            listCustomLevel?.GenerateList();
+            if (replace) MapPackage.ReinstallOwned();
+            list?.GenerateList();
             return new ImportReport(imported, refused, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
@@ -168,9 +184,18 @@ public sealed class SaveAndOpenMapFile : Component
     }
 
     /// <summary>The custom map files under <paramref name="root"/>, in listing order; links and odd names are refused into <paramref name="refused"/>.</summary>
-    private static List<string> Collect(string root, List<(string, string)> refused)
+    private static List<string> Collect(string root, List<(string, string)> refused, bool single = false)
     {
         var found = new List<string>();
+        if (single)
+        {
+            var info = new FileInfo(root);
+            if (!root.EndsWith(SaveData.CustomMapExtension, StringComparison.Ordinal)) refused.Add((root, "it is not a .rolviamap file"));
+            else if (info.LinkTarget != null) refused.Add((root, "it is a link, not a file"));
+            else if (CustomMapName.FromFileName(info.Name) == null) refused.Add((root, "its name cannot be used for a map"));
+            else found.Add(root);
+            return found;
+        }
         var pending = new Stack<(string Dir, int Depth)>();
         pending.Push((root, 0));
         int visited = 0;
@@ -260,14 +285,16 @@ public sealed class SaveAndOpenMapFile : Component
     // ---- the collection ----
 
     /// <summary>Deletes the custom collection with its index and makes the folder anew; nothing happens when there is none.</summary>
-    public void ClearCustomMaps()
+    public void ClearCustomMaps() => Clear(listCustomLevel);
+
+    private static void Clear(ListCustomLevel? list)
     {
         var dir = DataFolder.GetFullPath(SaveData.MapsFolder);
         if (!Directory.Exists(dir)) return;
         if (new DirectoryInfo(dir).LinkTarget != null) { Log.Line("Custom maps: 'Maps' is a link; left alone"); return; }
         Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
-        listCustomLevel?.GenerateList();
+        list?.GenerateList();
     }
 
     /// <summary>Registers a map in the index (<paramref name="fileName"/> is not used).</summary>
