@@ -164,4 +164,30 @@ public class MapStoreTests
         Assert.Contains("PackageVersion is 7", log.Lines);
         Assert.Contains("300002 is successful added!", log.Lines);
     }
+
+    [Fact]
+    public void A_sample_map_exported_and_imported_again_round_trips_byte_for_byte()
+    {
+        using var kit = new Kit();
+        SaveData.Write(SaveData.User.Gem, 20);
+        Assert.Equal(MapStore.PurchaseOutcome.Bought, MapStore.Purchase(Kit.Item("300001"), "20251224223000"));
+        var shipped = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "MapPack", "Meadow.bm"));
+        var folder = Path.Combine(kit.Host.DataDir, "..", "rolvia-export-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var panel = new SceneObject("Panel").AddComponent(new SaveAndOpenMapFile
+            {
+                folderPath = new UiTextInput { Text = folder }, inputFieldFileName = new UiTextInput { Text = "Meadow" },
+            });
+            Assert.Equal(SaveAndOpenMapFile.ExportOutcome.Written, panel.SaveFile());
+            Assert.Equal(shipped, File.ReadAllBytes(Path.Combine(folder, "Meadow.rolviamap")));
+            Assert.Equal(["Meadow"], panel.GetFiles().Imported);
+            Assert.Equal(shipped, File.ReadAllBytes(DataFolder.GetFullPath(SaveData.CustomMap("Meadow"))));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
