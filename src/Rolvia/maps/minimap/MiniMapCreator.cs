@@ -46,7 +46,7 @@ public sealed class MiniMapCreator : Component
         for (int i = 0; i < data.Count; i++)
         {
             var name = data.Names[i] ?? "";
-            if (include != null && !include(name)) continue;
+            if (!MapSpawner.IsPlainName(name) || (include != null && !include(name))) continue;
             if (!MapFile.IsSound(data.Transforms[i])) continue;
             var template = Resources.Load(path.Replace("{0}", name, StringComparison.Ordinal));
             if (template == null) continue;

@@ -35,7 +35,7 @@ public static class MinimapTemplates
         // Extras and machinery: a block for every name the game has a template of, and none for names with path characters.
         registry.RegisterProvider(Prefix, name =>
         {
-            if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
+            if (!MapSpawner.IsPlainName(name)) return null;
             bool machine = Resources.Load("Machinery/" + name) != null;
             if (!machine && Resources.Load("Extras/" + name) == null) return null;
             return new Template(Prefix + name, () => Block(name, machine));
