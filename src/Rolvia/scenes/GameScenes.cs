@@ -18,6 +18,7 @@ public static class GameScenes
         LoadingGamePlaceholder.Register(engine);
         DevToolsScene.Register(engine);
         MinimapCreatorScene.Register(engine);
+        MapToolsScene.Register(engine);
         // Playgrounds for looking at the renderer and measuring it.
         ShowcaseScene.Register(engine);
         RenderBenchScene.Register(engine);
