@@ -140,7 +140,7 @@ public static class MapStorePanel
     /// <summary>The sky of scene layout <paramref name="n"/> as a picture.</summary>
     public static UiTexture ScenePicture(int n)
     {
-        var sky = LevelLooks.Sky(n);
+        var sky = SkyLooks.Get(n - 1).Look;
         return UiTexture.Generate(225, 100, (u, v) => v < 0.7f ? Color.Lerp(sky.SkyTop, sky.SkyHorizon, v / 0.7f) : Color.Lerp(sky.SkyHorizon, sky.SkyBottom, (v - 0.7f) / 0.3f), "ui://scene/" + n);
     }
 }
