@@ -103,6 +103,10 @@ public class CustomMapTests
         Assert.True(kit.List.no1enable && kit.List.no2enable && !kit.List.no3enable);
         Assert.Equal(Kit.Map("Beta"), File.ReadAllBytes(DataFolder.GetFullPath("Maps/b.rolviamap")));
         Assert.Equal(kit.Outside, KeyedFile.Load<string>("FolderPath", SaveData.DefaultFile));
+        // A new panel offers the folder last used.
+        var again = new SceneObject("Again").AddComponent(new SaveAndOpenMapFile { folderPath = new UiTextInput() });
+        kit.Host.Frames(1);
+        Assert.Equal(kit.Outside, again.folderPath!.Text);
         Assert.False(Directory.Exists(DataFolder.GetFullPath(SaveData.MapImportStaging)));
     }
 

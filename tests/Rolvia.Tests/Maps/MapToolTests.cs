@@ -169,4 +169,14 @@ public class MapToolTests
         Assert.Equal(0, code);
         foreach (var c in new[] { "header FILE", "encode IN OUT", "decode IN OUT", "strip FILE" }) Assert.Contains(c, output);
     }
+
+    [Fact]
+    public void The_executable_hands_everything_after_map_tool_to_the_tool()
+    {
+        var o = Rolvia.Desktop.DesktopOptions.Parse(["--data-dir", "/tmp/x", "--map-tool", "header", "a.bytes", "--help"]);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(["header", "a.bytes", "--help"], o.MapTool);
+        Assert.False(o.Help);
+        Assert.Contains("--map-tool", Rolvia.Desktop.DesktopOptions.Usage);
+    }
 }
