@@ -29,6 +29,8 @@ public static class MapToolCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        // The tools run before, and without, the game's boot: the header record type must be known.
+        GameTypes.Register();
         if (args.Count == 0) return Bad(error, "--map-tool needs a command");
         var rest = args.Skip(1).ToList();
         switch (args[0])
