@@ -272,6 +272,12 @@ public sealed class MapLoader : Component
             Log.Line("MapLoader has no save point parent; save points and destination stay where the scene has them");
             return;
         }
+        PlaceSavePoints(savePoints, mapFile);
+    }
+
+    /// <summary>Places the save points and the destination found under <paramref name="savePoints"/> from the map (the minimap creator does the same).</summary>
+    public static void PlaceSavePoints(Transform savePoints, MapFile mapFile)
+    {
         var found = savePoints.SceneObject.GetComponentsInChildren<SavePoints>(includeInactive: true);
         for (int k = 1; k <= 10; k++)
         {

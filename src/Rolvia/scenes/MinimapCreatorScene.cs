@@ -63,7 +63,9 @@ public sealed class MinimapDriver : Component
         current = new SceneObject("Picture");
         var creator = new SceneObject("MiniMapCreator", current.Transform);
         // The creator reads its map as it wakes; the name is set before it is added.
-        var c = creator.AddComponent(new MiniMapCreator { LoadMapName = entry.PathName, savePoints = current.Transform, root = current.Transform });
+        var markers = LevelMarkers.CreateRoot();
+        markers.Transform.SetParent(current.Transform, worldPositionStays: false);
+        var c = creator.AddComponent(new MiniMapCreator { LoadMapName = entry.PathName, savePoints = markers.Transform, root = current.Transform });
         saver!.inputField!.Text = entry.PathName;
         if (c.placed is { } b)
         {

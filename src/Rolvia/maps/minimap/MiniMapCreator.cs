@@ -60,6 +60,10 @@ public sealed class MiniMapCreator : Component
     /// <summary>Markers at the save points and the destination, placed as the level places them.</summary>
     public void GetSavePointsPos(MapFile mapFile)
     {
+        // The scene's save point and destination components are placed exactly as in the game; the
+        // flat markers beside them are what the picture shows from above.
+        if (savePoints != null && savePoints.SceneObject.GetComponentInChildren<SavePoints>(includeInactive: true) != null)
+            MapLoader.PlaceSavePoints(savePoints, mapFile);
         for (int k = 1; k <= 10; k++)
             if (mapFile.ReadPlacement("SavePoint" + k) is { } t) Marker("SavePoint" + k, t, Color.FromHex("#FFB21F"));
         if (mapFile.ReadPlacement("Destination") is { } d) Marker("Destination", d, Color.FromHex("#5DCB6B"));
@@ -67,7 +71,7 @@ public sealed class MiniMapCreator : Component
 
     private void Marker(string name, TransformRecord t, Color colour)
     {
-        var o = new SceneObject(name, savePoints);
+        var o = new SceneObject(name + "Marker", root);
         o.Transform.Position = t.Position + Vector3.UnitY;
         o.Transform.Rotation = t.Rotation;
         o.Transform.LocalScale = Vector3.One;
