@@ -14,8 +14,7 @@ public static class GameScenes
         MachineryGalleryScene.Register(engine);
         LevelScenes.Register(engine);
         ReplayScene.Register(engine);
-        MainMenuPlaceholder.Register(engine);
-        LoadingGamePlaceholder.Register(engine);
+        MenuScenes.Register(engine);
         DevToolsScene.Register(engine);
         MinimapCreatorScene.Register(engine);
         MapToolsScene.Register(engine);
@@ -23,5 +22,6 @@ public static class GameScenes
         ShowcaseScene.Register(engine);
         RenderBenchScene.Register(engine);
         ReadbackProbeScene.Register(engine);
+        LevelPicturesScene.Register(engine);
     }
 }
