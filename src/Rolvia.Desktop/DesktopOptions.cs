@@ -48,6 +48,8 @@ public sealed class DesktopOptions
     public float? RenderScale { get; set; }
     /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
     public string? RenderMusicDir { get; set; }
+    /// <summary>The map preparation tool and its arguments (everything after --map-tool), run with no window.</summary>
+    public IReadOnlyList<string>? MapTool { get; set; }
 
     /// <summary>One option: <paramref name="Arg"/> names its value in the help (null for a switch).</summary>
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, Args> Apply, params string[] Aliases);
@@ -78,6 +80,7 @@ public sealed class DesktopOptions
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
         new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),
+        new("--map-tool", "TOOL ARGS", "run a map tool with no window: header, encode, decode, strip (--map-tool --help)", (o, a) => o.MapTool = a.Rest()),
         new("--help", null, "show this text", (o, _) => o.Help = true, "-h", "-?"),
     ];
 
@@ -112,6 +115,14 @@ public sealed class DesktopOptions
         private string Name => args[at];
 
         public string? Next() => ++at < args.Count ? args[at] : null;
+
+        /// <summary>Every argument left, taken as they are (a tool's own command line).</summary>
+        public IReadOnlyList<string> Rest()
+        {
+            var rest = args.Skip(at + 1).ToList();
+            at = args.Count;
+            return rest;
+        }
 
         public string Value()
         {

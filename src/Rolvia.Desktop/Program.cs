@@ -33,6 +33,7 @@ public static class Program
             return 0;
         }
         if (options.CheckCourses) return CourseCheck.Run(Console.Out);
+        if (options.MapTool is { } mapTool) return RunMapTool(options, mapTool);
         if (options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
         if (options.RenderMusicDir is { } musicDir)
         {
@@ -84,13 +85,24 @@ public static class Program
                 _ => null,
             };
         };
-        host.PollInput = (_, state) => RaylibInput.Poll(state);
+        host.PollInput = (_, state) =>
+        {
+            RaylibInput.Poll(state);
+            DroppedFiles.Poll();
+        };
         host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
         host.Stopping = _ => RaylibUiPainter.Shutdown();
         if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
         if (options.BenchCourse is { } benchSeconds && options.Level is { } benchLevel) CourseBenchMode.Attach(host, benchLevel, options.Easy, benchSeconds);
 
         return host.Run(start);
+    }
+
+    private static int RunMapTool(DesktopOptions options, IReadOnlyList<string> args)
+    {
+        // Log lines of the tools go to the data folder's log, not to the author's terminal.
+        if (options.DataDir != null) Rolvia.Platform.Storage.DataFolder.Override(options.DataDir);
+        return MapToolCommand.Run(args, Console.Out, Console.Error);
     }
 
     private static int WriteIcon(string file)

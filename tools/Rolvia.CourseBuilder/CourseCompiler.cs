@@ -47,9 +47,16 @@ public static class CourseCompiler
         return list;
     }
 
-    /// <summary>"Level/" + the script's name (+ "EZ" for the easy variant) + ".bytes".</summary>
+    /// <summary>
+    /// "Level/" + the script's name (+ "EZ" for the easy variant) + ".bytes"; a map of the sample
+    /// package ("package yes") is "MapPack/" + its name + ".bm".
+    /// </summary>
     public static string ResourcePathOf(CourseScript script, string variant) =>
-        $"Level/{script.Name}{(variant == Easy ? "EZ" : "")}.bytes";
+        IsPackage(script) ? $"{SaveData.MapPackFolder}/{script.Name}{MapPackage.PackageExtension}"
+        : $"Level/{script.Name}{(variant == Easy ? "EZ" : "")}.bytes";
+
+    /// <summary>Whether the script is a map of the sample package: it carries the entries a custom map has.</summary>
+    public static bool IsPackage(CourseScript script) => script.Get("package") == "yes";
 
     public static CompiledCourse Compile(CourseScript script, string variant)
     {
@@ -459,6 +466,11 @@ public static class CourseCompiler
             map.Save("MapItem", header);
             map.Save("LevelInfoTime", ParseEnum<Levelnfo.LevelTime>("time"));
             map.Save("LevelInfoWeather", ParseEnum<Levelnfo.LevelWeather>("weather"));
+            if (IsPackage(script))
+            {
+                map.Save("LevelInfoAuthorName", header.AuthorName);
+                map.Save("LevelInfoMapName", header.MapName);
+            }
             if (script.Get("ball") != null) map.Save("InitialBallType", ParseEnum<GE.BallType>("ball"));
             for (int i = 0; i < savePoints.Count; i++) map.Save("SavePoint" + (i + 1).ToString(CultureInfo.InvariantCulture), savePoints[i]);
             if (destination is { } d) map.Save("Destination", d);

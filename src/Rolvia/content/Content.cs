@@ -14,6 +14,7 @@ public static class Content
         var r = engine.Resources;
         r.Register(MapLoader.MusicManagerTemplate, MusicManagerObject);
         StaticPieces.Register(r);
+        MinimapTemplates.Register(r);
         Extras.Register(r);
         LevelEffects.Register(r);
         PickupTemplates.Register(r);

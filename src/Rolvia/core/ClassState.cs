@@ -54,6 +54,7 @@ public static class ClassState
         LevelStatus.life = 3;
         LevelStatus.score = 1000f;
         LevelStatus.disableESCkey = false;
+        LevelStatus.isUsingGravityGua = false;
         LevelStatus.isGamePausing = false;
         LevelStatus.maxLifeMode = false;
         LevelStatus.savePointCount = 0;

@@ -21,6 +21,8 @@ public static class GameBoot
         ClassState.ResetAll();
         GameStart.Begin(commandLine ?? []);
         GameScenes.Register(engine);
+        // A new player finds a few maps in the store to see how custom maps work.
+        MapPackage.InstallSamples();
         LevelStatus.QuitApplication = quit;
     }
 

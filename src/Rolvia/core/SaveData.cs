@@ -41,7 +41,31 @@ public static class SaveData
     public static string Ghost(string prefix, string mapId) => GhostsFolder + "/" + prefix + mapId + ".rolviarec";
 
     /// <summary>An imported map in the custom collection.</summary>
-    public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
+    public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + CustomMapExtension;
+    /// <summary>The extension of a custom map file (matched exactly, letter case included).</summary>
+    public const string CustomMapExtension = ".rolviamap";
+    /// <summary>Where an import puts the maps it found while it checks them, before the collection is replaced.</summary>
+    public const string MapImportStaging = "MapsImport";
+    /// <summary>The file holding the remembered import folder ("FolderPath").</summary>
+    public const string DefaultFile = "PersonalData/Default.bdt";
+    public const string FolderPathKey = "FolderPath";
+    /// <summary>Map package files ("*.bm") and their catalogue, as the catalogue tool reads them.</summary>
+    public const string MapPackFolder = "MapPack";
+    /// <summary>The store's catalogue and map pictures.</summary>
+    public const string MapPackagesFolder = "MapPackages";
+
+    /// <summary>The store's picture of a map: "MapPackages/" + its identifier + ".jpg".</summary>
+    public static string MapPicture(string mapId) => MapPackagesFolder + "/" + mapId + ".jpg";
+    /// <summary>The picture of a custom map the minimap creator drew: "ScreenShots/" + its file name + ".png".</summary>
+    public static string MiniMapPicture(string name) => ScreenShotsFolder + "/" + name + ".png";
+
+    /// <summary>Entries of the custom map index: "Index" the count, "k" the display name, "kPathName" the file name of map k.</summary>
+    public static class MapIndexKeys
+    {
+        public const string Count = "Index";
+        public static string Name(int k) => k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public static string PathName(int k) => Name(k) + "PathName";
+    }
 
     // ---- keys ----
     /// <summary>int in <see cref="Settings"/>: the interface language the player chose (0 English, 1 Chinese).</summary>

@@ -35,6 +35,8 @@ public partial class LevelStatus : Component
     public static int life = 3;
     public static float score = 1000f;
     public static bool disableESCkey;
+    /// <summary>Map test mode (free flight) may be used in this level; the loading screens only ever clear it.</summary>
+    public static bool isUsingGravityGua;
     public static bool isGamePausing;
     public static bool maxLifeMode;
     public static int savePointCount;
@@ -392,7 +394,9 @@ public partial class LevelStatus : Component
         ShowHud(false);
         SceneObject.Find("ScreenSideColor")?.SetActive(false);
         var loader = SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
-        bool builtIn = Result != null && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
+        // A custom map may carry any identifier, a built-in one too: it never earns EXP or gems.
+        bool builtIn = Result != null && !MapFile.IsCustomTarget(Prefs.GetString(PrefsKeys.TargetFilePath))
+            && global::Kelnort.Rolvia.Result.IsBuiltInCourse(loader?.MapID ?? "");
         (builtIn ? Result : CalculateScore)?.SetActive(true);
     }
 

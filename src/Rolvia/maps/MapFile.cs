@@ -45,6 +45,27 @@ public sealed class MapFile
     public static MapFile? OpenBuiltIn(string targetFilePath) =>
         Open(MapPaths.ResolveBuiltIn(targetFilePath ?? ""), KeyedFileSettings.BuiltIn);
 
+    /// <summary>
+    /// Whether the level being entered is a custom map: the jump from the custom level list sets
+    /// "IsStandardLevel" to 0, "LevelName" to the map's file name and "TargetFilePath" to its place in
+    /// the collection. Launchers of built-in courses only set "TargetFilePath", so a stale
+    /// "IsStandardLevel" never turns a built-in course into a custom one.
+    /// </summary>
+    public static bool IsCustomTarget(string targetFilePath)
+    {
+        if (Prefs.GetInt(PrefsKeys.IsStandardLevel) != 0) return false;
+        var name = Prefs.GetString(PrefsKeys.LevelName);
+        return CustomMapName.IsSafe(name) && targetFilePath == SaveData.CustomMap(name);
+    }
+
+    /// <summary>
+    /// The map of the level being entered: a custom map from the data folder (see
+    /// <see cref="IsCustomTarget"/>), otherwise the built-in map named by <paramref name="targetFilePath"/>.
+    /// Both go through the same caps and checks.
+    /// </summary>
+    public static MapFile? OpenLevel(string targetFilePath) =>
+        IsCustomTarget(targetFilePath ?? "") ? Open(targetFilePath!, KeyedFileSettings.Default) : OpenBuiltIn(targetFilePath ?? "");
+
     /// <summary>Opens a map file at <paramref name="path"/> with <paramref name="settings"/> (data folder or built-in).</summary>
     public static MapFile? Open(string path, KeyedFileSettings settings)
     {

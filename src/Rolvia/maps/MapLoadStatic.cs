@@ -17,7 +17,7 @@ public sealed class MapLoadStatic : Component
     protected override void Start()
     {
         var target = Prefs.GetString(PrefsKeys.TargetFilePath);
-        var file = MapFile.OpenBuiltIn(target);
+        var file = MapFile.OpenLevel(target);
         if (file == null) return;
         Log.Line(file.Path);
         foreach (var section in new[] { MapSection.StoneRoad, MapSection.WoodenBoard, MapSection.IceBoard })

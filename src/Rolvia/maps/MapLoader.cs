@@ -94,7 +94,7 @@ public sealed class MapLoader : Component
     public void LoadMapFromFile()
     {
         var target = Prefs.GetString(PrefsKeys.TargetFilePath);
-        var file = MapFile.OpenBuiltIn(target);
+        var file = MapFile.OpenLevel(target);
         if (file == null)
         {
             isMapRefused = true;
@@ -116,7 +116,8 @@ public sealed class MapLoader : Component
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");
 
         // The tutorial is played one way only: it has no difficulty to name.
-        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene;
+        // Nor has a custom map: its title is the one its list showed.
+        bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene || MapFile.IsCustomTarget(target);
         LevelName = tutorial ? $"{mapItem.AuthorName} - {mapItem.MapName}" : Prefs.GetInt(PrefsKeys.GhostMode) switch
         {
             PlayMode.Easy => $"{mapItem.AuthorName} - {mapItem.MapName} (Easy)",
@@ -257,6 +258,12 @@ public sealed class MapLoader : Component
             Log.Line("MapLoader has no save point parent; save points and destination stay where the scene has them");
             return;
         }
+        PlaceSavePoints(savePoints, mapFile);
+    }
+
+    /// <summary>Places the save points and the destination found under <paramref name="savePoints"/> from the map (the minimap creator does the same).</summary>
+    public static void PlaceSavePoints(Transform savePoints, MapFile mapFile)
+    {
         var found = savePoints.SceneObject.GetComponentsInChildren<SavePoints>(includeInactive: true);
         for (int k = 1; k <= 10; k++)
         {

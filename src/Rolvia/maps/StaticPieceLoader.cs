@@ -27,7 +27,7 @@ public static class StaticPieceLoader
     /// </summary>
     public static IEnumerator PreLoadItems(string targetFilePath, Action<int> reportProgress)
     {
-        var file = MapFile.OpenBuiltIn(targetFilePath);
+        var file = MapFile.OpenLevel(targetFilePath);
         MapLoader.globalStaticList.Clear();
         int counter = 0;
         for (int f = 0; f < MapSection.Statics.Length; f++)

@@ -16,6 +16,8 @@ public static class GameScenes
         ReplayScene.Register(engine);
         MenuScenes.Register(engine);
         DevToolsScene.Register(engine);
+        MinimapCreatorScene.Register(engine);
+        MapToolsScene.Register(engine);
         // Playgrounds for looking at the renderer and measuring it.
         ShowcaseScene.Register(engine);
         RenderBenchScene.Register(engine);

@@ -103,6 +103,7 @@ public static class LevelScenes
         var loader = new SceneObject(MapLoader.ObjectName).AddComponent(new MapLoader { savePoints = markers.Transform });
 
         DeathPlanes.Build();
+        new SceneObject("MapTestMode").AddComponent<MapTestMode>();
 
         var pause = LevelPanels.BuildPause();
         var pauseMenu = pause.GetComponent<PauseUI>()!;

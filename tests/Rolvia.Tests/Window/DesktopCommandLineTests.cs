@@ -16,6 +16,19 @@ public class DesktopCommandLineTests
     }
 
     [Fact]
+    public void The_map_tool_prints_a_built_in_maps_header_without_a_window_and_fails_clearly_on_a_missing_file()
+    {
+        var dir = DesktopProcess.TempDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--map-tool", "header", "Level/Level1.bytes" }, needsDisplay: false, noDisplay);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("MapName: Sunny Start", r.Stdout);
+        r = DesktopProcess.Run(new[] { "--data-dir", dir, "--map-tool", "decode", Path.Combine(dir, "none.bytes"), Path.Combine(dir, "out.rolviamap") }, needsDisplay: false, noDisplay);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no such file", r.Stderr);
+    }
+
+    [Fact]
     public void Render_music_writes_the_fourteen_tracks_as_wav_files_without_a_window()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rolvia-music-" + Guid.NewGuid().ToString("N"));
