@@ -71,6 +71,7 @@ public sealed class MapLoadBench : IBench
         Array.Sort(times);
         Console.WriteLine($"{file} ({pieces} static pieces): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; first load {first:F1} ms with the piece meshes made)");
         Console.WriteLine($"  mean split: preload {split[0]:F1} ms, map loader {split[1]:F1} ms, physics shapes {split[2]:F1} ms, chunk meshes {split[3]:F1} ms");
+        Console.WriteLine($"  first load's split: preload {parts[0]:F1} ms, map loader {parts[1]:F1} ms, physics shapes {parts[2]:F1} ms, chunk meshes {parts[3]:F1} ms");
         return first;
     }
 

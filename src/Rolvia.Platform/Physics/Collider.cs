@@ -311,7 +311,14 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] vertices = Array.Empty<Vector3>();
     private int[] indices = Array.Empty<int>();
+    private OrientedBox[] boxes = Array.Empty<OrientedBox>();
     private bool convex;
+
+    /// <summary>
+    /// Solid boxes that belong to the same surface as the triangles (one body, one contact pair with
+    /// whatever touches any of them): far fewer shapes than their faces as triangles. Open meshes only.
+    /// </summary>
+    public OrientedBox[] Boxes { get => boxes; set { boxes = value ?? Array.Empty<OrientedBox>(); Changed(); } }
 
     public Vector3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vector3>(); Changed(); } }
     public int[] Indices { get => indices; set { indices = value ?? Array.Empty<int>(); Changed(); } }
@@ -341,8 +348,12 @@ public sealed class MeshCollider : Collider
 
     internal override void CreateShapes(in ColliderFrame frame, PhysicsWorld world, List<RigidBodyShape> into)
     {
-        if (vertices.Length == 0) return;
         var offset = ScaledCenter(frame.Scale);
+        if (!convex)
+            foreach (var b in boxes)
+                // Exact under a uniform scale, which is all a course piece ever has.
+                into.Add(Place(new BoxShape(Vector3.Max(PhysicsMath.Abs(b.Size * frame.Scale), new Vector3(MinExtent)).ToJ()), frame, b.Centre * frame.Scale + offset, b.Rotation));
+        if (vertices.Length == 0) return;
         if (convex)
         {
             var points = new JVector[vertices.Length];

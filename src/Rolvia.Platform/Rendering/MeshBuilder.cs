@@ -257,19 +257,37 @@ public sealed class MeshBuilder
         var src = mesh.Colors;
         var tint = VertexColor;
         var p = mesh.Positions; var n = mesh.Normals; var uv = mesh.Uvs;
-        for (int i = 0; i < p.Length; i++)
+        // Written straight into the lists' storage: merging a long course's chunks copies millions
+        // of vertices, and one call per vertex was most of that time.
+        int count = p.Length;
+        var pos = Grow(positions, count);
+        var nor = Grow(normals, count);
+        var tex = Grow(uvs, count);
+        var col = Grow(colors, count);
+        for (int i = 0; i < count; i++)
         {
-            VertexColor = src != null ? src[i] * tint : tint;
-            AddVertex(p[i], i < n.Length ? n[i] : Vector3.UnitY, i < uv.Length ? uv[i] : Vector2.Zero);
+            pos[i] = Vector3.Transform(p[i], transform);
+            var t = Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalTransform);
+            nor[i] = t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitY;
+            tex[i] = i < uv.Length ? uv[i] : Vector2.Zero;
+            col[i] = src != null ? src[i] * tint : tint;
         }
-        VertexColor = tint;
+        if (src != null || tint != Color.White)
+            foreach (var c in col)
+                if (c != Color.White) { anyColor = true; break; }
         int keep = CurrentSubMesh;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             if (firstSubMesh >= 0) UseSubMesh(firstSubMesh + s);
             var ind = mesh.GetIndices(s);
-            for (int k = 0; k + 2 < ind.Length; k += 3)
-                AddTriangle(baseIndex + ind[k], baseIndex + ind[k + 1], baseIndex + ind[k + 2]);
+            int whole = ind.Length - ind.Length % 3;
+            var dst = Grow(subMeshes[CurrentSubMesh], whole);
+            for (int k = 0; k < whole; k += 3)
+            {
+                dst[k] = baseIndex + ind[k];
+                dst[k + 1] = baseIndex + ind[mirrored ? k + 2 : k + 1];
+                dst[k + 2] = baseIndex + ind[mirrored ? k + 1 : k + 2];
+            }
         }
         CurrentSubMesh = firstSubMesh >= 0 ? keep : CurrentSubMesh;
         Transform = saved;
@@ -277,6 +295,15 @@ public sealed class MeshBuilder
     }
 
     public MeshBuilder AddMesh(Mesh mesh) => AddMesh(mesh, Matrix4x4.Identity);
+
+    /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and returns the new tail to fill in.</summary>
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        int at = list.Count;
+        if (list.Capacity < at + count) list.Capacity = Math.Max(at + count, list.Capacity * 2);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, at + count);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Slice(at, count);
+    }
 
     /// <summary>Copies only sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/> (its vertices only) into the current sub-mesh.</summary>
     public MeshBuilder AddSubMesh(Mesh mesh, int subMesh, Matrix4x4 placement)

@@ -65,6 +65,33 @@ public class CarryTests
     }
 
     [Theory]
+    [InlineData("Machinery/Turntable", "Deck")]
+    [InlineData("Machinery/Sweeper", "Arms")]
+    public void A_turning_part_is_drawn_turning_evenly_at_60_frames_a_second(string template, string part)
+    {
+        using var kit = new MovingKit();
+        var turning = kit.Place(template, Vector3.Zero).Transform.Find(part)!;
+        kit.Host.Frames(30, 1 / 60.0);
+        float Yaw(System.Numerics.Matrix4x4 m) => MathF.Atan2(m.M31, m.M33);
+        float last = Yaw(RenderWorld.DrawnMatrix(turning)), lastStepped = Yaw(turning.LocalToWorldMatrix);
+        var drawn = new List<float>();
+        var stepped = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            kit.Host.Frames(1, 1 / 60.0);
+            float now = Yaw(RenderWorld.DrawnMatrix(turning)), nowStepped = Yaw(turning.LocalToWorldMatrix);
+            drawn.Add(MathF.Abs(MathF.IEEERemainder(now - last, 2 * MathF.PI)));
+            stepped.Add(MathF.Abs(MathF.IEEERemainder(nowStepped - lastStepped, 2 * MathF.PI)));
+            last = now; lastStepped = nowStepped;
+        }
+        float mean = drawn.Average();
+        Assert.True(mean > 0f);
+        Assert.All(drawn, d => Assert.InRange(d, mean * 0.95f, mean * 1.05f));
+        // Stepped, it turns one step in some frames and two in others.
+        Assert.True(stepped.Max() > 1.5f * stepped.Min());
+    }
+
+    [Theory]
     [MemberData(nameof(FrameTimes))]
     public void A_turntable_takes_a_ball_round_with_its_deck(double frame)
     {

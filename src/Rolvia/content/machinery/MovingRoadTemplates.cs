@@ -78,6 +78,8 @@ public static class MovingRoadTemplates
         o.AddComponent(new BoxCollider { Size = new Vector3(width, depth, length), Center = new Vector3(0, -depth / 2, 0), Material = Looks.Surface(family) });
         o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 50f });
         o.AddComponent<MovingRoad>();
+        // Moved in physics steps and ridden by the ball, which is drawn between steps: drawn the same way.
+        o.AddComponent<InterpolatedTransform>();
         o.AddComponent<CarryRiders>();
         o.AddComponent<MovingRoadTrail>();
         return o;

@@ -203,6 +203,7 @@ public static class PlatformTemplates
         arms.AddComponent(new BoxCollider { Size = new Vector3(r * 2, 0.3f, 0.3f), Center = new Vector3(0, 0.45f, 0) });
         arms.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 20f });
         arms.AddComponent(new FanRotate { rotateSpeed = PlatformTuning.SweeperDegreesPerStep });
+        arms.AddComponent<InterpolatedTransform>();
         Voicer(arms, MovingPartSounds.IronClank, PlatformTuning.KnockLoudness);
         return root;
     }
@@ -236,6 +237,7 @@ public static class PlatformTemplates
         deck.AddComponent(new CylinderCollider { Radius = r, Height = 0.4f, Center = new Vector3(0, -0.2f, 0), Material = Looks.Surface(PieceFamily.Stone) });
         deck.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 200f });
         deck.AddComponent(new FanRotate { rotateSpeed = PlatformTuning.TurntableDegreesPerStep });
+        deck.AddComponent<InterpolatedTransform>();
         deck.AddComponent<CarryRiders>();
         return root;
     }
@@ -365,6 +367,7 @@ public static class PlatformTemplates
         o.AddComponent(new BoxCollider { Size = new Vector3(w, 0.2f, l), Center = new Vector3(0, -0.1f, 0), Material = Looks.Surface(PieceFamily.Wood) });
         o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 4f });
         o.AddComponent<FallDownBoard>();
+        o.AddComponent<InterpolatedTransform>();
         Voicer(o, MovingPartSounds.BoardCreak, PlatformTuning.CreakLoudness);
         return o;
     }

@@ -42,6 +42,8 @@ public sealed class PieceGeometry
     /// <summary>Welded collision triangles in the piece's frame; empty for rails.</summary>
     public required Vector3[] CollisionVertices { get; init; }
     public required int[] CollisionIndices { get; init; }
+    /// <summary>Solid blocks in the piece's frame that take part in the same collider as the triangles.</summary>
+    public required OrientedBox[] CollisionBoxes { get; init; }
     /// <summary>Capsules (axis end points and radius) that roll like rails or hold like ropes.</summary>
     public required IReadOnlyList<(Vector3 A, Vector3 B, float Radius)> Capsules { get; init; }
 
@@ -281,6 +283,31 @@ public sealed class PieceGeometry
             }
         }
 
+        /// <summary>
+        /// Solid curbs on both sides of a road: per segment of <paramref name="path"/> a block from the
+        /// floor's edge outward by <paramref name="width"/>, from <paramref name="depth"/> below the floor
+        /// to <paramref name="height"/> above it, its inner face on the chord between the two points.
+        /// </summary>
+        public void CurbBlocks(PathPoint[] path, float halfWidth, float width, float height, float depth)
+        {
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+                for (int i = 0; i + 1 < path.Length; i++)
+                {
+                    var q0 = At(path[i], side * halfWidth, 0);
+                    var q1 = At(path[i + 1], side * halfWidth, 0);
+                    var along = q1 - q0;
+                    float len = along.Length();
+                    var f = along / len;
+                    var up = Vector3.Normalize(Vector3.UnitY - f * f.Y);
+                    var across = path[i].Right + path[i + 1].Right;
+                    var outward = side * Vector3.Normalize(across - f * Vector3.Dot(across, f) - up * Vector3.Dot(across, up));
+                    var centre = (q0 + q1) * 0.5f + outward * (width * 0.5f) + up * ((height - depth) * 0.5f);
+                    Boxes.Add(new OrientedBox(centre, new Vector3(width, height + depth, len), MathUtil.LookRotation(f, up)));
+                }
+        }
+
+        public readonly List<OrientedBox> Boxes = new();
+
         /// <summary>A closed box's faces, except the bottom (nothing rolls under a piece).</summary>
         public void Box(Vector3 centre, Vector3 size, Vector3 right, Vector3 forward)
         {
@@ -343,22 +370,15 @@ public sealed class PieceGeometry
         var c = new Collision();
         // The rolling surface and the curbs that keep a ball on it; the outer sides never touch a ball that stays on the course.
         var cpath = CollisionPath(layout);
-        if (layout.IsSlope)
-        {
-            // A slope's floor must follow its curve closely; its curbs need not, so they get fewer, longer chords.
-            var floor = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
-            AddEndSkirts(c, floor, cpath, 0, 1);
-            var coarse = Path(layout, 1.5f);
-            c.Sweep(coarse, [new(-hw - cw, ch), new(-hw, ch), new(-hw, 0)], [new(0, 1), new(1, 0)]);
-            c.Sweep(coarse, [new(hw, 0), new(hw, ch), new(hw + cw, ch)], [new(-1, 0), new(0, 1)]);
-        }
-        else
-        {
-            var outline = new Vector2[] { new(-hw - cw, ch), new(-hw, ch), new(-hw, 0), new(hw, 0), new(hw, ch), new(hw + cw, ch) };
-            var normals = new Vector2[] { new(0, 1), new(1, 0), new(0, 1), new(-1, 0), new(0, 1) };
-            var idx = c.Sweep(cpath, outline, normals);
-            AddEndSkirts(c, idx, cpath, 2, 3);
-        }
+        // The floor is a welded sweep with its skirts; the curbs are solid blocks, one per chord: a
+        // block is one shape where its faces as triangles were eight, and a long course's load time
+        // goes mostly into putting shapes into the physics world. Curbs of neighbouring pieces were
+        // never welded to each other, so the blocks change nothing at the joins.
+        var floor = c.Sweep(cpath, [new(-hw, 0), new(hw, 0)], [new(0, 1)]);
+        AddEndSkirts(c, floor, cpath, 0, 1);
+        // A slope's floor must follow its curve closely; its curbs need not, so they get fewer, longer chords.
+        var curbPath = layout.IsSlope ? Path(layout, 1.5f) : cpath;
+        c.CurbBlocks(curbPath, hw, cw, ch, d);
         return Finish(v, c, [Looks.StoneRoad], []);
     }
 
@@ -684,6 +704,7 @@ public sealed class PieceGeometry
             Materials = materials,
             CollisionVertices = c.V.ToArray(),
             CollisionIndices = c.I.ToArray(),
+            CollisionBoxes = c.Boxes.ToArray(),
             Capsules = capsules,
         };
     }

@@ -27,9 +27,9 @@ public static class StaticPieces
         var surface = Looks.Surface(layout.Family);
         var o = new SceneObject(layout.Name) { Tag = tag };
         o.AddComponent(new MeshRenderer(geo.Mesh, geo.Materials) { IsStatic = true });
-        if (geo.CollisionIndices.Length > 0)
+        if (geo.CollisionIndices.Length > 0 || geo.CollisionBoxes.Length > 0)
         {
-            var mc = new MeshCollider { Material = surface };
+            var mc = new MeshCollider { Material = surface, Boxes = geo.CollisionBoxes };
             mc.SetMesh(geo.CollisionVertices, geo.CollisionIndices);
             o.AddComponent(mc);
         }

@@ -32,6 +32,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_mesh_colliders_boxes_sit_turned_where_they_are_given_beside_its_triangles()
+    {
+        using var s = new PhysicsScene();
+        var (v, i) = Meshes.Grid(2, 2, 1f);
+        var mesh = s.Object("Piece", new Vector3(0, 1f, 0)).AddComponent(new MeshCollider
+        {
+            // Four long along z, turned a quarter about y: it lies along x, over x -2..2 and z 2.5..3.5.
+            Boxes = [new Rolvia.Platform.Physics.OrientedBox(new Vector3(0, 0, 3f), new Vector3(1f, 1f, 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2))],
+        });
+        mesh.SetMesh(v, i);
+        s.Host.FixedSteps(1);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(1.5f, 5f, 3f), -Vector3.UnitY, out var top));
+        Assert.Same(mesh, top.Collider);
+        Assert.Equal(3.5f, top.Distance, 3);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 5f, 4.2f), -Vector3.UnitY, out _));
+        // The triangles are still there with the box.
+        Assert.Equal(new[] { mesh }, PhysicsApi.OverlapSphere(new Vector3(0.5f, 1.05f, -0.5f), 0.1f));
+        Assert.Empty(PhysicsApi.OverlapSphere(new Vector3(0.5f, 1.2f, -0.5f), 0.1f));
+    }
+
+    [Fact]
     public void A_ray_or_a_line_reports_the_first_collider_it_meets_unless_the_filter_skips_it()
     {
         using var s = new PhysicsScene();

@@ -47,11 +47,19 @@ public class MeshBuilderTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{name}: size {actual}, expected {expected}");
     }
 
-    [Fact]
-    public void MirroringTransformKeepsTrianglesFacingOut()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MirroringTransformKeepsTrianglesFacingOut(bool copied)
     {
-        var b = new MeshBuilder { Transform = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0) };
-        b.AddBox(Vector3.Zero, Vector3.One);
+        var mirror = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0);
+        var b = new MeshBuilder();
+        if (copied) b.AddMesh(Mesh.Box(1, 1, 1), mirror);
+        else
+        {
+            b.Transform = mirror;
+            b.AddBox(Vector3.Zero, Vector3.One);
+        }
         var m = b.ToMesh();
         var idx = m.Indices;
         for (int i = 0; i < idx.Length; i += 3)
@@ -86,6 +94,15 @@ public class MeshBuilderTests
         Assert.Equal(-3.5f, merged.Bounds.Min.X, 4);
         Assert.Equal(2.5f, merged.Bounds.Max.Y, 4);
         Assert.Null(merged.Validate());
+        Assert.All(merged.Normals, n => Assert.Equal(1f, n.Length(), 4));
+
+        // A copy's vertex colours are its own times the builder's tint; untinted copies stay colourless.
+        var tinted = new MeshBuilder { VertexColor = new Color(1f, 0.5f, 0.5f) };
+        tinted.AddBox(Vector3.Zero, Vector3.One);
+        var into = new MeshBuilder { VertexColor = new Color(0.5f, 1f, 1f) };
+        into.AddMesh(tinted.ToMesh());
+        Assert.All(into.ToMesh().Colors!, c => Assert.Equal(new Color(0.5f, 0.5f, 0.5f), c));
+        Assert.Null(MeshBuilder.Merge("Plain", [(Mesh.Box(1, 1, 1), Matrix4x4.Identity)]).Colors);
     }
 
     [Fact]
