@@ -83,7 +83,7 @@ public static class CourseCompiler
         if (layout.IsCurve)
         {
             // What the ball holds in a turn without curbs to lean on: slipperier floors ask for less.
-            float grip = layout.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 1.5f, _ => 2f };
+            float grip = layout.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 0.5f, _ => 2f };
             return MathF.Round(MathF.Min(top, MathF.Sqrt(grip * layout.Radius)), 1);
         }
         if (layout.Shape == PieceShape.SlopeUp) return MathF.Min(top, 7f);
@@ -429,6 +429,10 @@ public static class CourseCompiler
             sb.Append($"  \"map\": \"{ResourcePathOf(script, variant)}\",\n");
             sb.Append("  \"note\": \"points are where the ball's centre should pass, with the speed (units per second) to aim for there\",\n");
             sb.Append($"  \"ballRadius\": {F(PieceLayout.BallRadius)},\n");
+            // The route bot's time, as --record-par last wrote it into the script: a length for the
+            // course's authors, not a record to beat.
+            var par = script.Get(variant == Easy ? "botpar-easy" : "botpar");
+            if (par != null) sb.Append($"  \"botParSeconds\": {F(CourseScript.Number(par, File, script.LineOf(variant == Easy ? "botpar-easy" : "botpar")))},\n");
             sb.Append($"  \"lowestFloor\": {F(route.Min(p => p.Position.Y) - PieceLayout.BallRadius)},\n");
             sb.Append($"  \"savePoints\": [{string.Join(", ", savePoints.Select(s => V(s.Position)))}],\n");
             sb.Append($"  \"destination\": {V(destination!.Value.Position)},\n");
