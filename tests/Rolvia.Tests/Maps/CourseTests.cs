@@ -253,6 +253,29 @@ public class CourseTests
         Assert.Contains("scene 6 does not match Daytime Sunny", wrongScene.Message);
     }
 
+    [Fact]
+    public void TheBotsParReachesEachVariantsRouteFileAndTheRecorderRewritesItsLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("rolvia-par-").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "L.course");
+            File.WriteAllText(script, Header + "variants hard,easy\nbotpar 12.5\n\npath\n  stone Start\n  stone Finish\n  destination\n");
+            ParLines.Write(script, "botpar", 40.04f);      // replaces its line
+            ParLines.Write(script, "botpar-easy", 51.26f); // added among the header lines, before the path
+            var text = File.ReadAllText(script);
+            Assert.Single(text.Split('\n'), l => l.StartsWith("botpar ", StringComparison.Ordinal));
+            Assert.True(text.IndexOf("botpar-easy 51.3", StringComparison.Ordinal) < text.IndexOf("path", StringComparison.Ordinal));
+
+            var parsed = CourseScript.Load(script);
+            string Route(string variant) => CourseCompiler.Compile(parsed, variant).RouteJson!;
+            Assert.Contains("\"botParSeconds\": 40,", Route(CourseCompiler.Hard));
+            Assert.Contains("\"botParSeconds\": 51.3,", Route(CourseCompiler.Easy));
+            Assert.DoesNotContain("botParSeconds", CourseCompiler.Compile(CourseScript.Parse("M", "M.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard).RouteJson!);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private const string Header =
         "id 100009\nauthor A\nname B\ndifficulty 1\nscene 1\ntime Daytime\nweather Sunny\nversion 100\ndate 20250301\nweight 1\nprice 0\n" +
         "description x\n# a comment\n\n";
