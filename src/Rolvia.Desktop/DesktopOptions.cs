@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     /// <summary>Quality level 0, 1 or 2 for this run, over the default.</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
+    /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
+    public string? RenderMusicDir { get; set; }
 
     /// <summary>One option: <paramref name="Arg"/> names its value in the help (null for a switch).</summary>
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, Args> Apply, params string[] Aliases);
@@ -62,6 +64,7 @@ public sealed class DesktopOptions
         new("--fps", "N", "frame rate target (default 60; 0 = as fast as possible)", (o, a) => o.TargetFps = a.Int(min: 0)),
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
+        new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),
         new("--help", null, "show this text", (o, _) => o.Help = true, "-h", "-?"),
     ];
 

@@ -34,6 +34,11 @@ public static class Program
         }
         if (options.CheckCourses) return CourseCheck.Run(Console.Out);
         if (options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
+        if (options.RenderMusicDir is { } musicDir)
+        {
+            MusicLibrary.WriteAll(musicDir, Console.Out);
+            return 0;
+        }
 
         // Ask before opening a window: the window library takes the process down when there is no display.
         if (DisplayCheck.Problem() is { } problem)
@@ -63,7 +68,14 @@ public static class Program
 
         host.Started = h =>
         {
-            RaylibAudio.Install(h.Engine);
+            if (!RaylibAudio.Install(h.Engine))
+            {
+                Console.WriteLine("Rolvia: no sound device found; the game runs silent.");
+                PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
+            }
+            HostWindow.Current = new HostWindowControl(h);
+            StaticSettings.commandLine = new StaticSettings.RunOptions(options.Quality, options.TargetFps, options.Fullscreen);
+            StaticSettings.RefreshAll();
             // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
             RaylibUiPainter.ExternalTextures = o => o switch
             {

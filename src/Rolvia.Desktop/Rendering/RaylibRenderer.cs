@@ -17,7 +17,7 @@ namespace Rolvia.Desktop.Rendering;
 /// the menu blur over the window's picture when it is asked for. Must be used on the window's thread
 /// between BeginDrawing and EndDrawing (or, for <see cref="RenderNow"/>, anywhere after the window opened).
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSlot = 10;
 
@@ -112,15 +112,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (cam.TargetTexture != null) RenderIntoTarget(cam);
 
         bool blurOn = world.Settings.MenuBlur;
-        if (blurOn)
+        // The render scale and the post-process antialiasing draw the 3D picture off screen first (RaylibRenderer.SceneScale.cs).
+        var (sceneW, sceneH) = SceneSize(screenWidth, screenHeight);
+        bool fxaa = world.Quality.PostAntialiasing;
+        if (blurOn || fxaa || sceneW != screenWidth || sceneH != screenHeight)
         {
-            EnsureScene(screenWidth, screenHeight);
+            EnsureScene(sceneW, sceneH);
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(RColor.Black);
             foreach (var cam in cams)
-                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+                if (cam.TargetTexture == null) RenderCamera(cam, sceneW, sceneH);
             Raylib.EndTextureMode();
-            Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius);
+            if (blurOn) Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius * sceneW / Math.Max(1f, screenWidth));
+            else PresentScene(screenWidth, screenHeight, fxaa);
         }
         else
         {
@@ -569,7 +573,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int bw = blurA.Texture.Width, bh = blurA.Texture.Height;
         var small = new Rectangle(0, 0, bw, bh);
         Raylib.BeginTextureMode(blurA);
-        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), small, Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height), small, Vector2.Zero, 0, RColor.White);
         Raylib.EndTextureMode();
         stats.CountDraw(4, 2);
         // Each pass spreads about three texels of the quarter-size picture per unit.
@@ -651,6 +655,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
+        UnloadSceneScale();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
     }

@@ -230,4 +230,37 @@ internal static class Shaders
             finalColor = vec4(sum.rgb, 1.0) * fragColor;
         }
         """;
+
+    /// <summary>
+    /// Fast approximate antialiasing over the finished picture: where the brightness changes across
+    /// a pixel, it samples along the edge and blends, unless that would step outside the local range.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;         // one texel of the source picture
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 luma = vec3(0.299, 0.587, 0.114);
+            vec3 rgbM = texture(texture0, fragTexCoord).rgb;
+            float lNW = dot(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb, luma);
+            float lNE = dot(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb, luma);
+            float lSW = dot(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb, luma);
+            float lSE = dot(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb, luma);
+            float lM = dot(rgbM, luma);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lB = dot(b, luma);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0) * fragColor;
+        }
+        """;
 }

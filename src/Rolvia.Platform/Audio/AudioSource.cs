@@ -66,6 +66,14 @@ public sealed class AudioSource : Component
         set { mute = value; PushVolume(); }
     }
 
+    /// <summary>Music is not scaled by the effects volume (<see cref="AudioSystem.EffectsVolume"/>).</summary>
+    public bool IsMusic
+    {
+        get => isMusic;
+        set { isMusic = value; PushVolume(); }
+    }
+    private bool isMusic;
+
     /// <summary>Start playing as soon as the source is enabled (when its object wakes, and again after each re-activation).</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -169,9 +177,9 @@ public sealed class AudioSource : Component
         b.SetLoop(voice, loop);
     }
 
-    private float EffectiveVolume => mute ? 0f : volume;
+    private float EffectiveVolume => mute ? 0f : isMusic || system == null ? volume : volume * system.EffectsVolume;
 
-    private void PushVolume()
+    internal void PushVolume()
     {
         if (voice != 0) system!.Backend.SetVolume(voice, EffectiveVolume);
     }

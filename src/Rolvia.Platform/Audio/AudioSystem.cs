@@ -19,6 +19,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly List<AudioSource> sources = new();
     private double lastFrameRealtime;
     private float volume = 1f;
+    private float effectsVolume = 1f;
 
     private AudioSystem(Engine engine)
     {
@@ -50,6 +51,20 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         {
             volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             Backend.SetMasterVolume(volume);
+        }
+    }
+
+    /// <summary>
+    /// How loud the sound effects are 0..1, on top of their own volume: every source that is not
+    /// <see cref="AudioSource.IsMusic"/>. The music has its own volume in the music manager.
+    /// </summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set
+        {
+            effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            foreach (var s in sources) s.PushVolume();
         }
     }
 

@@ -132,6 +132,9 @@ public sealed class Rigidbody : Component
         set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>The change of velocity the forces added so far will give the body in the next step.</summary>
+    public Vector3 PendingVelocityChange => pendingLinear;
+
     public Vector3 Velocity
     {
         get => body != null ? body.Jb.Velocity.ToV() : storedVelocity;

@@ -27,6 +27,19 @@ public sealed class QualitySettings
     /// <summary>Point lights taken per frame (the nearest to the view first).</summary>
     public int MaxPointLights { get; set; } = 8;
 
+    /// <summary>
+    /// Size of the 3D picture against the window, 0.25..1: below 1 the scene is drawn into a smaller
+    /// picture and stretched over the window, while the UI stays sharp at full size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+    private float renderScale = 1f;
+    /// <summary>A fast approximate antialiasing pass over the finished 3D picture.</summary>
+    public bool PostAntialiasing { get; set; }
+
     public event Action<QualitySettings>? Changed;
 
     public void SetLevel(int level)

@@ -13,6 +13,9 @@ public sealed class UiStage
     private readonly List<(UiComponent root, int order, int seq)> roots = new();
     private readonly UiDrawList drawList = new();
     private int seq;
+
+    /// <summary>Every click on any node of this stage, before the node's own handlers (the menus' click sound listens here).</summary>
+    public event Action<UiNode>? Clicked;
     private UiNode? pressNode, pressTarget, dragTarget, hoverTarget, hoverNode;
     private Vector2 pressPos, lastPointer;
     private bool dragging, pressCancelled;
@@ -275,6 +278,7 @@ public sealed class UiStage
     public static void PerformClick(UiNode target, UiPointerEvent e)
     {
         if (!target.IsInteractive) return;
+        target.Stage?.Clicked?.Invoke(target);
         target.OnClicked(e);
         target.Click.Invoke(e);
         UiNode child = target;

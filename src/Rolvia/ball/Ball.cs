@@ -13,8 +13,8 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class Ball : Component
 {
-    public const string Velocity500Key = "Stat_Velocity500Count";
-    public const string Velocity1000Key = "Stat_Velocity1000Count";
+    public const string Velocity500Key = SaveData.Stat.Velocity500;
+    public const string Velocity1000Key = SaveData.Stat.Velocity1000;
     public const float StatisticsPeriod = 5f;
 
     /// <summary>Smoothed squared speed of the active ball (m²/s²); one filter shared by all balls.</summary>

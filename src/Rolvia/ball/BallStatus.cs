@@ -99,8 +99,8 @@ public partial class BallStatus : Component
         {
             fireBall?.SetActive(true);
             SetLook(burning: true);
-            if (Name == "PaperBall") CountStat("Stat_FirePaperBall");
-            else if (Name == "WoodenBall") CountStat("Stat_FireWoodBall");
+            if (Name == "PaperBall") CountStat(SaveData.Stat.FirePaperBall);
+            else if (Name == "WoodenBall") CountStat(SaveData.Stat.FireWoodBall);
         }
         temperature += 100f * dt;
         durability -= 5f * dt;
@@ -157,7 +157,7 @@ public partial class BallStatus : Component
             {
                 durability = 0f;
                 levelStatus?.Death();
-                if (collision.Name.StartsWith("M_JumpBoard", StringComparison.Ordinal)) CountStat("Stat_JumpBoardDeath");
+                if (collision.Name.StartsWith("M_JumpBoard", StringComparison.Ordinal)) CountStat(SaveData.Stat.JumpBoardDeath);
             }
         }
         HitAndRoll.hitStrength = HitStrength(j, m);
@@ -211,7 +211,7 @@ public partial class BallStatus : Component
         {
             durability = -10f;
             levelStatus?.Death();
-            CountStat("Stat_PaperBallWaterDeath");
+            CountStat(SaveData.Stat.PaperBallWaterDeath);
         }
         UIController?.UIChangeDurability();
     }

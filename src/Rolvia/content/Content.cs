@@ -21,11 +21,19 @@ public static class Content
         MachineryCatalog.Register(r);
     }
 
-    /// <summary>The music manager's object: tagged "BGM" so loaders find the running one.</summary>
+    /// <summary>
+    /// The music manager's object: tagged "BGM" so loaders find the running one. It lives for the
+    /// whole run, so the menus' click and the frame counter ride along with it.
+    /// </summary>
     private static SceneObject MusicManagerObject()
     {
         var o = new SceneObject("BGMManager") { Tag = "BGM" };
+        o.AddComponent(new AudioSource { PlayOnAwake = false, Loop = true, IsMusic = true });
         o.AddComponent<BGMManager>();
+        var click = new SceneObject("MenuClick", o.Transform);
+        click.AddComponent(new AudioSource { Clip = ButtonWithAudio.Click, PlayOnAwake = false, Volume = 0.6f });
+        click.AddComponent<ButtonWithAudio>();
+        SettingsScreens.BuildFpsCounter(o.Transform);
         return o;
     }
 }

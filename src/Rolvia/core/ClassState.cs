@@ -18,21 +18,16 @@ public static class ClassState
 
         // What outlives a run inside one process: the player's settings, language, view and the
         // music manager that survives scene loads.
-        StaticSettings.upKey = KeyCode.UpArrow;
-        StaticSettings.downKey = KeyCode.DownArrow;
-        StaticSettings.leftKey = KeyCode.LeftArrow;
-        StaticSettings.rightKey = KeyCode.RightArrow;
-        StaticSettings.turnLeftKey = KeyCode.A;
-        StaticSettings.turnRightKey = KeyCode.D;
-        StaticSettings.overLookKey = KeyCode.Space;
-        StaticSettings.mobileControllerSelect = 0;
-        StaticSettings.isFlip = false;
         SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
         Platform.targetPlatform = Platform.DesktopDefault;
         CameraSwitch.isFirstPerson = false;
         BGMManager.BGMManagerStatic = null;
         LevelStatus.QuitApplication = null;
         PlayerNotice.Reset();
+        StaticSettings.Reset();
+        DragUIApply.Reset();
+        DragUI.Reset();
+        SettingsMenuBackTo.closedOnFrame = -1;
         SaveData.Reset();
         RankingUI.nextLevelID = 0;
     }

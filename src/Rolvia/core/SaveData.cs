@@ -17,6 +17,7 @@ public static class SaveData
 {
     // ---- files ----
     public const string UserData = "PersonalData/UserData.bdt";
+    /// <summary>The player's settings; its keys, defaults and ranges are <see cref="SettingsKeys"/>.</summary>
     public const string Settings = "PersonalData/Settings.bdt";
     /// <summary>Best records of the compact score panel.</summary>
     public const string CompactRecords = "Ranking/Ranking.rolviarank";

@@ -29,7 +29,7 @@ public sealed class FallDown : Component
         var victim = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
         Tween.ScaleTo(victim, new Vector3(0.01f), 16f);
         SceneObject.Destroy(victim, 16f);
-        SaveData.Count("Stat_ExtraBallDeath");
+        SaveData.Count(SaveData.Stat.ExtraBallDeath);
     }
 }
 

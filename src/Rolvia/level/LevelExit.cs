@@ -45,24 +45,13 @@ public static class LevelSounds
         .Mix(Signal.Tone(Waveform.Triangle, 659.25, 1.1f, 0.6f), 1f, 0.12f).Mix(Signal.Tone(Waveform.Triangle, 783.99, 1f, 0.6f), 1f, 0.24f)
         .Mix(Signal.Tone(Waveform.Sine, 1046.5, 0.9f, 0.5f), 1f, 0.36f).Decay(0.5f).Reverb(1.4f, 0.3f).Normalize(0.65f).ToClip("Arrival");
 
-    /// <summary>Gives the save points and the destination their sounds.</summary>
+    /// <summary>Gives the destination its sound (the save points' chime is the level's sound manager's).</summary>
     public static void AttachMarkerSounds(SceneObject markers)
     {
-        foreach (var p in markers.GetComponentsInChildren<SavePoints>(includeInactive: true))
-            if (p.GetComponent<AudioSource>() == null) p.SceneObject.AddComponent(new AudioSource { Clip = SavePoint, PlayOnAwake = false });
         var d = markers.GetComponentInChildren<Destination>(includeInactive: true);
         if (d != null && d.GetComponent<AudioSource>() == null) d.SceneObject.AddComponent(new AudioSource { Clip = Arrival, PlayOnAwake = false });
     }
 
     public static AudioClip Fall => fall ??= Signal.Sweep(Waveform.Triangle, 520, 90, 0.7f).Mix(Signal.Noise(0.7f, 3, NoiseColor.Brown, 0.3f)).Decay(0.25f).Normalize(0.7f).ToClip("Fall");
 
-    /// <summary>The death sound, spawned on its own object so it outlives the scene reload's fade.</summary>
-    public static void PlayFall(SceneObject? audioManager)
-    {
-        var o = new SceneObject("FallAudio");
-        if (audioManager != null) o.Transform.Position = audioManager.Transform.Position;
-        var src = o.AddComponent(new AudioSource { Clip = Fall, PlayOnAwake = false, Volume = 0.8f });
-        src.Play();
-        SceneObject.Destroy(o, 1.5f);
-    }
 }

@@ -56,7 +56,7 @@ public partial class LevelStatus : Component
     public SceneObject? CalculateScore;
     /// <summary>The full result screen; built-in courses end on it, other maps on the compact panel.</summary>
     public SceneObject? Result;
-    public SceneObject? AudioManager;
+    public AudioManager? AudioManager;
     public SavePoint1? savePoint1;
     public SavePoint2? savePoint2;
     public SavePoint3? savePoint3;
@@ -97,7 +97,7 @@ public partial class LevelStatus : Component
     {
         CurrentScene = Prefs.GetString(PrefsKeys.TargetScene);
         CameraPivot ??= SceneObject.Find(CameraRig.PivotName)?.GetComponent<CameraPivot>();
-        AudioManager ??= SceneObject.Find(BallTemplates.AudioManagerName);
+        AudioManager ??= SceneObject.Find(BallTemplates.AudioManagerName)?.GetComponent<AudioManager>();
         startCloseLight = true;
         GameInputController.isCameraRise = false;
     }
@@ -112,6 +112,7 @@ public partial class LevelStatus : Component
         StartLife();
         FallDown.isDeath = false;
         disableESCkey = false;
+        StaticSettings.RefreshMobileAll();
     }
 
     private void InitialiseRun()
@@ -341,7 +342,7 @@ public partial class LevelStatus : Component
     }
 
     /// <summary>"Stat_DeathCount" mirrors "TotalDeath" rather than counting on its own.</summary>
-    private static void CountDeath() => SaveData.Write("Stat_DeathCount", SaveData.Count("TotalDeath"));
+    private static void CountDeath() => SaveData.Write(SaveData.Stat.DeathCount, SaveData.Count(SaveData.User.TotalDeath));
 
     public void Death()
     {
@@ -362,7 +363,7 @@ public partial class LevelStatus : Component
         }
         UIController?.UIChangeLife();
         SaveRunToPrefs(life);
-        LevelSounds.PlayFall(AudioManager);
+        AudioManager?.PlayFallAudio();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.White, 1f);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
     }
@@ -415,14 +416,14 @@ public partial class LevelStatus : Component
         maxLifeMode = true;
         UIController?.UIChangeLife();
         SaveRunToPrefs(3);
-        LevelSounds.PlayFall(AudioManager);
+        AudioManager?.PlayFallAudio();
         SceneObject.Engine.Scenes.FadeAndLoad(CurrentScene, Color.Black, 1f);
         Prefs.SetInt(PrefsKeys.AlreadyDeath, 1);
     }
 
     public void Suicide()
     {
-        SaveData.Count("Stat_SuicideCount");
+        SaveData.Count(SaveData.Stat.SuicideCount);
         CountDeath();
         ResumeGame();
         canGamePausing = false;
@@ -432,7 +433,7 @@ public partial class LevelStatus : Component
     protected override void Update()
     {
         // A gamepad's Start button pauses like Escape.
-        if (!disableESCkey && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton7)))
+        if (!disableESCkey && !SettingsMenuBackTo.EscapeSpent && (Input.GetKeyDown(StaticSettings.pauseKey) || Input.GetKeyDown(KeyCode.JoystickButton7)))
         {
             if (isPauseActive) ResumeGame(); else PauseGame();
         }
@@ -455,6 +456,7 @@ public partial class LevelStatus : Component
     {
         LeavePause();
         ShowHud(true);
+        StaticSettings.RefreshMobileControllerSettingsFromFile();
     }
 
     private void ShowHud(bool shown)

@@ -14,8 +14,10 @@ public sealed class PauseUI : Component
     public bool pausing;
     public bool animationOver;
     public LevelStatus? levelStatus;
-    /// <summary>The settings window; until it exists the settings button is not shown.</summary>
+    /// <summary>The touch-play settings window; without it and the desktop canvas the settings button is not shown.</summary>
     public SceneObject? settingsUIControlMobile;
+    /// <summary>The desktop settings canvas, opened instead while the keyboard steers.</summary>
+    public SceneObject? settingsUIDesktop;
 
     /// <summary>Length of the show/hide animation, on real time (the game is paused while it plays).</summary>
     public const float AnimationSeconds = 0.25f;
@@ -36,7 +38,7 @@ public sealed class PauseUI : Component
         mainUI.FindDescendant("Button_Suicide")?.Click.Set(OnSuicideButtonClick);
         if (mainUI.FindDescendant("Button_Settings") is { } settings)
         {
-            settings.Visible = settingsUIControlMobile != null;
+            settings.Visible = settingsUIControlMobile != null || settingsUIDesktop != null;
             settings.Click.Set(OnSettingsButtonClick);
             if (!settings.Visible) CloseGap(settings);
         }
@@ -76,7 +78,13 @@ public sealed class PauseUI : Component
     public void Disappear()
     {
         if (controller != null) controller.SelectedIndex = 0;
+        settingsUIControlMobile?.GetComponent<SettingsMobile>()?.OnClickCloseSettingsButton();
         settingsUIControlMobile?.SetActive(false);
+        if (settingsUIDesktop is { ActiveSelf: true } desktop)
+        {
+            desktop.SetActive(false);
+            LevelStatus.disableESCkey = false;
+        }
         pausing = false;
         animationOver = false;
         hideTimer = AnimationSeconds;
@@ -102,7 +110,13 @@ public sealed class PauseUI : Component
     private LevelStatus? Level => levelStatus ??= SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();
 
     public void OnResumeButtonClick() => Level?.ResumeGame();
-    public void OnSettingsButtonClick() => settingsUIControlMobile?.SetActive(true);
+    /// <summary>The touch window while a touch scheme steers, the desktop canvas while the keyboard does.</summary>
+    public void OnSettingsButtonClick()
+    {
+        bool touch = SceneObject.FindObjectOfType<GameInputController>() is { IsKeyboard: false };
+        if ((touch || settingsUIDesktop == null) && settingsUIControlMobile?.GetComponent<SettingsMobile>() is { } mobile) mobile.Appear();
+        else settingsUIDesktop?.GetComponent<SettingsMenuBackTo>()?.OpenSettingsCanvas();
+    }
     public void OnRestartButtonClick() => Level?.RestartLevel();
     public void OnSuicideButtonClick() => Level?.Suicide();
 

@@ -312,7 +312,7 @@ public sealed class Warming : Component
                 {
                     s = 0.3f;
                     isIceballMin = true;
-                    SaveData.Count("Stat_IceBallMinScaleCount");
+                    SaveData.Count(SaveData.Stat.IceBallMinScaleCount);
                 }
                 else isIceballMin = false;
                 ball.Transform.LocalScale = new Vector3(s);

@@ -53,7 +53,7 @@ public abstract class SavePoints : Component
         if (Prefs.GetInt(PrefsKeys.AlreadyDeath) == 1) return;
         ShowStage(true);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, sp);
-        GetComponent<AudioSource>()?.Play();
+        SceneObject.Find(BallTemplates.AudioManagerName)?.GetComponent<AudioManager>()?.PlayCheckAudio();
         SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.runNotes?.SavePointTaken(sp, LevelStatus.savePointCount);
         StartCoroutine(SaveProgress(sp));
     }

@@ -44,7 +44,7 @@ public sealed class Tips : Component
         if (page != 0) transition?.Play();
         if (page != LastPage) return;
         // Cleared on reaching the goal, so leaving early by the score panel's button keeps it.
-        SaveData.Write("Stat_ClearTutorial", 1);
+        SaveData.Write(SaveData.Stat.ClearTutorial, 1);
         Invoke(nameof(GoToMainMenu), GoodbyeSeconds);
     }
 

@@ -21,7 +21,9 @@ public sealed class FlyingDebris : Component
 
     protected override void Start()
     {
-        var rng = new Random(seed);
+        // Seeded by where the blast is, so two crates do not break alike yet each breaks the same way every time.
+        var p = Transform.Position;
+        var rng = new Random(seed + (int)(p.X * 73f) + (int)(p.Z * 131f));
         int n = Transform.ChildCount;
         velocity = new Vector3[n];
         spin = new Vector3[n];

@@ -82,7 +82,7 @@ public sealed class JumpBoard : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.CompareTag("Ball") && !collision.CompareTag("IronBall")) return;
-        SaveData.Count("Stat_JumpBoardJump");
-        SaveData.Count("Stat_OnceJumpBoardJumpS");
+        SaveData.Count(SaveData.Stat.JumpBoardJump);
+        SaveData.Count(SaveData.Stat.OnceJumpBoardJumpS);
     }
 }

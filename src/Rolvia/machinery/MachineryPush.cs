@@ -6,8 +6,9 @@ namespace Kelnort.Rolvia;
 /// <summary>
 /// The one way machinery pushes a body. Every push is turned into the change of velocity it would
 /// cause, and that change is cut so the body never ends up faster than <see cref="MaxSpeed"/> (or
-/// faster than it already was): at 100 steps a second a ball moving faster would cross a road's
-/// thickness in one step and fall through it. Pushes that are not finite are dropped.
+/// faster than it already was), counting every push already added in the same step: at 100 steps a
+/// second a ball moving faster would cross a road's thickness in one step and fall through it. Pushes
+/// that are not finite are dropped.
 /// </summary>
 public static class MachineryPush
 {
@@ -27,7 +28,7 @@ public static class MachineryPush
             _ => force,
         };
         if (!IsFinite(dv) || dv == Vector3.Zero) return Vector3.Zero;
-        dv = Capped(body.Velocity, dv);
+        dv = Capped(body.Velocity + body.PendingVelocityChange, dv);
         body.AddForce(dv, ForceMode.VelocityChange);
         return dv;
     }

@@ -43,7 +43,7 @@ public sealed class TNT : Component, IExplosive
         bool hotBall = IsBall(collision.SceneObject) && BallStatus.temperature >= IgnitionTemperature;
         if (!hard && !hotBall) return;
         TNTBoom();
-        if (hotBall && BallSwitcher.currentBall == GE.BallType.PaperBall) SaveData.Count("Stat_PaperBallFireTNT");
+        if (hotBall && BallSwitcher.currentBall == GE.BallType.PaperBall) SaveData.Count(SaveData.Stat.PaperBallFireTNT);
     }
 
     /// <summary>The explosion: the effect, the blast, the camera shake, the counter; the crate is gone afterwards.</summary>
@@ -58,7 +58,7 @@ public sealed class TNT : Component, IExplosive
         }
         PushAway();
         CameraPivot.shakeSwitch = true;
-        SaveData.Count("Stat_TNTExplode");
+        SaveData.Count(SaveData.Stat.TNTExplode);
         SceneObject.SetActive(false);
     }
 

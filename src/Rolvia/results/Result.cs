@@ -179,7 +179,10 @@ public sealed class Result : Component
         if (BuildInController != null) BuildInController.SelectedIndex = 0;
         nextLevelButton?.Click.Set(OnClickNextLevelButton);
         uploadButton?.Click.Set(OnClickUploadButton);
-        if (BuildInController != null && NextLevelExists()) BuildInController.SelectedIndex = 1;
+        bool next = NextLevelExists();
+        if (BuildInController != null && next) BuildInController.SelectedIndex = 1;
+        // Return takes the way on: the next course when there is one, otherwise another go.
+        resultUI?.Stage?.SetFocus(next ? nextLevelButton : restartButton);
 
         ResultShow.Play(this, gemsBefore);
     }

@@ -17,7 +17,7 @@ public static class BlastAndFieldStations
         new("Explosive crates",
             "Hit a crate hard, or touch one with a burning ball (heat the paper or wooden ball on the hot pad). The mist puts a fire out.",
             30f, Crates),
-        new("Jump boards", "Roll onto a board: it springs up and throws you onto the deck.", 22f, Boards),
+        new("Jump boards", "Roll onto a board: it springs up and throws you onto the deck.", 26f, Boards),
         new("Jump boxes", "The arrows show the push: straight up to the shelf, or forward over the wall.", 30f, Boxes),
         new("Wind", "Light balls ride the updraft ahead up to the low deck; the strong one on the right lifts even iron.", 22f, Wind),
         new("Magnets", "Take the iron ball (5): the magnet pulls it in, the loose block slides to it. Other balls feel nothing.", 22f, Magnets),

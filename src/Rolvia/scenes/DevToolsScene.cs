@@ -50,7 +50,11 @@ public static class DevToolsScene
             b.Click.Set(actions[i].click);
         }
 
-        string[] names = ["UserID", "UserName", "UserAvataURL", "UserEMail", "UserLevel", "UserExp", "UserGem", "TotalScore", "TotalArrival", "TotalDeath"];
+        string[] names =
+        [
+            SaveData.User.ID, SaveData.User.Name, SaveData.User.AvatarURL, SaveData.User.EMail, SaveData.User.Level,
+            SaveData.User.Exp, SaveData.User.Gem, SaveData.User.TotalScore, SaveData.User.TotalArrival, SaveData.User.TotalDeath,
+        ];
         var fields = new UiTextInput[names.Length];
         for (int i = 0; i < names.Length; i++)
         {

@@ -89,7 +89,8 @@ public static class MainMenuPlaceholder
         cam.AddComponent(new Camera { FieldOfView = 50 });
 
         var root = new UiComponent("MainMenu") { Size = new Vector2(1280, 720) };
-        var win = root.AddChild(UiKit.Window("Comp_Menu", "Rolvia", 460, 300, closeButton: false));
+        // Taller than its first layout for the settings button; the play button keeps its place.
+        var win = root.AddChild(UiKit.Window("Comp_Menu", "Rolvia", 460, 352, closeButton: false));
         win.Position = new Vector2((1280 - 460) / 2, (720 - 300) / 2);
         win.Anchor = UiAnchor.Center;
         var text = win.AddChild(UiKit.Paragraph("Text", "The menus are on their way. Play the first course again?", 380, 20));
@@ -97,7 +98,14 @@ public static class MainMenuPlaceholder
         var play = win.AddChild(UiKit.Button("Button_Play", "Play course 1", UiButtonStyle.Primary, 240, 58));
         play.Position = new Vector2(110, 200);
         play.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(LevelLauncher.Prepare(1, easy: false), Color.Black, 1f));
-        new SceneObject("MainMenuUI").AddComponent(new UiPanel { Ui = root });
+        var menu = new SceneObject("MainMenuUI");
+        menu.AddComponent(new UiPanel { Ui = root });
+        var settings = SettingsScreens.Build(menu, inGame: false).GetComponent<SettingsMenuBackTo>()!;
+        var open = win.AddChild(UiKit.Button("Button_Settings", "Settings", UiButtonStyle.Ghost, 240, 50));
+        open.Position = new Vector2(110, 272);
+        open.Click.Set(settings.OpenSettingsCanvas);
+        if (BGMManager.Ensure() is { } music && music.requestedBGMType != (int)BGMManager.BGMType.MainMenu)
+            music.ChangeBGMType((int)BGMManager.BGMType.MainMenu);
         NoticeBanner.Ensure();
         new SceneObject("CheatCode").AddComponent<CheatCode>();
 

@@ -89,6 +89,9 @@ public static class LevelScenes
         DeathPlanes.Build();
 
         var pause = LevelPanels.BuildPause();
+        var pauseMenu = pause.GetComponent<PauseUI>()!;
+        pauseMenu.settingsUIDesktop = SettingsScreens.Build(pause, inGame: true);
+        pauseMenu.settingsUIControlMobile = MobileSettingsScreens.Build();
         var gameOver = LevelPanels.BuildGameOver();
         var score = LevelPanels.BuildScorePanel();
         var result = ResultPanel.Build();

@@ -39,14 +39,14 @@ public sealed class DeathPlaneAndPauseTests
     }
 
     [Fact]
-    public void The_pause_menu_hides_settings_until_they_exist_and_leaving_restores_time()
+    public void The_pause_menu_shows_settings_and_leaving_restores_time()
     {
         using var kit = new LevelKit();
         var level = kit.Open(1);
         kit.UntilPlaying();
         level.PauseGame();
         var pause = level.pauseUI!.GetComponent<PauseUI>()!;
-        Assert.False(pause.mainUI!.FindDescendant("Button_Settings")!.Visible);
+        Assert.True(pause.mainUI!.FindDescendant("Button_Settings")!.Visible);
         Assert.True(pause.mainUI.FindDescendant("Button_Resume")!.Visible);
         pause.OnExitButtonClick();
         Assert.Equal(1f, Time.TimeScale);

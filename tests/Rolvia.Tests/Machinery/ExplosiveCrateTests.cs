@@ -115,7 +115,9 @@ public class ExplosiveCrateTests
         using var kit = new MachineryKit();
         kit.Floor(0f);
         var crate = kit.Spawn(ExplosiveCrateTemplates.CratePath, Vector3.Zero);
-        crate.AddComponent(new Rigidbody { Mass = 3f });
+        var body = crate.GetComponent<Rigidbody>()!;
+        body.IsKinematic = false;
+        body.Mass = 3f;
         var paper = kit.Ball(GE.BallType.PaperBall, new Vector3(0.95f, 0.5f, 0));
         kit.Frames(2);
         crate.GetComponent<TNT>()!.TNTBoom();
@@ -123,5 +125,50 @@ public class ExplosiveCrateTests
         Assert.True(paper.Velocity.Length() <= MachineryPush.MaxSpeed + 0.5f, $"{paper.Velocity.Length()}");
         kit.Frames(200);
         Assert.True(float.IsFinite(paper.Position.Y) && paper.Position.Y > 0.3f, $"the ball ended at {paper.Position}");
+    }
+
+    [Fact]
+    public void AHeatZoneSetsOffTheCratesStandingInIt()
+    {
+        using var kit = new MachineryKit();
+        kit.Spawn("Extras/Warming", Vector3.Zero);
+        var inside = kit.Spawn(ExplosiveCrateTemplates.CratePath, new Vector3(0.5f, 0, 0));
+        var outside = kit.Spawn(ExplosiveCrateTemplates.CratePath, new Vector3(6f, 0, 0));
+        kit.Frames(5);
+        Assert.True(inside.GetComponent<TNT>()!.HasExploded);
+        Assert.False(outside.GetComponent<TNT>()!.HasExploded);
+        Assert.Equal(1, kit.UserInt("Stat_TNTExplode"));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 3550f)]
+    [InlineData(1f, 2f, 1f, 7100f)]
+    [InlineData(2f, 2f, 2f, 28400f)]
+    public void ABiggerCrateBlowsHarder(float x, float y, float z, float force)
+    {
+        using var kit = new MachineryKit(gravity: false);
+        var crate = kit.Spawn(ExplosiveCrateTemplates.CratePath, Vector3.Zero);
+        // As the map loader does: placed, then given its scale, before its first frame.
+        crate.Transform.LocalScale = new Vector3(x, y, z);
+        kit.Frames(1);
+        Assert.Equal(force, crate.GetComponent<TNT>()!.explosionForce);
+    }
+
+    [Fact]
+    public void PushesInOneStepTogetherStayUnderTheCap()
+    {
+        using var kit = new MachineryKit(gravity: false);
+        var body = kit.Body(Vector3.Zero, mass: 0.35f);
+        kit.Frames(1);
+        for (int i = 0; i < 3; i++) MachineryPush.Add(body, new Vector3(0, 0, 30f), ForceMode.VelocityChange);
+        MachineryPush.Add(body, new Vector3(float.NaN, 0, 0), ForceMode.VelocityChange);
+        kit.Frames(1);
+        Assert.Equal(MachineryPush.MaxSpeed, body.Velocity.Z, 3);
+        Assert.Equal(0f, body.Velocity.X);
+        // A body already faster keeps its speed but is not pushed on.
+        body.Velocity = new Vector3(0, 0, 50f);
+        MachineryPush.Add(body, new Vector3(0, 0, 10f), ForceMode.VelocityChange);
+        kit.Frames(1);
+        Assert.Equal(50f, body.Velocity.Z, 2);
     }
 }

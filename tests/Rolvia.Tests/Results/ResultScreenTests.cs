@@ -58,6 +58,7 @@ public sealed class ResultScreenTests
         Assert.True(r.resultUI!.FindDescendant("Badge_NewScore")!.Visible);
         Assert.False(r.resultUI.FindDescendant("Badge_NewSpeed")!.Visible);   // the best-score badge wins
         Assert.Equal(1, r.BuildInController!.SelectedIndex);                  // course 2 is there to go on to
+        Assert.Same(r.nextLevelButton, r.resultUI.Stage!.Focused);           // and Return takes it
 
         // The player's run is in both tables where it ranks, with the player's name.
         Assert.InRange(r.scoreRank, 1, 10);
@@ -174,6 +175,10 @@ public sealed class ResultScreenTests
         Assert.True(r.OffersNextLevel(100016));
         Assert.Equal(0, r.BuildInController!.SelectedIndex);
         Assert.False(r.nextLevelButton!.IsShown);
+        // Return takes another go instead.
+        kit.Host.Tap(KeyCode.Return);
+        kit.UntilReloaded(level);
+        Assert.Equal(LevelKit.Ball.Transform.Position.X, LevelScenes.BirthPosition.X, 1);
     }
 
     [Fact]

@@ -15,6 +15,28 @@ public class DesktopCommandLineTests
         Assert.Contains($"{courses.Min()} to {courses.Max()}", r.Stdout);
     }
 
+    [Fact]
+    public void Render_music_writes_the_fourteen_tracks_as_wav_files_without_a_window()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rolvia-music-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = DesktopProcess.Run(new[] { "--render-music", dir }, needsDisplay: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 180);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            var files = Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(Kelnort.Rolvia.MusicTracks.All.Select((t, i) => $"{i:00}_{t.Name}.wav"), files.Select(Path.GetFileName));
+            foreach (var f in files)
+            {
+                var b = File.ReadAllBytes(f);
+                Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+                Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
+                int channels = BitConverter.ToInt16(b, 22), rate = BitConverter.ToInt32(b, 24), data = BitConverter.ToInt32(b, 40);
+                Assert.True(data / (double)(rate * channels * 2) >= 60, $"{f}: {data} bytes at {rate} Hz");
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData("--window", "12x")]
     [InlineData("--screenshot-after", "soon")]

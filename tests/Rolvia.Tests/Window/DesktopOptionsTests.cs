@@ -14,6 +14,7 @@ public class DesktopOptionsTests
         { ["--bench-render", "120", "--fps", "0"], o => (o.BenchRender, o.BenchFrames, o.TargetFps!.Value), (true, 120, 0) },
         { ["--bench-render", "--quality", "1"], o => (o.BenchFrames, o.Quality!.Value), (600, 1) },
         { ["--screenshot", "a.png", "--screenshot-after", "0.5", "--quit-after", "3"], o => (o.ScreenshotFile!, o.ScreenshotAfter, o.QuitAfter!.Value), ("a.png", 0.5, 3.0) },
+        { ["--render-music", "out"], o => o.RenderMusicDir!, "out" },
         { ["-h"], o => o.Help, true },
         { [], o => (o.Level is null, o.Scene is null, o.CheckCourses), (true, true, false) },
     };

@@ -76,8 +76,8 @@ public class DesktopWindowTests
         var shot = Path.Combine(dir, "result.png");
         // The developer tools' "Finish course 1" sets the ball down on the destination once the life starts.
         var r = DesktopProcess.Play(
-            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "DevTools", "--screenshot", shot, "--screenshot-after", "17", "--quit-after", "18" },
-            "sleep 2; xdotool mousemove --window $WID 1041 181 click 1");
+            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "DevTools", "--screenshot", shot, "--screenshot-after", "18", "--quit-after", "19" },
+            "sleep 3; xdotool mousemove --window $WID 1041 181 click 1");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var pic = PngReader.Read(shot);
         int Count(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match)

@@ -36,6 +36,9 @@ public static class ControlsRig
         c.ControllerGravity = Layout(root, "Gravity", false, l => Tilt(l, gyro));
         c.F_ControllerGravity = Layout(root, "F_Gravity", true, l => Tilt(l, gyro));
         c.ControllerVirtualKeyboard = Layout(root, "VirtualKeyboard", false, l => c.virtualKeyboardControl = Arrows(l, split: false));
+        // The arrow scheme's buttons follow the layout the player arranged in the settings.
+        foreach (var (name, kind) in new[] { ("Up", DragUIType.Up), ("Down", DragUIType.Down), ("Left", DragUIType.Left), ("Right", DragUIType.Right) })
+            c.ControllerVirtualKeyboard.Transform.Find(name)!.SceneObject.AddComponent(new DragUIApply { uiType = kind });
         c.F_ControllerVirtualKeyboard = Layout(root, "F_VirtualKeyboard", true, l => c.F_virtualKeyboardControl = Arrows(l, split: false));
         c.ControllerSplitKeyboard = Layout(root, "SplitKeyboard", false, l => c.splitKeyboardControl = Arrows(l, split: true));
         c.F_ControllerSplitKeyboard = Layout(root, "F_SplitKeyboard", true, l => c.F_splitKeyboardControl = Arrows(l, split: true));
@@ -43,6 +46,10 @@ public static class ControlsRig
         var turns = new SceneObject("TurnButtons", root.Transform);
         Button(turns, "TurnClockwise", new(0.945f, 0.43f), new(92, 92), "cw", () => RightButtonFunction.isClickClockwiseButton = true, null);
         Button(turns, "TurnAnticlockwise", new(0.945f, 0.56f), new(92, 92), "ccw", () => RightButtonFunction.isClickAnticlockwiseButton = true, null);
+        Button(turns, "OverLook", new(0.945f, 0.69f), new(92, 92), "overlook", () => GameInputController.isCameraRise = true, () => GameInputController.isCameraRise = false);
+        turns.Transform.Find("TurnClockwise")!.SceneObject.AddComponent(new DragUIApply { uiType = DragUIType.TurnLeft });
+        turns.Transform.Find("TurnAnticlockwise")!.SceneObject.AddComponent(new DragUIApply { uiType = DragUIType.TurnRight });
+        turns.Transform.Find("OverLook")!.SceneObject.AddComponent(new DragUIApply { uiType = DragUIType.OverLook });
 
         root.AddComponent(new ControlLayouts { turnButtons = turns });
         root.AddComponent<TouchControlsView>();

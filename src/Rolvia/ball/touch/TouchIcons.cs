@@ -24,6 +24,7 @@ public static class TouchIcons
                 "cw" => p => Turn(p, clockwise: true),
                 "ccw" => p => Turn(p, clockwise: false),
                 "lock" => Lock,
+                "overlook" => Overlook,
                 _ => null,
             };
             if (cover == null) return null;
@@ -62,6 +63,15 @@ public static class TouchIcons
         var q = p - new Vector2(-0.18f, 0.51f);
         bool head = q.X > -0.05f && q.X < 0.32f && MathF.Abs(q.Y) < (0.32f - q.X) * 0.75f;
         return arc || head ? 1f : 0f;
+    }
+
+    /// <summary>An eye: the view lifted to look over the course.</summary>
+    private static float Overlook(Vector2 p)
+    {
+        float lid = 0.36f * (1 - p.X * p.X / 0.49f);
+        bool outline = MathF.Abs(p.X) < 0.7f && MathF.Abs(p.Y) < lid && MathF.Abs(p.Y) > lid - 0.11f;
+        bool pupil = p.Length() < 0.2f;
+        return outline || pupil ? 1f : 0f;
     }
 
     private static float Lock(Vector2 p)

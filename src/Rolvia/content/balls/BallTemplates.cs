@@ -100,6 +100,7 @@ public static class BallTemplates
     public static SceneObject BuildAudioManager()
     {
         var root = new SceneObject(AudioManagerName);
+        AudioManager.AttachTo(root);
         foreach (var type in new[] { GE.AudioType.HitWood, GE.AudioType.HitStone, GE.AudioType.HitIron, GE.AudioType.RollWood, GE.AudioType.RollStone, GE.AudioType.RollIron })
         {
             var o = new SceneObject(type.ToString(), root.Transform);

@@ -23,6 +23,7 @@ public static class CoolingTemplates
     {
         Texture = ProceduralTexture.Ice(new Color(0.8f, 0.92f, 1f), 1f, 128, 531), Smoothness = 0.8f, Emission = new Color(0.08f, 0.14f, 0.2f),
     });
+    [SurvivesReset] private static readonly Lazy<Material> glowStrip = new(() => new Material("ColdStrip", new Color(0.6f, 0.9f, 1f)) { Emission = new Color(0.5f, 0.85f, 1.2f), Unlit = true });
     [SurvivesReset] private static readonly Lazy<Material> mist = new(() => new Material("Mist") { Blend = BlendMode.Transparent, Texture = ProceduralTexture.SoftDot() });
 
     public static SceneObject Mist()
@@ -43,6 +44,12 @@ public static class CoolingTemplates
             return b.ToMesh();
         });
         MachineryLooks.Part("Arch", o.Transform, arch, frost.Value, Vector3.Zero);
+        // A cold glowing strip under the bar, and its light on the road, so the arch reads as cold at a glance.
+        var strip = MachineryLooks.Cached("cooling.strip", () => new MeshBuilder("CoolingStrip").AddBox(new Vector3(0, v.Y - 0.02f, 0), new Vector3(2 * x - 0.3f, 0.06f, 0.25f)).ToMesh());
+        MachineryLooks.Part("Strip", o.Transform, strip, glowStrip.Value, Vector3.Zero, shadows: false);
+        var light = new SceneObject("ColdLight", o.Transform);
+        light.Transform.LocalPosition = new Vector3(0, v.Y - 0.4f, 0);
+        light.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.45f, 0.75f, 1f), Intensity = 1.3f, Range = 5f });
         for (int i = -2; i <= 2; i++)
         {
             var n = new SceneObject("Nozzle" + (i + 2), o.Transform);
@@ -50,11 +57,11 @@ public static class CoolingTemplates
             n.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
             n.AddComponent(new ParticleSystem
             {
-                Shape = ParticleShape.Cone, ConeAngle = 14f, ShapeRadius = 0.05f, RateOverTime = 14, StartLifetime = new FloatRange(0.9f, 1.4f),
-                StartSpeed = new FloatRange(1.6f, 2.4f), StartSize = new FloatRange(0.25f, 0.45f), Drag = 0.6f,
-                StartColor = new Color(0.85f, 0.95f, 1f, 0.45f),
+                Shape = ParticleShape.Cone, ConeAngle = 16f, ShapeRadius = 0.05f, RateOverTime = 26, StartLifetime = new FloatRange(1f, 1.5f),
+                StartSpeed = new FloatRange(1.6f, 2.4f), StartSize = new FloatRange(0.3f, 0.5f), Drag = 0.6f,
+                StartColor = new Color(0.55f, 0.8f, 1f, 0.7f), StartColor2 = new Color(0.8f, 0.93f, 1f, 0.6f),
                 ColorOverLifetime = new ColorGradient((0f, new Color(1, 1, 1, 0)), (0.2f, Color.White), (1f, new Color(1, 1, 1, 0))),
-                SizeOverLifetime = FloatCurve.Linear(0.6f, 1.8f), Material = mist.Value, MaxParticles = 40,
+                SizeOverLifetime = FloatCurve.Linear(0.6f, 2f), Material = mist.Value, MaxParticles = 60,
             });
         }
         foreach (int side in new[] { -1, 1 })

@@ -61,6 +61,8 @@ public static class ExplosiveCrateTemplates
             Material = MachineryLooks.Spark, MaxParticles = 40,
         });
         o.AddComponent(new BoxCollider { Size = new Vector3(s), Center = new Vector3(0, s / 2, 0), Material = Looks.Surface(PieceFamily.Wood) });
+        // A body that stays put: static colliders never meet a heat zone's (static) volume, a body does.
+        o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         o.AddComponent(new TNT
         {
             explosion = Resources.Load(ExplosionPath),

@@ -252,8 +252,8 @@ public static class FieldTemplates
         var p2 = new SceneObject("VectorPoint2", o.Transform);
         p2.Transform.LocalPosition = new Vector3(0, 0.5f, v.Z / 2);
 
-        var tint = MachineryLooks.Glow(name + "Frame", color.WithAlpha(0.75f), additive: false);
-        var haze = MachineryLooks.Glow(name + "Haze", color.WithAlpha(0.12f), additive: false);
+        var tint = MachineryLooks.CachedMaterial(name + "Frame", () => MachineryLooks.Glow(name + "Frame", color.WithAlpha(0.75f), additive: false));
+        var haze = MachineryLooks.CachedMaterial(name + "Haze", () => MachineryLooks.Glow(name + "Haze", color.WithAlpha(0.12f), additive: false));
         var box = MachineryLooks.Cached("scale.haze", () => new MeshBuilder("ScaleHaze").AddBox(new Vector3(0, v.Y / 2, 0), v).ToMesh());
         MachineryLooks.Part("Haze", o.Transform, box, haze, Vector3.Zero, shadows: false);
         // Frames along the tunnel, each as large as the ball is made at that point.

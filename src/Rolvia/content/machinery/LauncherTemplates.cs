@@ -119,7 +119,7 @@ public static class LauncherTemplates
             b.AddQuad(new(0, 0, -w), new(0, 0, w), new(0, h, w), new(0, h, -w), Vector3.UnitX, new(0, 1.5f), new(1, 1.5f), new(1, 0), new(0, 0));
             return b.ToMesh();
         });
-        var glow = MachineryLooks.Glow("JumpBoxArrow", new Color(0.35f, 1f, 0.6f), MachineryLooks.ChevronTexture(Color.White));
+        var glow = MachineryLooks.CachedMaterial("JumpBoxArrow", () => MachineryLooks.Glow("JumpBoxArrow", new Color(0.35f, 1f, 0.6f), MachineryLooks.ChevronTexture(Color.White)));
         var arrowPart = MachineryLooks.Part("Arrow", o.Transform, arrow, glow, new Vector3(0, 0.08f, 0), shadows: false);
         arrowPart.AddComponent(new TextureScroll { unitsPerSecond = new Vector2(0f, 1.2f) });
 

@@ -19,6 +19,19 @@ public static class MachineryLooks
         }
     }
 
+    [SurvivesReset] // generated looks, the same for every run
+    private static readonly Dictionary<string, Material> materials = new();
+
+    /// <summary>A material by key, made the first time it is asked for, so every copy of a template shares it.</summary>
+    public static Material CachedMaterial(string key, Func<Material> make)
+    {
+        lock (materials)
+        {
+            if (!materials.TryGetValue(key, out var m)) materials[key] = m = make();
+            return m;
+        }
+    }
+
     /// <summary>A child object showing <paramref name="mesh"/> at a local position.</summary>
     public static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 at, bool isStatic = false, bool shadows = true)
     {

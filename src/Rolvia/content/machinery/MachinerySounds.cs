@@ -94,13 +94,15 @@ public static class MachinerySounds
             _ => (0.3f, 5.0f, 6, 480.0, 7605),  // long and grumbling
         };
         var rng = new Random(seed);
+        // Far thunder rolls in; near thunder is there at once.
+        double onset = crack > 0f ? 0.04 : 0.6;
         var swellAt = Enumerable.Range(0, swells).Select(_ => (at: rng.NextDouble() * length * 0.6, width: 0.25 + rng.NextDouble() * 0.7, gain: 0.5 + rng.NextDouble() * 0.5)).ToArray();
         var rumble = Signal.Noise(length, seed, NoiseColor.Brown).LowPass(t => cutoff * Math.Exp(-t * 0.5) + 60)
             .Envelope(t =>
             {
                 double v = 0.25 * Math.Exp(-t * 0.6);
                 foreach (var (at, width, gain) in swellAt) v += gain * Math.Exp(-Math.Pow((t - at - 0.15) / width, 2));
-                return (float)(v * Math.Min(1, t / 0.04));
+                return (float)(v * Math.Min(1, t / onset));
             }).Gain(2.5f);
         var s = rumble;
         if (crack > 0f)

@@ -1,0 +1,34 @@
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The level's one-shot sounds, on the scene object "AudioManager": each template is an object that
+/// plays its sound when made and removes itself when the sound is over, so a sound outlives whatever
+/// asked for it (the fall sound goes on through the scene's fade).
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public Template? deathAudioPrefab;
+    public Template? CheckAudio;
+
+    public void PlayFallAudio() => deathAudioPrefab?.Instantiate(Transform.Position, System.Numerics.Quaternion.Identity);
+    public void PlayCheckAudio() => CheckAudio?.Instantiate(Transform.Position, System.Numerics.Quaternion.Identity);
+
+    /// <summary>A template of an object that plays <paramref name="clip"/> once, then goes.</summary>
+    public static Template OneShot(string name, Func<AudioClip> clip, float volume) => new(name, () =>
+    {
+        var o = new SceneObject(name);
+        var c = clip();
+        o.AddComponent(new AudioSource { Clip = c, PlayOnAwake = true, Volume = volume });
+        SceneObject.Destroy(o, c.Length + 0.1f);
+        return o;
+    });
+
+    /// <summary>The lost-life fall and the save point's chime, as the game's levels have them.</summary>
+    public static AudioManager AttachTo(SceneObject audioManagerObject) => audioManagerObject.AddComponent(new AudioManager
+    {
+        deathAudioPrefab = OneShot("FallAudio", () => LevelSounds.Fall, 0.8f),
+        CheckAudio = OneShot("CheckAudio", () => LevelSounds.SavePoint, 1f),
+    });
+}

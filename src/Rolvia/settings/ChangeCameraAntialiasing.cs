@@ -1,0 +1,27 @@
+using Rolvia.Platform;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The camera's antialiasing by quality level: none at level 0, a fast post-process pass at 1 and 2
+/// (none for any other level). It follows the setting when the player changes it.
+/// </summary>
+public sealed class ChangeCameraAntialiasing : Component
+{
+    public int lastLevel = -1;
+
+    public static void Apply(QualitySettings quality, int level) => quality.PostAntialiasing = level is 1 or 2;
+
+    protected override void Start() => Follow();
+
+    protected override void Update()
+    {
+        if (lastLevel != StaticSettings.EffectiveQuality) Follow();
+    }
+
+    private void Follow()
+    {
+        lastLevel = StaticSettings.EffectiveQuality;
+        Apply(RenderWorld.Of(SceneObject.Engine).Quality, lastLevel);
+    }
+}
