@@ -128,7 +128,7 @@ public sealed class RouteBot
         float flatSpeed = Flat(vel).Length();
         int ahead = Math.Min(at + 2 + (int)(flatSpeed * 0.5f / 0.5f), route.Length - 1);
         float aim = float.MaxValue;
-        for (int i = at; i <= Math.Min(at + 2 + (int)(flatSpeed * 1.2f / 0.5f), route.Length - 1); i++) aim = MathF.Min(aim, route[i].speed);
+        for (int i = at; i <= Math.Min(at + 2 + (int)(flatSpeed * 2f / 0.5f), route.Length - 1); i++) aim = MathF.Min(aim, route[i].speed);
         var to = Flat(route[ahead].p - pos);
         var dir = to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : Vector3.Zero;
 
