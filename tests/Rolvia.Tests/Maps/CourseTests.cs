@@ -204,6 +204,7 @@ public class CourseTests
             last = d;
             Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) <= d);
             Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
+            Assert.InRange(int.Parse(hard.SavePoints, CultureInfo.InvariantCulture), 3, 10);
 
             var hardWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, false))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
             var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
