@@ -38,8 +38,10 @@ public sealed class MapLoadBench : IBench
             var largest = BuiltInResources.GetFiles("Level", "*.bytes")
                 .Where(f => f != "Level/Level900.bytes")
                 .OrderByDescending(f => PieceCount(f)).First();
+            // The long course first, so its first load is a fresh process's first load.
+            double first = Report("Level/Level900.bytes", samples: 25);
             Report(largest, samples: 30);
-            Report("Level/Level900.bytes", samples: 25);
+            Console.WriteLine($"mapload first: {first:F1} ms");
         }
         finally
         {
@@ -54,7 +56,8 @@ public sealed class MapLoadBench : IBench
         return MapSection.Statics.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
     }
 
-    private static void Report(string file, int samples)
+    /// <summary>Prints the medians; returns the first load's time.</summary>
+    private static double Report(string file, int samples)
     {
         int pieces = PieceCount(file);
         double first = LoadOnce(file, out var parts);
@@ -68,6 +71,7 @@ public sealed class MapLoadBench : IBench
         Array.Sort(times);
         Console.WriteLine($"{file} ({pieces} static pieces): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; first load {first:F1} ms with the piece meshes made)");
         Console.WriteLine($"  mean split: preload {split[0]:F1} ms, map loader {split[1]:F1} ms, physics shapes {split[2]:F1} ms, chunk meshes {split[3]:F1} ms");
+        return first;
     }
 
     /// <summary>One load in a fresh engine; the split is preload, map loader, physics flush, batcher update.</summary>

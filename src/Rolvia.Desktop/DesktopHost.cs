@@ -89,6 +89,7 @@ public sealed class DesktopHost : GameHost
         windowedWidth = Options.Width;
         windowedHeight = Options.Height;
         Renderer = new RaylibRenderer();
+        if (Options.RenderScale is { } scale) World.Quality.RenderScale = scale;
         RenderBackend.Current = Renderer;
         if (Options.Fullscreen) ToggleFullscreen();
     }

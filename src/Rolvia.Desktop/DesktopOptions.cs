@@ -38,6 +38,12 @@ public sealed class DesktopOptions
     /// <summary>Quality level 0, 1 or 2 for this run, over the default.</summary>
     public int? Quality { get; set; }
     public int? TargetFps { get; set; }
+    /// <summary>Shows this sky (a name such as "NightCloudy") in every game scene.</summary>
+    public string? Sky { get; set; }
+    /// <summary>Plays the chosen course along its route uncapped for this many seconds and prints its frame times.</summary>
+    public double? BenchCourse { get; set; }
+    /// <summary>Share of the window's size the 3D picture is drawn at, over the settings' render scale (for measuring).</summary>
+    public float? RenderScale { get; set; }
     /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
     public string? RenderMusicDir { get; set; }
 
@@ -62,6 +68,10 @@ public sealed class DesktopOptions
         new("--quit-after", "SECS", "close the game after this many seconds", (o, a) => o.QuitAfter = a.Seconds()),
         new("--quality", "N", "quality level 0 (low), 1 (middle) or 2 (high)", (o, a) => o.Quality = a.Int(min: 0, max: 2)),
         new("--fps", "N", "frame rate target (default 60; 0 = as fast as possible)", (o, a) => o.TargetFps = a.Int(min: 0)),
+        new("--render-scale", "F", "draw the 3D picture at this share of the window size (0.25 to 1)", (o, a) => o.RenderScale = a.Fraction(0.25f, 1f)),
+        new("--sky", "NAME", "show this sky in every level (DaySunny ... NightSnowy, OverEatrh, Universe, Pink)",
+            (o, a) => o.Sky = a.OneOf(Kelnort.Rolvia.SkyLooks.Names)),
+        new("--bench-course", "SECS", "with --level: play the course along its route uncapped and print its frame times", (o, a) => o.BenchCourse = a.Seconds()),
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
         new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),
@@ -131,6 +141,14 @@ public sealed class DesktopOptions
             string name = Name, v = Value();
             if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{name} needs a folder name, not an empty one");
             return v;
+        }
+
+        public float Fraction(float min, float max)
+        {
+            string name = Name, v = Value();
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= min && f <= max))
+                throw new FormatException($"{name}: '{v}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            return f;
         }
 
         public string OneOf(params string[] allowed)

@@ -49,6 +49,7 @@ public static class Program
 
         using var host = new DesktopHost(options);
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
+        if (options.Sky is { } sky) EnvironmentStart.previewSky = Array.IndexOf(SkyLooks.Names, sky);
 
         string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
         string? start;
@@ -68,11 +69,9 @@ public static class Program
 
         host.Started = h =>
         {
+            // The notice reaches the console and the screen both, once.
             if (!RaylibAudio.Install(h.Engine))
-            {
-                Console.WriteLine("Rolvia: no sound device found; the game runs silent.");
                 PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
-            }
             HostWindow.Current = new HostWindowControl(h);
             StaticSettings.commandLine = new StaticSettings.RunOptions(options.Quality, options.TargetFps, options.Fullscreen);
             StaticSettings.RefreshAll();
@@ -88,6 +87,7 @@ public static class Program
         host.DrawOverlay = h => RaylibUiPainter.DrawAll(h.Engine);
         host.Stopping = _ => RaylibUiPainter.Shutdown();
         if (options.BenchRender) RenderBenchMode.Attach(host, options.BenchFrames);
+        if (options.BenchCourse is { } benchSeconds && options.Level is { } benchLevel) CourseBenchMode.Attach(host, benchLevel, options.Easy, benchSeconds);
 
         return host.Run(start);
     }

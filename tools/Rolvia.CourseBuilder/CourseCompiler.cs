@@ -98,6 +98,11 @@ public static class CourseCompiler
         private readonly List<(string Family, string Name, TransformRecord T)> statics = new();
         private readonly List<(string Name, TransformRecord T)> extras = new();
         private readonly List<(string Name, TransformRecord T)> machinery = new();
+        private readonly List<(string Name, TransformRecord T, string Text, int Size, Color Colour)> signs = new();
+        private readonly List<(string Name, TransformRecord T, string Tag)> triggers = new();
+        private readonly List<(string Name, TransformRecord T, string Tag)> walls = new();
+        private readonly List<(string Name, TransformRecord T, int Index, float Stay)> wayPoints = new();
+        private readonly List<(string Name, TransformRecord T, int[] Loop, float Speed)> movingRoads = new();
         private readonly List<(string Name, TransformRecord T)> jumpBoxes = new();
         private readonly List<float> jumpBoxForces = new();
         private readonly List<TransformRecord> savePoints = new();
@@ -170,6 +175,32 @@ public static class CourseCompiler
                             break;
                         case "mark":
                             marks.Add((Words(step, 1)[0], At(step, snap: false).Position));
+                            break;
+                        case "sign":
+                        {
+                            var text = Words(step, 1)[0];
+                            int size = (int)OptOr(step, "size", 3f);
+                            if (size <= 0) throw new CourseScriptException(File, step.Line, "size= must be positive");
+                            signs.Add(("Sign", Record(At(step, snap: false, "size", "color")), text, size, Colour(step)));
+                            break;
+                        }
+                        case "trigger":
+                            triggers.Add(("Trigger", Record(At(step, snap: false)), Tag(step)));
+                            break;
+                        case "wall":
+                            walls.Add(("DisappearWall", Record(At(step, snap: false)), Tag(step)));
+                            break;
+                        case "waypoint":
+                        {
+                            var number = Words(step, 1)[0];
+                            if (!int.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index))
+                                throw new CourseScriptException(File, step.Line, $"'{number}' is no way point number");
+                            if (wayPoints.Any(w => w.Index == index)) throw new CourseScriptException(File, step.Line, $"way point {index} is placed twice");
+                            wayPoints.Add((MovingRoadTemplates.WayPointName, Record(At(step, snap: false, "stay")), index, OptOr(step, "stay", 0f)));
+                            break;
+                        }
+                        case "movingroad":
+                            MovingRoadStep(step);
                             break;
                         default:
                             throw new CourseScriptException(File, step.Line, $"unknown step '{step.Verb}'");
@@ -318,8 +349,46 @@ public static class CourseCompiler
             return new PieceFrame(Round(at), frame.Yaw);
         }
 
-        private float Opt(ScriptStep step, string key) =>
-            step.Options.TryGetValue(key, out var v) ? CourseScript.Number(v, File, step.Line) : 0f;
+        private float Opt(ScriptStep step, string key) => OptOr(step, key, 0f);
+
+        private float OptOr(ScriptStep step, string key, float fallback) =>
+            step.Options.TryGetValue(key, out var v) ? CourseScript.Number(v, File, step.Line) : fallback;
+
+        private string Tag(ScriptStep step)
+        {
+            var tag = Words(step, 1)[0];
+            return tag.Length > 0 ? tag : throw new CourseScriptException(File, step.Line, $"'{step.Verb}' needs a tag");
+        }
+
+        /// <summary>color=RRGGBB or RRGGBBAA in hex; white when left out.</summary>
+        private Color Colour(ScriptStep step)
+        {
+            if (!step.Options.TryGetValue("color", out var hex)) return Color.White;
+            if (hex.Length is not (6 or 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
+                throw new CourseScriptException(File, step.Line, $"color={hex} is not RRGGBB or RRGGBBAA");
+            if (hex.Length == 6) v = v << 8 | 0xFF;
+            return new Color((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
+        }
+
+        /// <summary>movingroad NAME loop=a,b,… speed=S: a road that travels the loop's way points (placed by waypoint steps anywhere in the course).</summary>
+        private void MovingRoadStep(ScriptStep step)
+        {
+            var name = Words(step, 1)[0];
+            if (!MovingMachinery.MovingRoadNames().Contains(name))
+                throw new CourseScriptException(File, step.Line, $"no moving road named '{name}' (known: {string.Join(", ", MovingMachinery.MovingRoadNames())})");
+            if (!step.Options.TryGetValue("loop", out var loopText)) throw new CourseScriptException(File, step.Line, "a moving road needs loop=");
+            var loop = new List<int>();
+            foreach (var part in loopText.Split(','))
+            {
+                if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    throw new CourseScriptException(File, step.Line, $"loop={loopText}: '{part}' is no way point number");
+                loop.Add(n);
+            }
+            if (loop.Count < 2) throw new CourseScriptException(File, step.Line, "a loop needs two way points at least");
+            float speed = OptOr(step, "speed", 0f);
+            if (!(speed > 0f)) throw new CourseScriptException(File, step.Line, "a moving road needs a positive speed=");
+            movingRoads.Add((name, Record(At(step, snap: false, "loop", "speed")), loop.ToArray(), speed));
+        }
 
         private (Vector3 Position, float Yaw) PointBack(float back, ScriptStep step)
         {
@@ -439,6 +508,32 @@ public static class CourseCompiler
             SaveSection(map, MapSection.IronRail, "rail");
             SaveList(map, MapSection.Extras, extras);
             SaveList(map, MapSection.Machinery, machinery);
+            SaveList(map, MapSection.CustomText, signs.Select(x => (x.Name, x.T)).ToList());
+            if (signs.Count > 0)
+            {
+                map.Save("CustomTextContent", signs.Select(x => x.Text).ToArray());
+                map.Save("CustomTextSize", signs.Select(x => x.Size).ToArray());
+                map.Save("CustomTextColor", signs.Select(x => x.Colour).ToArray());
+            }
+            SaveList(map, MapSection.Trigger, triggers.Select(x => (x.Name, x.T)).ToList());
+            if (triggers.Count > 0) map.Save("TriggerTag", triggers.Select(x => x.Tag).ToArray());
+            SaveList(map, MapSection.TriggerEnterDisappear, walls.Select(x => (x.Name, x.T)).ToList());
+            if (walls.Count > 0) map.Save("TriggerEnterDisappearTag", walls.Select(x => x.Tag).ToArray());
+            foreach (var road in movingRoads)
+                foreach (var n in road.Loop)
+                    if (!wayPoints.Any(w => w.Index == n)) throw new CourseScriptException(File, 0, $"moving road '{road.Name}' loops through way point {n}, which the course does not place");
+            SaveList(map, MapSection.WayPoint, wayPoints.Select(x => (x.Name, x.T)).ToList());
+            if (wayPoints.Count > 0)
+            {
+                map.Save("WayPointIndex", wayPoints.Select(x => x.Index).ToArray());
+                map.Save("WayPointStayTime", wayPoints.Select(x => x.Stay).ToArray());
+            }
+            SaveList(map, MapSection.MovingRoad, movingRoads.Select(x => (x.Name, x.T)).ToList());
+            if (movingRoads.Count > 0)
+            {
+                map.Save("MovingRoadIndex", movingRoads.Select(x => x.Loop).ToArray());
+                map.Save("MovingRoadSpeed", movingRoads.Select(x => x.Speed).ToArray());
+            }
             SaveList(map, MapSection.JumpBox, jumpBoxes);
             if (jumpBoxForces.Count > 0) map.Save("JumpBoxForce", jumpBoxForces.ToArray());
             return map.GetRawBytes();

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Rolvia.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.1 calls rlgl does not wrap: clearing depth alone (for cameras drawn over
-/// another) and switching multisampling with the quality level. Every desktop GL exports these.
+/// The few OpenGL calls rlgl does not wrap: clearing depth alone (for cameras drawn over
+/// another), switching multisampling with the quality level and the shadow map's comparing sampler. Every desktop GL exports these.
 /// </summary>
 internal static unsafe class Gl
 {
@@ -14,6 +14,11 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<uint, void> clear;
     private static readonly delegate* unmanaged<uint, void> enable;
     private static readonly delegate* unmanaged<uint, void> disable;
+    private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
+
+    public const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    public const uint TextureCompareMode = 0x884C, CompareRefToTexture = 0x884E, TextureCompareFunc = 0x884D, Lequal = 0x0203;
 
     static Gl()
     {
@@ -26,6 +31,8 @@ internal static unsafe class Gl
             if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) clear = (delegate* unmanaged<uint, void>)c;
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var e)) enable = (delegate* unmanaged<uint, void>)e;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var d)) disable = (delegate* unmanaged<uint, void>)d;
+            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) bindTexture = (delegate* unmanaged<uint, uint, void>)b;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)t;
             if (clear != null) break;
         }
     }
@@ -33,6 +40,22 @@ internal static unsafe class Gl
     public static bool Available => clear != null && enable != null && disable != null;
 
     public static void ClearDepth() { if (clear != null) clear(DepthBufferBit); }
+
+    /// <summary>
+    /// Makes a depth texture compare and filter in the sampler (a shadow sampler then returns the lit
+    /// share of the four nearest texels, smoothing shadow edges); false where GL lacks the calls.
+    /// </summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (bindTexture == null || texParameteri == null) return false;
+        bindTexture(Texture2D, texture);
+        texParameteri(Texture2D, TextureMinFilter, (int)Linear);
+        texParameteri(Texture2D, TextureMagFilter, (int)Linear);
+        texParameteri(Texture2D, TextureCompareMode, (int)CompareRefToTexture);
+        texParameteri(Texture2D, TextureCompareFunc, (int)Lequal);
+        bindTexture(Texture2D, 0);
+        return true;
+    }
 
     public static void SetMultisample(bool on)
     {

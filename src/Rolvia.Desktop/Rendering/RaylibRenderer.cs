@@ -20,11 +20,12 @@ namespace Rolvia.Desktop.Rendering;
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSlot = 10;
+    private const int PanoramaSlot = 11;
 
     private readonly GpuCache cache = new();
     private readonly LitShader lit, litInstanced, depth, depthInstanced;
     private readonly Shader sky, blur;
-    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint;
+    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
     private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
@@ -37,6 +38,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private RenderTexture2D sceneTarget, blurA, blurB;
     private Matrix4x4 lightViewProj = Matrix4x4.Identity;
     private bool shadowReady;
+    private PCamera? shadowFor;
+    private long frameNumber;
     private RenderWorld? world;
     private RenderStats stats = new();
     private int lastMaterialId = -1;
@@ -45,6 +48,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly List<Light> pointScratch = new();
+    private readonly NearestLight nearest = new();
+
+    /// <summary>Orders point lights by how far the view is from the edge of their reach (a reused comparer: no garbage per frame).</summary>
+    private sealed class NearestLight : IComparer<Light>
+    {
+        public Vector3 Eye;
+        public int Compare(Light? a, Light? b) =>
+            (Vector3.Distance(Eye, a!.Transform.Position) - a.Range).CompareTo(Vector3.Distance(Eye, b!.Transform.Position) - b.Range);
+    }
 
     public RaylibRenderer()
     {
@@ -58,6 +70,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         skyRight = S("camRight"); skyUp = S("camUp"); skyForward = S("camForward"); skyTanHalf = S("tanHalf"); skyOrtho = S("ortho");
         skyTop = S("skyTop"); skyHorizon = S("skyHorizon"); skyBottom = S("skyBottom"); skySun = S("sunDisc"); skySunDir = S("sunDirection");
         skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
+        skyPanorama = S("panorama"); skyHasPanorama = S("hasPanorama"); skyFlash = S("flash");
         blurDirection = Raylib.GetShaderLocation(blur, "direction");
         rlMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, RColor.White);
@@ -67,6 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public string Name => "raylib";
+
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
     public Texture2D GpuTexture(PTexture texture) => cache.Texture(texture);
@@ -104,12 +118,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (Gl.Available) Gl.SetMultisample(world.Quality.Antialiasing > 0);
 
         var cams = world.CamerasInDrawOrder();
-        shadowReady = false;
         var main = world.MainCamera;
-        if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
+        // The shadow map is drawn every other frame: the main pass waits on it, and a shadow one
+        // frame old does not show at these speeds. A new camera or settings redraw it at once.
+        bool redraw = !shadowReady || !world.Quality.Shadows || main != shadowFor || (frameNumber & 1) == 0 || shadowSize != world.Quality.ShadowResolution;
+        frameNumber++;
+        if (redraw)
+        {
+            shadowReady = false;
+            shadowFor = main;
+            if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
+        }
 
-        foreach (var cam in cams)
-            if (cam.TargetTexture != null) RenderIntoTarget(cam);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture != null && Due(cams[i], now)) RenderIntoTarget(cams[i]);
 
         bool blurOn = world.Settings.MenuBlur;
         // The render scale and the post-process antialiasing draw the 3D picture off screen first (RaylibRenderer.SceneScale.cs).
@@ -120,8 +143,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             EnsureScene(sceneW, sceneH);
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(RColor.Black);
-            foreach (var cam in cams)
-                if (cam.TargetTexture == null) RenderCamera(cam, sceneW, sceneH);
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].TargetTexture == null) RenderCamera(cams[i], sceneW, sceneH);
             Raylib.EndTextureMode();
             if (blurOn) Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius * sceneW / Math.Max(1f, screenWidth));
             else PresentScene(screenWidth, screenHeight, fxaa);
@@ -129,8 +152,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         else
         {
             Raylib.ClearBackground(RColor.Black);
-            foreach (var cam in cams)
-                if (cam.TargetTexture == null) RenderCamera(cam, screenWidth, screenHeight);
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].TargetTexture == null) RenderCamera(cams[i], screenWidth, screenHeight);
         }
         cache.Evict();
     }
@@ -143,8 +166,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var m in world.Batcher.TakeRetiredMeshes()) cache.Forget(m);
         if (camera.TargetTexture == null) return;
         shadowReady = false;
+        shadowFor = camera;
         RenderShadows(camera, camera.AspectFor(camera.TargetTexture.Width, camera.TargetTexture.Height));
         RenderIntoTarget(camera);
+    }
+
+    private readonly Dictionary<PCamera, long> lastDrawn = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether a render-texture camera with a refresh rate is due for a new picture.</summary>
+    private bool Due(PCamera cam, long now)
+    {
+        if (cam.RefreshRate <= 0f) return true;
+        if (lastDrawn.TryGetValue(cam, out long last) && cam.TargetTexture!.FramesRendered > 0
+            && (now - last) < (long)(System.Diagnostics.Stopwatch.Frequency / cam.RefreshRate)) return false;
+        if (lastDrawn.Count > 64) lastDrawn.Clear();
+        lastDrawn[cam] = now;
+        return true;
     }
 
     private void RenderIntoTarget(PCamera cam)
@@ -188,9 +225,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 break;
         }
 
-        var view = cam.ViewMatrix;
+        RenderWorld.DrawnPose(cam.Transform, out var eye, out var camRotation);
+        var view = cam.DrawnViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
-        var eye = cam.Transform.Position;
         drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
 
         BeginView(view, proj);
@@ -199,14 +236,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         // The view mirrors X, which turns our outward faces clockwise on screen: cull GL's "front".
         Rlgl.SetCullFace(0);
 
-        SetFrameUniforms(lit, cam, look, eye);
-        SetFrameUniforms(litInstanced, cam, look, eye);
+        // Only the camera the shadow map was made around receives it (a minimap has no use for shadows).
+        bool shadowed = shadowReady && cam == shadowFor;
+        SetFrameUniforms(lit, cam, look, eye, shadowed);
+        SetFrameUniforms(litInstanced, cam, look, eye, shadowed);
         lastMaterialId = -1; lastShaderId = -1;
 
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
             Draw(item, drawList, lit, litInstanced, shadowPass: false);
 
-        if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, look, aspect);
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, camRotation, look, aspect);
         if (drawList.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -219,7 +258,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, cam);
+        if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, camRotation);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.DrawRenderBatchActive();
@@ -229,7 +268,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
     }
 
-    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye)
+    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye, bool shadowed)
     {
         var w = world!;
         var sh = s.Shader;
@@ -242,7 +281,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Vector3 top, hor, bot;
         if (look.Ambient == AmbientMode.Sky) { top = Rgb(look.SkyTop); hor = Rgb(look.SkyHorizon); bot = Rgb(look.SkyBottom); }
         else top = hor = bot = Rgb(look.AmbientColor);
-        float k = look.AmbientIntensity;
+        float k = look.AmbientIntensity * (1f + 1.5f * look.Flash);
         Raylib.SetShaderValue(sh, s.AmbientTop, top * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientHorizon, hor * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientBottom, bot * k, ShaderUniformDataType.Vec3);
@@ -260,12 +299,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);
 
-        var g = look.Grading;
+        var g = w.CurrentGrading;
         Raylib.SetShaderValue(sh, s.Grading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.GradingTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
 
-        Raylib.SetShaderValue(sh, s.ShadowInfo, new Vector2(shadowReady ? 1 : 0, shadowSize > 0 ? 1f / shadowSize : 0), ShaderUniformDataType.Vec2);
-        if (shadowReady)
+        Raylib.SetShaderValue(sh, s.ShadowInfo, new Vector2(shadowed ? 1 : 0, shadowSize > 0 ? 1f / shadowSize : 0), ShaderUniformDataType.Vec2);
+        if (shadowed)
         {
             Raylib.SetShaderValueMatrix(sh, s.LightVP, Matrix4x4.Transpose(lightViewProj));
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -278,11 +317,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private int PickPointLights(RenderWorld w, Vector3 eye)
     {
         pointScratch.Clear();
-        foreach (var l in w.Lights)
-            if (l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0) pointScratch.Add(l);
+        var lights = w.Lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is var l && l.Type == LightType.Point && l.Intensity > 0 && l.Range > 0) pointScratch.Add(l);
         int max = Math.Min(Shaders.MaxPointLights, w.Quality.MaxPointLights);
         if (pointScratch.Count > max)
-            pointScratch.Sort((a, b) => (Vector3.Distance(eye, a.Transform.Position) - a.Range).CompareTo(Vector3.Distance(eye, b.Transform.Position) - b.Range));
+        {
+            nearest.Eye = eye;
+            pointScratch.Sort(nearest);
+        }
         int n = Math.Min(max, pointScratch.Count);
         for (int i = 0; i < n; i++)
         {
@@ -355,9 +398,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     // --- Sky -----------------------------------------------------------------------------------------
 
-    private void DrawSky(PCamera cam, SkyLook look, float aspect)
+    private void DrawSky(PCamera cam, Quaternion q, SkyLook look, float aspect)
     {
-        var q = cam.Transform.Rotation;
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
         var f = Vector3.Transform(Vector3.UnitZ, q);
@@ -372,10 +414,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sky, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
         var sun = world!.Sun;
         var disc = look.SunDisc;
-        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sky, skySunDir, sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null || look.SunDiscDirection != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
+        var discDir = look.SunDiscDirection is { } dd ? Vector3.Normalize(dd) : sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
+        Raylib.SetShaderValue(sky, skySunDir, discDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
-        var g = look.Grading;
+        var g = world.CurrentGrading;
+        Raylib.SetShaderValue(sky, skyFlash, look.Flash, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyHasPanorama, look.Panorama != null ? 1 : 0, ShaderUniformDataType.Int);
+        if (look.Panorama != null)
+        {
+            Rlgl.ActiveTextureSlot(PanoramaSlot);
+            Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
+            Raylib.SetShaderValue(sky, skyPanorama, PanoramaSlot, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Raylib.SetShaderValue(sky, skyGrading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sky, skyTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();
@@ -431,8 +483,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         EnsureShadowMap(q.ShadowResolution);
 
         float half = q.ShadowDistance * 0.5f;
-        var camPos = around.Transform.Position;
-        var camFwd = around.Transform.Forward;
+        RenderWorld.DrawnPose(around.Transform, out var camPos, out var camRot);
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var f = Vector3.Normalize(sun.Transform.Forward);
         var upHint = MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
         var right = Vector3.Normalize(Vector3.Cross(upHint, f));
@@ -478,6 +530,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableFramebuffer(rt.Id);
         rt.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
         rt.Depth.Width = size; rt.Depth.Height = size; rt.Depth.Format = (PixelFormat)19; rt.Depth.Mipmaps = 1;
+        if (!Gl.MakeShadowSampler(rt.Depth.Id)) Log.Line("renderer: no comparing sampler for the shadow map; shadow edges stay hard");
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(rt.Id)) Log.Line("renderer: the shadow map framebuffer is incomplete; shadows may be missing");
         Rlgl.DisableFramebuffer();
@@ -487,9 +540,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     // --- Particles -----------------------------------------------------------------------------------
 
-    private void DrawParticles(List<ParticleSystem> systems, PCamera cam)
+    private void DrawParticles(List<ParticleSystem> systems, Quaternion q)
     {
-        var q = cam.Transform.Rotation;
         var camRight = Vector3.Transform(Vector3.UnitX, q);
         var camUp = Vector3.Transform(Vector3.UnitY, q);
         var camFwd = Vector3.Transform(Vector3.UnitZ, q);

@@ -92,7 +92,7 @@ internal static class Shaders
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // density, start, end
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec2 shadowInfo;    // on (0/1), texel size
         out vec4 finalColor;
         """ + Grade + """
@@ -105,11 +105,13 @@ internal static class Shaders
             float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
             float bias = 0.0012 + 0.004 * slope;
             float t = shadowInfo.y;
+            float z = p.z - bias;
+            // Each tap compares and blends the four nearest texels, so edges come out soft, not stepped.
             float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r);
+            lit += texture(shadowMap, vec3(p.xy + vec2(-0.7, -0.7) * t, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2( 0.7, -0.7) * t, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2(-0.7,  0.7) * t, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2( 0.7,  0.7) * t, z));
             return lit * 0.25;
         }
 
@@ -191,6 +193,9 @@ internal static class Shaders
         uniform vec4 sunDisc;       // colour, alpha = strength
         uniform vec3 sunDirection;  // toward the sun
         uniform float sunCos;
+        uniform sampler2D panorama;
+        uniform int hasPanorama;
+        uniform float flash;
         out vec4 finalColor;
         """ + Grade + """
 
@@ -208,9 +213,18 @@ internal static class Shaders
                 float glow = pow(max(d, 0.0), 220.0) * 0.55 + pow(max(d, 0.0), 12.0) * 0.12;
                 c = mix(c, sunDisc.rgb, clamp(disc * sunDisc.a, 0.0, 1.0)) + sunDisc.rgb * glow * sunDisc.a;
             }
+            if (hasPanorama == 1)
+            {
+                // u runs round the compass from +z toward +x, v from the zenith down.
+                vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, acos(clamp(y, -1.0, 1.0)) * 0.31830989);
+                vec4 p = textureLod(panorama, uv, 0.0);
+                c = mix(c, p.rgb, p.a);
+            }
+            c += vec3(0.55, 0.6, 0.75) * flash;
             finalColor = vec4(grade(c), 1.0);
         }
         """;
+
 
     /// <summary>One direction of a separable blur; run twice (across, then down).</summary>
     public const string BlurFragment = """

@@ -118,6 +118,7 @@ public sealed partial class Engine
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && accumulator > Clock.FixedDeltaTime) accumulator = 0;
+        Clock.FixedStepFraction = (float)Math.Clamp(accumulator / Clock.FixedDeltaTime, 0, 1);
 
         Clock.GameTime += scaled;
         Clock.FrameCount++;

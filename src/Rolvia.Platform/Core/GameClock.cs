@@ -24,6 +24,8 @@ public sealed class GameClock
     public double RealtimeSinceStartup { get; internal set; }
     public int FrameCount { get; internal set; }
     public long FixedStepCount { get; internal set; }
+    /// <summary>How far game time has gone past the last physics step, as a share of a step (0 to 1): drawing interpolates by it.</summary>
+    public float FixedStepFraction { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Frame time inside an update, the fixed step inside a fixed update (as components expect).</summary>

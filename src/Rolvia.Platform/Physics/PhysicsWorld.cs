@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.UseGravity;
         jb.DeactivationThreshold = (rb.SleepThreshold, rb.SleepThreshold);
-        jb.EnableCcd = rb.ContinuousCollision;
+        jb.EnableCcd = rb.ContinuousCollision && rb.ContinuousCollisionSpeed <= 0f;
         jb.AllowedMotion = Rigidbody.MotionAxesOf(rb.Constraints);
         var pos = t.Position;
         var rot = t.Rotation;
@@ -751,6 +751,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var t = pb.Transform;
         var jb = pb.Jb;
         var rb = pb.Component!;
+        if (rb.ContinuousCollision && rb.ContinuousCollisionSpeed > 0f)
+        {
+            float limit = rb.ContinuousCollisionSpeed;
+            bool fast = jb.Velocity.ToV().LengthSquared() > limit * limit;
+            if (jb.EnableCcd != fast) jb.EnableCcd = fast;
+        }
         if (t.Version != pb.SyncedVersion)
         {
             pb.SyncedVersion = t.Version;

@@ -43,6 +43,11 @@ public sealed class Camera : RenderComponent
     private float depth;
     public ViewRect Viewport { get; set; } = ViewRect.Full;
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>
+    /// Pictures per second for a camera drawing into a render texture (0: every frame). A minimap
+    /// looks the same redrawn a dozen times a second and costs a fraction.
+    /// </summary>
+    public float RefreshRate { get; set; }
     /// <summary>Bit n set: objects on layer n are drawn.</summary>
     public int CullingMask { get; set; } = -1;
     /// <summary>Draws the particle systems (a minimap camera usually does not).</summary>
@@ -70,19 +75,20 @@ public sealed class Camera : RenderComponent
     /// row-vector matrix. The world is left-handed as seen (+X right of +Z), so this map mirrors: the
     /// renderer flips its face winding to match.
     /// </summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewAt(Transform.Position, Transform.Rotation);
+
+    /// <summary>The view from where the camera is drawn (smoothed with the object it hangs under).</summary>
+    public Matrix4x4 DrawnViewMatrix
     {
         get
         {
-            var t = Transform;
-            var p = t.Position;
-            var q = t.Rotation;
-            var r = Vector3.Transform(Vector3.UnitX, q);
-            var u = Vector3.Transform(Vector3.UnitY, q);
-            var f = Vector3.Transform(Vector3.UnitZ, q);
-            return ViewFromBasis(p, r, u, f);
+            RenderWorld.DrawnPose(Transform, out var p, out var q);
+            return ViewAt(p, q);
         }
     }
+
+    private static Matrix4x4 ViewAt(Vector3 p, Quaternion q) =>
+        ViewFromBasis(p, Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q));
 
     public static Matrix4x4 ViewFromBasis(Vector3 position, Vector3 right, Vector3 up, Vector3 forward) => new(
         right.X, up.X, -forward.X, 0,

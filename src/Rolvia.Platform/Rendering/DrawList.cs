@@ -74,8 +74,11 @@ public sealed class DrawList
     {
         Clear();
         maxDist = maxDistance;
-        foreach (var c in world.Batcher.Chunks)
+        // Index loops throughout: a foreach over a read-only list interface boxes its enumerator every frame.
+        var chunks = world.Batcher.Chunks;
+        for (int ci = 0; ci < chunks.Count; ci++)
         {
+            var c = chunks[ci];
             if (shadowCasters && !c.CastShadows) continue;
             if ((mask & (1 << (c.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(c.Bounds) || DistanceTo(c.Bounds, eye) > maxDistance) continue;
@@ -87,8 +90,9 @@ public sealed class DrawList
         }
         if (!shadowCasters)
         {
-            foreach (var (r, sub) in world.Batcher.Loose)
-                AddRenderer(r, sub, frustum, eye, mask, false);
+            var loose = world.Batcher.Loose;
+            for (int li = 0; li < loose.Count; li++)
+                AddRenderer(loose[li].renderer, loose[li].subMesh, frustum, eye, mask, false);
         }
         var dyn = world.DynamicRenderers;
         for (int i = 0; i < dyn.Count; i++)
@@ -120,8 +124,9 @@ public sealed class DrawList
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         if (particles)
         {
-            foreach (var p in world.ParticleSystems)
-                if (p.ParticleCount > 0 && (mask & (1 << (p.SceneObject.Layer & 31))) != 0) ParticleSystems.Add(p);
+            var systems = world.ParticleSystems;
+            for (int pi = 0; pi < systems.Count; pi++)
+                if (systems[pi] is var p && p.ParticleCount > 0 && (mask & (1 << (p.SceneObject.Layer & 31))) != 0) ParticleSystems.Add(p);
         }
     }
 
@@ -133,7 +138,7 @@ public sealed class DrawList
         if (mat == null) return;
         if (shadowCasters && mat.IsTransparent) return;
         if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) return;
-        var world = r.Transform.LocalToWorldMatrix;
+        var world = RenderWorld.DrawnMatrix(r.Transform);
         var b = mesh.Bounds.Transformed(world);
         if (!frustum.Intersects(b) || DistanceTo(b, eye) > maxDist) return;
         float d = Vector3.Distance(eye, b.Center);

@@ -33,6 +33,9 @@ public enum ParticleRenderMode
     Stretched,
 }
 
+/// <summary>What particles collide with: high asks the world (the course) as well as the planes, low only the planes.</summary>
+public enum ParticleCollisionQuality { Low, High }
+
 public enum SubEmitterTrigger { Birth, Collision, Death }
 
 /// <summary>A one-off emission at a time into each loop of the system.</summary>
@@ -119,6 +122,7 @@ public sealed class ParticleSystem : RenderComponent
     // --- Collision --------------------------------------------------------------------------------
     /// <summary>Collisions wanted by this system; they also need the quality setting to allow them.</summary>
     public bool Collisions { get; set; }
+    public ParticleCollisionQuality CollisionQuality { get; set; } = ParticleCollisionQuality.High;
     /// <summary>Kept fraction of the speed into the surface after a hit.</summary>
     public float Bounce { get; set; } = 0.4f;
     /// <summary>Fraction of its lifetime a particle loses per hit (1 kills it).</summary>
@@ -237,7 +241,7 @@ public sealed class ParticleSystem : RenderComponent
     private void Step(float dt)
     {
         bool collide = CollisionsActive;
-        var raycast = World?.ParticleRaycast;
+        var raycast = CollisionQuality == ParticleCollisionQuality.High ? World?.ParticleRaycast : null;
         bool local = SimulationSpace == ParticleSpace.Local;
         var gravity = Gravity * GravityModifier;
         if (local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);

@@ -13,7 +13,7 @@ public sealed class QualitySettings
     public int Level { get; private set; } = Middle;
     public bool Shadows { get; set; } = true;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowResolution { get; set; } = 1024;
+    public int ShadowResolution { get; set; } = 512;
     /// <summary>World units around the view covered by the shadow map.</summary>
     public float ShadowDistance { get; set; } = 60f;
     /// <summary>Samples per pixel: 0 (off) or 4. The window keeps the sample buffers it opened with.</summary>
@@ -47,7 +47,7 @@ public sealed class QualitySettings
         switch (level)
         {
             case Low: Shadows = false; ShadowResolution = 1024; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = false; MaxPointLights = 4; break;
-            case Middle: Shadows = true; ShadowResolution = 1024; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = true; MaxPointLights = 8; break;
+            case Middle: Shadows = true; ShadowResolution = 512; Antialiasing = 0; TextureMipmaps = false; ParticleCollisions = true; MaxPointLights = 8; break;
             case High: Shadows = true; ShadowResolution = 2048; Antialiasing = 4; TextureMipmaps = true; ParticleCollisions = true; MaxPointLights = 8; break;
             default: return;
         }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Rolvia.Platform.Rendering;
 
 public enum FogMode { Off, Linear, Exponential, ExponentialSquared }
@@ -42,6 +44,17 @@ public sealed class SkyLook
     public float FogEnd { get; set; } = 300f;
 
     public ColorGrading Grading { get; set; } = ColorGrading.Neutral;
+
+    /// <summary>
+    /// Clouds, stars, a planet or a galaxy painted round the whole view: an equirectangular picture
+    /// (u along the compass from +z toward +x, v from straight up to straight down) laid over the
+    /// gradient and the sun's disc by its alpha. Null draws the gradient alone.
+    /// </summary>
+    public Texture? Panorama { get; set; }
+    /// <summary>Where the disc (sun or moon) is drawn, toward it; null puts it against the sun light.</summary>
+    public Vector3? SunDiscDirection { get; set; }
+    /// <summary>A lightning flash brightening sky and fog, 0 (none) to 1 (full).</summary>
+    public float Flash { get; set; }
 
     public SkyLook Clone() => (SkyLook)MemberwiseClone();
 
@@ -90,4 +103,36 @@ public sealed class Sky : RenderComponent
 
     private protected override void Register(RenderWorld world) => world.Register(this);
     private protected override void Unregister(RenderWorld world) => world.Unregister(this);
+}
+
+/// <summary>A named colour grading (the post-processing profile a volume shows).</summary>
+public sealed class PostProcessProfile
+{
+    public PostProcessProfile(string name, ColorGrading grading) { Name = name; Grading = grading; }
+    public string Name { get; }
+    public ColorGrading Grading { get; set; }
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// The scene's colour-grading volume: while it is enabled with a profile, that profile grades the
+/// picture instead of the sky look's own grading (the most recently enabled volume wins).
+/// </summary>
+public sealed class PostProcessVolume : Component
+{
+    private RenderWorld? world;
+
+    public PostProcessProfile? profile { get; set; }
+
+    protected override void OnEnable()
+    {
+        world = RenderWorld.Of(SceneObject.Engine);
+        world.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        world?.Unregister(this);
+        world = null;
+    }
 }

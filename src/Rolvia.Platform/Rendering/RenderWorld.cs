@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Rolvia.Platform.Rendering;
 
 /// <summary>
@@ -13,6 +15,8 @@ public sealed class RenderWorld : IEngineSystem
     private readonly IndexedList<Light> lights = new();
     private readonly IndexedList<ParticleSystem> particleSystems = new();
     private readonly List<Sky> skies = new();
+    private readonly List<PostProcessVolume> volumes = new();
+    private readonly IndexedList<InterpolatedTransform> interpolated = new();
     private readonly List<Camera> ordered = new();
     private bool camerasDirty = true;
 
@@ -38,6 +42,17 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>The look of the most recently enabled sky object, or the settings' own.</summary>
     public SkyLook CurrentLook => skies.Count > 0 ? skies[^1].Look : Settings.Look;
 
+    /// <summary>The grading in force: the latest enabled volume's profile, else the current look's.</summary>
+    public ColorGrading CurrentGrading
+    {
+        get
+        {
+            for (int i = volumes.Count - 1; i >= 0; i--)
+                if (volumes[i].profile is { } p) return p.Grading;
+            return CurrentLook.Grading;
+        }
+    }
+
     /// <summary>The sun: the settings' choice while it is live, else the brightest enabled directional light.</summary>
     public Light? Sun
     {
@@ -46,8 +61,9 @@ public sealed class RenderWorld : IEngineSystem
             var s = Settings.Sun;
             if (s != null && s.IsActiveAndEnabled && s.Type == LightType.Directional) return s;
             Light? best = null;
-            foreach (var l in lights.Items)
-                if (l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+            var all = lights.List;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is var l && l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
             return best;
         }
     }
@@ -57,8 +73,10 @@ public sealed class RenderWorld : IEngineSystem
     {
         get
         {
-            foreach (var c in cameras.Items) if (c.CompareTag("MainCamera")) return c;
-            foreach (var c in CamerasInDrawOrder()) if (c.TargetTexture == null) return c;
+            var all = cameras.List;
+            for (int i = 0; i < all.Count; i++) if (all[i].CompareTag("MainCamera")) return all[i];
+            CamerasInDrawOrder();
+            for (int i = 0; i < ordered.Count; i++) if (ordered[i].TargetTexture == null) return ordered[i];
             return null;
         }
     }
@@ -70,10 +88,15 @@ public sealed class RenderWorld : IEngineSystem
         {
             ordered.Clear();
             ordered.AddRange(cameras.Items);
-            // A stable sort: insertion order breaks ties.
-            var keyed = ordered.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-            ordered.Clear();
-            ordered.AddRange(keyed);
+            // An insertion sort: stable (enabling order breaks ties), in place and free of garbage, and
+            // there are only a few cameras.
+            for (int i = 1; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                int j = i - 1;
+                while (j >= 0 && ordered[j].Depth > c.Depth) { ordered[j + 1] = ordered[j]; j--; }
+                ordered[j + 1] = c;
+            }
             camerasDirty = false;
         }
         return ordered;
@@ -107,11 +130,49 @@ public sealed class RenderWorld : IEngineSystem
     internal void Unregister(ParticleSystem p) => particleSystems.Remove(p);
     internal void Register(Sky s) { skies.Remove(s); skies.Add(s); }
     internal void Unregister(Sky s) => skies.Remove(s);
+    internal void Register(InterpolatedTransform t) => interpolated.Add(t);
+    internal void Unregister(InterpolatedTransform t) => interpolated.Remove(t);
+    internal void Register(PostProcessVolume v) { volumes.Remove(v); volumes.Add(v); }
+    internal void Unregister(PostProcessVolume v) => volumes.Remove(v);
 
-    public void FixedStep(float dt) { }
+    /// <summary>After the step's physics (this system runs last): the poses drawing interpolates between.</summary>
+    public void FixedStep(float dt)
+    {
+        var list = interpolated.List;
+        for (int i = 0; i < list.Count; i++) list[i].RecordStep();
+    }
+
+    /// <summary>Where a transform is drawn: its world matrix, moved with the smoothed object it belongs to.</summary>
+    public static Matrix4x4 DrawnMatrix(Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        for (var a = t; a != null; a = a.Parent)
+            if (a.Interpolation is { } ip) return m * ip.Delta;
+        return m;
+    }
+
+    /// <summary>A camera's drawn position and rotation (it follows a smoothed object it hangs under).</summary>
+    public static void DrawnPose(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        position = t.Position;
+        rotation = t.Rotation;
+        for (var a = t; a != null; a = a.Parent)
+            if (a.Interpolation is { } ip)
+            {
+                var d = ip.Delta;
+                position = Vector3.Transform(position, d);
+                Matrix4x4.Decompose(d, out _, out var dr, out _);
+                // Concatenation order: the camera's own rotation, then the smoothing.
+                rotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, dr));
+                return;
+            }
+    }
 
     public void Frame(float dt)
     {
+        var smoothed = interpolated.List;
+        float fraction = Engine.HasCurrent ? Engine.Current.Clock.FixedStepFraction : 0f;
+        for (int i = 0; i < smoothed.Count; i++) smoothed[i].PrepareDraw(fraction);
         var list = particleSystems.Items;
         for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
         camerasDirty = true;
@@ -127,6 +188,8 @@ internal sealed class IndexedList<T> where T : class
     private readonly Dictionary<T, int> index = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<T> Items => items;
+    /// <summary>The same list, for loops that must not box an enumerator.</summary>
+    internal List<T> List => items;
     public int Count => items.Count;
 
     public bool Add(T item)

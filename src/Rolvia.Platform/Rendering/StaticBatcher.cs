@@ -72,10 +72,14 @@ public sealed class StaticBatcher
     /// <summary>Chunk meshes replaced since the last call; the renderer frees their GPU copies.</summary>
     public List<Mesh> TakeRetiredMeshes()
     {
-        var list = new List<Mesh>(retired);
+        // Two lists take turns, so a frame with nothing retired allocates nothing.
+        handedOut.Clear();
+        handedOut.AddRange(retired);
         retired.Clear();
-        return list;
+        return handedOut;
     }
+
+    private readonly List<Mesh> handedOut = new();
 
     internal void Add(MeshRenderer r)
     {

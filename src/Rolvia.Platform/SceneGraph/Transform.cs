@@ -36,6 +36,8 @@ public sealed class Transform
     public string Name => SceneObject.Name;
 
     public Transform? Parent => parent;
+    /// <summary>Set while an <see cref="InterpolatedTransform"/> smooths how this transform is drawn.</summary>
+    internal InterpolatedTransform? Interpolation { get; set; }
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];

@@ -306,10 +306,15 @@ public sealed class UiStage
     // --- Drawing ---------------------------------------------------------------------------------
 
     /// <summary>Everything shown, as drawing commands in screen pixels, back to front.</summary>
+    private UiDrawContext? drawContext;
+
     public UiDrawList BuildDrawList(IFontMetrics? metrics = null)
     {
         drawList.Clear();
-        var ctx = new UiDrawContext(drawList, metrics ?? UiFonts.Metrics, Theme) { Focused = Focused, Stage = this };
+        // One context, refreshed each frame: drawing the UI makes no garbage.
+        var ctx = drawContext ??= new UiDrawContext(drawList, metrics ?? UiFonts.Metrics, Theme);
+        ctx.List = drawList; ctx.Metrics = metrics ?? UiFonts.Metrics; ctx.Theme = Theme;
+        ctx.Focused = Focused; ctx.Stage = this; ctx.Grayed = 0;
         var xf = RootXform;
         foreach (var (r, _, _) in roots) r.DrawTree(ctx, xf, Vector2.Zero, 1f);
         return drawList;

@@ -21,28 +21,47 @@ public sealed class UiTextLine
 /// </summary>
 public static class UiTextLayout
 {
-    private struct Glyph { public int Cp; public string Font; public float Advance; public bool BreakAfter; public bool Space; }
+    private struct Glyph { public int Cp; public string Font; public float Advance; public bool BreakAfter; public bool Space; public int Start, Length; }
+
+    [ThreadStatic] private static List<Glyph>? glyphBuffer;
 
     public static List<UiTextLine> Layout(string text, string font, float size, float maxWidth, IFontMetrics metrics, float letterSpacing = 0)
     {
         var lines = new List<UiTextLine>();
-        var glyphs = new List<Glyph>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        Layout(text, font, size, maxWidth, metrics, lines, letterSpacing);
+        return lines;
+    }
+
+    /// <summary>
+    /// Lays <paramref name="text"/> out into <paramref name="lines"/>, reusing the line objects already
+    /// there, so relaying out a label allocates nothing unless its text splits into several runs.
+    /// </summary>
+    public static void Layout(string text, string font, float size, float maxWidth, IFontMetrics metrics, List<UiTextLine> lines, float letterSpacing = 0)
+    {
+        int used = 0;
+        var glyphs = glyphBuffer ??= new List<Glyph>();
+        int paragraphStart = 0;
+        while (paragraphStart <= text.Length)
         {
+            int nl = text.IndexOf('\n', paragraphStart);
+            int paragraphEnd = nl < 0 ? text.Length : nl;
+            int contentEnd = paragraphEnd > paragraphStart && text[paragraphEnd - 1] == '\r' ? paragraphEnd - 1 : paragraphEnd;
             glyphs.Clear();
-            foreach (var r in paragraph.EnumerateRunes())
+            for (int c = paragraphStart; c < contentEnd;)
             {
-                int cp = r.Value;
+                int len = char.IsHighSurrogate(text[c]) && c + 1 < contentEnd ? 2 : 1;
+                int cp = len == 2 ? char.ConvertToUtf32(text[c], text[c + 1]) : text[c];
                 var f = UiFonts.FontFor(font, cp);
-                bool space = Rune.IsWhiteSpace(r);
-                glyphs.Add(new Glyph { Cp = cp, Font = f, Advance = metrics.Advance(f, cp, size) + letterSpacing, Space = space, BreakAfter = space || UiFonts.IsWide(cp) });
+                bool space = cp < 0x10000 && char.IsWhiteSpace((char)cp);
+                glyphs.Add(new Glyph { Cp = cp, Font = f, Advance = metrics.Advance(f, cp, size) + letterSpacing, Space = space, BreakAfter = space || UiFonts.IsWide(cp), Start = c, Length = len });
+                c += len;
             }
             // A break is also allowed before a wide character.
             for (int i = 0; i + 1 < glyphs.Count; i++)
                 if (UiFonts.IsWide(glyphs[i + 1].Cp) && !IsClosingPunctuation(glyphs[i + 1].Cp)) { var g = glyphs[i]; g.BreakAfter = true; glyphs[i] = g; }
 
             int start = 0;
-            if (glyphs.Count == 0) { lines.Add(new UiTextLine()); continue; }
+            if (glyphs.Count == 0) Next(lines, ref used);
             while (start < glyphs.Count)
             {
                 float w = 0;
@@ -58,40 +77,52 @@ public static class UiTextLayout
                     w = nw;
                     if (glyphs[i].BreakAfter) lastBreak = i;
                 }
-                lines.Add(MakeLine(glyphs, start, i));
+                MakeLine(text, glyphs, start, i, Next(lines, ref used));
                 start = i;
                 while (start < glyphs.Count && glyphs[start].Space && start != 0) start++;
             }
+            if (nl < 0) break;
+            paragraphStart = nl + 1;
         }
-        return lines;
+        if (lines.Count > used) lines.RemoveRange(used, lines.Count - used);
+    }
+
+    private static UiTextLine Next(List<UiTextLine> lines, ref int used)
+    {
+        UiTextLine line;
+        if (used < lines.Count) { line = lines[used]; line.Runs.Clear(); line.Width = 0; }
+        else { line = new UiTextLine(); lines.Add(line); }
+        used++;
+        return line;
     }
 
     private static bool IsClosingPunctuation(int cp) => "，。！？：；、）》】”’…".IndexOf((char)cp) >= 0;
 
-    private static UiTextLine MakeLine(List<Glyph> glyphs, int from, int to)
+    private static string Slice(string text, int from, int to) => from == 0 && to == text.Length ? text : text.Substring(from, to - from);
+
+    private static void MakeLine(string text, List<Glyph> glyphs, int from, int to, UiTextLine line)
     {
-        var line = new UiTextLine();
         int end = to;
         while (end > from && glyphs[end - 1].Space) end--;   // trailing spaces take no room
-        var sb = new StringBuilder();
         float x = 0, runX = 0;
         string? runFont = null;
+        int runStart = -1, runEnd = -1;
         for (int i = from; i < end; i++)
         {
             var g = glyphs[i];
             if (runFont != null && g.Font != runFont)
             {
-                line.Runs.Add(new UiTextRun(sb.ToString(), runFont, runX, x - runX));
-                sb.Clear();
+                line.Runs.Add(new UiTextRun(Slice(text, runStart, runEnd), runFont, runX, x - runX));
                 runX = x;
+                runStart = -1;
             }
             runFont = g.Font;
-            sb.Append(char.ConvertFromUtf32(g.Cp));
+            if (runStart < 0) runStart = g.Start;
+            runEnd = g.Start + g.Length;
             x += g.Advance;
         }
-        if (runFont != null && sb.Length > 0) line.Runs.Add(new UiTextRun(sb.ToString(), runFont, runX, x - runX));
+        if (runFont != null && runStart >= 0) line.Runs.Add(new UiTextRun(Slice(text, runStart, runEnd), runFont, runX, x - runX));
         line.Width = x;
-        return line;
     }
 
     /// <summary>Width of a single line of text.</summary>
@@ -127,6 +158,8 @@ public class UiText : UiNode
     private bool singleLine;
     private float letterSpacing;
     private List<UiTextLine>? lines;
+    private readonly List<UiTextLine> lineStore = new();
+    private bool ownsText;
     private Vector2 textSize;
     private IFontMetrics? laidOutWith;
     private bool relayouting;
@@ -138,7 +171,29 @@ public class UiText : UiNode
         Relayout();
     }
 
-    public string Text { get => text; set { if (value == text) return; text = value ?? ""; Relayout(); } }
+    public string Text { get => text; set { if (value == text) return; text = value ?? ""; ownsText = false; Relayout(); } }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> without allocating once the label has held text of that length:
+    /// for labels rewritten every frame (the running time, the score). Nothing happens when the text
+    /// is unchanged. A string read from <see cref="Text"/> of such a label changes with it, so copy it
+    /// to keep it.
+    /// </summary>
+    public unsafe void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(text)) return;
+        if (ownsText && value.Length == text.Length && value.Length > 0)
+        {
+            // This label made the string and hands it out only through Text: rewrite it in place.
+            fixed (char* p = text) value.CopyTo(new Span<char>(p, value.Length));
+        }
+        else
+        {
+            text = new string(value);
+            ownsText = true;
+        }
+        Relayout();
+    }
     /// <summary>Font or family name; null for the default font.</summary>
     public string? Font { get => font; set { font = value; Relayout(); } }
     public float FontSize { get => fontSize; set { fontSize = Math.Max(1, value); Relayout(); } }
@@ -181,7 +236,8 @@ public class UiText : UiNode
         laidOutWith = m;
         var f = UiFonts.Resolve(font);
         bool wrap = !singleLine && autoSize is UiAutoSize.None or UiAutoSize.Height;
-        lines = UiTextLayout.Layout(text, f, fontSize, wrap ? Math.Max(1, Width) : float.PositiveInfinity, m, letterSpacing);
+        UiTextLayout.Layout(text, f, fontSize, wrap ? Math.Max(1, Width) : float.PositiveInfinity, m, lineStore, letterSpacing);
+        lines = lineStore;
         float w = 0;
         foreach (var l in lines) w = Math.Max(w, l.Width);
         float h = lines.Count * LineHeight(m);

@@ -14,6 +14,8 @@ public static class CameraRig
     public const string PivotName = "CameraPivot";
     /// <summary>Objects on this layer are drawn by the minimap only.</summary>
     public const int MiniMapLayer = 8;
+    /// <summary>Objects on this layer (the drifting cloud sheets) are drawn by the main camera only.</summary>
+    public const int SkyLayer = 9;
 
     /// <summary>
     /// Behind and above the pivot, about 21 degrees down onto the ball: the ball sits just below the
@@ -42,6 +44,8 @@ public static class CameraRig
             FieldOfView = StartFieldOfView, NearClip = NearClip, FarClip = FarClip,
             CullingMask = ~(1 << MiniMapLayer),
         });
+        // The pivot follows the ball and the camera looks at it in physics steps: draw the view between them.
+        camObject.AddComponent<InterpolatedTransform>();
         var pivot = pivotObject.AddComponent(new CameraPivot { controller = controller, cam = cam });
         var sw = pivotObject.AddComponent(new CameraSwitch
         {
@@ -54,7 +58,7 @@ public static class CameraRig
         {
             Orthographic = true, OrthographicSize = 24f, NearClip = 1f, FarClip = 260f,
             ClearFlags = CameraClear.SolidColor, BackgroundColor = new Color(0.1f, 0.16f, 0.24f, 1f),
-            Depth = 10, DrawParticles = false,
+            Depth = 10, DrawParticles = false, CullingMask = ~(1 << SkyLayer),
         });
         var miniMap = miniObject.AddComponent(new MiniMapCamera());
         miniObject.AddComponent(new MiniMapViewport { camera = mini });
@@ -77,12 +81,31 @@ public sealed class MiniMapViewport : Component
     public float heightShare = 0.3f;
     public float margin = 0.02f;
 
+    /// <summary>Side of the minimap's picture in pixels, and how often a second it is redrawn.</summary>
+    public int pictureSize = 256;
+    public float refreshRate = 15f;
+
     private UiComponent? root;
     private UiImage? frame;
+    private UiImage? picture;
 
     protected override void Awake()
     {
         root = new UiComponent("MiniMapFrame") { Touchable = false };
+        // The minimap is drawn into a small picture a few times a second and shown by the UI: at full
+        // rate in the window it cost a software renderer a quarter of its frame.
+        if (camera != null)
+        {
+            var target = new RenderTexture(pictureSize, pictureSize, name: "MiniMap");
+            camera.TargetTexture = target;
+            camera.RefreshRate = refreshRate;
+            picture = root.AddChild(new UiImage("Picture")
+            {
+                Texture = UiTexture.FromExternal(target, pictureSize, pictureSize, "MiniMap"),
+                // Render textures are stored bottom row first: a negative height reads them upward.
+                Uv = new UiRect(0, 0, 1, -1), Touchable = false,
+            });
+        }
         frame = root.AddChild(new UiImage("Frame")
         {
             Color = Color.Clear, BorderWidth = 4, BorderColor = new Color(1f, 1f, 1f, 0.85f), CornerRadius = 6,
@@ -99,12 +122,17 @@ public sealed class MiniMapViewport : Component
         var screen = Input.ScreenSize;
         float aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
         float h = heightShare, w = h / aspect;
-        camera.Viewport = new ViewRect(1f - w - margin / aspect, margin, w, h);
+        var v = new ViewRect(1f - w - margin / aspect, margin, w, h);
+        if (camera.TargetTexture == null) camera.Viewport = v;
 
         var stage = UiSystem.Of(SceneObject.Engine).Stage;
         float k = 1f / MathF.Max(stage.ContentScale, 1e-3f);
-        var v = camera.Viewport;
         frame!.SetBounds(v.X * screen.X * k - 2, v.Y * screen.Y * k - 2, v.Width * screen.X * k + 4, v.Height * screen.Y * k + 4);
         frame.Visible = camera.IsActiveAndEnabled;
+        if (picture != null)
+        {
+            picture.SetBounds(v.X * screen.X * k, v.Y * screen.Y * k, v.Width * screen.X * k, v.Height * screen.Y * k);
+            picture.Visible = camera.IsActiveAndEnabled;
+        }
     }
 }

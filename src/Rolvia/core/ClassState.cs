@@ -82,6 +82,7 @@ public static class ClassState
         MapLoader.initialBallType = default;
         MapLoader.isRestarted = false;
         MapLoader.globalStaticList.Clear();
+        SingleRail.pathLength = 0f;
         WayPoints.wayPointIndex = [];
         WayPoints.wayPoints = [];
         WayPoints.wayPointStayTimes = [];

@@ -192,6 +192,27 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", key, e); return false; }
     }
 
+    /// <summary>
+    /// A file held in memory to gather several entries for one write (<see cref="Commit"/>). A damaged
+    /// file starts it empty (the write keeps the damaged one aside first, as every save does); null
+    /// when the file cannot be reached at all. Either way the player is told as for any read.
+    /// </summary>
+    public static KeyedFileCache? Gather(string path)
+    {
+        EnsureListening();
+        try { return new KeyedFileCache(path); }
+        catch (KeyedFileCorruptException e) { Report(path, "read", "(all entries)", e); return KeyedFileCache.Empty(path); }
+        catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(all entries)", e); return null; }
+    }
+
+    /// <summary>Writes what was gathered in one save; false (and the player told once) when it could not be written.</summary>
+    public static bool Commit(KeyedFileCache gathered)
+    {
+        EnsureListening();
+        try { gathered.Sync(); return true; }
+        catch (Exception e) when (IsStorageFault(e)) { Report(gathered.Path, "write", "(all entries)", e); return false; }
+    }
+
     /// <summary>A counter update: load with default 0, add, save. Each call is its own load and save.</summary>
     public static int Count(string key, int increment = 1, string path = UserData)
     {

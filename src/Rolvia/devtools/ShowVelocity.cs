@@ -11,6 +11,14 @@ public sealed class ShowVelocity : Component
 
     protected override void Update()
     {
-        if (Text != null) Text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.00} m/s", Ball.ballVelocity);
+        if (Text == null) return;
+        // Rewritten in place every frame: no garbage.
+        Span<char> buf = stackalloc char[32];
+        if (Ball.ballVelocity.TryFormat(buf, out int n, "0.00", CultureInfo.InvariantCulture) && n + 4 <= buf.Length)
+        {
+            " m/s".AsSpan().CopyTo(buf[n..]);
+            Text.SetText(buf[..(n + 4)]);
+        }
+        else Text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.00} m/s", Ball.ballVelocity);
     }
 }

@@ -125,6 +125,7 @@ public partial class LevelStatus : Component
         ballSwitcher?.SwitchBall(MapLoader.initialBallType);
         RefreshHud(time: true);
         canGamePausing = false;
+        SingleRail.pathLength = 0f;
     }
 
     private void StartLife()

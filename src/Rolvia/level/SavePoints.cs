@@ -59,32 +59,45 @@ public abstract class SavePoints : Component
     }
 
     /// <summary>
-    /// Writes the snapshot, one entry per frame. A write that fails (a file that cannot be written, a
-    /// map identifier the storage refuses as a path) was logged by the save data index: the rest of
-    /// the snapshot is skipped and play goes on.
+    /// The snapshot: one entry per frame, in this order, each value taken at its own frame, and all
+    /// written to the disk in one save after the last (eight flushed saves in a row were the slowest
+    /// frames of a run). The file is read and written only then, so nothing saved meanwhile is lost.
+    /// A file that cannot be read or written was logged by the save data index, and play goes on.
     /// </summary>
     public IEnumerator SaveProgress(int targetProgress)
     {
         string path = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
         bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
         string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
+        int keys = 0, life = 0, time = 0, ball = 0;
+        float durability = 0, temperature = 0, score = 0;
+        var saveTime = DateTime.MinValue;
         for (int i = 0; i < SnapshotSuffixes.Length; i++)
         {
             if (i > 0) yield return WaitForEndOfFrame.Instance;
-            string key = SaveData.SnapshotKey(id, targetProgress, SnapshotSuffixes[i], easy);
-            bool written = i switch
+            switch (i)
             {
-                0 => SaveData.Write(key, LevelStatus.keys, path),
-                1 => SaveData.Write(key, BallStatus.durability, path),
-                2 => SaveData.Write(key, BallStatus.temperature, path),
-                3 => SaveData.Write(key, LevelStatus.life, path),
-                4 => SaveData.Write(key, LevelStatus.levelFullTimeMS, path),
-                5 => SaveData.Write(key, (int)BallSwitcher.currentBall, path),
-                6 => SaveData.Write(key, DateTime.Now, path),
-                _ => SaveData.Write(key, LevelStatus.score, path),
-            };
-            if (!written) yield break;
+                case 0: keys = LevelStatus.keys; break;
+                case 1: durability = BallStatus.durability; break;
+                case 2: temperature = BallStatus.temperature; break;
+                case 3: life = LevelStatus.life; break;
+                case 4: time = LevelStatus.levelFullTimeMS; break;
+                case 5: ball = (int)BallSwitcher.currentBall; break;
+                case 6: saveTime = DateTime.Now; break;
+                default: score = LevelStatus.score; break;
+            }
         }
+        string Key(int i) => SaveData.SnapshotKey(id, targetProgress, SnapshotSuffixes[i], easy);
+        if (SaveData.Gather(path) is not { } file) yield break;
+        file.Save(Key(0), keys);
+        file.Save(Key(1), durability);
+        file.Save(Key(2), temperature);
+        file.Save(Key(3), life);
+        file.Save(Key(4), time);
+        file.Save(Key(5), ball);
+        file.Save(Key(6), saveTime);
+        file.Save(Key(7), score);
+        SaveData.Commit(file);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Rolvia.Platform;
 using Rolvia.Platform.Storage;
@@ -69,14 +70,31 @@ public sealed class UIController : Component, IBallHud
 
     public static string TimeText(int minutes, int seconds, int hundredths) => string.Format("{0:D2}:{1:D2}:{2:D2}", minutes, seconds, hundredths);
 
+    /// <summary>"MM:SS:HH" into <paramref name="into"/> (8 characters; more minutes widen it).</summary>
+    public static int FormatTime(Span<char> into, int minutes, int seconds, int hundredths)
+    {
+        int n = 0;
+        if (!minutes.TryFormat(into, out int w, "D2", CultureInfo.InvariantCulture)) return 0;
+        n += w; into[n++] = ':';
+        seconds.TryFormat(into[n..], out w, "D2", CultureInfo.InvariantCulture); n += w; into[n++] = ':';
+        hundredths.TryFormat(into[n..], out w, "D2", CultureInfo.InvariantCulture); n += w;
+        return n;
+    }
+
+    // Called every physics step; the labels only change (without allocating) when the shown text does.
     public void UIChangeTime()
     {
-        if (timeText != null) timeText.Text = TimeText(LevelStatus.levelTimeMinutes, LevelStatus.levelTimeSeconds, LevelStatus.levelTimeMS);
+        if (timeText == null) return;
+        Span<char> buf = stackalloc char[24];
+        timeText.SetText(buf[..FormatTime(buf, LevelStatus.levelTimeMinutes, LevelStatus.levelTimeSeconds, LevelStatus.levelTimeMS)]);
     }
 
     public void UIChangeScore()
     {
-        if (scoreText != null) scoreText.Text = string.Format("{0:F0}", LevelStatus.score);
+        if (scoreText == null) return;
+        Span<char> buf = stackalloc char[32];
+        if (LevelStatus.score.TryFormat(buf, out int n, "F0", CultureInfo.CurrentCulture)) scoreText.SetText(buf[..n]);
+        else scoreText.Text = string.Format("{0:F0}", LevelStatus.score);
     }
 
     public static string BallName(GE.BallType type, SwitchLanguage.language language) =>
@@ -108,7 +126,14 @@ public sealed class UIController : Component, IBallHud
     public void UIChangeDurability()
     {
         float d = BallStatus.durability, w = BallStatus.wetDurability;
-        if (currentDurabilityText != null) currentDurabilityText.Text = DurabilityText(d);
+        if (currentDurabilityText != null)
+        {
+            // Rewritten in place: healing calls this every physics step.
+            Span<char> buf = stackalloc char[24];
+            if (d < 0) currentDurabilityText.SetText("0/");
+            else if (d.TryFormat(buf, out int n, "F0", CultureInfo.CurrentCulture) && n < buf.Length) { buf[n++] = '/'; currentDurabilityText.SetText(buf[..n]); }
+            else currentDurabilityText.Text = DurabilityText(d);
+        }
         if (currentDurabilitySlider != null) currentDurabilitySlider.Value = d / 100f;
         if (currentWetDurabilitySlider != null) currentWetDurabilitySlider.Value = w / 100f;
         var cd = DurabilityColor(d, currentDurabilityColor1, currentDurabilityColor2, currentDurabilityColor3);

@@ -64,6 +64,8 @@ public sealed class ThunderFlash : Component
         g.Exposure = baseExposure * (1f + 0.3f * b);
         look.Grading = g;
         if (sun != null) sun.Intensity = baseSun + 0.8f * b;
+        // The sky and the air flash too (the grading volume, when there is one, keeps its exposure).
+        look.Flash = b;
         bolt?.SetActive(b > 0.2f);
         if (age >= Seconds) SceneObject.Destroy(SceneObject);
     }
@@ -78,6 +80,7 @@ public sealed class ThunderFlash : Component
         g.Exposure = baseExposure;
         look.Grading = g;
         if (sun != null) sun.Intensity = baseSun;
+        look.Flash = 0f;
         look = null;
     }
 }

@@ -2,7 +2,7 @@ using Rolvia.Platform;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>A wall that disappears when its trigger fires; it does not disappear yet. The map loader sets its tag.</summary>
+/// <summary>A wall that vanishes when a trigger with the same tag is entered. Its object carries the tag "Trigger"; the map loader sets its tag.</summary>
 public sealed class TriggerEnterDisappear : Component
 {
     public string triggerTag = "";

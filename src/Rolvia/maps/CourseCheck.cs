@@ -20,7 +20,7 @@ public static class CourseCheck
     private const string MenuScene = "CourseCheckMenu";
 
     /// <summary>Log lines that mean a course is not as its author meant it.</summary>
-    private static readonly string[] Complaints = ["refused", "no object template", "absurd", "skipped", "which is no", "cannot be read", "not a decimal integer"];
+    private static readonly string[] Complaints = ["refused", "no object template", "absurd", "skipped", "which is no", "cannot be read", "not a decimal integer", "stands still", "finds no wall", "belongs to no piano", "has no barrier", "no clip"];
 
     public static int Run(TextWriter output)
     {

@@ -246,6 +246,7 @@ public sealed class MapLoader : Component
                 if (MapSpawner.ComponentOf<MovingRoad>(o) is not { } road) return;
                 road.wayPointsIndexTag = loops![i] ?? [];
                 road.movingSpeed = speed![i];
+                road.mapPath = file.Path;
             });
         }
 

@@ -102,7 +102,7 @@ public sealed class Result : Component
         mapLoader ??= SceneObject.Find(MapLoader.ObjectName)?.GetComponent<MapLoader>();
         MapID = mapLoader?.MapID ?? "";
 
-        float rail = SaveData.Count(Stat.SingleRail, SingleRailDistance());
+        float rail = SaveData.Count(Stat.SingleRail, SingleRail.pathLength);
         Log.Line("SetStatRail: " + rail.ToString(CultureInfo.InvariantCulture));
         float durability = BallStatus.durability;
         if (durability < 10f) SaveData.Count(durability < 1f ? Stat.Durability1Count : durability < 5f ? Stat.Durability5Count : Stat.Durability10Count);
@@ -277,9 +277,6 @@ public sealed class Result : Component
 
     public static string Ordinal(int n) => n.ToString(CultureInfo.InvariantCulture) + ((n % 100) is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
 
-    // Single rails add the distance rolled on them once the rails roll; until then the statistic grows by 0.
-    private static float SingleRailDistance() => 0f;
-
     // At the top level the bar stays full and says so instead of showing a need that does not exist.
     private void ShowTopLevel(bool top)
     {
@@ -311,8 +308,17 @@ public sealed class Result : Component
     // The figures under the bar follow it while it fills.
     protected override void Update()
     {
-        if (expBar == null || expValueText == null || !expValueText.Visible) return;
-        expValueText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1} EXP", (int)MathF.Round(expBar.Value), (int)MathF.Round(expBar.Max));
+        if (expBar == null || expValueText == null || !expValueText.IsShownInHierarchy) return;
+        // Rewritten in place while the bar fills: no garbage per frame.
+        Span<char> buf = stackalloc char[48];
+        int n = 0;
+        bool ok = ((int)MathF.Round(expBar.Value)).TryFormat(buf, out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        if (ok && n + 3 < buf.Length) { " / ".AsSpan().CopyTo(buf[n..]); n += 3; } else ok = false;
+        ok = ok && ((int)MathF.Round(expBar.Max)).TryFormat(buf[n..], out w, default, CultureInfo.InvariantCulture);
+        n += w;
+        if (ok && n + 4 <= buf.Length) { " EXP".AsSpan().CopyTo(buf[n..]); n += 4; expValueText.SetText(buf[..n]); }
+        else expValueText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1} EXP", (int)MathF.Round(expBar.Value), (int)MathF.Round(expBar.Max));
     }
 
     // ---- buttons ----

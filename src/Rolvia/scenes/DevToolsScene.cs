@@ -18,7 +18,7 @@ public static class DevToolsScene
     public static void Build()
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(2) });
+        new SceneObject("Sky").AddComponent(new Sky { Look = SkyLooks.Get(SkyLooks.DayCloudy).Look.Clone() });
         new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent(new Camera { FieldOfView = 50 });
         var root = new UiComponent("DevTools") { Size = new Vector2(1280, 720) };
         var win = root.AddChild(UiKit.Window("Comp_DevTools", "Developer tools", 1160, 640, closeButton: false));

@@ -54,6 +54,9 @@ public static class LevelLauncher
             : LevelScenes.SceneName(file == null ? 1 : LevelScenes.SceneNumberFor(
                 file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime), file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny)));
         var item = file?.ReadMapItem();
+        // The course's music starts composing now, so it is ready when the course has loaded.
+        if (file != null)
+            BGMManager.Prefetch((int)MapLoader.MusicTypeFor(file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny), file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)));
         Prefs.SetString(PrefsKeys.TargetFilePath, path);
         Prefs.SetString(PrefsKeys.TargetScene, scene);
         Prefs.SetString(PrefsKeys.NextMapID, item?.MapID ?? "");
@@ -83,7 +86,7 @@ public static class MainMenuPlaceholder
     public static void Build()
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        new SceneObject("Sky").AddComponent(new Sky { Look = SkyLooks.Get(SkyLooks.DaySunny).Look.Clone() });
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 2, -6);
         cam.AddComponent(new Camera { FieldOfView = 50 });
@@ -143,7 +146,7 @@ public static class LoadingGamePlaceholder
     public static void Build()
     {
         LevelStatus.canMove = false;
-        new SceneObject("Sky").AddComponent(new Sky { Look = LevelLooks.Sky(1) });
+        new SceneObject("Sky").AddComponent(new Sky { Look = SkyLooks.Get(SkyLooks.DaySunny).Look.Clone() });
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent(new Camera { FieldOfView = 50 });
         var root = new UiComponent("Loading") { Size = new Vector2(1280, 720) };

@@ -50,14 +50,23 @@ public static class LevelScenes
 
     public sealed record Parts(LevelStatus Level, MapLoader Loader, BallSwitcher Switcher, UIController Hud, GameInputController Controller);
 
+    /// <summary>The time of day and weather a scene number stands for (the inverse of <see cref="SceneNumberFor"/>).</summary>
+    public static (Levelnfo.LevelTime Time, Levelnfo.LevelWeather Weather) SkyOf(int sceneNumber) => sceneNumber switch
+    {
+        11 => (Levelnfo.LevelTime.OverEarth, Levelnfo.LevelWeather.Sunny),
+        12 => (Levelnfo.LevelTime.Universe, Levelnfo.LevelWeather.Sunny),
+        _ => (sceneNumber >= 6 ? Levelnfo.LevelTime.Night : Levelnfo.LevelTime.Daytime, ((sceneNumber - 1) % 5) switch
+        {
+            0 => Levelnfo.LevelWeather.Sunny,
+            1 => Levelnfo.LevelWeather.Cloudy,
+            2 => Levelnfo.LevelWeather.Rainy,
+            3 => Levelnfo.LevelWeather.ThunderStorm,
+            _ => Levelnfo.LevelWeather.Snowy,
+        }),
+    };
+
     public static Parts Build(int sceneNumber)
     {
-        var look = LevelLooks.Sky(sceneNumber);
-        new SceneObject("Sky").AddComponent(new Sky { Look = look });
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = LevelLooks.SunAngles(sceneNumber);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = LevelLooks.SunColor(sceneNumber), Intensity = LevelLooks.SunIntensity(sceneNumber), Shadows = true });
-
         var birth = new SceneObject("BirthPoint");
         birth.Transform.Position = BirthPosition;
 
@@ -75,7 +84,14 @@ public static class LevelScenes
         new SceneObject("BallMotor").AddComponent(new BallMotor { controller = controller });
         var cams = CameraRig.Build(controller, switcher.ballObject.Select(b => b!.GetComponent<MeshRenderer>()!));
 
-        LevelLooks.Weather(sceneNumber, cams.Main.Transform);
+        var (time, weather) = SkyOf(sceneNumber);
+        var chooser = WeatherRig.Build((int)time, (int)weather, cams.Main.Transform);
+        cams.Main.SceneObject.AddComponent(new EnvironmentStart { autoSelectWeather = chooser });
+        cams.Main.SceneObject.AddComponent(new ChangeCameraAntialiasing
+        {
+            autoSelectWeather = chooser,
+            particleSwitchCollisions = chooser.GetComponentsInChildren<ParticleSwitchCollision>(includeInactive: true).ToArray(),
+        });
         if (sceneNumber is 4 or 9) LightningTemplates.BuildGenerator();
 
         var blur = new SceneObject("PauseBlur").AddComponent<PauseBlurVolume>();

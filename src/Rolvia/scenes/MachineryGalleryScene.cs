@@ -24,6 +24,7 @@ public static class MachineryGalleryScene
     public static readonly IReadOnlyList<Func<IReadOnlyList<MachineryStation>>> StationSets =
     [
         BlastAndFieldStations.All,
+        MachineryGalleryMoving.All,
     ];
 
     public static IReadOnlyList<MachineryStation> Stations() => StationSets.SelectMany(s => s()).ToArray();
@@ -70,11 +71,14 @@ public static class MachineryGalleryScene
         {
             var st = stations[i];
             var site = new StationSite(new Vector3(0, 0, z), st.Length);
-            Solid("Floor" + i, new Vector3(0, -0.5f, z + st.Length / 2), new Vector3(2 * StationSite.HalfWidth, 1f, st.Length), floors[i % 2].Value);
-            Solid("Kerb" + i + "L", new Vector3(-StationSite.HalfWidth - 0.2f, 0.2f, z + st.Length / 2), new Vector3(0.4f, 0.4f, st.Length), ledge.Value);
-            Solid("Kerb" + i + "R", new Vector3(StationSite.HalfWidth + 0.2f, 0.2f, z + st.Length / 2), new Vector3(0.4f, 0.4f, st.Length), ledge.Value);
-            var banner = Resources.Load("Extras/Banner")?.Instantiate(new Vector3(-StationSite.HalfWidth + 0.8f, 0, z + 1f), Quaternion.Identity);
-            if (banner != null) banner.Name = "Banner" + i;
+            if (!st.OwnFloor)
+            {
+                Solid("Floor" + i, new Vector3(0, -0.5f, z + st.Length / 2), new Vector3(2 * StationSite.HalfWidth, 1f, st.Length), floors[i % 2].Value);
+                Solid("Kerb" + i + "L", new Vector3(-StationSite.HalfWidth - 0.2f, 0.2f, z + st.Length / 2), new Vector3(0.4f, 0.4f, st.Length), ledge.Value);
+                Solid("Kerb" + i + "R", new Vector3(StationSite.HalfWidth + 0.2f, 0.2f, z + st.Length / 2), new Vector3(0.4f, 0.4f, st.Length), ledge.Value);
+                var banner = Resources.Load("Extras/Banner")?.Instantiate(new Vector3(-StationSite.HalfWidth + 0.8f, 0, z + 1f), Quaternion.Identity);
+                if (banner != null) banner.Name = "Banner" + i;
+            }
             st.Build(site);
             placed.Add((st, site));
             z += st.Length;

@@ -5,9 +5,10 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// One stop of the machinery gallery: a title and a hint shown while the ball is there, how much of the
-/// path it takes (along +z), and the builder that places its pieces on its stretch of floor.
+/// path it takes (along +z), and the builder that places its pieces on its stretch of floor. A station
+/// with <see cref="OwnFloor"/> lays its own roads (with gaps to cross) instead of the gallery's floor.
 /// </summary>
-public sealed record MachineryStation(string Title, string Hint, float Length, Action<StationSite> Build);
+public sealed record MachineryStation(string Title, string Hint, float Length, Action<StationSite> Build, bool OwnFloor = false);
 
 /// <summary>
 /// Where a station stands: its stretch of the gallery floor starts at <see cref="Origin"/> (the floor's

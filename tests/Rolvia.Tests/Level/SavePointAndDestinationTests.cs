@@ -45,8 +45,8 @@ public sealed class SavePointAndDestinationTests
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
         Assert.True(level.savePoint1!.Transform.Find("stageOn")!.SceneObject.ActiveSelf);
         Assert.False(level.savePoint1.Transform.Find("stageOff")!.SceneObject.ActiveSelf);
-        // Partial: the entries are written one per frame, score last.
-        Assert.True(KeyedFile.KeyExists(id + "HSSP1Keys" + suffix, path));
+        // The entries are taken one per frame, score last, and reach the disk together after it.
+        Assert.False(KeyedFile.KeyExists(id + "HSSP1Keys" + suffix, path));
         Assert.False(KeyedFile.KeyExists(id + "HSSP1Score" + suffix, path));
         kit.Host.Frames(8);
         foreach (var s in SavePoints.SnapshotSuffixes)

@@ -166,6 +166,19 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void The_distance_rolled_on_single_rails_is_added_to_the_rail_statistic()
+    {
+        using var kit = new LevelKit();
+        KeyedFile.Save("Stat_SingleRail", 10f, SaveData.UserData);
+        var level = kit.Open(1);
+        Assert.Equal(0f, SingleRail.pathLength);   // a new run starts the measure at zero
+        kit.UntilPlaying();
+        SingleRail.pathLength = 4.25f;
+        ArriveAtOnce(kit, level);
+        Assert.Equal(14.25f, KeyedFile.Load<float>("Stat_SingleRail", SaveData.UserData), 3);
+    }
+
+    [Fact]
     public void No_next_course_is_offered_when_its_map_is_not_there()
     {
         using var kit = new LevelKit();

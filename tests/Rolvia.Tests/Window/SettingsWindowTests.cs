@@ -88,6 +88,43 @@ public class SettingsWindowTests
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
+    [WindowFact]
+    public void A_smaller_render_scale_draws_a_softer_3d_picture_under_a_sharp_ui()
+    {
+        (double Scene, double Ui) Sharpness(int step)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "rolvia-scale-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            DataFolder.Override(dir);
+            try { KeyedFile.Save(SettingsKeys.ResolutionRate, step, SaveData.Settings); }
+            finally { DataFolder.ResetOverride(); }
+            var shot = Path.Combine(dir, "shot.png");
+            var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--level", "1", "--screenshot", shot, "--screenshot-after", "6", "--quit-after", "6.5" }, needsDisplay: true);
+            Assert.True(r.ExitCode == 0 && File.Exists(shot), $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            var pic = PngReader.Read(shot);
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            // Mean step between neighbouring pixels: the course's tiles below, the HUD's text at the top left.
+            double Steps(int x0, int y0, int w, int h)
+            {
+                double sum = 0; int n = 0;
+                for (int y = y0; y < y0 + h; y++)
+                    for (int x = x0; x < x0 + w - 1; x++)
+                    {
+                        var (r1, g1, b1) = pic.At(x, y);
+                        var (r2, g2, b2) = pic.At(x + 1, y);
+                        sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+                        n++;
+                    }
+                return sum / n;
+            }
+            return (Steps(420, 420, 440, 200), Steps(24, 20, 300, 90));
+        }
+        var half = Sharpness(0);
+        var full = Sharpness(3);
+        Assert.True(half.Scene < full.Scene * 0.9, $"the 3D picture at half scale is not softer: {half.Scene:0.00} against {full.Scene:0.00}");
+        Assert.True(half.Ui > full.Ui * 0.85, $"the UI lost its sharpness with the 3D picture: {half.Ui:0.00} against {full.Ui:0.00}");
+    }
+
     /// <summary>Mean absolute difference per channel (0–255) over a rectangle.</summary>
     private static double Difference(PngReader.Picture a, PngReader.Picture b, int x0, int y0, int w, int h)
     {

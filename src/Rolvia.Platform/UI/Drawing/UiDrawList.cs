@@ -108,14 +108,14 @@ public sealed class UiDrawContext
         Theme = theme;
     }
 
-    public UiDrawList List { get; }
-    public IFontMetrics Metrics { get; }
-    public UiTheme Theme { get; }
+    public UiDrawList List { get; internal set; }
+    public IFontMetrics Metrics { get; internal set; }
+    public UiTheme Theme { get; internal set; }
     /// <summary>Above zero inside a greyed node: colours lose their saturation.</summary>
     public int Grayed { get; set; }
     /// <summary>The stage's focused node, for focus rings.</summary>
-    public UiNode? Focused { get; init; }
-    public UiStage? Stage { get; init; }
+    public UiNode? Focused { get; internal set; }
+    public UiStage? Stage { get; internal set; }
 
     /// <summary>A colour as it should be drawn here: greyed if needed, alpha multiplied.</summary>
     public Color Tint(Color c, float alpha)

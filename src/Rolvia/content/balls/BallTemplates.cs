@@ -9,6 +9,13 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public static class BallTemplates
 {
+    /// <summary>
+    /// Speed above which the ball's motion is swept. Below it a step moves the ball less than half its
+    /// radius, so it cannot get past even the thinnest collider (0.04) before its contact pushes it
+    /// back the way it came.
+    /// </summary>
+    public const float SweepSpeed = BallTuning.Radius * 0.5f / 0.01f;
+
     public const string ControllerName = "BallController";
     public const string SwitcherName = "BallSwitcher";
     public const string AudioManagerName = "AudioManager";
@@ -47,7 +54,10 @@ public static class BallTemplates
             AngularDrag = tune.AngularDrag,
             MaxAngularVelocity = tune.MaxAngularVelocity,
             ContinuousCollision = true,
+            ContinuousCollisionSpeed = SweepSpeed,
         });
+        // Drawn between physics steps, so it rolls evenly at any frame rate.
+        o.AddComponent<InterpolatedTransform>();
         o.AddComponent(new Ball { movePower = tune.MovePower, moveAngularRatio = tune.MoveAngularRatio, maxAngularVelocity = tune.MaxAngularVelocity });
         o.AddComponent(new BallStatus { sturdiness = tune.Sturdiness, flammability = tune.Flammable, canBeWet = tune.CanBeWet });
         o.AddComponent(new JumpBallMode { jumpForce = tune.JumpForce, maxForce = tune.MaxForce });

@@ -21,6 +21,34 @@ public static class LevelHud
         return inside ? new Color(1f, 0.32f, 0.36f) : new Color(1f, 0.32f, 0.36f, 0f);
     }, "LifeIcon");
 
+    [SurvivesReset] // generated picture, the same every time it is made
+    private static UiTexture? keyIcon;
+
+    /// <summary>A golden key lying flat: ring on the left, shaft and teeth to the right.</summary>
+    private static UiTexture KeyIcon => keyIcon ??= UiKit.Supersampled(48, 28, (u, v) =>
+    {
+        float x = u * 48f, y = v * 28f;
+        float dx = x - 11f, dy = y - 14f, r = MathF.Sqrt(dx * dx + dy * dy);
+        bool ring = r <= 9.5f && r >= 4.5f;
+        bool shaft = x >= 19f && x <= 46f && y >= 11.5f && y <= 16.5f;
+        bool teeth = (x >= 34f && x <= 38f || x >= 41f && x <= 45f) && y > 16.5f && y <= 23f;
+        var gold = new Color(1f, 0.8f, 0.3f);
+        return ring || shaft || teeth ? gold : gold.WithAlpha(0f);
+    }, "KeyIcon");
+
+    /// <summary>The key row's icons, hidden until a key is held, from (<paramref name="x"/>, <paramref name="y"/>) rightward.</summary>
+    public static UiNode?[] AddKeyRow(UiComponent root, float x, float y)
+    {
+        var icons = new UiNode?[DoorKeys.MaxKeys];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var icon = root.AddChild(new UiImage("Key" + (i + 1)) { Texture = KeyIcon, Touchable = false, Visible = false });
+            icon.SetBounds(x + i * 40, y, 36, 22);
+            icons[i] = icon;
+        }
+        return icons;
+    }
+
     public static UIController Build()
     {
         var o = new SceneObject(UIController.ObjectName);
@@ -44,6 +72,9 @@ public static class LevelHud
             var icon = lives.AddChild(new UiImage((i + 1).ToString()) { Texture = Heart, Touchable = false });
             icon.SetBounds(i * 28, 0, 24, 24);
         }
+
+        // The keys the ball carries, under the title strip; an icon shows for each.
+        var keyIcons = AddKeyRow(root, 24, 132);
 
         var card = root.AddChild(new UiImage("BallCard") { Color = Panel, CornerRadius = 12, Touchable = false, Anchor = UiAnchor.BottomLeft });
         card.SetBounds(16, 720 - 136, 380, 120);
@@ -82,6 +113,7 @@ public static class LevelHud
         new SceneObject("FlashScore", o.Transform).AddComponent(new GetScore { image = Flash("GetScore", new Color(1f, 0.85f, 0.3f)) });
         new SceneObject("FlashDamaged", o.Transform).AddComponent(new Damaged { image = Flash("Damaged", new Color(1f, 0.15f, 0.1f)) });
 
+        new SceneObject("KeyRow", o.Transform).AddComponent(new ShowKeys { keys = keyIcons });
         o.AddComponent(new UiPanel { Ui = root });
         return o.AddComponent(new UIController
         {
@@ -99,14 +131,20 @@ public static class LevelHud
         return tint.WithAlpha(edge * edge * 0.85f);
     }, name);
 
-    /// <summary>Thin dark edges left and right that frame the view while playing.</summary>
+    /// <summary>Soft dark edges left and right that frame the view while playing: a sideways fade, no hard strip.</summary>
     public static UiComponent ScreenSides()
     {
         var root = new UiComponent("ScreenSideColor") { Size = new Vector2(1280, 720), Touchable = false };
-        var left = root.AddChild(new UiImage("Left") { Color = new Color(0, 0, 0, 0.14f), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Left });
-        left.SetBounds(0, 0, 24, 720);
-        var right = root.AddChild(new UiImage("Right") { Color = new Color(0, 0, 0, 0.14f), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Right });
-        right.SetBounds(1280 - 24, 0, 24, 720);
+        var left = root.AddChild(new UiImage("Left") { Texture = SideFade(true), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Left });
+        left.SetBounds(0, 0, 72, 720);
+        var right = root.AddChild(new UiImage("Right") { Texture = SideFade(false), Touchable = false, Anchor = UiAnchor.StretchY | UiAnchor.Right });
+        right.SetBounds(1280 - 72, 0, 72, 720);
         return root;
     }
+
+    private static UiTexture SideFade(bool left) => UiKit.Supersampled(32, 4, (u, _) =>
+    {
+        float t = left ? 1f - u : u;
+        return new Color(0f, 0f, 0f, 0.16f * t * t * t);
+    }, left ? "ScreenSideLeft" : "ScreenSideRight");
 }

@@ -46,15 +46,7 @@ public static class PickupTemplates
         stay.AddComponent<PickupBob>();
         var explode = new SceneObject("Explode", o.Transform);
         explode.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        var burst = new ParticleSystem
-        {
-            Shape = ParticleShape.Sphere, ShapeRadius = 0.2f, Loop = false, Duration = 1f, RateOverTime = 0f,
-            StartLifetime = new FloatRange(0.4f, 0.8f), StartSpeed = new FloatRange(2f, 4f), StartSize = new FloatRange(0.08f, 0.16f), Drag = 2f,
-            StartColor = Tints[k], ColorOverLifetime = new ColorGradient((0f, Color.White), (1f, new Color(1, 1, 1, 0))),
-            Material = new Material("PickupBurst") { Blend = BlendMode.Additive, Texture = glow ??= ProceduralTexture.SoftDot(), Unlit = true },
-        };
-        burst.Bursts.Add(new ParticleBurst(0f, 40));
-        explode.AddComponent(burst);
+        explode.AddComponent(Burst(Tints[k]));
         explode.SetActive(false);
         o.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.8f, Center = new Vector3(0, 0.6f, 0) });
         o.AddComponent(new AudioSource { PlayOnAwake = false });
@@ -66,6 +58,20 @@ public static class PickupTemplates
             ScoreBallFollow = type == GE.ExtraBallType.ScoreBall ? Resources.Load(ScoreBallFollowPath) : null,
         });
         return o;
+    }
+
+    /// <summary>The burst of sparks of a pickup being taken, in <paramref name="tint"/>.</summary>
+    public static ParticleSystem Burst(Color tint)
+    {
+        var burst = new ParticleSystem
+        {
+            Shape = ParticleShape.Sphere, ShapeRadius = 0.2f, Loop = false, Duration = 1f, RateOverTime = 0f,
+            StartLifetime = new FloatRange(0.4f, 0.8f), StartSpeed = new FloatRange(2f, 4f), StartSize = new FloatRange(0.08f, 0.16f), Drag = 2f,
+            StartColor = tint, ColorOverLifetime = new ColorGradient((0f, Color.White), (1f, new Color(1, 1, 1, 0))),
+            Material = new Material("PickupBurst") { Blend = BlendMode.Additive, Texture = glow ??= ProceduralTexture.SoftDot(), Unlit = true },
+        };
+        burst.Bursts.Add(new ParticleBurst(0f, 40));
+        return burst;
     }
 
     /// <summary>Five golden motes bursting out of the pickup's place, each chasing the ball.</summary>

@@ -21,6 +21,7 @@ public static class MachineryCatalog
         FieldTemplates.All,
         CoolingTemplates.All,
         LightningTemplates.All,
+        MovingMachinery.All,
     ];
 
     public static IEnumerable<MachineryTemplate> All() => Families.SelectMany(f => f());

@@ -117,12 +117,19 @@ public static class MusicComposer
         AddAmbience(r, bus, loop);
 
         // The room: each side its own size, so the echoes spread.
-        var wetL = Signal.FromSamples(bus.SendL, Rate).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
-        var wetR = Signal.FromSamples(bus.SendR, Rate).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
+        var wetL = SignalOf(bus.SendL).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
+        var wetR = SignalOf(bus.SendR).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
         var left = Fold(bus.L, wetL.Samples, loop);
         var right = Fold(bus.R, wetR.Samples, loop);
         Master(left, right);
         return AudioClip.Stereo(r.Name, left, right, Rate);
+    }
+
+    private static Signal SignalOf(float[] samples)
+    {
+        var s = new Signal(samples.Length, Rate);
+        samples.CopyTo(s.Samples);
+        return s;
     }
 
     /// <summary>The dry and wet signal summed and everything past the loop's end laid over its start.</summary>

@@ -68,11 +68,16 @@ public static class Extras
             b.AddBox(new Vector3(0, 3.18f, 0), new Vector3(0.46f, 0.06f, 0.46f));
             return b.ToMesh();
         });
-        o.AddComponent(new MeshRenderer(post, Looks.Steel) { IsStatic = true });
-        Part("Lantern", o.Transform, Cached("lamp.glass", () => Mesh.Box(0.32f, 0.4f, 0.32f)), Looks.GlowWarm, new Vector3(0, 2.95f, 0));
+        // Not merged into the course's chunks: the post fades while it hides the ball.
+        var postRenderer = o.AddComponent(new MeshRenderer(post, Looks.Steel));
+        var lantern = Part("Lantern", o.Transform, Cached("lamp.glass", () => Mesh.Box(0.32f, 0.4f, 0.32f)), Looks.GlowWarm, new Vector3(0, 2.95f, 0), isStatic: false);
+        o.AddComponent(new ViewBlockFade { renderers = [postRenderer, lantern.GetComponent<MeshRenderer>()!] });
         var light = new SceneObject("Light", o.Transform);
         light.Transform.LocalPosition = new Vector3(0, 2.95f, 0);
-        light.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.82f, 0.55f), Intensity = 1.4f, Range = 9f });
+        var lamp = light.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.82f, 0.55f), Intensity = 1.4f, Range = 9f });
+        // Lit only in night levels, its reach in proportion to a scaled post.
+        o.AddComponent(new LightRangeScaler { targetLight = lamp });
+        light.AddComponent<LightNightOpen>();
         o.AddComponent(new CapsuleCollider { Radius = 0.09f, Height = 2.8f, Center = new Vector3(0, 1.4f, 0) });
         return o;
     }

@@ -64,4 +64,32 @@ public class FontCoverageTests
         Assert.Equal(new[] { "使用方向键", "控制球的移", "动" }, cjkWrapped.Select(l => l.Text));
         Assert.Equal(new[] { "a", "", "b" }, UiTextLayout.Layout("a\n\nb", UiFonts.TitilliumWeb, 20, 500, m).Select(l => l.Text));
     }
+
+    [Fact]
+    public void Relaying_out_into_used_lines_and_rewriting_a_label_in_place_show_the_new_text()
+    {
+        var m = Rolvia.Platform.UI.Drawing.FallbackFontMetrics.Instance;
+        var reused = new List<UiTextLine>();
+        UiTextLayout.Layout("one two three\r\nfour", UiFonts.TitilliumWeb, 20, 70, m, reused);
+        int before = reused.Count;
+        Assert.True(before >= 3);
+        UiTextLayout.Layout("Iron 钢球", UiFonts.TitilliumWeb, 20, float.PositiveInfinity, m, reused);
+        var line = Assert.Single(reused);
+        Assert.Equal(new[] { ("Iron ", UiFonts.TitilliumWeb), ("钢球", UiFonts.NotoSansCjkSc) }, line.Runs.Select(r => (r.Text, r.Font)));
+
+        var label = new UiText("Time", "00:00:00");
+        label.SetText("00:01:23");
+        Assert.Equal("00:01:23", label.Text);
+        label.SetText("00:01:24");        // same length: rewritten in place
+        Assert.Equal("00:01:24", label.Text);
+        Assert.Equal("00:01:24", Assert.Single(label.Lines).Text);
+        label.SetText("100:01:24");       // longer: a new string
+        Assert.Equal("100:01:24", Assert.Single(label.Lines).Text);
+        // A string given through Text belongs to its giver and is never rewritten.
+        var given = "12:34:56";
+        label.Text = given;
+        label.SetText("65:43:21");
+        Assert.Equal("12:34:56", given);
+        Assert.Equal("65:43:21", label.Text);
+    }
 }

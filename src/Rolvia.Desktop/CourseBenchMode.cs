@@ -1,0 +1,66 @@
+using System.Globalization;
+using Kelnort.Rolvia;
+using Rolvia.Platform;
+
+namespace Rolvia.Desktop;
+
+/// <summary>
+/// The measurement run by <c>--bench-course SECONDS</c> with <c>--level N</c>: the course is played along
+/// its route by the arrow keys with no frame cap; once the ball may move and a second has passed,
+/// every frame's wall time and the bytes the game thread allocated in it are recorded for the given
+/// seconds. Prints the median and 99th percentile frame time and the allocation per frame, then quits.
+/// </summary>
+internal static class CourseBenchMode
+{
+    public static void Attach(DesktopHost host, int level, bool easy, double seconds)
+    {
+        host.TargetFps = 0;
+        var pilot = RoutePilot.ForCourse(RoutePilot.CourseName(level, easy));
+        var times = new List<double>(8192);
+        var bytes = new List<long>(8192);
+        double warm = -1, measured = 0;
+        long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = 0;
+        var poll = host.PollInput;
+        host.PollInput = (h, state) =>
+        {
+            poll?.Invoke(h, state);
+            if (LevelStatus.canMove) pilot?.Steer(state);
+        };
+        host.FrameDone = (h, dt) =>
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            long frameBytes = now - lastBytes;
+            lastBytes = now;
+            if (!LevelStatus.canMove && warm < 0) return;
+            if (warm < 0)
+            {
+                warm = 0;
+                // The settings store applied its render scale at boot; a scale asked for on the command line wins.
+                if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
+                return;
+            }
+            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); return; }
+            times.Add(dt * 1000.0);
+            bytes.Add(frameBytes);
+            measured += dt;
+            if (measured < seconds) return;
+            Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot);
+            h.QuitRequested = true;
+        };
+    }
+
+    private static void Report(DesktopHost h, int level, bool easy, List<double> times, List<long> bytes, int collections, RoutePilot? pilot)
+    {
+        string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+        var sorted = times.Order().ToList();
+        double median = sorted[sorted.Count / 2];
+        double p99 = sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];
+        var b = bytes.Order().ToList();
+        string course = level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
+        Console.WriteLine($"{course}: {times.Count} frames at {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, render scale {h.World.Quality.RenderScale:0.##}; max {F(sorted[^1])} ms; "
+            + $"route point {pilot?.At ?? 0} of {pilot?.Length ?? 0}; {b.Sum()} B allocated on the game thread ({collections} gen-0 collections)");
+        Console.WriteLine($"desktop {course}: median {b[b.Count / 2]} B/frame, mean {b.Average():F0} B/frame");
+        Console.WriteLine($"render {course}: median {F(median)} ms, p99 {F(p99)} ms");
+    }
+}

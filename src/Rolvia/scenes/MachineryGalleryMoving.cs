@@ -1,0 +1,166 @@
+using System.Numerics;
+using Rolvia.Platform;
+using Rolvia.Platform.UI;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The machinery gallery's stations for what moves, carries, gates and plays. Each lays its own stone
+/// roads along +z from its origin (the road's surface, in its middle), with the gaps its pieces cross,
+/// and sets every piece up the way a map file would.
+/// </summary>
+public static class MachineryGalleryMoving
+{
+    public static IReadOnlyList<MachineryStation> All() =>
+    [
+        Own("Moving road", "Wait until the platform rests at your end, roll on and keep still: it carries you over and rests 1.5 s there.", 30f, MovingShuttle),
+        Own("Moving lift", "The platform climbs over the hump of its loop and comes back down; ride it across.", 30f, MovingLift),
+        Own("Pendulum", "Time your run under the swinging bob.", 14f, o => { Road(o, 14); Place("Machinery/Pendulum", o + new Vector3(0, 0, 7)); }),
+        Own("Sand bag", "The sack swings across the road: pass behind it.", 14f, o => { Road(o, 14); Place("Machinery/SandBag", o + new Vector3(0, 0, 7)); }),
+        Own("Swing", "The plank swings across the road on its ropes.", 14f, o => { Road(o, 14); Place("Machinery/Swing", o + new Vector3(0, 0, 7)); }),
+        Own("Sweeper", "Two striped arms sweep round: slip through behind one.", 16f, o => { Road(o, 16, wide: true); Place("Machinery/Sweeper", o + new Vector3(0, 0, 8)); }),
+        Own("Turntable", "The deck turns and takes you round with it; roll off where the road goes on.", 19f, Turntable),
+        Own("Turnstile", "Push through between the arms of the turning gate.", 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
+        Own("Conveyor", "The belt pulls you along toward its far end.", 16f, o => { Road(o, 4); Place("Machinery/Conveyor8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
+        Own("Falling boards", "Each board drops half a second after you touch it: keep going.", 18f, FallingBoards),
+        Own("Single rail", "Balance along the one rail; the distance counts toward your rail statistic.", 16f, o => { Road(o, 4); Place("Machinery/SingleRail8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
+        Own("Keys and locked doors", "Take both keys (they show under the title): each locked door spends one.", 30f, KeysAndDoors),
+        Own("Laser door", "The lamps on the lintel count down to the opening and then the time left.", 14f, o => { Road(o, 14); Place("Machinery/LaserDoor", o + new Vector3(0, 0, 7)); }),
+        Own("Rush door", "The blue arch flings you through.", 16f, o => { Road(o, 16); Place("Machinery/RushDoor", o + new Vector3(0, 0, 5)); }),
+        Own("Trigger pads", "A pad hides the walls of its colour; the second pad opens the last wall.", 30f, TriggersAndWalls),
+        Own("Signs", "Signs carry the map's own text, size and colour, in English or Chinese.", 16f, Signs),
+        Own("Piano", "Roll over the keys: C to B, each lighting as it sounds.", 17f, o => { Road(o, 4); Place("Machinery/Piano", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 13), 4); }),
+    ];
+
+    private static MachineryStation Own(string title, string hint, float length, Action<Vector3> build) =>
+        new(title, hint, length, site => build(site.Origin), OwnFloor: true);
+
+    private static SceneObject? Place(string path, Vector3 at, Quaternion? rotation = null)
+    {
+        var t = Resources.Load(path);
+        return t?.Instantiate(at, rotation ?? Quaternion.Identity);
+    }
+
+    /// <summary>Straight stone road from <paramref name="origin"/>, <paramref name="length"/> long, in pieces of at most 8.</summary>
+    public static void Road(Vector3 origin, int length, bool wide = false)
+    {
+        int done = 0;
+        while (done < length)
+        {
+            int n = Math.Min(8, length - done);
+            Place("Static/Stone/" + (wide ? "WideStraight" : "Straight") + n, origin + new Vector3(0, 0, done));
+            done += n;
+        }
+    }
+
+    /// <summary>Way point numbers unique to a station: from where it starts, so no two stations share one.</summary>
+    private static int Number(Vector3 origin, int k) => 1000 + (int)MathF.Round(origin.Z) * 10 + k;
+
+    private static void WayPointAt(Vector3 at, int index, float stay)
+    {
+        var o = Place("Extras/" + MovingRoadTemplates.WayPointName, at);
+        if (o?.GetComponent<WayPoint>() is { } wp)
+        {
+            wp.index = index;
+            wp.stayTime = stay;
+        }
+    }
+
+    private static void Road(string name, int[] loop, float speed, Vector3 at)
+    {
+        var o = Place("MovingRoad/" + name, at);
+        if (o?.GetComponent<MovingRoad>() is { } road)
+        {
+            road.wayPointsIndexTag = loop;
+            road.movingSpeed = speed;
+            road.mapPath = "gallery";
+        }
+    }
+
+    private static void MovingShuttle(Vector3 o)
+    {
+        Road(o, 6);
+        int a = Number(o, 0), b = Number(o, 1);
+        // The platform (4 long) meets the road at each end: its middle is 2 in from the gap's edges.
+        WayPointAt(o + new Vector3(0, 0, 8), a, 1.5f);
+        WayPointAt(o + new Vector3(0, 0, 22), b, 1.5f);
+        Road("Stone4", [a, b], 2.5f, o + new Vector3(0, 0, 8));
+        Road(o + new Vector3(0, 0, 24), 6);
+        Registry();
+    }
+
+    /// <summary>The registry the roads read, rebuilt from every way point placed so far (the last one built holds them all).</summary>
+    private static void Registry() => new SceneObject("WayPoints").AddComponent<WayPoints>();
+
+    private static void MovingLift(Vector3 o)
+    {
+        Road(o, 6);
+        int a = Number(o, 0), b = Number(o, 1), c = Number(o, 2);
+        WayPointAt(o + new Vector3(0, 0, 8), a, 1.2f);
+        WayPointAt(o + new Vector3(0, 3f, 15), b, 0f);
+        WayPointAt(o + new Vector3(0, 0, 22), c, 1.2f);
+        Road("Stone4", [a, b, c, b], 2f, o + new Vector3(0, 0, 8));
+        Road(o + new Vector3(0, 0, 24), 6);
+        Registry();
+    }
+
+    private static void Turntable(Vector3 o)
+    {
+        Road(o, 6);
+        Place("Machinery/Turntable", o + new Vector3(0, 0, 9.5f));
+        Road(o + new Vector3(0, 0, 13), 6);
+    }
+
+    private static void FallingBoards(Vector3 o)
+    {
+        Road(o, 4);
+        for (int i = 0; i < 3; i++) Place("Machinery/FallDownBoard", o + new Vector3(0, 0, 5.6f + i * 3.4f));
+        Road(o + new Vector3(0, 0, 14), 4);
+    }
+
+    private static void KeysAndDoors(Vector3 o)
+    {
+        Road(o, 30);
+        Place("Extras/Key", o + new Vector3(-1f, 0, 5));
+        Place("Extras/Key", o + new Vector3(1f, 0, 8));
+        Place("Machinery/LockedDoor", o + new Vector3(0, 0, 14));
+        Place("Machinery/LockedDoor", o + new Vector3(0, 0, 22));
+        // The keys held, under the gallery's title, as the level's HUD shows them.
+        var panel = new SceneObject("KeyRow").AddComponent(new UiPanel());
+        panel.Ui.Touchable = false;
+        panel.SceneObject.AddComponent(new ShowKeys { keys = LevelHud.AddKeyRow(panel.Ui, 24, 132) });
+    }
+
+    private static void Signs(Vector3 o)
+    {
+        Road(o, 16);
+        Sign(o + new Vector3(-4.4f, 0, 6f), -0.4f, "Mind the gap\\nahead", 2.4f, new Color(1f, 0.95f, 0.8f));
+        Sign(o + new Vector3(4.4f, 0, 10f), 0.4f, "小心\\n前方", 3f, new Color(0.6f, 0.9f, 1f));
+    }
+
+    private static void Sign(Vector3 at, float yaw, string text, float size, Color colour)
+    {
+        if (Place("Extras/Sign", at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw))?.GetComponent<CustomText>() is not { } sign) return;
+        sign.textContent = text;
+        sign.textSize = size;
+        sign.textColor = colour;
+    }
+
+    private static void TriggersAndWalls(Vector3 o)
+    {
+        Road(o, 30);
+        Trig("Extras/Trigger", o + new Vector3(0, 0, 4), "A", trigger: true);
+        Trig("Extras/DisappearWall", o + new Vector3(0, 0, 10), "A", trigger: false);
+        Trig("Extras/DisappearWall", o + new Vector3(0, 0, 14), "A", trigger: false);
+        Trig("Extras/Trigger", o + new Vector3(0, 0, 18), "B", trigger: true);
+        Trig("Extras/DisappearWall", o + new Vector3(0, 0, 24), "B", trigger: false);
+    }
+
+    private static void Trig(string path, Vector3 at, string tag, bool trigger)
+    {
+        var o = Place(path, at);
+        if (o == null) return;
+        if (trigger && o.GetComponent<Trigger>() is { } t) t.triggerTag = tag;
+        if (!trigger && o.GetComponent<TriggerEnterDisappear>() is { } w) w.triggerTag = tag;
+    }
+}
