@@ -286,14 +286,22 @@ public static class CourseCompiler
             float speed = step.Options.ContainsKey("speed") ? Opt(step, "speed") : 5f;
             var start = pathRoute[^1];
             pathRoute[^1] = start with { Speed = speed };   // the bot comes to the edge at the crossing's speed
-            float span = length + MathF.Abs(rise) + 2f * arch;
-            int n = Math.Max(2, (int)MathF.Ceiling(span / RouteSpacing));
+            // Level at the edge, then the fall (or the climb) bending in: a thrown ball's path, roughly.
+            float Y(float t) => rise * t * t + 4f * arch * t * (1f - t);
+            // Spaced evenly along the curve itself: its steep parts would stretch even steps of t.
+            const int Fine = 512;
+            var along = new float[Fine + 1];
+            for (int i = 1; i <= Fine; i++)
+                along[i] = along[i - 1] + new Vector2(length / Fine, Y(i / (float)Fine) - Y((i - 1) / (float)Fine)).Length();
+            float span = along[Fine];
+            int n = Math.Max(2, (int)MathF.Ceiling(span / (RouteSpacing * 0.9f)));
+            int j = 0;
             for (int i = 1; i < n; i++)
             {
-                float t = (float)i / n;
-                // Level at the edge, then the fall (or the climb) bending in: a thrown ball's path, roughly.
-                float y = rise * t * t + 4f * arch * t * (1f - t);
-                var p = cursor.ToWorld(new Vector3(0f, y, length * t)) + new Vector3(0f, start.Position.Y - cursor.Position.Y, 0f);
+                float target = span * i / n;
+                while (along[j + 1] < target) j++;
+                float t = (j + (target - along[j]) / MathF.Max(along[j + 1] - along[j], 1e-6f)) / Fine;
+                var p = cursor.ToWorld(new Vector3(0f, Y(t), length * t)) + new Vector3(0f, start.Position.Y - cursor.Position.Y, 0f);
                 pathRoute.Add(new RoutePoint(Round(p), cursor.Yaw, speed, Air: true));
             }
             return cursor.Then(new PieceFrame(new Vector3(0f, rise, length), 0f));

@@ -278,6 +278,9 @@ public class CourseTests
         // A jump over a level gap climbs to its arch in the middle.
         var jump = Build("  gap 6 arch=2\n  stone Straight8\n").Route.Where(p => p.Air).ToList();
         Assert.InRange(jump.Max(p => p.Position.Y) - (before.Y + PieceLayout.BallRadius), 1.9f, 2.01f);
+        // A steep end is sampled as finely as a flat one.
+        var steep = Build("  gap 3 down=2 arch=4\n  stone Straight8\n").Route;
+        Assert.All(steep.Zip(steep.Skip(1)), w => Assert.True(Vector3.Distance(w.First.Position, w.Second.Position) < 0.6f, $"{w.First.Position} to {w.Second.Position}"));
 
         foreach (var (steps, message) in new[]
         {
