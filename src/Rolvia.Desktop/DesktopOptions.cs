@@ -28,6 +28,8 @@ public sealed class DesktopOptions
     public bool CheckCourses { get; set; }
     /// <summary>Where to write the game's icon as a PNG (for a desktop entry), with no window.</summary>
     public string? WriteIcon { get; set; }
+    /// <summary>Where to paint every built-in level's icon and background (the assets folder), in a window.</summary>
+    public string? WriteLevelPictures { get; set; }
     public string? ScreenshotFile { get; set; }
     public double ScreenshotAfter { get; set; } = 2.0;
     public double? QuitAfter { get; set; }
@@ -56,13 +58,14 @@ public sealed class DesktopOptions
         new("--window", "WxH", "window size in pixels (default 1280x720)", (o, a) => (o.Width, o.Height) = a.Size()),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
         new("--scene", "NAME", "start in the named scene instead of the first one", (o, a) => o.Scene = a.Value()),
-        new("--level", "N", $"play built-in course N ({Kelnort.Rolvia.LevelLauncher.CourseRange()}; -1 the tutorial, the default)", (o, a) => o.Level = a.Int(min: -1)),
+        new("--level", "N", $"play built-in course N ({Kelnort.Rolvia.LevelLauncher.CourseRange()}; -1 the tutorial)", (o, a) => o.Level = a.Int(min: -1)),
         new("--easy", null, "... the easy variant of that course", (o, _) => o.Easy = true),
         new("--mode", "N", "... in play mode N: 0 easy, 1 hard, 2 against the fastest ghost, 3 bounce, 4 45-degree", (o, a) => o.Mode = a.Int(min: 0, max: 4)),
         new("--replay", "ID", "watch a stored run of level ID (100001 ...) in the replay theatre", (o, a) => o.Replay = a.Value()),
         new("--ghost", "K", "... which run: sr fastest (default), hs highest score, bo bounce, 45", (o, a) => o.Ghost = a.OneOf("sr", "hs", "bo", "45")),
         new("--check-courses", null, "load every built-in course without a window and report", (o, _) => o.CheckCourses = true),
         new("--write-icon", "FILE", "write the game's icon as a 256-pixel PNG to FILE and exit", (o, a) => o.WriteIcon = a.Value()),
+        new("--write-level-pictures", "DIR", "paint every built-in level's pictures into DIR/Level/IMG and exit", (o, a) => o.WriteLevelPictures = a.Folder()),
         new("--screenshot", "FILE", "write a PNG of the window to FILE ...", (o, a) => o.ScreenshotFile = a.Value()),
         new("--screenshot-after", "SECS", "... this many seconds after start (default 2)", (o, a) => o.ScreenshotAfter = a.Seconds()),
         new("--quit-after", "SECS", "close the game after this many seconds", (o, a) => o.QuitAfter = a.Seconds()),

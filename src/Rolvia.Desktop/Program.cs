@@ -51,7 +51,8 @@ public static class Program
         GameBoot.Install(host.Engine, quit: () => host.QuitRequested = true, commandLine: args);
         if (options.Sky is { } sky) EnvironmentStart.previewSky = Array.IndexOf(SkyLooks.Names, sky);
 
-        string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : null);
+        if (options.WriteLevelPictures is { } pictures) LevelPicturesScene.OutputFolder = Path.GetFullPath(pictures);
+        string? asked = options.Scene ?? (options.BenchRender ? RenderBenchScene.Name : options.WriteLevelPictures != null ? LevelPicturesScene.Name : null);
         string? start;
         if (options.Replay is { } replayId)
         {
@@ -61,7 +62,7 @@ public static class Program
                 return 2;
             }
         }
-        else if ((start = GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy, options.Mode)) == null)
+        else if ((start = GameBoot.FirstScene(host.Engine, asked, options.Level, options.Easy, options.Mode, throughLoading: true)) == null)
         {
             Console.Error.WriteLine($"Rolvia: no scene named '{asked}'. Scenes: {string.Join(", ", host.Engine.Scenes.Names.Order(StringComparer.Ordinal))}");
             return 2;

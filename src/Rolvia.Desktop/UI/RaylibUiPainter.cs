@@ -299,12 +299,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var tex = TextureOf(c.Texture);
         if (tex == null) return;
         var t = tex.Value;
-        if (c.Radius >= 0.5f)
-        {
-            Perimeter(c.Rect, c.Radius);
-            FillShape(c.Rect, c.Color, c.Color, -0.5f, 1f, t.Id, c.Uv);
-            return;
-        }
+        // Pictures are drawn square: the rounded textured fan loses its texture on some of its
+        // triangles in raylib's batch (white wedges across the picture), which is far worse than corners.
         var src = new Rectangle(c.Uv.X * t.Width, c.Uv.Y * t.Height, c.Uv.Width * t.Width, c.Uv.Height * t.Height);
         Raylib.DrawTexturePro(t, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0, Rc(c.Color));
     }

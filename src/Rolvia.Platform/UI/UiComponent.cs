@@ -29,6 +29,13 @@ public class UiComponent : UiNode
     public bool ClipChildren { get; set; }
     /// <summary>The pointer hits the component's own rectangle, not only its children.</summary>
     public bool Opaque { get; set; }
+    /// <summary>
+    /// On a panel's root: the arrow keys, the d-pad and the left stick move the focus between its
+    /// buttons (menus; not the HUD, where the arrows roll the ball).
+    /// </summary>
+    public bool ArrowNavigation { get; set; }
+    /// <summary>On a navigable root: what the first arrow press focuses (else the first focusable node).</summary>
+    public UiNode? DefaultFocus { get; set; }
 
     // --- Children --------------------------------------------------------------------------------
 

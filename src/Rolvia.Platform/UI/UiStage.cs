@@ -293,14 +293,121 @@ public sealed class UiStage
             Focused.FocusedTick(realDelta);
             if (Focused?.OnKeyboard(this, input) == true) return;
         }
+        if (NavigationStep(input, realDelta) is { } dir)
+        {
+            MoveFocusToward(dir);
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Tab))
         {
             bool back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
             MoveFocus(back ? -1 : 1);
             return;
         }
-        if (Focused != null && Focused.IsClickTarget && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space)))
+        bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.JoystickButton0);
+        // Nothing focused yet on a menu: Enter (or A) presses the button the menu offers first.
+        if (Focused == null && confirm && NavigableRoot()?.DefaultFocus is { IsInteractive: true, IsClickTarget: true } first)
+        {
+            SetFocus(first);
+            PerformClick(first, new UiPointerEvent(first, first.GlobalRect.Center) { FromKeyboard = true });
+            return;
+        }
+        if (Focused != null && Focused.IsClickTarget && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space)
+            || input.GetKeyDown(KeyCode.JoystickButton0)))
             PerformClick(Focused, new UiPointerEvent(Focused, Focused.GlobalRect.Center) { FromKeyboard = true });
+    }
+
+    // --- Arrow navigation ------------------------------------------------------------------------
+
+    /// <summary>Seconds a held stick or d-pad waits before repeating, then between repeats.</summary>
+    public const float RepeatDelay = 0.35f, RepeatEvery = 0.14f;
+    private Vector2 heldDirection;
+    private float heldFor;
+
+    /// <summary>The topmost root that navigates by arrows and has something to focus, or null.</summary>
+    public UiComponent? NavigableRoot()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var r = roots[i].root;
+            if (!r.ArrowNavigation || !r.IsShown) continue;
+            var list = new List<UiNode>();
+            Collect(r, list);
+            if (list.Count > 0) return r;
+        }
+        return null;
+    }
+
+    // A key press moves once; a stick or d-pad held past half-way moves, then repeats.
+    private Vector2? NavigationStep(InputState input, float realDelta)
+    {
+        if (input.GetKeyDown(KeyCode.UpArrow)) return new Vector2(0, -1);
+        if (input.GetKeyDown(KeyCode.DownArrow)) return new Vector2(0, 1);
+        if (input.GetKeyDown(KeyCode.LeftArrow)) return new Vector2(-1, 0);
+        if (input.GetKeyDown(KeyCode.RightArrow)) return new Vector2(1, 0);
+        var stick = input.GamepadStick;
+        Vector2 dir = Vector2.Zero;
+        if (MathF.Abs(stick.X) >= 0.5f || MathF.Abs(stick.Y) >= 0.5f)
+            dir = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
+        if (dir == Vector2.Zero) { heldDirection = Vector2.Zero; return null; }
+        if (dir != heldDirection) { heldDirection = dir; heldFor = 0; return dir; }
+        float before = heldFor;
+        heldFor += realDelta;
+        if (heldFor < RepeatDelay) return null;
+        int was = before < RepeatDelay ? -1 : (int)((before - RepeatDelay) / RepeatEvery);
+        return (int)((heldFor - RepeatDelay) / RepeatEvery) != was ? dir : null;
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest focusable node of the navigable root that lies in
+    /// <paramref name="dir"/> (screen y down); with nothing focused there, focuses its default node.
+    /// </summary>
+    public void MoveFocusToward(Vector2 dir)
+    {
+        var root = NavigableRoot();
+        if (root == null) return;
+        var order = new List<UiNode>();
+        Collect(root, order);
+        if (Focused == null || !order.Contains(Focused))
+        {
+            var first = root.DefaultFocus is { } d && order.Contains(d) ? d : order[0];
+            FocusAndReveal(first);
+            return;
+        }
+        var from = Focused.GlobalRect;
+        UiNode? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var n in order)
+        {
+            if (n == Focused) continue;
+            var r = n.GlobalRect;
+            // Distance along the direction between facing edges, and the sideways offset of the centres.
+            float along = dir.X != 0
+                ? (dir.X > 0 ? r.X - from.Right : from.X - r.Right)
+                : (dir.Y > 0 ? r.Y - from.Bottom : from.Y - r.Bottom);
+            float centreAlong = Vector2.Dot(r.Center - from.Center, dir);
+            if (centreAlong <= 1f || along < -Math.Min(from.Width, from.Height) * 0.5f) continue;
+            float side = dir.X != 0 ? Overlap(from.Y, from.Bottom, r.Y, r.Bottom) : Overlap(from.X, from.Right, r.X, r.Right);
+            float score = Math.Max(0, along) + side * 2.5f;
+            if (score < bestScore) { bestScore = score; best = n; }
+        }
+        if (best != null) FocusAndReveal(best);
+    }
+
+    // How far apart two spans are sideways (0 when they overlap).
+    private static float Overlap(float a0, float a1, float b0, float b1) => b1 < a0 ? a0 - b1 : b0 > a1 ? b0 - a1 : 0;
+
+    private void FocusAndReveal(UiNode n)
+    {
+        SetFocus(n);
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.Scroll != UiScroll.None)
+            {
+                UiNode child = n;
+                while (child.Parent != p) child = child.Parent!;
+                p.ScrollToView(child);
+                break;
+            }
     }
 
     // --- Drawing ---------------------------------------------------------------------------------

@@ -30,6 +30,9 @@ public static class ClassState
         SettingsMenuBackTo.closedOnFrame = -1;
         SaveData.Reset();
         RankingUI.nextLevelID = 0;
+        ChapterList.selectedMapItem = null;
+        ChapterList.selectedMapItemEZ = null;
+        MenuKeys.Reset();
     }
 
     /// <summary>

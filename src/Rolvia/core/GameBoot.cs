@@ -26,19 +26,22 @@ public static class GameBoot
 
     /// <summary>
     /// The scene to open first: built-in course <paramref name="level"/> prepared as the level
-    /// selection would (it wins over a scene name), else the named scene, else the tutorial when
-    /// nothing was asked for; <paramref name="mode"/> picks the play mode of the course. Null when
-    /// the named scene does not exist.
+    /// selection would (it wins over a scene name), else the named scene, else the boot scene when
+    /// nothing was asked for; <paramref name="mode"/> picks the play mode of the course. With
+    /// <paramref name="throughLoading"/> the course opens through the loading screen, as from the menu
+    /// (the executable); without it the course is placed at once and its game scene named (test kits).
+    /// Null when the named scene does not exist.
     /// </summary>
-    public static string? FirstScene(Engine engine, string? scene = null, int? level = null, bool easy = false, int? mode = null)
+    public static string? FirstScene(Engine engine, string? scene = null, int? level = null, bool easy = false, int? mode = null, bool throughLoading = false)
     {
-        if (level == null && scene == null) level = LevelLauncher.Tutorial;
         if (level is { } course)
         {
-            var start = LevelLauncher.Prepare(course, mode is { } m ? m == PlayMode.Easy : easy);
+            var start = LevelLauncher.Prepare(course, mode is { } m ? m == PlayMode.Easy : easy, preload: !throughLoading);
             if (mode is { } chosen) Prefs.SetInt(PrefsKeys.GhostMode, chosen);
-            return start;
+            Prefs.Save();
+            return throughLoading && start != LevelExit.MainMenuScene ? LoadingUI.SceneName : start;
         }
-        return engine.Scenes.Has(scene!) ? scene : null;
+        scene ??= MenuScenes.Boot;
+        return engine.Scenes.Has(scene) ? scene : null;
     }
 }

@@ -26,14 +26,23 @@ public static class GameStart
         return false;
     }
 
+    /// <summary>The game's version as the player reads it ("1.0.0").</summary>
+    public static string Version
+    {
+        get
+        {
+            var asm = typeof(GameStart).Assembly;
+            var version = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? asm.GetName().Version?.ToString() ?? "?";
+            int plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
+
     /// <summary>"Rolvia 1.0.0 started 2026-12-24T21:00:00+00:00; data folder /…; command line --level 1".</summary>
     public static string StartLine(IReadOnlyList<string> commandLine)
     {
-        var asm = typeof(GameStart).Assembly;
-        var version = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? asm.GetName().Version?.ToString() ?? "?";
-        int plus = version.IndexOf('+');
-        if (plus >= 0) version = version[..plus];
+        var version = Version;
         var args = commandLine.Count == 0 ? "(none)" : string.Join(" ", commandLine.Select(Quote));
         return $"Rolvia {version} started {DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture)}; data folder {DataFolder.Root}; command line {args}";
     }

@@ -44,6 +44,8 @@ public static class SaveData
     public static string CustomMap(string levelName) => MapsFolder + "/" + levelName + ".rolviamap";
 
     // ---- keys ----
+    /// <summary>int in <see cref="Settings"/>: the interface language the player chose (0 English, 1 Chinese).</summary>
+    public const string LanguageKey = "Language";
     public const string UserIdKey = "UserID";
     public const string UserNameKey = "UserName";
     /// <summary>The identity of a fresh user record.</summary>

@@ -16,10 +16,10 @@ public sealed class RunNotes : Component
     public UiText? noteText;
 
     /// <summary>The count-in's words and when each appears, in game seconds after the life starts; "Go" comes as the ball may move.</summary>
-    public static readonly (float at, string text)[] CountIn =
+    public static (float at, string text)[] CountIn =>
     [
         (LevelStatus.LifeStartSeconds - 3f, "3"), (LevelStatus.LifeStartSeconds - 2f, "2"),
-        (LevelStatus.LifeStartSeconds - 1f, "1"), (LevelStatus.LifeStartSeconds, "Go!"),
+        (LevelStatus.LifeStartSeconds - 1f, "1"), (LevelStatus.LifeStartSeconds, LevelTexts.Go.Now),
     ];
     public const float GoSeconds = 0.8f;
     public const float NoteSeconds = 2.5f;
@@ -41,7 +41,7 @@ public sealed class RunNotes : Component
         if (countText != null) countText.Text = "";
     }
 
-    public static string SavePointNote(int reached, int of) => $"Save point {reached}/{of}";
+    public static string SavePointNote(int reached, int of) => LevelTexts.SavePointNote.Format(reached, of);
 
     /// <summary>Shows "Save point n/m" for a moment.</summary>
     public void SavePointTaken(int reached, int of)

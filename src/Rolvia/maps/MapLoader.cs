@@ -88,21 +88,7 @@ public sealed class MapLoader : Component
 
     protected override void FixedUpdate() => TemperatureChange();
 
-    private void FindMusicManager()
-    {
-        if (SceneObject.FindWithTag("BGM") != null)
-        {
-            BGMManager = BGMManager.BGMManagerStatic;
-            return;
-        }
-        var template = Resources.Load(MusicManagerTemplate);
-        if (template == null)
-        {
-            Log.Line($"No object template '{MusicManagerTemplate}'; the level plays without music");
-            return;
-        }
-        BGMManager = template.Instantiate().GetComponent<BGMManager>();
-    }
+    private void FindMusicManager() => BGMManager = BGMManager.Ensure();
 
     /// <summary>Reads the map named by "TargetFilePath" and builds the level.</summary>
     public void LoadMapFromFile()

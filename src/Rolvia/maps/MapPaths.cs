@@ -21,6 +21,15 @@ public static class MapPaths
     /// <summary>"Level/Level{0}.bytes" (hard) or "Level/Level{0}EZ.bytes" (easy) of built-in level <paramref name="level"/> (the tutorial is -1).</summary>
     public static string BuiltInLevel(int level, bool easy) => $"Level/Level{level}{(easy ? "EZ" : "")}{Extension}";
 
+    /// <summary>A level's icon among the built-in resources: "Level/IMG/{id}.bytes".</summary>
+    public static string LevelIcon(string mapId) => "Level/IMG/" + mapId + Extension;
+
+    /// <summary>A level's background picture: "Level/IMG/{id}b.bytes".</summary>
+    public static string LevelBackground(string mapId) => "Level/IMG/" + mapId + "b" + Extension;
+
+    /// <summary>A chapter-four level's file: "Level/20000{n}.bytes", n = 1 to 7.</summary>
+    public static string ChapterFourLevel(int n) => $"Level/20000{n}{Extension}";
+
     /// <summary>The tutorial's map identifier.</summary>
     public const string TutorialMapId = "99999";
 

@@ -60,7 +60,7 @@ public sealed class ProgressMain : Component
         bool easy = PlayMode.UsesEasyKeys(Prefs.GetInt(PrefsKeys.GhostMode));
         string mapId = currentMapItem.MapID;
 
-        var start = Entry(0, "Start");
+        var start = Entry(0, LevelTexts.StartEntry);
         SetLine(start, false);
 
         string progress = SaveData.Progress(Prefs.GetString(PrefsKeys.NextMapID));
@@ -77,7 +77,7 @@ public sealed class ProgressMain : Component
             }
             else
             {
-                e.Title = "Locked";
+                e.Title = LevelTexts.Locked;
                 SetLine(e, true);
                 e.Grayed = true;
                 e.Touchable = false;
@@ -85,7 +85,7 @@ public sealed class ProgressMain : Component
         }
         list.ItemClicked.Add(ClickProgress);
 
-        var end = Entry(11, "Destination");
+        var end = Entry(11, LevelTexts.Destination);
         SetLine(end, true);
         end.Grayed = !SaveData.Has(SaveData.ClearKey("HS", mapId, easy));
         end.Touchable = false;
@@ -107,7 +107,7 @@ public sealed class ProgressMain : Component
     }
 
     /// <summary>"Saved On\n{month}/{day} {year}".</summary>
-    public static string SavedOn(DateTime at) => string.Format(CultureInfo.InvariantCulture, "Saved On\n{0}/{1} {2}", at.Month, at.Day, at.Year);
+    public static string SavedOn(DateTime at) => LevelTexts.SavedOn.Format(at.Month, at.Day, at.Year);
 
     private UiButton Entry(int icon, string title)
     {
@@ -132,7 +132,7 @@ public sealed class ProgressMain : Component
         Prefs.SetInt(PrefsKeys.TargetProgress, k);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, k);
         Prefs.Save();
-        Engine.Current.Scenes.FadeAndLoad(LoadingGamePlaceholder.Name, Color.Black, 1.2f);
+        Engine.Current.Scenes.FadeAndLoad(LoadingUI.SceneName, Color.Black, 1.2f);
     }
 
     public void Hide()

@@ -19,7 +19,7 @@ public sealed class RankingUI : Component
     public void NextLevel()
     {
         Prefs.SetInt(PrefsKeys.NextLevelID, nextLevelID);
-        SceneObject.Engine.Scenes.LoadScene(LoadingGamePlaceholder.Name);
+        SceneObject.Engine.Scenes.LoadScene(LoadingUI.SceneName);
     }
 
     public void Exit() => SceneObject.Engine.Scenes.LoadScene(LevelExit.MainMenuScene);

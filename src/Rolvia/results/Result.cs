@@ -270,9 +270,11 @@ public sealed class Result : Component
     public static string RankLine(int scoreRank, int speedRank)
     {
         var parts = new List<string>(2);
-        if (speedRank > 0) parts.Add(Ordinal(speedRank) + " fastest");
-        if (scoreRank > 0) parts.Add(Ordinal(scoreRank) + " best score");
-        return parts.Count == 0 ? "Not in the top ten yet" : string.Join("  ·  ", parts);
+        bool chinese = SwitchLanguage.currentLanguage == SwitchLanguage.language.Chinese;
+        string Rank(int n) => chinese ? n.ToString(CultureInfo.InvariantCulture) : Ordinal(n);
+        if (speedRank > 0) parts.Add(LevelTexts.Fastest.Format(Rank(speedRank)));
+        if (scoreRank > 0) parts.Add(LevelTexts.BestScoreRank.Format(Rank(scoreRank)));
+        return parts.Count == 0 ? LevelTexts.NotRanked : string.Join("  ·  ", parts);
     }
 
     public static string Ordinal(int n) => n.ToString(CultureInfo.InvariantCulture) + ((n % 100) is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
@@ -355,7 +357,7 @@ public sealed class Result : Component
         }
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.Save();
-        Engine.Current.Scenes.FadeAndLoad(LoadingGamePlaceholder.Name, Color.Black, 1f);
+        Engine.Current.Scenes.FadeAndLoad(LoadingUI.SceneName, Color.Black, 1f);
     }
 
     /// <summary>There is no online service: uploading does nothing.</summary>

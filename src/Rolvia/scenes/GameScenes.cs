@@ -14,12 +14,12 @@ public static class GameScenes
         MachineryGalleryScene.Register(engine);
         LevelScenes.Register(engine);
         ReplayScene.Register(engine);
-        MainMenuPlaceholder.Register(engine);
-        LoadingGamePlaceholder.Register(engine);
+        MenuScenes.Register(engine);
         DevToolsScene.Register(engine);
         // Playgrounds for looking at the renderer and measuring it.
         ShowcaseScene.Register(engine);
         RenderBenchScene.Register(engine);
         ReadbackProbeScene.Register(engine);
+        LevelPicturesScene.Register(engine);
     }
 }

@@ -67,7 +67,7 @@ public sealed class BGMManagerTests : IDisposable
     public BGMManagerTests()
     {
         ClassState.ResetAll();
-        kit.Host.Load(MainMenuPlaceholder.Name);
+        kit.Host.Load(LevelExit.MainMenuScene);
         StaticSettings.RefreshAll();
         music = BGMManager.BGMManagerStatic!;
         // The pieces these tests play, ready beforehand so every case starts at once.
@@ -184,7 +184,7 @@ public sealed class BGMManagerTests : IDisposable
     public void A_click_on_a_menu_button_sounds()
     {
         var click = SceneObject.FindWithTag("BGM")!.GetComponentInChildren<ButtonWithAudio>()!;
-        var play = SceneObject.Find("MainMenuUI")!.GetComponent<Rolvia.Platform.UI.UiPanel>()!.Ui.FindDescendant("Button_Settings")!;
+        var play = SceneObject.Find("MainMenuUI")!.GetComponent<Rolvia.Platform.UI.UiPanel>()!.Ui.FindDescendant("Button_SettingsButton")!;
         Assert.False(click.AudioSource!.IsPlaying);
         Rolvia.Platform.UI.UiStage.PerformClick(play, new Rolvia.Platform.UI.UiPointerEvent(play, System.Numerics.Vector2.Zero));
         Assert.True(click.AudioSource.IsPlaying);

@@ -7,11 +7,11 @@ namespace Rolvia.Tests.Core;
 public class GameBootTests
 {
     [Fact]
-    public void The_first_scene_is_the_course_asked_for_else_the_scene_else_the_tutorial()
+    public void The_first_scene_is_the_course_asked_for_else_the_scene_else_the_boot_scene()
     {
         using var kit = new LevelKit();
         var engine = kit.Host.Engine;
-        Assert.Equal(LevelScenes.TutorialScene, GameBoot.FirstScene(engine));
+        Assert.Equal(MenuScenes.Boot, GameBoot.FirstScene(engine));
         Assert.Equal(SandboxScene.Name, GameBoot.FirstScene(engine, SandboxScene.Name));
         Assert.Null(GameBoot.FirstScene(engine, "NoSuchScene"));
 

@@ -51,7 +51,7 @@ public sealed class DeathPlaneAndPauseTests
         pause.OnExitButtonClick();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(LevelStatus.isGamePausing);
-        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 2000));
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == LevelExit.MainMenuScene, 2000));
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public sealed class ExitAndTutorialTests
         }
         Assert.False(deathPlane.ActiveSelf);
         Assert.Empty(MapLoader.globalStaticList);
-        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 2000));
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == LevelExit.MainMenuScene, 2000));
         Assert.All(pieces, p => Assert.False(SceneObject.IsAlive(p)));
         Assert.NotNull(SceneObject.Find("MainMenuUI"));
     }
@@ -67,7 +67,7 @@ public sealed class ExitAndTutorialTests
         SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
         CameraSwitch.isFirstPerson = true;
         LevelExit.ToMainMenu(1f);
-        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 2000));
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == LevelExit.MainMenuScene, 2000));
 
         LevelLauncher.Prepare(2, easy: false);
         Assert.Equal((0f, 0f, false, 1000f, 0, 100f), (GetScore.scoreCount, HitAndRoll.rollWoodScore, Destination.isInDestination, LevelStatus.score, LevelStatus.keys, BallStatus.wetDurability));
@@ -114,6 +114,6 @@ public sealed class ExitAndTutorialTests
         kit.Host.Seconds(10);
         Assert.True(level.CalculateScore!.ActiveSelf);
         Assert.Equal("Rolvia - Tutorial", level.CalculateScore.GetComponent<CalculateScore>()!.levelName!.Text);
-        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == MainMenuPlaceholder.Name, 500));
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == LevelExit.MainMenuScene, 500));
     }
 }

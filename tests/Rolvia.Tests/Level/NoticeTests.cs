@@ -18,7 +18,7 @@ public sealed class NoticeTests
         Assert.True(courses.Count > 2);
 
         string scene = LevelLauncher.Prepare(99, easy: false);
-        Assert.Equal(MainMenuPlaceholder.Name, scene);
+        Assert.Equal(LevelExit.MainMenuScene, scene);
         Assert.Equal(scene, LevelLauncher.Prepare(99, easy: false));
         Assert.Equal(1, PlayerNotice.PendingCount);               // asked twice, told once
         kit.Host.Load(scene);

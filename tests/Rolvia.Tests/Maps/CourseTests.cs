@@ -33,10 +33,12 @@ public class CourseTests
             .Select(o => o.RelativePath)
             .ToList();
         Assert.True(differing.Count == 0, "rebuild with 'dotnet run --project tools/Rolvia.CourseBuilder': " + string.Join(", ", differing));
-        // And nothing is shipped that no script makes.
+        // And nothing is shipped that no script makes (the level pictures are painted from the built
+        // courses by the game itself, and checked by their own test).
         var made = outputs.Select(o => o.RelativePath).ToHashSet();
         var shipped = Directory.GetFiles(Path.Combine(Assets, "Level"), "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Assets, f).Replace('\\', '/'));
+            .Select(f => Path.GetRelativePath(Assets, f).Replace('\\', '/'))
+            .Where(f => !f.StartsWith("Level/IMG/", StringComparison.Ordinal));
         Assert.DoesNotContain(shipped, f => !made.Contains(f));
         // Building twice gives the same bytes.
         Assert.Equal(outputs.Select(o => o.Bytes), CourseBuild.BuildAll(Path.Combine(Root, "tools", "courses")).Select(o => o.Bytes));

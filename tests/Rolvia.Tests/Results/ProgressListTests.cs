@@ -21,7 +21,7 @@ public sealed class ProgressListTests
         KeyedFile.Save(SaveData.SnapshotKey("100002", 1, "SaveTime", easy), new DateTime(2026, 3, 7, 9, 30, 0), progress);
         // The other difficulty's snapshot of save point 2 does not count for this one.
         KeyedFile.Save(SaveData.SnapshotKey("100002", 2, "Score", !easy), 500f, progress);
-        kit.Host.Load(MainMenuPlaceholder.Name);
+        kit.Host.Load(LevelExit.MainMenuScene);
         var main = ProgressPanel.Build().GetComponent<ProgressMain>()!;
         kit.Host.Frames(1);
         Assert.False(main.SceneObject.ActiveSelf);   // hidden until a level asks for it
@@ -65,7 +65,7 @@ public sealed class ProgressListTests
         Prefs.SetInt(PrefsKeys.GhostMode, PlayMode.Hard);
         KeyedFile.Save(SaveData.SnapshotKey("100002", 1, "Score", false), 900f, SaveData.Progress("100002"));
         KeyedFile.Save(SaveData.ClearKey("HS", "100002", false), true, SaveData.UserData);
-        kit.Host.Load(MainMenuPlaceholder.Name);
+        kit.Host.Load(LevelExit.MainMenuScene);
         var main = ProgressPanel.Build().GetComponent<ProgressMain>()!;
         kit.Host.Frames(1);
         main.InitialItem(new MapItem { MapID = "100002", SavePoints = "2" });

@@ -129,19 +129,18 @@ public sealed class RankingTests
     public void The_ranking_panel_buttons_load_their_scenes()
     {
         using var kit = new Level.LevelKit();
-        kit.Host.Load(MainMenuPlaceholder.Name);
+        kit.Host.Load(LevelExit.MainMenuScene);
         var ui = new SceneObject("RankingUI").AddComponent<RankingUI>();
         Prefs.SetInt(PrefsKeys.NextLevelID, 7);
         ui.Exit();
         kit.Host.Frames(2);
-        Assert.Equal(MainMenuPlaceholder.Name, kit.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(LevelExit.MainMenuScene, kit.Host.Engine.Scenes.ActiveSceneName);
         ui = new SceneObject("RankingUI").AddComponent<RankingUI>();
         ui.NextLevel();
         kit.Host.Frames(1);
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.NextLevelID));
-        Assert.Equal(LoadingGamePlaceholder.Name, kit.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(LoadingUI.SceneName, kit.Host.Engine.Scenes.ActiveSceneName);
         // No level named by the other keys: the loading screen goes back to the menu.
-        kit.Host.Frames(3);
-        Assert.Equal(MainMenuPlaceholder.Name, kit.Host.Engine.Scenes.ActiveSceneName);
+        Assert.True(kit.Host.Until(() => kit.Host.Engine.Scenes.ActiveSceneName == LevelExit.MainMenuScene, 1000));
     }
 }

@@ -142,10 +142,10 @@ public sealed class SettingsFlowTests : IDisposable
     [Fact]
     public void The_control_page_asks_before_it_swaps_and_escape_cancels()
     {
-        kit.Host.Load(MainMenuPlaceholder.Name);
+        kit.Host.Load(LevelExit.MainMenuScene);
         kit.Host.Frames(2);
         var menu = SceneObject.Find("MainMenuUI")!;
-        Click(menu.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_Settings")!);
+        Click(menu.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_SettingsButton")!);
         var canvas = SceneObject.Find(SettingsScreens.CanvasName)!;
         Assert.False(menu.ActiveSelf);
         var page = (ControlSettingsPage)canvas.GetComponent<SettingsMenuBackTo>()!.EventSysAndESCControl!;

@@ -45,27 +45,36 @@ public class DesktopWindowTests
     }
 
     [WindowFact]
-    public void A_click_shorter_than_a_frame_presses_a_button()
+    public void The_menu_leads_by_a_click_and_keys_to_a_course_and_the_pause_menu_back_to_it()
     {
         if (!DesktopProcess.HasXdotool) return;
         var dir = DesktopProcess.TempDir();
-        var shot = Path.Combine(dir, "after-click.png");
-        // xdotool's click lets go within a few milliseconds: both land between two frames.
+        // A first run makes the player's record, so the boot goes to the menu.
+        Assert.Equal(0, DesktopProcess.Run(new[] { "--data-dir", dir, "--level", "1", "--quit-after", "1" }, needsDisplay: true).ExitCode);
+        var shot = Path.Combine(dir, "back-in-menu.png");
+        // xdotool's click lets go within a few milliseconds: both land between two frames. Then only keys:
+        // Enter opens the first course's page and starts it, Escape pauses, the arrows reach "Exit".
         var r = DesktopProcess.Play(
-            new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "1_MainMenu", "--screenshot", shot, "--screenshot-after", "9", "--quit-after", "10" },
-            "sleep 2; xdotool mousemove --window $WID 640 437 click 1");
+            new[] { "--data-dir", dir, "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "44", "--quit-after", "45" },
+            "sleep 3; xdotool key --window $WID Return; sleep 7; xdotool mousemove --window $WID 203 440 click 1; sleep 1.5; "
+            + "xdotool key --window $WID Return; sleep 1; xdotool key --window $WID Return; sleep 16; xdotool key --window $WID Escape; sleep 1; "
+            + "for k in Down Down Down Down Down Down; do xdotool key --window $WID $k; sleep 0.3; done; xdotool key --window $WID Return");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(dir, "Logs", "rolvia.log"));
+        Assert.Contains("SelectedMapItem : ", log);                       // the start button of the course's page
+        Assert.Contains("Level/Level1EZ.bytes", log);                     // the course (easy, the first mode) was loaded
         var pic = PngReader.Read(shot);
-        // The menu's white window fills the middle; after the click course 1 is there instead.
+        // Back on the menu: the player's white card in the top left corner.
         int white = 0, all = 0;
-        for (int y = 290; y < 500; y += 6)
-            for (int x = 430; x < 850; x += 6)
+        for (int y = 30; y < 70; y += 4)
+            for (int x = 40; x < 300; x += 6)
             {
                 var (r8, g8, b8) = pic.At(x, y);
                 all++;
-                if (r8 > 235 && g8 > 235 && b8 > 235) white++;
+                if (r8 > 225 && g8 > 225 && b8 > 225) white++;
             }
-        Assert.True(white < all / 4, $"{white} of {all} pixels are the menu's white: the click did not press \"Play course 1\"");
+        Assert.True(white > all / 3, $"{white} of {all} pixels are white: the menu's player card is not there");
+        Directory.Delete(dir, recursive: true);
     }
 
     [WindowFact]

@@ -29,9 +29,9 @@ public class SettingsWindowTests
         // Pause, Settings, Controls, the "Roll forward" key, W; Escape closes the page, then the settings, then resumes.
         var script = $$"""
             set -u
-            dotnet '{{DesktopProcess.DesktopDll}}' --data-dir '{{dir}}' --window 1280x720 --level 1 --quit-after 45 > '{{dir}}/game.log' 2>&1 &
+            dotnet '{{DesktopProcess.DesktopDll}}' --data-dir '{{dir}}' --window 1280x720 --level 1 --quit-after 55 > '{{dir}}/game.log' 2>&1 &
             game=$!
-            sleep 9
+            sleep 18
             click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
             xdotool key Escape; sleep 1
             click 640 314
@@ -99,7 +99,7 @@ public class SettingsWindowTests
             try { KeyedFile.Save(SettingsKeys.ResolutionRate, step, SaveData.Settings); }
             finally { DataFolder.ResetOverride(); }
             var shot = Path.Combine(dir, "shot.png");
-            var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--level", "1", "--screenshot", shot, "--screenshot-after", "6", "--quit-after", "6.5" }, needsDisplay: true);
+            var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--level", "1", "--screenshot", shot, "--screenshot-after", "16", "--quit-after", "16.5" }, needsDisplay: true);
             Assert.True(r.ExitCode == 0 && File.Exists(shot), $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
             var pic = PngReader.Read(shot);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

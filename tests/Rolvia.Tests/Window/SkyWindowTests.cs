@@ -13,7 +13,7 @@ public class SkyWindowTests
         for (int i = 0; i < skies.Length; i++)
         {
             var shot = Path.Combine(dir, skies[i] + ".png");
-            var r = DesktopProcess.Run(["--data-dir", Path.Combine(dir, skies[i]), "--level", "1", "--sky", skies[i], "--screenshot", shot, "--screenshot-after", "3", "--quit-after", "3.5"], needsDisplay: true, timeoutSeconds: 120);
+            var r = DesktopProcess.Run(["--data-dir", Path.Combine(dir, skies[i]), "--level", "1", "--sky", skies[i], "--screenshot", shot, "--screenshot-after", "14", "--quit-after", "14.5"], needsDisplay: true, timeoutSeconds: 120);
             Assert.True(r.ExitCode == 0 && File.Exists(shot), $"{skies[i]}: exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
             pictures[i] = PngReader.Read(shot);
         }

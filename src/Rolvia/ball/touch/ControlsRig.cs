@@ -44,8 +44,9 @@ public static class ControlsRig
         c.F_ControllerSplitKeyboard = Layout(root, "F_SplitKeyboard", true, l => c.F_splitKeyboardControl = Arrows(l, split: true));
 
         var turns = new SceneObject("TurnButtons", root.Transform);
-        Button(turns, "TurnClockwise", new(0.945f, 0.43f), new(92, 92), "cw", () => RightButtonFunction.isClickClockwiseButton = true, null);
-        Button(turns, "TurnAnticlockwise", new(0.945f, 0.56f), new(92, 92), "ccw", () => RightButtonFunction.isClickAnticlockwiseButton = true, null);
+        var camera = turns.AddComponent<RightButtonFunction>();
+        Button(turns, "TurnClockwise", new(0.945f, 0.43f), new(92, 92), "cw", camera.ClockwiseButton, null);
+        Button(turns, "TurnAnticlockwise", new(0.945f, 0.56f), new(92, 92), "ccw", camera.AnticlockwiseButton, null);
         Button(turns, "OverLook", new(0.945f, 0.69f), new(92, 92), "overlook", () => GameInputController.isCameraRise = true, () => GameInputController.isCameraRise = false);
         turns.Transform.Find("TurnClockwise")!.SceneObject.AddComponent(new DragUIApply { uiType = DragUIType.TurnLeft });
         turns.Transform.Find("TurnAnticlockwise")!.SceneObject.AddComponent(new DragUIApply { uiType = DragUIType.TurnRight });

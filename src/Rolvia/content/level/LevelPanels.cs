@@ -9,7 +9,7 @@ public static class LevelPanels
 {
     private static UiComponent Screen(string name, float dim)
     {
-        var root = new UiComponent(name) { Size = new Vector2(1280, 720) };
+        var root = new UiComponent(name) { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.04f, 0.08f, dim), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
         return root;
@@ -26,9 +26,9 @@ public static class LevelPanels
     public static SceneObject BuildPause()
     {
         var root = Screen("PausePanel", 0.35f);
-        var win = CenteredWindow(root, "Comp_Pause", "Paused", 420, 470);
+        var win = CenteredWindow(root, "Comp_Pause", LevelTexts.Paused, 420, 470);
         string[] names = ["Button_Resume", "Button_Settings", "Button_Restart", "Button_Suicide", "Button_YesExit"];
-        string[] titles = ["Resume", "Settings", "Restart", "Give up this life", "Exit to main menu"];
+        string[] titles = LevelTexts.PauseButtons.Select(w => w.Now).ToArray();
         float y = UiKit.HeaderHeight + 24;
         for (int i = 0; i < names.Length; i++)
         {
@@ -48,14 +48,14 @@ public static class LevelPanels
     public static SceneObject BuildGameOver()
     {
         var root = Screen("GameOverPanel", 0.5f);
-        var win = CenteredWindow(root, "Comp_GameOver", "Game Over", 520, 330);
-        var text = win.AddChild(UiKit.Paragraph("Text_Continue", "Out of lives. Continue from the last save point with three fresh lives? The clock keeps running, and a continued run scores 0 at the goal.", 440, 20));
+        var win = CenteredWindow(root, "Comp_GameOver", LevelTexts.GameOver, 520, 330);
+        var text = win.AddChild(UiKit.Paragraph("Text_Continue", LevelTexts.GameOverText, 440, 20));
         text.Position = new Vector2(40, UiKit.HeaderHeight + 24);
-        var yes = win.AddChild(UiKit.Button("Button_Yes", "Continue", UiButtonStyle.Primary, 140, 56));
+        var yes = win.AddChild(UiKit.Button("Button_Yes", LevelTexts.Continue, UiButtonStyle.Primary, 140, 56));
         yes.Position = new Vector2(30, 240);
-        var restart = win.AddChild(UiKit.Button("Button_Restart", "Restart", UiButtonStyle.Secondary, 140, 56));
+        var restart = win.AddChild(UiKit.Button("Button_Restart", LevelTexts.Restart, UiButtonStyle.Secondary, 140, 56));
         restart.Position = new Vector2(190, 240);
-        var exit = win.AddChild(UiKit.Button("Button_Exit", "Exit", UiButtonStyle.Danger, 140, 56));
+        var exit = win.AddChild(UiKit.Button("Button_Exit", LevelTexts.Exit, UiButtonStyle.Danger, 140, 56));
         exit.Position = new Vector2(350, 240);
         root.AddController("Appear", "hidden", "shown");
         var o = new SceneObject("GameOverUI");
@@ -68,7 +68,7 @@ public static class LevelPanels
     public static SceneObject BuildScorePanel()
     {
         var root = Screen("ScorePanel", 0.3f);
-        var win = CenteredWindow(root, "Comp_Score", "Course Clear", 560, 520);
+        var win = CenteredWindow(root, "Comp_Score", LevelTexts.CourseClear, 560, 520);
         UiText Row(string label, string name, float y)
         {
             var l = win.AddChild(UiKit.Label(name + "Label", label, 22));
@@ -80,9 +80,9 @@ public static class LevelPanels
         }
         var levelName = win.AddChild(UiKit.Label("LevelName", "", 20));
         levelName.Position = new Vector2(40, UiKit.HeaderHeight + 14);
-        var time = Row("Time", "TimeText", UiKit.HeaderHeight + 54);
-        var run = Row("Run", "CurrentScoreText", UiKit.HeaderHeight + 94);
-        var lifeScore = Row("Lives", "LifeScoreText", UiKit.HeaderHeight + 134);
+        var time = Row(LevelTexts.Time, "TimeText", UiKit.HeaderHeight + 54);
+        var run = Row(LevelTexts.Run, "CurrentScoreText", UiKit.HeaderHeight + 94);
+        var lifeScore = Row(LevelTexts.Lives, "LifeScoreText", UiKit.HeaderHeight + 134);
         var lives = win.AddChild(new UiComponent("LifeList"));
         lives.SetBounds(40, UiKit.HeaderHeight + 170, 300, 24);
         for (int i = 0; i < 10; i++)
@@ -90,18 +90,18 @@ public static class LevelPanels
             var icon = lives.AddChild(new UiImage((i + 1).ToString()) { Texture = UiKit.BallTexture(new Color(1f, 0.35f, 0.4f), "Life"), Color = new Color(1, 1, 1, 0.2f) });
             icon.SetBounds(i * 28, 0, 22, 22);
         }
-        var durScore = Row("Durability", "DurabilityScoreText", UiKit.HeaderHeight + 204);
+        var durScore = Row(LevelTexts.Durability, "DurabilityScoreText", UiKit.HeaderHeight + 204);
         var slider = win.AddChild(new UiSlider("DurabilitySlider") { Min = 0, Max = 1, Touchable = false });
         slider.SetBounds(40, UiKit.HeaderHeight + 242, 480, 16);
-        var total = Row("Total", "TotalScoreText", UiKit.HeaderHeight + 280);
+        var total = Row(LevelTexts.Total, "TotalScoreText", UiKit.HeaderHeight + 280);
         total.FontSize = 30;
         var menu = win.AddChild(UiKit.Button("Button_Menu", "Main menu", UiButtonStyle.Primary, 220, 56));
         menu.Position = new Vector2(170, 440);
 
         var o = new SceneObject("CalculateScore");
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 15;
-        var badgeScore = Badge("NewScore", "New best score!", o.Transform);
-        var badgeSpeed = Badge("NewSpeed", "New best time!", o.Transform);
+        var badgeScore = Badge("NewScore", LevelTexts.NewBestScore, o.Transform);
+        var badgeSpeed = Badge("NewSpeed", LevelTexts.NewBestTime, o.Transform);
         var calc = o.AddComponent(new CalculateScore
         {
             currentScoreText = run, timeText = time, lifeScoreText = lifeScore, lifeList = lives, durabilityScoreText = durScore,

@@ -19,7 +19,7 @@ public static class ResultPanel
 
     public static SceneObject Build()
     {
-        var root = new UiComponent("ResultPanel") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("ResultPanel") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.5f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
 
@@ -32,17 +32,17 @@ public static class ResultPanel
         });
         levelName.SetBounds(300, 26, 680, 50);
 
-        var pop = root.AddChild(UiKit.Window("Comp_ResultPop", "Course Clear", PopWidth, PopHeight, closeButton: false));
+        var pop = root.AddChild(UiKit.Window("Comp_ResultPop", LevelTexts.CourseClear, PopWidth, PopHeight, closeButton: false));
         pop.Position = new Vector2((1280 - PopWidth) / 2, PopY);
         BuildScoreCard(pop);
         BuildRewardCard(pop);
 
         float by = PopY + PopHeight + 22;
-        var restart = root.AddChild(UiKit.Button("Button_Restart", "Restart", UiButtonStyle.Secondary, 210, 60));
+        var restart = root.AddChild(UiKit.Button("Button_Restart", LevelTexts.Restart, UiButtonStyle.Secondary, 210, 60));
         restart.Position = new Vector2(230, by);
-        var exit = root.AddChild(UiKit.Button("Button_Exit", "Main menu", UiButtonStyle.Ghost, 210, 60));
+        var exit = root.AddChild(UiKit.Button("Button_Exit", LevelTexts.MainMenu, UiButtonStyle.Ghost, 210, 60));
         exit.Position = new Vector2(460, by);
-        var next = root.AddChild(UiKit.Button("Button_NextLevel", "Next course", UiButtonStyle.Primary, 330, 60));
+        var next = root.AddChild(UiKit.Button("Button_NextLevel", LevelTexts.NextCourse, UiButtonStyle.Primary, 330, 60));
         next.Position = new Vector2(720, by);
         // No online service: the upload button and its indicator stay, out of sight.
         var upload = root.AddChild(UiKit.Button("Button_Upload", "Upload", UiButtonStyle.Ghost, 160, 48));
@@ -95,24 +95,24 @@ public static class ResultPanel
         Card(pop, "Card_Score", LeftX);
         float x = LeftX + 22, vx = LeftX + 170, vw = CardW - 192;
         float[] ys = [CardY + 20, CardY + 62, CardY + 104];
-        Caption(pop, "Label_Score", "Run score", x, ys[0] + 4);
+        Caption(pop, "Label_Score", LevelTexts.RunScore, x, ys[0] + 4);
         Value(pop, "Text_Score", vx, ys[0], vw, 26, T.Ink);
-        Caption(pop, "Label_Life", "Lives bonus", x, ys[1] + 4);
+        Caption(pop, "Label_Life", LevelTexts.LivesBonus, x, ys[1] + 4);
         Value(pop, "Text_Life", vx, ys[1], vw, 26, T.Ink);
-        Caption(pop, "Label_Durability", "Durability bonus", x, ys[2] + 4);
+        Caption(pop, "Label_Durability", LevelTexts.DurabilityBonus, x, ys[2] + 4);
         Value(pop, "Text_Durability", vx, ys[2], vw, 26, T.Ink);
         var line = pop.AddChild(new UiImage("Line_Sum") { Color = Color.FromHex("#BCD6EE"), CornerRadius = 1 });
         line.SetBounds(x, CardY + 150, CardW - 44, 3);
         var glow = pop.AddChild(new UiImage("Glow_Total") { Color = T.Sun.WithAlpha(0.35f), CornerRadius = 16, Alpha = 0f, Touchable = false });
         glow.SetBounds(LeftX + 8, CardY + 158, CardW - 16, 66);
-        Caption(pop, "Label_Total", "Total", x, CardY + 172, 26, T.Ink).Bold = true;
+        Caption(pop, "Label_Total", LevelTexts.Total, x, CardY + 172, 26, T.Ink).Bold = true;
         Value(pop, "Text_TotalScore", vx - 40, CardY + 160, vw + 40, 40, T.SunDeep);
         var clock = pop.AddChild(new UiImage("Icon_Time") { Texture = ClockTexture(), Touchable = false });
         clock.SetBounds(x, CardY + 238, 30, 30);
-        Caption(pop, "Label_Time", "Time", x + 40, CardY + 240, 22, T.Ink);
+        Caption(pop, "Label_Time", LevelTexts.Time, x + 40, CardY + 240, 22, T.Ink);
         Value(pop, "Text_ClearTime", vx, CardY + 234, vw, 28, T.Navy);
-        Badge(pop, "Badge_NewScore", "NEW BEST SCORE", LeftX + 55, T.Sun, T.SunDeep, Color.FromHex("#5A3A00"));
-        Badge(pop, "Badge_NewSpeed", "NEW BEST TIME", LeftX + 55, T.Sun, T.SunDeep, Color.FromHex("#5A3A00"));
+        Badge(pop, "Badge_NewScore", LevelTexts.NewBestScoreBadge, LeftX + 55, T.Sun, T.SunDeep, Color.FromHex("#5A3A00"));
+        Badge(pop, "Badge_NewSpeed", LevelTexts.NewBestTimeBadge, LeftX + 55, T.Sun, T.SunDeep, Color.FromHex("#5A3A00"));
     }
 
     private static void BuildRewardCard(UiComponent pop)
@@ -124,14 +124,14 @@ public static class ResultPanel
             ShadowColor = T.PanelShadow, ShadowOffset = new Vector2(0, 4), ShadowBlur = 10, Touchable = false,
         });
         badge.SetBounds(RightX + 20, CardY + 18, 88, 88);
-        var lv = pop.AddChild(new UiText("Label_Lv", "LEVEL") { FontSize = 13, Bold = true, Color = Color.White.WithAlpha(0.9f), Align = UiAlign.Center, AutoSize = UiAutoSize.None });
+        var lv = pop.AddChild(new UiText("Label_Lv", LevelTexts.LevelBadge) { FontSize = 13, Bold = true, Color = Color.White.WithAlpha(0.9f), Align = UiAlign.Center, AutoSize = UiAutoSize.None });
         lv.SetBounds(RightX + 20, CardY + 30, 88, 18);
         var level = pop.AddChild(new UiText("Text_Level", "1")
         {
             FontSize = 38, Bold = true, Color = Color.White, Align = UiAlign.Center, AutoSize = UiAutoSize.None, ShadowColor = new Color(0.05f, 0.25f, 0.5f, 0.45f),
         });
         level.SetBounds(RightX + 20, CardY + 44, 88, 52);
-        Caption(pop, "Label_Exp", "Experience", RightX + 124, CardY + 26, 20, T.Ink);
+        Caption(pop, "Label_Exp", LevelTexts.Experience, RightX + 124, CardY + 26, 20, T.Ink);
         Value(pop, "Text_EXPPlus", RightX + 250, CardY + 22, 100, 24, T.GrassDeep);
         var bar = pop.AddChild(UiKit.ProgressBar("Bar_EXPBar", 100, 0, 226, 28, UiProgressTitle.None));
         bar.Position = new Vector2(RightX + 124, CardY + 62);
@@ -144,7 +144,7 @@ public static class ResultPanel
 
         var gem = pop.AddChild(new UiImage("Icon_Gem") { Texture = GemTexture(), Touchable = false });
         gem.SetBounds(RightX + 34, CardY + 124, 52, 52);
-        Caption(pop, "Label_Gem", "Gems", RightX + 124, CardY + 122, 18);
+        Caption(pop, "Label_Gem", LevelTexts.Gems, RightX + 124, CardY + 122, 18);
         var gems = pop.AddChild(new UiText("Text_GemCount", "0") { FontSize = 34, Bold = true, Color = T.Navy, AutoSize = UiAutoSize.None });
         gems.SetBounds(RightX + 124, CardY + 140, 150, 46);
         Value(pop, "Text_GemPlus", RightX + 250, CardY + 146, 100, 24, T.GrassDeep);
@@ -155,7 +155,7 @@ public static class ResultPanel
         trophy.SetBounds(RightX + 24, CardY + 222, 34, 34);
         var rank = pop.AddChild(new UiText("Text_Rank", "") { FontSize = 21, Bold = true, Color = T.Ink, AutoSize = UiAutoSize.Shrink, VerticalAlign = UiVerticalAlign.Middle });
         rank.SetBounds(RightX + 68, CardY + 214, CardW - 86, 50);
-        Badge(pop, "Badge_LevelUp", "LEVEL UP!", RightX + 55, T.Grass, T.GrassDeep, Color.White);
+        Badge(pop, "Badge_LevelUp", LevelTexts.LevelUp, RightX + 55, T.Grass, T.GrassDeep, Color.White);
     }
 
     private static void Badge(UiComponent pop, string name, string text, float x, Color top, Color bottom, Color ink)

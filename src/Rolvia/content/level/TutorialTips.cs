@@ -9,16 +9,8 @@ namespace Kelnort.Rolvia;
 /// <summary>The tutorial's tips panel and the triggers that turn its pages.</summary>
 public static class TutorialTips
 {
-    private static readonly string[] Pages =
-    [
-        "",
-        "Roll the ball with the arrow keys: Up rolls it away from you, Down holds it back.",
-        "A bend ahead: brake early with Down. A wooden ball rolls on for some 30 m before it stops.",
-        "Round the bend: turn the view with A or D, so that Up rolls along the road again.",
-        "A save point: lose the ball from here on and the next life starts on it.",
-        "A narrow board ahead: hold Space to look from above first. Knocks, fire and water wear the ball down (the card at the bottom left).",
-        "The goal! Every save point taken, the run is scored.",
-    ];
+    // Page 0 shows nothing; the tips are pages 1 on, in the language of the scene's build.
+    private static string[] Pages => ["", .. LevelTexts.TutorialPages.Select(w => w.Now)];
 
     /// <summary>The pages the course builder's marks call up, in the order the route passes them.</summary>
     private static readonly (string mark, int page)[] MarkedPages = [("tip-steer", 2), ("tip-view", 3), ("tip-board", 5)];

@@ -26,15 +26,15 @@ public static class ProgressPanel
     public static SceneObject Build(UiComponent? chapterList = null)
     {
         RegisterIcons();
-        var root = new UiComponent("ProgressPanel") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("ProgressPanel") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var controller = root.AddController("Show", "hidden", "shown");
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.45f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
         shade.ShowOnPages(controller, 1);
-        var win = root.AddChild(UiKit.Window("Comp_Progress", "Start from", 1040, 340, closeButton: false));
+        var win = root.AddChild(UiKit.Window("Comp_Progress", LevelTexts.StartFrom, 1040, 340, closeButton: false));
         win.Position = new Vector2(120, 190);
         win.ShowOnPages(controller, 1);
-        var hint = win.AddChild(UiKit.Label("Text_Hint", "Pick where to begin. A run from a save point earns a third of the rewards.", 18, UiTheme.Default.Muted));
+        var hint = win.AddChild(UiKit.Label("Text_Hint", LevelTexts.StartFromHint, 18, UiTheme.Default.Muted));
         hint.AutoSize = UiAutoSize.None;
         hint.Align = UiAlign.Center;
         hint.SetBounds(40, UiKit.HeaderHeight + 14, 960, 28);
@@ -45,7 +45,7 @@ public static class ProgressPanel
         list.Padding = 8;
         list.Opaque = false;
         list.Selection = UiListSelection.None;
-        var back = win.AddChild(UiKit.Button("Button_Back", "Back", UiButtonStyle.Ghost, 140, 48));
+        var back = win.AddChild(UiKit.Button("Button_Back", MenuTexts.Back, UiButtonStyle.Ghost, 140, 48));
         back.Position = new Vector2(1040 - 160, 14);
 
         var o = new SceneObject("ProgressMain");

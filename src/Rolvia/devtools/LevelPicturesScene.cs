@@ -1,0 +1,91 @@
+using System.Numerics;
+using Rolvia.Platform;
+using Rolvia.Platform.Logging;
+using Rolvia.Platform.Storage;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// The tool that paints every built-in level's pictures with the game's own renderer: each course's
+/// static pieces under its own sky, seen from above and behind its start, written as the icon
+/// "Level/IMG/{id}.bytes" (480×270) and the background "Level/IMG/{id}b.bytes" (1280×720) under an
+/// output folder (the repository's assets), then the game quits.
+/// </summary>
+public static class LevelPicturesScene
+{
+    public const string Name = "LevelPictures";
+
+    /// <summary>Where the tool writes; set by the executable's option before the scene loads.</summary>
+    // A setting of the process's one tool run, like the command line it comes from: no game state.
+    [SurvivesReset] public static string OutputFolder = "";
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, _ => new SceneObject("LevelPictureWriter").AddComponent<LevelPictureWriter>());
+
+    /// <summary>Every built-in level: identifier and hard course file.</summary>
+    public static IEnumerable<(string id, string path)> Levels() =>
+        Enumerable.Range(0, Chapters.Count).SelectMany(Chapters.Levels).Select(l => (l.MapId, l.HardPath));
+}
+
+/// <summary>Paints one level a frame, so the window shows the work going on.</summary>
+public sealed class LevelPictureWriter : Component
+{
+    private IEnumerator<(string id, string path)>? levels;
+    private readonly List<SceneObject> scenery = new();
+
+    protected override void Start() => levels = LevelPicturesScene.Levels().GetEnumerator();
+
+    protected override void Update()
+    {
+        if (levels == null) return;
+        if (!levels.MoveNext())
+        {
+            levels = null;
+            Log.Tell($"level pictures written to {Path.Combine(LevelPicturesScene.OutputFolder, "Level", "IMG")}");
+            LevelStatus.QuitApplication?.Invoke();
+            return;
+        }
+        var (id, path) = levels.Current;
+        Paint(id, path);
+    }
+
+    private void Paint(string id, string path)
+    {
+        foreach (var o in scenery) if (SceneObject.IsAlive(o)) SceneObject.Destroy(o);
+        scenery.Clear();
+        StaticPieceLoader.DestroyAll();
+        StaticPieceLoader.PreLoadNow(path);
+        var item = MapFile.OpenBuiltIn(path)?.ReadMapItem();
+        int scene = int.TryParse(item?.Scene, out int s) && s is >= 1 and <= 12 ? s : 1;
+
+        var sky = new SceneObject("Sky");
+        var skyDef = SkyLooks.Get(Math.Clamp(scene, 1, 13) - 1);
+        sky.AddComponent(new Sky { Look = skyDef.Look.Clone() });
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = skyDef.SunAngles;
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = skyDef.SunColor, Intensity = skyDef.SunIntensity, Shadows = true });
+        scenery.Add(sky);
+        scenery.Add(sun);
+
+        // Frame the whole course: from behind the start (the course runs along +z from it), raised, looking at its middle.
+        var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+        foreach (var o in MapLoader.globalStaticList)
+            if (o.GetComponentInChildren<MeshRenderer>() is { } r) bounds.Encapsulate(r.WorldBounds);
+        float reach = Math.Max(20f, bounds.Extents.Length());
+        var eye = bounds.Center + new Vector3(-0.35f, 0.75f, -1f) * reach * 0.8f;
+        foreach (var (w, h, suffix) in new[] { (480, 270, ""), (1280, 720, "b") })
+        {
+            var target = new RenderTexture(w, h, name: "LevelPicture");
+            var camObj = new SceneObject("PictureCamera");
+            camObj.Transform.Position = eye;
+            camObj.Transform.LookAt(bounds.Center);
+            var cam = camObj.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 2000, TargetTexture = target });
+            RenderBackend.Current.RenderNow(cam);
+            var file = Path.Combine(LevelPicturesScene.OutputFolder, (suffix == "" ? MapPaths.LevelIcon(id) : MapPaths.LevelBackground(id)).Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, target.ReadImage().EncodePng());
+            target.Release();
+            SceneObject.Destroy(camObj);
+        }
+        Log.Line($"Level pictures of {id} painted");
+    }
+}

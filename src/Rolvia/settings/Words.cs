@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Kelnort.Rolvia;
+
+/// <summary>
+/// A text the player can read, in both interface languages. Screens keep their texts as static
+/// fields of this type, so a test can find every one and check that both languages are there and
+/// that the shipped fonts draw them. Placeholders ({0}) follow string.Format.
+/// </summary>
+public readonly record struct Words(string English, string Chinese)
+{
+    /// <summary>The text in the current interface language.</summary>
+    public string Now => In(SwitchLanguage.currentLanguage);
+
+    public string In(SwitchLanguage.language lang) => lang == SwitchLanguage.language.Chinese ? Chinese : English;
+
+    /// <summary>The current language's text with its placeholders filled.</summary>
+    public string Format(params object?[] args) => string.Format(CultureInfo.InvariantCulture, Now, args);
+
+    public override string ToString() => Now;
+
+    public static implicit operator string(Words w) => w.Now;
+}
