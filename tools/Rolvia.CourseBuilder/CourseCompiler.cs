@@ -7,7 +7,8 @@ using Rolvia.Platform.Storage;
 namespace Rolvia.CourseBuilder;
 
 /// <summary>One point of a course's intended route: where the ball's centre passes and how fast it should go there.</summary>
-public readonly record struct RoutePoint(Vector3 Position, float Yaw, float Speed);
+/// <summary>A point of the route; <paramref name="Air"/> when no floor carries the ball there (a jump or a drop).</summary>
+public readonly record struct RoutePoint(Vector3 Position, float Yaw, float Speed, bool Air = false);
 
 /// <summary>What one variant of a course compiles to.</summary>
 public sealed class CompiledCourse
@@ -90,7 +91,7 @@ public static class CourseCompiler
         if (layout.IsCurve)
         {
             // What the ball holds in a turn without curbs to lean on: slipperier floors ask for less.
-            float grip = layout.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 1.5f, _ => 2f };
+            float grip = layout.Family switch { PieceFamily.Stone => 4f, PieceFamily.Wood => 3f, PieceFamily.Ice => 0.5f, _ => 2f };
             return MathF.Round(MathF.Min(top, MathF.Sqrt(grip * layout.Radius)), 1);
         }
         if (layout.Shape == PieceShape.SlopeUp) return MathF.Min(top, 7f);
@@ -175,6 +176,10 @@ public static class CourseCompiler
                             jumpBoxForces.Add(CourseScript.Number(force, File, step.Line));
                             break;
                         }
+                        case "gap":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = Gap(step, cursor);
+                            break;
                         case "mark":
                             marks.Add((Words(step, 1)[0], At(step, snap: false).Position));
                             break;
@@ -265,6 +270,48 @@ public static class CourseCompiler
             finished = layout.Shape == PieceShape.Finish;
             if (finished) return placed.Then(new PieceFrame(new Vector3(0f, 0f, PieceLayout.FinishHalfSize), 0f));
             return placed.Then(layout.Exits[exit]);
+        }
+
+        /// <summary>
+        /// Open air of <c>L</c> units ahead: the next piece starts beyond it, <c>down=</c> lower or
+        /// <c>up=</c> higher. The route crosses it on a curve that leaves the edge level, rises
+        /// <c>arch=</c> above the straight line at the middle (what a jump board or box must throw
+        /// the ball to) and falls to the far side, at <c>speed=</c> (5 by default).
+        /// </summary>
+        private PieceFrame Gap(ScriptStep step, PieceFrame cursor)
+        {
+            foreach (var k in step.Options.Keys)
+                if (k is not ("down" or "up" or "arch" or "speed")) throw new CourseScriptException(File, step.Line, $"'gap' takes down=, up=, arch= and speed=, not {k}=");
+            var words = Words(step, 1);
+            float length = CourseScript.Number(words[0], File, step.Line);
+            if (!(length is > 0f and <= 32f)) throw new CourseScriptException(File, step.Line, "a gap is more than 0 and at most 32 units long");
+            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, "a gap needs a piece before it");
+            float down = Opt(step, "down"), up = Opt(step, "up"), arch = Opt(step, "arch");
+            if (down < 0 || up < 0 || arch < 0) throw new CourseScriptException(File, step.Line, "down=, up= and arch= cannot be negative");
+            if (down > 0 && up > 0) throw new CourseScriptException(File, step.Line, "a gap goes down or up, not both");
+            float rise = up - down;
+            float speed = step.Options.ContainsKey("speed") ? Opt(step, "speed") : 5f;
+            var start = pathRoute[^1];
+            pathRoute[^1] = start with { Speed = speed };   // the bot comes to the edge at the crossing's speed
+            // Level at the edge, then the fall (or the climb) bending in: a thrown ball's path, roughly.
+            float Y(float t) => rise * t * t + 4f * arch * t * (1f - t);
+            // Spaced evenly along the curve itself: its steep parts would stretch even steps of t.
+            const int Fine = 512;
+            var along = new float[Fine + 1];
+            for (int i = 1; i <= Fine; i++)
+                along[i] = along[i - 1] + new Vector2(length / Fine, Y(i / (float)Fine) - Y((i - 1) / (float)Fine)).Length();
+            float span = along[Fine];
+            int n = Math.Max(2, (int)MathF.Ceiling(span / (RouteSpacing * 0.9f)));
+            int j = 0;
+            for (int i = 1; i < n; i++)
+            {
+                float target = span * i / n;
+                while (along[j + 1] < target) j++;
+                float t = (j + (target - along[j]) / MathF.Max(along[j + 1] - along[j], 1e-6f)) / Fine;
+                var p = cursor.ToWorld(new Vector3(0f, Y(t), length * t)) + new Vector3(0f, start.Position.Y - cursor.Position.Y, 0f);
+                pathRoute.Add(new RoutePoint(Round(p), cursor.Yaw, speed, Air: true));
+            }
+            return cursor.Then(new PieceFrame(new Vector3(0f, rise, length), 0f));
         }
 
         /// <summary>The centre-line frames of a piece toward exit <paramref name="exit"/>, every <see cref="RouteSpacing"/> and at both ends.</summary>
@@ -536,7 +583,11 @@ public static class CourseCompiler
             sb.Append($"  \"map\": \"{ResourcePathOf(script, variant)}\",\n");
             sb.Append("  \"note\": \"points are where the ball's centre should pass, with the speed (units per second) to aim for there\",\n");
             sb.Append($"  \"ballRadius\": {F(PieceLayout.BallRadius)},\n");
-            sb.Append($"  \"lowestFloor\": {F(route.Min(p => p.Position.Y) - PieceLayout.BallRadius)},\n");
+            // The route bot's time, as --record-par last wrote it into the script: a length for the
+            // course's authors, not a record to beat.
+            var par = script.Get(variant == Easy ? "botpar-easy" : "botpar");
+            if (par != null) sb.Append($"  \"botParSeconds\": {F(CourseScript.Number(par, File, script.LineOf(variant == Easy ? "botpar-easy" : "botpar")))},\n");
+            sb.Append($"  \"lowestFloor\": {F(route.Where(p => !p.Air).Min(p => p.Position.Y) - PieceLayout.BallRadius)},\n");
             sb.Append($"  \"savePoints\": [{string.Join(", ", savePoints.Select(s => V(s.Position)))}],\n");
             sb.Append($"  \"destination\": {V(destination!.Value.Position)},\n");
             sb.Append($"  \"marks\": {{{string.Join(", ", marks.Select(m => $"\"{m.Name}\": {V(m.P)}"))}}},\n");
@@ -544,7 +595,7 @@ public static class CourseCompiler
             for (int i = 0; i < route.Count; i++)
             {
                 var p = route[i];
-                sb.Append($"    [{F(p.Position.X)}, {F(p.Position.Y)}, {F(p.Position.Z)}, {F(p.Speed)}]");
+                sb.Append($"    [{F(p.Position.X)}, {F(p.Position.Y)}, {F(p.Position.Z)}, {F(p.Speed)}{(p.Air ? ", 1" : "")}]");
                 sb.Append(i + 1 < route.Count ? ",\n" : "\n");
             }
             sb.Append("  ]\n}\n");

@@ -53,7 +53,7 @@ public sealed class CourseScript
     public static readonly string[] HeaderKeys =
     [
         "id", "authorid", "author", "name", "difficulty", "difficulty-easy", "scene", "time", "weather", "ball",
-        "version", "date", "weight", "price", "description", "variants", "package",
+        "version", "date", "weight", "price", "description", "variants", "package", "botpar", "botpar-easy",
     ];
 
     public string? Get(string key) => Header.TryGetValue(key, out var v) ? v.Value : null;

@@ -12,12 +12,40 @@ if (args.Length > 0 && args[0] == "--check-courses")
     return Kelnort.Rolvia.CourseCheck.Run(Console.Out);
 }
 
-var options = BuildOptions.Parse(args);
+bool recordPar = args.Length > 0 && args[0] == "--record-par";
+var options = BuildOptions.Parse(recordPar ? args[1..] : args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]");
+    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]\n       Rolvia.CourseBuilder --record-par [--courses DIR] [--assets DIR]");
     return 2;
 }
+if (recordPar)
+{
+    // Build, let the route bot play every numbered course on the files just written, put its times
+    // into the scripts, and build again so the route files carry them.
+    if (Build(options) != 0) return 1;
+    Rolvia.Platform.Storage.BuiltInResources.Override(options.AssetsDir);
+    Kelnort.Rolvia.GameTypes.Register();
+    int unfinished = 0;
+    foreach (var path in Directory.GetFiles(options.CoursesDir, "*" + CourseBuild.ScriptExtension).Order(StringComparer.Ordinal))
+    {
+        var script = CourseScript.Load(path);
+        foreach (var variant in CourseCompiler.Variants(script))
+        {
+            var compiled = CourseCompiler.Compile(script, variant);
+            if (Kelnort.Rolvia.CourseCheck.CourseOf(compiled.ResourcePath) is not (int level, bool easy)) continue;
+            var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy);
+            Console.WriteLine($"{compiled.ResourcePath}: {run}");
+            if (!run.Arrived) { unfinished++; continue; }
+            ParLines.Write(path, easy ? "botpar-easy" : "botpar", run.Seconds);
+        }
+    }
+    return Build(options) != 0 || unfinished > 0 ? 1 : 0;
+}
+return Build(options);
+
+static int Build(BuildOptions options)
+{
 try
 {
     var outputs = CourseBuild.BuildAll(options.CoursesDir);
@@ -45,6 +73,7 @@ catch (CourseScriptException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
 }
 
 internal sealed record BuildOptions(bool Check, string CoursesDir, string AssetsDir)

@@ -41,6 +41,10 @@ public sealed class BallSwitcher : Component
             old.SetActive(false);
         }
 
+        // The pad's pull onto itself belongs to the ball being put away; left running it would finish
+        // when that ball comes back at another pad and carry it to where it was put away.
+        if (old != null) Tween.StopAll(old);
+        Tween.StopAll(next);
         next.SetActive(true);
         if (old != null) next.Transform.SetLocalPositionAndRotation(old.Transform.LocalPosition, old.Transform.LocalRotation);
 

@@ -10,7 +10,8 @@ namespace Kelnort.Rolvia;
 /// the static preload, then a level scene whose map loader spawns the rest (the menu's backdrop
 /// through the menu loader), then 100 physics steps. One line per course and a summary line; the
 /// exit code is 0 only when every course loaded without a refusal, a missing template, a skipped
-/// entry or a component error.
+/// entry or a component error, and the route bot finished every numbered course (its time, the par,
+/// is reported beside the one its route file carries).
 /// </summary>
 public static class CourseCheck
 {
@@ -32,6 +33,16 @@ public static class CourseCheck
             try
             {
                 line = CheckOne(file, out bool ok);
+                if (ok && CourseOf(file) is (int level, bool easy) && CourseRoute.Load(file) is { } route)
+                {
+                    // Finishable: the route bot must get to the destination.
+                    var run = RouteBot.PlayAlone(level, easy);
+                    var recorded = route.BotParSeconds;
+                    string was = recorded is { } r ? FormattableString.Invariant($" (route file {r:0.0} s)") : " (no par in the route file)";
+                    if (run.Arrived) line += FormattableString.Invariant($", par {run.Seconds:0.0} s{was}");
+                    else { ok = false; line = $"{file}: FAILED: the route bot {run}"; }
+                }
+                else if (ok && CourseOf(file) != null) line += ", no route for the bot";
                 if (!ok) failed++;
             }
             catch (Exception e)
@@ -48,6 +59,13 @@ public static class CourseCheck
         }
         output.WriteLine($"courses: {files.Length} checked, {files.Length - failed} ok, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>"Level/Level3EZ.bytes" → (3, easy); null for the tutorial, the menu and anything else.</summary>
+    public static (int Level, bool Easy)? CourseOf(string file)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(file, @"^Level/Level([1-9][0-9]*)(EZ)?\.bytes$");
+        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Success) : null;
     }
 
     private static string CheckOne(string file, out bool ok)

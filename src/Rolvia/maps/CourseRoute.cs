@@ -13,6 +13,12 @@ public sealed class CourseRoute
 {
     public required (Vector3 point, float speed)[] Points { get; init; }
 
+    /// <summary>
+    /// Game seconds the route bot needed from the start to the destination when it was last
+    /// recorded: a measure of the course's length for its authors, never shown as a record.
+    /// </summary>
+    public float? BotParSeconds { get; init; }
+
     /// <summary>Metres along the route.</summary>
     public float Length
     {
@@ -53,7 +59,8 @@ public sealed class CourseRoute
             using var doc = JsonDocument.Parse(File.ReadAllBytes(BuiltInResources.GetFullPath(path)));
             var pts = doc.RootElement.GetProperty("points").EnumerateArray()
                 .Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
-            return pts.Length < 2 ? null : new CourseRoute { Points = pts };
+            float? par = doc.RootElement.TryGetProperty("botParSeconds", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetSingle() : null;
+            return pts.Length < 2 ? null : new CourseRoute { Points = pts, BotParSeconds = par };
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
         {

@@ -28,16 +28,8 @@ public sealed class GhostRaceTests
         string id = Prefs.GetString(PrefsKeys.NextMapID);
         var first = new SceneObject("Probe").AddComponent(new PathProbe { read = () => LevelKit.Ball.Transform.Position });
         kit.UntilPlaying();
-        var route = new RouteSteering(kit, "Level1");
-        for (int frame = 0; frame < 60 * 100 && !level.Result!.ActiveSelf; frame++)
-        {
-            if (!Destination.isInDestination) route.Steer();
-            kit.Host.Frames(1);
-        }
-        route.Release();
-        Assert.True(level.Result!.ActiveSelf, "the first run did not finish");
-        kit.Host.Frames(2);   // the result screen starts on the frame after it was shown
-        int runTime = level.Result.GetComponent<Result>()!.finalTimeMS;
+        Assert.True(WholeRunTests.PlayToTheEnd(kit, level, "Level1", out int at, out int length), $"the first run did not finish: route point {at} of {length}");
+        int runTime = level.Result!.GetComponent<Result>()!.finalTimeMS;
         kit.Host.Seconds(Recorder.PromotionDelay + 0.2);
         string sr = SaveData.Ghost("SR", id);
         Assert.True(KeyedFile.FileExists(sr) && KeyedFile.FileExists(SaveData.Ghost("HS", id)));
@@ -50,7 +42,7 @@ public sealed class GhostRaceTests
         var second = new SceneObject("Probe").AddComponent(new PathProbe { read = () => ghost.Transform.Position });
         kit.UntilPlaying();
         Assert.True(ghost.SceneObject.ActiveSelf, "no ghost in speed-run ghost mode");
-        kit.Host.Until(() => LevelStatus.levelFullTimeMS >= runTime - 10, 60 * 100);
+        kit.Host.Until(() => LevelStatus.levelFullTimeMS >= runTime - 10, runTime + 1000);
 
         int compared = 0;
         foreach (var (t, p) in path)

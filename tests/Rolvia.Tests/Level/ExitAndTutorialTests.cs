@@ -32,8 +32,11 @@ public sealed class ExitAndTutorialTests
                 break;
             default:
                 kit.Host.FixedSteps(20);
-                kit.Teleport(level.savePoint1!.Transform.Position);
-                kit.Host.FixedSteps(3);
+                foreach (var s in level.SavePointList.Take(LevelStatus.savePointCount))
+                {
+                    kit.Teleport(s!.Transform.Position);
+                    kit.Host.FixedSteps(3);
+                }
                 kit.Teleport(SceneObject.FindObjectOfType<Destination>()!.Transform.Position);
                 Assert.True(kit.Host.Until(() => level.Result!.ActiveSelf, 500));
                 kit.Host.Frames(2);

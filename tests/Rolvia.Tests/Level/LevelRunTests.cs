@@ -246,7 +246,7 @@ public sealed class LevelRunTests
             Assert.Equal(kit.Level.savePoint4.Transform.Position, LevelKit.Ball.Transform.Position);
         }
         AssertSnapshot();
-        Assert.Equal(4, LevelStatus.savePointCount);
+        Assert.Equal(10, LevelStatus.savePointCount);
         kit.UntilPlaying();
         kit.Host.FixedSteps(200);
         level.RestartLevel();

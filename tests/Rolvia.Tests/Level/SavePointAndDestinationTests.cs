@@ -16,6 +16,12 @@ public sealed class SavePointAndDestinationTests
         kit.Host.FixedSteps(3);
     }
 
+    /// <summary>Every save point of the course in order, as a run that reaches the destination has.</summary>
+    private static void TouchEverySavePoint(LevelKit kit, LevelStatus level)
+    {
+        foreach (var s in level.SavePointList.Take(LevelStatus.savePointCount)) Touch(kit, s!);
+    }
+
     [Theory]
     [InlineData(true, "EZ")]
     [InlineData(false, "")]
@@ -26,9 +32,9 @@ public sealed class SavePointAndDestinationTests
         kit.UntilPlaying();
         string id = Prefs.GetString(PrefsKeys.CurrentLevelMapID);
         string path = level.MapProgressPath;
-        Assert.Equal(easy ? 4 : 2, LevelStatus.savePointCount);
+        Assert.Equal(easy ? 10 : 3, LevelStatus.savePointCount);
         // A save point the map lacks leaves the level.
-        Assert.Equal(easy, level.savePoint3!.SceneObject.ActiveSelf);
+        Assert.Equal(easy, level.savePoint4!.SceneObject.ActiveSelf);
 
         Touch(kit, level.savePoint2!);
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
@@ -86,6 +92,14 @@ public sealed class SavePointAndDestinationTests
 
         Touch(kit, level.savePoint1!);
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
+        if (LevelStatus.savePointCount > 1)
+        {
+            // One taken of several is still some skipped.
+            Touch(kit, destination);
+            Assert.False(Destination.isInDestination);
+        }
+        TouchEverySavePoint(kit, level);
+        Assert.Equal(LevelStatus.savePointCount, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
         BallStatus.temperature = 250f;
         Touch(kit, destination);
         Assert.True(Destination.isInDestination);
@@ -113,7 +127,7 @@ public sealed class SavePointAndDestinationTests
         kit.UntilPlaying();
         var destination = SceneObject.FindObjectOfType<Destination>()!;
         kit.Host.FixedSteps(20);
-        Touch(kit, level.savePoint1!);
+        TouchEverySavePoint(kit, level);
         Touch(kit, destination);
         Assert.Equal(1, destination.arrivals);
         // Out of the volume and back in, as a bump of the physics would report it.

@@ -6,22 +6,15 @@ namespace Rolvia.Tests.Level;
 
 public sealed class WholeRunTests
 {
-    /// <summary>Steers course <paramref name="course"/> from the start of a life to the destination's panel; false if it never got there.</summary>
+    /// <summary>Lets the route bot play course <paramref name="course"/> from the start of a life to the destination's panel; false if it never got there.</summary>
     internal static bool PlayToTheEnd(LevelKit kit, LevelStatus level, string course, out int reached, out int routeLength)
     {
-        var route = new RouteSteering(kit, course);
-        bool Ended() => level.Result!.ActiveSelf || level.CalculateScore!.ActiveSelf;
-        for (int frame = 0; frame < 60 * 100 && !Ended(); frame++)
-        {
-            if (!Destination.isInDestination) route.Steer();
-            kit.Host.Frames(1);
-            Assert.Same(level, kit.Level);   // no life lost on the way
-        }
-        route.Release();
-        reached = route.At;
-        routeLength = route.Length;
-        kit.Host.Frames(2);   // the panel starts on the frame after it was shown
-        return Ended();
+        var run = new RouteBot(kit.Host, CourseRoute.Load($"Level/{course}.bytes")!).PlayToTheEnd();
+        Assert.True(run.LivesLost == 0, run.ToString());   // no life lost on the way
+        Assert.Same(level, kit.Level);
+        reached = run.At;
+        routeLength = run.Length;
+        return run.Arrived;
     }
 
     [Fact]
@@ -36,7 +29,7 @@ public sealed class WholeRunTests
         Assert.True(at >= length - 6, $"the run ended early, at route point {at} of {length}");
         Assert.True(level.Result!.ActiveSelf);
         Assert.False(level.CalculateScore!.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
+        Assert.Equal(LevelStatus.savePointCount, Prefs.GetInt(PrefsKeys.CurrentSavePoint));
         var result = level.Result.GetComponent<Result>()!;
         Assert.Equal(LevelStatus.levelFullTimeMS, result.finalTimeMS);
         Assert.True(result.totalScore > 1000);

@@ -44,7 +44,7 @@ public class CourseTests
         Assert.Equal(outputs.Select(o => o.Bytes), CourseBuild.BuildAll(Path.Combine(Root, "tools", "courses")).Select(o => o.Bytes));
     }
 
-    private sealed record Route(Vector3[] Points, float[] Speeds, Vector3[] SavePoints, Vector3 Destination);
+    private sealed record Route(Vector3[] Points, float[] Speeds, bool[] Air, Vector3[] SavePoints, Vector3 Destination);
 
     private static Route ReadRoute(string mapPath)
     {
@@ -54,6 +54,7 @@ public class CourseTests
         return new Route(
             pts.Select(V).ToArray(),
             pts.Select(p => p[3].GetSingle()).ToArray(),
+            pts.Select(p => p.GetArrayLength() > 4 && p[4].GetInt32() == 1).ToArray(),
             json.RootElement.GetProperty("savePoints").EnumerateArray().Select(V).ToArray(),
             V(json.RootElement.GetProperty("destination")));
     }
@@ -83,6 +84,7 @@ public class CourseTests
         {
             var p = route.Points[i];
             if (i > 0 && Vector3.Distance(route.Points[i - 1], p) > 0.75f) problems.Add($"gap of {Vector3.Distance(route.Points[i - 1], p):F2} before point {i} {p}");
+            if (route.Air[i]) continue;   // a jump or a drop: nothing is meant to carry it there
             var contact = p - new Vector3(0, PieceLayout.BallRadius, 0);
             if (floor.FloorUnder(contact, above: 0.05f) is not { } h) problems.Add($"no floor under point {i} {p}");
             else if (MathF.Abs(h - contact.Y) > 0.02f) problems.Add($"point {i} {p} floats {contact.Y - h:F3} above the floor");
@@ -108,7 +110,7 @@ public class CourseTests
         finally { BuiltInResources.ResetOverride(); }
         var problems = new List<string>();
         float r = PieceLayout.BallRadius;
-        foreach (var p in route.Points)
+        foreach (var p in route.Points.Where((_, i) => !route.Air[i]))
         {
             // A ball at the route point rests on the floor: clear a centimetre higher, touching a centimetre lower.
             var above = Rolvia.Platform.Physics.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
@@ -204,6 +206,7 @@ public class CourseTests
             last = d;
             Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) <= d);
             Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
+            Assert.InRange(int.Parse(hard.SavePoints, CultureInfo.InvariantCulture), 3, 10);
 
             var hardWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, false))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
             var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
@@ -253,6 +256,65 @@ public class CourseTests
         var wrongScene = Assert.Throws<CourseScriptException>(() =>
             CourseCompiler.Compile(CourseScript.Parse("L", "L.course", Header.Replace("scene 1", "scene 6") + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard));
         Assert.Contains("scene 6 does not match Daytime Sunny", wrongScene.Message);
+    }
+
+    [Fact]
+    public void AGapLeavesOpenAirTheRouteCrossesAndTheNextPieceStartsBeyondIt()
+    {
+        CompiledCourse Build(string steps) => CourseCompiler.Compile(CourseScript.Parse("G", "G.course", Header + "path\n  stone Start\n  stone Straight8\n" + steps + "  stone Finish\n  destination\n"), CourseCompiler.Hard);
+        var drop = Build("  gap 3 down=4 speed=4\n  stone Straight8\n");
+        var before = drop.Pieces[1].Frame.Position;
+        var after = drop.Pieces[2].Frame.Position;
+        Assert.Equal(before + new Vector3(0, -4, 8 + 3), after);
+
+        var air = drop.Route.Where(p => p.Air).ToList();
+        Assert.NotEmpty(air);
+        // Between the two edges, falling all the way, at the crossing's speed.
+        Assert.All(air, p => Assert.InRange(p.Position.Z, before.Z + 8, after.Z));
+        Assert.All(air, p => Assert.Equal(4f, p.Speed));
+        Assert.True(air.Zip(air.Skip(1)).All(w => w.Second.Position.Y <= w.First.Position.Y), "a drop never rises");
+        Assert.Equal(after.Y + PieceLayout.BallRadius, drop.Route.First(p => p.Position.Z >= after.Z && !p.Air).Position.Y, 3);
+        Assert.Contains("\"lowestFloor\": -4,", drop.RouteJson);
+        Assert.Contains(", 4, 1],", drop.RouteJson);
+
+        // A jump over a level gap climbs to its arch in the middle.
+        var jump = Build("  gap 6 arch=2\n  stone Straight8\n").Route.Where(p => p.Air).ToList();
+        Assert.InRange(jump.Max(p => p.Position.Y) - (before.Y + PieceLayout.BallRadius), 1.9f, 2.01f);
+        // A steep end is sampled as finely as a flat one.
+        var steep = Build("  gap 3 down=2 arch=4\n  stone Straight8\n").Route;
+        Assert.All(steep.Zip(steep.Skip(1)), w => Assert.True(Vector3.Distance(w.First.Position, w.Second.Position) < 0.6f, $"{w.First.Position} to {w.Second.Position}"));
+
+        foreach (var (steps, message) in new[]
+        {
+            ("  gap 0\n", "more than 0"),
+            ("  gap 4 down=1 up=1\n", "not both"),
+            ("  gap 4 down=-1\n", "cannot be negative"),
+            ("  gap 4 side=1\n", "not side="),
+        })
+            Assert.Contains(message, Assert.Throws<CourseScriptException>(() => Build(steps)).Message);
+    }
+
+    [Fact]
+    public void TheBotsParReachesEachVariantsRouteFileAndTheRecorderRewritesItsLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("rolvia-par-").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "L.course");
+            File.WriteAllText(script, Header + "variants hard,easy\nbotpar 12.5\n\npath\n  stone Start\n  stone Finish\n  destination\n");
+            ParLines.Write(script, "botpar", 40.04f);      // replaces its line
+            ParLines.Write(script, "botpar-easy", 51.26f); // added among the header lines, before the path
+            var text = File.ReadAllText(script);
+            Assert.Single(text.Split('\n'), l => l.StartsWith("botpar ", StringComparison.Ordinal));
+            Assert.True(text.IndexOf("botpar-easy 51.3", StringComparison.Ordinal) < text.IndexOf("path", StringComparison.Ordinal));
+
+            var parsed = CourseScript.Load(script);
+            string Route(string variant) => CourseCompiler.Compile(parsed, variant).RouteJson!;
+            Assert.Contains("\"botParSeconds\": 40,", Route(CourseCompiler.Hard));
+            Assert.Contains("\"botParSeconds\": 51.3,", Route(CourseCompiler.Easy));
+            Assert.DoesNotContain("botParSeconds", CourseCompiler.Compile(CourseScript.Parse("M", "M.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard).RouteJson!);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     private const string Header =

@@ -1,0 +1,52 @@
+using Kelnort.Rolvia;
+using Rolvia.Platform;
+using Rolvia.Platform.Storage;
+
+namespace Rolvia.Tests.Level;
+
+/// <summary>
+/// Every built-in course played to its end by the route bot on every difficulty it has: the proof a
+/// course can be finished, and the guard that a course change did not make it unfinishable.
+/// </summary>
+public sealed class RouteBotTests
+{
+    public static TheoryData<int, bool> Courses()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (int n in LevelLauncher.Courses().Where(n => n != LevelLauncher.Tutorial))
+        {
+            data.Add(n, false);
+            if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, easy: true))) data.Add(n, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_bot_finishes_the_course_with_lives_left_and_the_records_are_written(int course, bool easy)
+    {
+        using var kit = new LevelKit();
+        var run = RouteBot.Play(kit.Host, course, easy);
+        Assert.True(run.Arrived, run.ToString());
+        Assert.True(run.LivesLeft > 0, run.ToString());
+        string id = (100000 + course).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((int)Math.Round(run.Seconds * 100), LevelKit.UserInt(SaveData.BestTimeKey(id, easy)));
+        Assert.True(LevelKit.UserInt(SaveData.BestScoreKey(id, easy)) > 0);
+
+        var route = CourseRoute.Load(MapPaths.BuiltInLevel(course, easy))!;
+        Assert.True(route.BotParSeconds is > 0, "the route file carries no par time: record it with the course builder's --record-par");
+        Assert.True(MathF.Abs(run.Seconds - route.BotParSeconds!.Value) <= 0.05f * route.BotParSeconds.Value + 1f,
+            $"the bot needs {run.Seconds:0.0} s, the route file says {route.BotParSeconds:0.0} s: record it again with --record-par");
+    }
+
+    [Theory]
+    [InlineData(1, 70f)]
+    [InlineData(6, -25f)]
+    public void With_its_steering_pulled_aside_the_bot_falls_off_the_course(int course, float skew)
+    {
+        using var kit = new LevelKit();
+        var run = RouteBot.Play(kit.Host, course, easy: false, skewDegrees: skew);
+        Assert.True(run.LivesLost > 0, run.ToString());
+        Assert.False(run.Arrived && run.LivesLost == 0, run.ToString());
+    }
+}
