@@ -26,8 +26,8 @@ public static class MovingRoadTemplates
     {
         foreach (var p in Platforms)
         {
-            var spec = p;
-            yield return new MachineryTemplate("MovingRoad/" + spec.Name, () => Platform(spec.Name, spec.Width, spec.Length, spec.Family));
+            var road = p;
+            yield return new MachineryTemplate("MovingRoad/" + road.Name, () => Platform(road.Name, road.Width, road.Length, road.Family));
         }
         yield return new MachineryTemplate("Extras/" + WayPointName, WayPointMarker);
     }
