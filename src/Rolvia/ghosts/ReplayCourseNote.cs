@@ -20,10 +20,10 @@ public sealed class ReplayCourseNote : Component
         var record = reader.Record;
         if (record == null)
         {
-            note.Text = "No stored run of this kind for this course yet. Finish it to make one. (Esc leaves)";
+            note.Text = ReplayTexts.NoRun;
             return;
         }
         if (record.RecordedOnOtherCourse(GhostRecord.CourseFingerprint(Prefs.GetString(PrefsKeys.TargetFilePath))))
-            note.Text = "Recorded on an older version of this course: the run may leave the road where the course has changed.";
+            note.Text = ReplayTexts.OlderCourse;
     }
 }

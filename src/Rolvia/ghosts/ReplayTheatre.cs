@@ -95,6 +95,6 @@ public sealed class ReplayTheatre : Component
         shownSpeed = speedIndex;
         shownPaused = paused;
         if (speedText != null) speedText.Text = Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "×";
-        if (stateText != null) stateText.Text = paused ? "Paused" : "Playing";
+        if (stateText != null) stateText.Text = paused ? ReplayTexts.Paused : ReplayTexts.Playing;
     }
 }

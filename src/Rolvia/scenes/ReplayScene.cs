@@ -36,10 +36,10 @@ public static class ReplayScene
 
     public static string KindName(string prefix) => prefix switch
     {
-        "HS" => "Highest score",
-        "BO" => "Best bounce run",
-        "45" => "Fastest 45-degree run",
-        _ => "Fastest run",
+        "HS" => ReplayTexts.HighScore,
+        "BO" => ReplayTexts.Bounce,
+        "45" => ReplayTexts.FortyFive,
+        _ => ReplayTexts.Fastest,
     };
 
     /// <summary>

@@ -19,7 +19,7 @@ public static class ReplayPanel
 
         var card = root.AddChild(Glassy("Card", 360, 196));
         card.Position = new Vector2(24, 24);
-        var title = card.AddChild(UiKit.Label("Title", "Replay · " + levelName, 24, Color.White));
+        var title = card.AddChild(UiKit.Label("Title", ReplayTexts.Title.Format(levelName), 24, Color.White));
         title.Bold = true;
         // A long course name is drawn smaller rather than past the card's edge.
         title.AutoSize = UiAutoSize.Shrink;
@@ -45,11 +45,11 @@ public static class ReplayPanel
         slider.Position = new Vector2(150, 22);
         var percent = bar.AddChild(UiKit.Label("Text_Percent", "0%", 24, Color.White, UiAlign.Right));
         percent.Position = new Vector2(1110, 16);
-        var state = bar.AddChild(UiKit.Label("Text_State", "Playing", 20, new Color(0.55f, 0.9f, 0.6f)));
+        var state = bar.AddChild(UiKit.Label("Text_State", ReplayTexts.Playing, 20, new Color(0.55f, 0.9f, 0.6f)));
         state.Position = new Vector2(22, 70);
         var speed = bar.AddChild(UiKit.Label("Text_Speed", "1×", 20, new Color(1f, 0.82f, 0.4f)));
         speed.Position = new Vector2(140, 70);
-        var help = bar.AddChild(UiKit.Label("Text_Help", "Space play/pause   Left/Right scrub   1–5 speed 0.25×–4×   R restart   A/D turn view   Esc leave", 18, Soft));
+        var help = bar.AddChild(UiKit.Label("Text_Help", ReplayTexts.Help, 18, Soft));
         help.Position = new Vector2(240, 72);
 
         var note = root.AddChild(UiKit.Paragraph("Text_Note", "", 700, 20, new Color(1f, 0.85f, 0.5f)));
