@@ -149,6 +149,23 @@ public sealed class GhostRecord
         return true;
     }
 
+    /// <summary>
+    /// Puts <paramref name="target"/> at run time <paramref name="t"/>, with the two samples around it
+    /// in <paramref name="up"/> and <paramref name="down"/>, and gives the ball type that starts at that
+    /// sample (-1 where none does). False, and nothing moved, before the record or past its end.
+    /// </summary>
+    public bool Place(int t, Transform target, Transform? up, Transform? down, out int ballType)
+    {
+        ballType = -1;
+        if (!TryPose(t, out var pos, out var rot)) return false;
+        int n = t / 10;
+        if (up != null) (up.Position, up.Rotation) = Sample(n);
+        if (down != null) (down.Position, down.Rotation) = Sample(n + 1);
+        target.SetPositionAndRotation(pos, rot);
+        ballType = BallTypeAt(n);
+        return true;
+    }
+
     /// <summary>The stored pose of sample <paramref name="n"/>.</summary>
     public (Vector3 position, Quaternion rotation) Sample(int n) => (positions[n], rotations[n]);
 

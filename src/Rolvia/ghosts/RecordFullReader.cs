@@ -67,18 +67,8 @@ public sealed partial class RecordFullReader : Component
         timeM = ExchangeMStoM(t);
         timeS = ExchangeMStoS(t);
         timeMs = ExchangeMStoMS(t);
-        var record = Record;
-        if (record == null || !record.TryPose(t, out var pos, out var rot))
-        {
-            playEnd = true;
-            return;
-        }
-        playEnd = false;
-        int n = t / 10;
-        if (up != null) (up.Position, up.Rotation) = record.Sample(n);
-        if (down != null) (down.Position, down.Rotation) = record.Sample(n + 1);
-        Transform.SetPositionAndRotation(pos, rot);
-        int type = record.BallTypeAt(n);
+        int type = -1;
+        playEnd = Record == null || !Record.Place(t, Transform, up, down, out type);
         if (type is >= 0 and <= 6) Show((GE.BallType)type);
     }
 

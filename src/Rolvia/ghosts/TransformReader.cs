@@ -79,13 +79,7 @@ public sealed partial class TransformReader : Component
     /// <summary>Moves the ghost to run time <paramref name="t"/>; before the record or past its end it stays where it was.</summary>
     public void PlaceAt(int t)
     {
-        var record = Record;
-        if (record == null || !record.TryPose(t, out var pos, out var rot)) return;
-        int n = t / 10;
-        if (up != null) (up.Position, up.Rotation) = record.Sample(n);
-        if (down != null) (down.Position, down.Rotation) = record.Sample(n + 1);
-        Transform.SetPositionAndRotation(pos, rot);
-        int type = record.BallTypeAt(n);
+        if (Record == null || !Record.Place(t, Transform, up, down, out int type)) return;
         if (type >= 0)
         {
             currentBalltype = (GE.BallType)Math.Min(type, 7);
