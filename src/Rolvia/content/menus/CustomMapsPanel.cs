@@ -11,7 +11,7 @@ namespace Kelnort.Rolvia;
 public static class CustomMapsPanel
 {
     public const string ObjectName = "CustomMapsUI";
-    private const float W = 900, H = 620;
+    private const float W = 900, H = 650;
 
     /// <summary>The picture the minimap creator drew of a custom map, or null.</summary>
     public static UiTexture? MiniMapIcon(string name)
@@ -19,6 +19,9 @@ public static class CustomMapsPanel
         if (!CustomMapName.IsSafe(name)) return null;
         return MapPicture.LoadTexture(SaveData.MiniMapPicture(name), "minimap://" + name);
     }
+
+    private const string ImportHint = "Importing replaces the maps below with the folder's maps. Map files dropped onto the window are added.";
+    private const string EmptyHint = "No maps yet: import a folder, drop .rolviamap files onto the window, or get maps in the map store.";
 
     private static void Enable(UiButton b, bool on)
     {
@@ -43,7 +46,7 @@ public static class CustomMapsPanel
         folder.Position = new Vector2(30, y + 28);
         var import = win.AddChild(UiKit.Button("Button_Import", "Import", UiButtonStyle.Primary, 200, 48));
         import.Position = new Vector2(W - 230, y + 24);
-        var status = win.AddChild(UiKit.Label("Text_Status", "Importing replaces the maps below with the folder's maps.", 17, UiTheme.Default.Muted));
+        var status = win.AddChild(UiKit.Label("Text_Status", CustomMapIndex.Count() == 0 ? EmptyHint : ImportHint, 17, UiTheme.Default.Muted));
         status.AutoSize = UiAutoSize.None;
         status.SetBounds(30, y + 82, W - 60, 24);
 
@@ -65,13 +68,10 @@ public static class CustomMapsPanel
         next.Position = new Vector2(W - 190, y);
 
         y += 60;
-        var name = win.AddChild(UiKit.Input("Input_FileName", "Map file name to export", 380));
+        var name = win.AddChild(UiKit.Input("Input_FileName", "File name to export, e.g. " + (CustomMapIndex.Get(1)?.PathName ?? "Meadow"), 380));
         name.Position = new Vector2(30, y);
         var export = win.AddChild(UiKit.Button("Check_Export", "Export to the folder", UiButtonStyle.Secondary, 260, 48));
         export.Position = new Vector2(430, y - 4);
-        var draw = win.AddChild(UiKit.Button("Button_DrawPictures", "Draw pictures", UiButtonStyle.Ghost, 170, 44));
-        draw.Position = new Vector2(W - 200, UiKit.HeaderHeight + 96);
-        draw.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(MinimapCreatorScene.Name, Color.Black, 1f));
         var storeButton = win.AddChild(UiKit.Button("Button_Store", "Map store", UiButtonStyle.Primary, 170, 48));
         storeButton.Position = new Vector2(W - 200, y - 4);
         storeButton.Click.Set(() => MapStorePanel.Open());
@@ -105,6 +105,9 @@ public static class CustomMapsPanel
         }
         list.Refreshed = Refresh;
         Refresh();
+        // Maps that came in before their pictures were drawn get them now.
+        MinimapPainter.Paint(Enumerable.Range(1, CustomMapIndex.Count()).Select(k => CustomMapIndex.Get(k)?.PathName ?? "")
+            .Where(n => CustomMapName.IsSafe(n) && !SaveData.FileExists(SaveData.MiniMapPicture(n))));
         for (int k = 0; k < slots.Length; k++)
         {
             int slot = k + 1;
@@ -116,7 +119,7 @@ public static class CustomMapsPanel
         {
             var report = panel.GetFiles();
             status.Text = report.Problem != null ? "Nothing imported: " + report.Problem + "."
-                : $"Imported {report.Imported.Count} map(s)" + (report.Refused.Count > 0 ? $", {report.Refused.Count} file(s) refused." : ".");
+                : $"Imported {report.Imported.Count} map(s): {string.Join(", ", report.Imported)}" + (report.Refused.Count > 0 ? $"; {report.Refused.Count} file(s) refused." : ".");
         });
         void Export(bool overwrite)
         {
@@ -124,10 +127,11 @@ public static class CustomMapsPanel
             switch (panel.SaveFile(overwrite))
             {
                 case SaveAndOpenMapFile.ExportOutcome.NeedsConfirmation:
-                    question.Text = $"{name.Text}.rolviamap already exists in {folder.Text}. Replace it with the map from your collection?";
+                    question.Text = $"{SaveAndOpenMapFile.ExportName(name.Text)}.rolviamap already exists in {folder.Text}. Replace it with the map from your collection?";
+                    status.Text = "";
                     confirm.Visible = true;
                     break;
-                case SaveAndOpenMapFile.ExportOutcome.Written: status.Text = $"Exported {name.Text}.rolviamap."; break;
+                case SaveAndOpenMapFile.ExportOutcome.Written: status.Text = $"Exported {SaveAndOpenMapFile.ExportName(name.Text)}.rolviamap."; break;
                 case SaveAndOpenMapFile.ExportOutcome.EmptyPath: status.Text = "Type the folder path first."; break;
                 default: status.Text = "Not exported: see the message above."; break;
             }

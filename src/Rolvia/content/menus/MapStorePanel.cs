@@ -42,10 +42,10 @@ public static class MapStorePanel
         store.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
         store.ShowOnPages(main, MapStore.PageStore);
         var rank = store.AddController("RankMode", "top", "latest");
-        var topTab = store.AddChild(UiKit.Button("Button_Top", "Most popular", UiButtonStyle.Secondary, 200, 44));
+        var topTab = store.AddChild(UiKit.Button("Button_Top", "Most popular", UiButtonStyle.Tab, 200, 44));
         topTab.Position = new Vector2(30, UiKit.HeaderHeight + 14);
         topTab.LinkTo(rank, 0);
-        var latestTab = store.AddChild(UiKit.Button("Button_Latest", "Newest", UiButtonStyle.Secondary, 200, 44));
+        var latestTab = store.AddChild(UiKit.Button("Button_Latest", "Newest", UiButtonStyle.Tab, 200, 44));
         latestTab.Position = new Vector2(240, UiKit.HeaderHeight + 14);
         latestTab.LinkTo(rank, 1);
         var empty = store.AddChild(UiKit.Label("Text_Empty", "You own every map of the catalogue.", 19, UiTheme.Default.Muted));
@@ -124,6 +124,8 @@ public static class MapStorePanel
             MapStore.PurchaseOutcome.NotEnoughGems => "Not enough gems.",
             _ => "This map is not for sale.",
         };
+        mapStore.shown = item => word.Text = !MapStore.Owns(item) && MapStore.Gems() < MapStore.Number(item.Price)
+            ? $"You have {MapStore.Gems()} gems. Finish courses to earn more." : "";
         play.Click.Set(() =>
         {
             if (mapStore.shownItem is not { } item) return;
