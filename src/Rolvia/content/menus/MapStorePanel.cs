@@ -94,14 +94,15 @@ public static class MapStorePanel
         var buy = info.AddChild(UiKit.Button("Button_Purchase", "Buy", UiButtonStyle.Primary, 260, 60));
         buy.Position = new Vector2(480, H - 100);
         buy.ShowOnPages(status, 0);
-        var price = buy.AddChild(UiKit.Label("Text_Price", "", 18, Color.White));
+        var price = buy.AddChild(UiKit.Label("Text_Price", "", 18, Color.FromHex("#7A4A00")));
         price.Touchable = false;
         price.Position = new Vector2(190, 18);
         var play = info.AddChild(UiKit.Button("Button_Play", "Owned · Play", UiButtonStyle.Primary, 260, 60));
         play.Position = new Vector2(480, H - 100);
         play.ShowOnPages(status, 1);
-        var word = info.AddChild(UiKit.Label("Text_Word", "", 18, UiTheme.Default.Muted));
-        word.Position = new Vector2(760, H - 80);
+        // Above the button, wrapped to the column: a longer word never runs off the window.
+        var word = info.AddChild(UiKit.Paragraph("Text_Word", "", 440, 18, UiTheme.Default.Ink));
+        word.Position = new Vector2(480, H - 140);
 
         var o = new SceneObject(ObjectName);
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 21;
