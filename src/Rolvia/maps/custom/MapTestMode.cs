@@ -28,6 +28,7 @@ public sealed class MapTestMode : Component
             var root = new UiComponent("MapTestModeUI") { Size = new Vector2(1280, 720), Touchable = false };
             hintBox = root.AddChild(new UiImage("Back") { Color = new Color(0.05f, 0.1f, 0.18f, 0.6f), CornerRadius = 15 });
             hintBox.SetBounds(450, 12, 380, 30);
+            NoticeBanner.KeepClear(hintBox);
             hint = root.AddChild(UiKit.Label("Text_FreeFlight", "", 17, Color.White, UiAlign.Center));
             hint.AutoSize = UiAutoSize.None;
             hint.SetBounds(450, 14, 380, 26);
