@@ -19,15 +19,15 @@ public static class SettingsScreens
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.04f, 0.08f, inGame ? 0.35f : 0.25f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
 
-        var main = root.AddChild(UiKit.Window("Comp_Settings", "Settings", 560, 470));
-        main.Position = new Vector2((1280 - 560) / 2, (720 - 470) / 2);
+        const float W = 560, H = 560;
+        var main = root.AddChild(UiKit.Window("Comp_Settings", SettingsTexts.Title, W, H));
+        main.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
         main.Anchor = UiAnchor.Center;
 
         var o = new SceneObject(CanvasName, parent);
         var resolution = o.AddComponent<ResolutionSlider>();
         var control = new ControlSettingsPage();
         var pages = new SettingsSubPage[] { new DataSettingsPage(), new AudioSettingsPage(), control, new GraphicsSettingsPage(resolution) };
-        string[] titles = ["Data", "Audio", "Controls", "Graphics"];
         string[] names = ["Button_Data", "Button_Audio", "Button_Control", "Button_Graphic"];
         // Laid out as players look for them: controls and graphics first.
         int[] order = [2, 3, 1, 0];
@@ -37,23 +37,43 @@ public static class SettingsScreens
             var page = pages[i];
             page.MainPage = main;
             root.AddChild(page.Page);
-            var b = main.AddChild(UiKit.Button(names[i], titles[i], UiButtonStyle.Secondary, 220, 96));
+            var b = main.AddChild(UiKit.Button(names[i], SettingsTexts.PageNames[i], UiButtonStyle.Secondary, 220, 96));
             b.Position = new Vector2(50 + (k % 2) * 240, UiKit.HeaderHeight + 30 + (k / 2) * 116);
             b.TitleFontSize = 26;
             b.Click.Set(page.Open);
         }
-        var hint = main.AddChild(UiKit.Label("Text_Hint", "Esc closes a page, then the settings.", 17, UiTheme.Default.Muted, UiAlign.Center));
+
+        // Each language is named in itself, so a player who cannot read the other one still finds theirs.
+        float ly = UiKit.HeaderHeight + 266;
+        var languageLabel = main.AddChild(UiKit.Label("Text_Language", SettingsTexts.Language, 21));
+        languageLabel.Position = new Vector2(50, ly + 10);
+        var languages = new[] { (SwitchLanguage.language.English, "English"), (SwitchLanguage.language.Chinese, "中文") };
+        var languageButtons = new UiButton[languages.Length];
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var b = main.AddChild(UiKit.Button("Button_Language_" + languages[i].Item1, languages[i].Item2, UiButtonStyle.Tab, 150, 48));
+            b.Position = new Vector2(W - 50 - (languages.Length - i) * 150 - (languages.Length - 1 - i) * 10, ly);
+            b.TitleFontSize = 20;
+            b.Selected = languages[i].Item1 == SwitchLanguage.currentLanguage;
+            languageButtons[i] = b;
+        }
+        var hint = main.AddChild(UiKit.Label("Text_Hint", inGame ? SettingsTexts.LevelFollowsLater : SettingsTexts.Hint, 17, UiTheme.Default.Muted, UiAlign.Center));
         hint.AutoSize = UiAutoSize.None;
-        hint.SetBounds(0, UiKit.HeaderHeight + 270, 560, 24);
-        var back = main.AddChild(UiKit.Button("Button_Back", inGame ? "Back to pause" : "Back", UiButtonStyle.Primary, 240, 56));
-        back.Position = new Vector2(160, 470 - 56 - 30);
+        hint.SetBounds(0, ly + 62, W, 24);
+        var back = main.AddChild(UiKit.Button("Button_Back", inGame ? SettingsTexts.BackToPause : SettingsTexts.Back, UiButtonStyle.Primary, 240, 56));
+        back.Position = new Vector2((W - 240) / 2, H - 56 - 30);
 
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 30;
         var menu = o.AddComponent(new SettingsMenuBackTo
         {
             EventSysAndESCData = pages[0], EventSysAndESCAudio = pages[1], EventSysAndESCControl = pages[2], EventSysAndESCGraphic = pages[3],
-            FromCanvas = from, inGameSettings = inGame,
+            FromCanvas = from, inGameSettings = inGame, rebuild = () => Build(from, inGame, parent),
         });
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var lang = languages[i].Item1;
+            languageButtons[i].Click.Set(() => menu.ChooseLanguage(lang));
+        }
         back.Click.Set(menu.BackToFromCanvas);
         main.FindDescendant("Button_Close")!.Click.Set(menu.BackToFromCanvas);
         var editor = TouchLayoutScreens.BuildEditor(o.Transform);
