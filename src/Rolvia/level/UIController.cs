@@ -55,8 +55,8 @@ public sealed class UIController : Component, IBallHud
         if (mapName != null)
         {
             mapName.Text = Prefs.GetString(PrefsKeys.NextLevelName);
-            if (isOpenBounceMode) mapName.Text += " (Bounce Mode)";
-            else if (isOpen45DegreeMode) mapName.Text += " (45Degree Mode)";
+            if (isOpenBounceMode) mapName.Text += CourseTitle.BounceSuffix.Now;
+            else if (isOpen45DegreeMode) mapName.Text += CourseTitle.FortyFiveSuffix.Now;
         }
     }
 
