@@ -30,7 +30,7 @@ public static class CustomMapsPanel
     public static SceneObject Open()
     {
         if (SceneObject.Find(ObjectName) is { } open) return open;
-        var root = new UiComponent("CustomMaps") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("CustomMaps") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.45f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
         var win = root.AddChild(UiKit.Window("Comp_CustomMaps", MapTexts.CustomMaps, W, H));

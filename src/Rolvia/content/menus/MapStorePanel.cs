@@ -33,7 +33,7 @@ public static class MapStorePanel
     public static SceneObject Open()
     {
         if (SceneObject.Find(ObjectName) is { } open) return open;
-        var root = new UiComponent("MapStore") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("MapStore") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var main = root.AddController("Main", 7);
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.45f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);

@@ -12,10 +12,11 @@ public static class SettingsScreens
     /// <summary>
     /// The canvas, inactive until opened. <paramref name="from"/> is what it returns to; in a level
     /// that is the pause panel (<paramref name="inGame"/>), and Escape there goes back to pausing.
+    /// <paramref name="languageChanged"/>: built again in a level for a language just chosen.
     /// </summary>
-    public static SceneObject Build(SceneObject? from, bool inGame, Transform? parent = null)
+    public static SceneObject Build(SceneObject? from, bool inGame, Transform? parent = null, bool languageChanged = false)
     {
-        var root = new UiComponent("Settings") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("Settings") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.04f, 0.08f, inGame ? 0.35f : 0.25f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
 
@@ -41,23 +42,14 @@ public static class SettingsScreens
             b.Position = new Vector2(50 + (k % 2) * 240, UiKit.HeaderHeight + 30 + (k / 2) * 116);
             b.TitleFontSize = 26;
             b.Click.Set(page.Open);
+            if (k == 0) root.DefaultFocus = b;
         }
 
-        // Each language is named in itself, so a player who cannot read the other one still finds theirs.
         float ly = UiKit.HeaderHeight + 266;
         var languageLabel = main.AddChild(UiKit.Label("Text_Language", SettingsTexts.Language, 21));
         languageLabel.Position = new Vector2(50, ly + 10);
-        var languages = new[] { (SwitchLanguage.language.English, "English"), (SwitchLanguage.language.Chinese, "中文") };
-        var languageButtons = new UiButton[languages.Length];
-        for (int i = 0; i < languages.Length; i++)
-        {
-            var b = main.AddChild(UiKit.Button("Button_Language_" + languages[i].Item1, languages[i].Item2, UiButtonStyle.Tab, 150, 48));
-            b.Position = new Vector2(W - 50 - (languages.Length - i) * 150 - (languages.Length - 1 - i) * 10, ly);
-            b.TitleFontSize = 20;
-            b.Selected = languages[i].Item1 == SwitchLanguage.currentLanguage;
-            languageButtons[i] = b;
-        }
-        var hint = main.AddChild(UiKit.Label("Text_Hint", inGame ? SettingsTexts.LevelFollowsLater : SettingsTexts.Hint, 17, UiTheme.Default.Muted, UiAlign.Center));
+        var languages = MenuLook.LanguageButtons(main, W - 50, ly);
+        var hint = main.AddChild(UiKit.Label("Text_Hint", languageChanged ? SettingsTexts.LevelFollowsLater : SettingsTexts.Hint, 17, UiTheme.Default.Muted, UiAlign.Center));
         hint.AutoSize = UiAutoSize.None;
         hint.SetBounds(0, ly + 62, W, 24);
         var back = main.AddChild(UiKit.Button("Button_Back", inGame ? SettingsTexts.BackToPause : SettingsTexts.Back, UiButtonStyle.Primary, 240, 56));
@@ -67,13 +59,9 @@ public static class SettingsScreens
         var menu = o.AddComponent(new SettingsMenuBackTo
         {
             EventSysAndESCData = pages[0], EventSysAndESCAudio = pages[1], EventSysAndESCControl = pages[2], EventSysAndESCGraphic = pages[3],
-            FromCanvas = from, inGameSettings = inGame, rebuild = () => Build(from, inGame, parent),
+            FromCanvas = from, inGameSettings = inGame, rebuild = () => Build(from, inGame, parent, languageChanged: true),
         });
-        for (int i = 0; i < languages.Length; i++)
-        {
-            var lang = languages[i].Item1;
-            languageButtons[i].Click.Set(() => menu.ChooseLanguage(lang));
-        }
+        foreach (var (lang, button) in languages) button.Click.Set(() => menu.ChooseLanguage(lang));
         back.Click.Set(menu.BackToFromCanvas);
         main.FindDescendant("Button_Close")!.Click.Set(menu.BackToFromCanvas);
         var editor = TouchLayoutScreens.BuildEditor(o.Transform);
