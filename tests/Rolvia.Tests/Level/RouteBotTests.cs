@@ -12,12 +12,10 @@ public sealed class RouteBotTests
 {
     public static TheoryData<int, bool> Courses()
     {
+        // Every numbered course shipped, whether or not the ones before it are there yet.
         var data = new TheoryData<int, bool>();
-        foreach (int n in LevelLauncher.Courses().Where(n => n != LevelLauncher.Tutorial))
-        {
-            data.Add(n, false);
-            if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, easy: true))) data.Add(n, true);
-        }
+        foreach (var course in BuiltInResources.GetFiles("Level", "*.bytes").Select(CourseCheck.CourseOf).OfType<(int Level, bool Easy)>().Order())
+            data.Add(course.Level, course.Easy);
         return data;
     }
 
