@@ -74,6 +74,9 @@ public sealed class CustomMapPlayTests
         {
             UserRecord.EnsureExists();
             int gems = LevelKit.UserInt(SaveData.User.Gem);
+            // What the built-in course 1 has stored: the custom copy must leave it alone.
+            SaveData.Write(SaveData.CompactBestScoreKey("100001"), 7, SaveData.CompactRecords);
+            SaveData.Write(SaveData.CompactBestTimeKey("100001"), 123456, SaveData.CompactRecords);
             var level = StartCustom(kit, outside);
             var loader = SceneObject.Find(MapLoader.ObjectName)!.GetComponent<MapLoader>()!;
             Assert.False(loader.isMapRefused);
@@ -87,6 +90,12 @@ public sealed class CustomMapPlayTests
             Assert.False(level.Result!.ActiveSelf);
             Assert.Equal(gems, LevelKit.UserInt(SaveData.User.Gem));
             Assert.True(KeyedFile.KeyExists(SaveData.CompactBestScoreKey(loader.MapID), SaveData.CompactRecords));
+            Assert.NotEqual("100001", loader.MapID);
+            Assert.Equal(7, SaveData.Read(SaveData.CompactBestScoreKey("100001"), 0, SaveData.CompactRecords));
+            Assert.Equal(123456, SaveData.Read(SaveData.CompactBestTimeKey("100001"), 0, SaveData.CompactRecords));
+            // The save points it passed wrote the custom map's own progress file, not the course's.
+            Assert.True(SaveData.FileExists(SaveData.Progress(loader.MapID)));
+            Assert.False(SaveData.FileExists(SaveData.Progress("100001")));
         }
         finally
         {

@@ -152,6 +152,8 @@ public sealed class SaveAndOpenMapFile : Component
             // Bought maps stay playable whatever was imported.
             if (replace) MapPackage.ReinstallOwned();
             list?.GenerateList();
+            // The list's icons: drawn over the next frames, the list refreshed when they are there.
+            MinimapPainter.Paint(imported);
             return new ImportReport(imported, refused, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
