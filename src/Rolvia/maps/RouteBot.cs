@@ -62,9 +62,13 @@ public sealed class RouteBot
     private int turnCooldown;
     private bool relocate;
 
+    private readonly bool seesMachinery;
+
     /// <param name="skewDegrees">Turns every steering wish by this much to the left: a bot with an unsteady hand.</param>
-    public RouteBot(HeadlessHost host, CourseRoute route, float skewDegrees = 0)
+    /// <param name="seesMachinery">False for a bot blind to doors, moving roads, sweepers and keys: it only follows the road.</param>
+    public RouteBot(HeadlessHost host, CourseRoute route, float skewDegrees = 0, bool seesMachinery = true)
     {
+        this.seesMachinery = seesMachinery;
         this.host = host;
         this.route = route.Points;
         // Each save point's nearest route point: the bot notes the time it first gets there.
@@ -85,7 +89,7 @@ public sealed class RouteBot
     public int Length => route.Length;
 
     /// <summary>Opens built-in course <paramref name="level"/> as the level selection would, and plays it to its end.</summary>
-    public static RouteBotRun Play(HeadlessHost host, int level, bool easy, float skewDegrees = 0, Action<string>? trace = null)
+    public static RouteBotRun Play(HeadlessHost host, int level, bool easy, float skewDegrees = 0, Action<string>? trace = null, bool seesMachinery = true)
     {
         var scene = GameBoot.FirstScene(host.Engine, level: level, easy: easy)
             ?? throw new InvalidOperationException($"course {level} cannot be opened");
@@ -93,7 +97,7 @@ public sealed class RouteBot
             ?? throw new InvalidOperationException($"course {level} has no route");
         host.Load(scene);
         host.Frames(2);
-        return new RouteBot(host, route, skewDegrees) { Trace = trace }.PlayToTheEnd();
+        return new RouteBot(host, route, skewDegrees, seesMachinery) { Trace = trace }.PlayToTheEnd();
     }
 
     /// <summary>Plays a course in a headless game of its own, with fresh preferences and a throwaway data folder.</summary>
@@ -181,7 +185,8 @@ public sealed class RouteBot
         var lateral = off - Vector3.Dot(off, tangent) * tangent;
 
         var right = new Vector3(tangent.Z, 0, -tangent.X);
-        var overrule = Machinery(pos, flatSpeed, ref aim, out float keySide);
+        float keySide = 0;
+        var overrule = seesMachinery ? Machinery(pos, flatSpeed, ref aim, out keySide) : null;
         var pull = (lateral - right * keySide) * 1.5f;
         if (pull.Length() > 3f) pull = Vector3.Normalize(pull) * 3f;
         var want = overrule ?? dir * aim - pull;

@@ -47,4 +47,16 @@ public sealed class RouteBotTests
         Assert.True(run.LivesLost > 0, run.ToString());
         Assert.False(run.Arrived && run.LivesLost == 0, run.ToString());
     }
+
+    [Fact]
+    public void Blind_to_the_moving_roads_the_bot_rolls_into_the_gaps_they_cross()
+    {
+        // The same steering that finishes course 13, minus reading the machinery: the first moving
+        // road is at the far side when the bot comes to the edge, so it rolls off, and what gets it
+        // across with sight is the waiting.
+        using var kit = new LevelKit();
+        var run = RouteBot.Play(kit.Host, 13, easy: false, seesMachinery: false);
+        Assert.True(run.LivesLost > 0, run.ToString());
+        Assert.True(run.At < 200, $"the first crossing is what it falls at: {run}");
+    }
 }
