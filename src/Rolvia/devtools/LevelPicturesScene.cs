@@ -80,6 +80,15 @@ public sealed class LevelPictureWriter : Component
         foreach (var o in MapLoader.globalStaticList)
             if (o.GetComponentInChildren<MeshRenderer>() is { } r) bounds.Encapsulate(r.WorldBounds);
         float reach = Math.Max(20f, bounds.Extents.Length());
+        // In fog a long course seen whole is lost in the haze: frame the stretch from the start that the fog lets through.
+        float clear = skyDef.Look.Fog == FogMode.Linear ? skyDef.Look.FogEnd * 0.4f : float.MaxValue;
+        if (reach > clear)
+        {
+            bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            foreach (var o in MapLoader.globalStaticList)
+                if (o.GetComponentInChildren<MeshRenderer>() is { } r && r.WorldBounds.Center.Length() < clear) bounds.Encapsulate(r.WorldBounds);
+            reach = Math.Max(20f, bounds.Extents.Length());
+        }
         var eye = bounds.Center + new Vector3(-0.35f, 0.75f, -1f) * reach * 0.8f;
         foreach (var (w, h, suffix) in new[] { (480, 270, ""), (1280, 720, "b") })
         {

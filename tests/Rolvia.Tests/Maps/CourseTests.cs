@@ -388,20 +388,20 @@ public class CourseTests
     }
 
     [Fact]
-    public void ConveyorsAndFallingBoardsAreLaidAsRoadTheRouteRunsOver()
+    public void ConveyorsFallingBoardsAndTurntablesAreLaidAsRoadTheRouteRunsOver()
     {
-        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  stone Finish\n  destination\n");
+        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  turntable\n  stone Finish\n  destination\n");
         var map = ReadBack(c);
         var names = Entries<string>(map, MapSection.Machinery.NameKey);
         var at = Entries<TransformRecord>(map, MapSection.Machinery.TransformKey);
-        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard"], names);
+        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard", "Turntable"], names);
         // A belt pulls toward its own +z: the one against the ball starts at the far end, turned round.
         Assert.Equal(new Vector3(0, 0, 13), at[0].Position);
         Assert.Equal(new Vector3(0, 0, 33), at[1].Position);
         Assert.True(Vector3.Transform(Vector3.UnitZ, at[1].Rotation).Z < -0.99f);
-        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f }, at.Skip(2).Select(t => t.Position.Z));
-        Assert.Equal(new Vector3(0, 0, 42), c.Pieces[2].Frame.Position);
-        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 41.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
+        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f, 45.5f }, at.Skip(2).Select(t => t.Position.Z));
+        Assert.Equal(new Vector3(0, 0, 49), c.Pieces[2].Frame.Position);
+        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 48.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
         Assert.Contains("(6, 8 or 12)", Refusal("  conveyor 7\n"));
     }
 
