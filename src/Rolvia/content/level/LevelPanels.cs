@@ -95,7 +95,7 @@ public static class LevelPanels
         slider.SetBounds(40, UiKit.HeaderHeight + 242, 480, 16);
         var total = Row(LevelTexts.Total, "TotalScoreText", UiKit.HeaderHeight + 280);
         total.FontSize = 30;
-        var menu = win.AddChild(UiKit.Button("Button_Menu", "Main menu", UiButtonStyle.Primary, 220, 56));
+        var menu = win.AddChild(UiKit.Button("Button_Menu", LevelTexts.MainMenu, UiButtonStyle.Primary, 220, 56));
         menu.Position = new Vector2(170, 440);
 
         var o = new SceneObject("CalculateScore");

@@ -39,7 +39,7 @@ public sealed class MapTestMode : Component
 
     private void ShowHint()
     {
-        if (hint != null) hint.Text = isUsingGua ? CustomMapTexts.FreeFlightOn : CustomMapTexts.FreeFlightOff;
+        if (hint != null) hint.Text = isUsingGua ? MapTexts.FreeFlightOn : MapTexts.FreeFlightOff;
     }
 
     protected override void Update()
