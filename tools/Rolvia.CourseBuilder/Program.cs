@@ -13,10 +13,17 @@ if (args.Length > 0 && args[0] == "--check-courses")
 }
 
 bool recordPar = args.Length > 0 && args[0] == "--record-par";
+// --only NAME,NAME… records the par of those scripts alone: the others' times stay as they were.
+string[]? only = null;
+if (recordPar && args.Length > 2 && args[1] == "--only")
+{
+    only = args[2].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    args = [args[0], .. args[3..]];
+}
 var options = BuildOptions.Parse(recordPar ? args[1..] : args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]\n       Rolvia.CourseBuilder --record-par [--courses DIR] [--assets DIR]");
+    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]\n       Rolvia.CourseBuilder --record-par [--only NAME,NAME...] [--courses DIR] [--assets DIR]");
     return 2;
 }
 if (recordPar)
@@ -30,12 +37,13 @@ if (recordPar)
     foreach (var path in Directory.GetFiles(options.CoursesDir, "*" + CourseBuild.ScriptExtension).Order(StringComparer.Ordinal))
     {
         var script = CourseScript.Load(path);
+        if (only != null && !only.Contains(script.Name, StringComparer.Ordinal)) continue;
         foreach (var variant in CourseCompiler.Variants(script))
         {
             var compiled = CourseCompiler.Compile(script, variant);
             if (Kelnort.Rolvia.CourseCheck.CourseOf(compiled.ResourcePath) is not (int level, bool easy)) continue;
             var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy);
-            Console.WriteLine($"{compiled.ResourcePath}: {run}");
+            Console.WriteLine($"{compiled.ResourcePath}: {run}; save point stretches {run.StretchesText()} s");
             if (!run.Arrived) { unfinished++; continue; }
             ParLines.Write(path, easy ? "botpar-easy" : "botpar", run.Seconds);
         }

@@ -6,11 +6,26 @@ using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>How a route bot's run ended.</summary>
-public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball)
+/// <summary>How a route bot's run ended; <paramref name="SavePointSeconds"/> are the level clock's times as it took each save point.</summary>
+public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball, IReadOnlyList<float> SavePointSeconds)
 {
     public override string ToString() => FormattableString.Invariant(
         $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
+
+    /// <summary>
+    /// The stretches a lost life can cost: start to the first save point, between save points, the
+    /// last one to the destination (seconds, as the bot took them).
+    /// </summary>
+    public IReadOnlyList<float> Stretches()
+    {
+        var list = new List<float>();
+        float from = 0;
+        foreach (var t in SavePointSeconds) { list.Add(t - from); from = t; }
+        if (Arrived) list.Add(Seconds - from);
+        return list;
+    }
+
+    public string StretchesText() => string.Join(" ", Stretches().Select(s => FormattableString.Invariant($"{s:0}")));
 }
 
 /// <summary>
@@ -86,12 +101,14 @@ public sealed class RouteBot
         int frames = (int)(GiveUpSeconds / HeadlessHost.DefaultFrame);
         var level = CurrentLevel();
         int lost = 0;
+        var savePoints = new List<float>();
         bool Ended(LevelStatus? l) => l != null && (l.Result!.ActiveSelf || l.CalculateScore!.ActiveSelf);
         for (int frame = 0; frame < frames && !Ended(level) && !LevelStatus.isGameOver; frame++)
         {
             if (LevelStatus.canMove && !Destination.isInDestination && SceneObject.IsAlive(BallSwitcher.currentBallObject)) Steer();
             else Release();
             host.Frames(1);
+            if (Prefs.GetInt(PrefsKeys.CurrentSavePoint) > savePoints.Count) savePoints.Add(LevelStatus.levelFullTimeMS / 100f);
             var now = CurrentLevel();
             if (now != level && now != null)
             {
@@ -108,7 +125,7 @@ public sealed class RouteBot
         // The level's clock stops at the destination; it counts hundredths, one a physics step.
         float seconds = LevelStatus.levelFullTimeMS / 100f;
         var ball = SceneObject.IsAlive(BallSwitcher.currentBallObject) ? BallSwitcher.currentBallObject!.Transform.Position : Vector3.Zero;
-        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball);
+        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball, savePoints);
     }
 
     private static LevelStatus? CurrentLevel() => SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();

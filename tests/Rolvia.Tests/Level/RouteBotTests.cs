@@ -18,6 +18,7 @@ public sealed class RouteBotTests
             data.Add(n, false);
             if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, easy: true))) data.Add(n, true);
         }
+        foreach (int id in LevelLauncher.ChapterFourCourses()) data.Add(id, false);
         return data;
     }
 
@@ -29,7 +30,7 @@ public sealed class RouteBotTests
         var run = RouteBot.Play(kit.Host, course, easy);
         Assert.True(run.Arrived, run.ToString());
         Assert.True(run.LivesLeft > 0, run.ToString());
-        string id = (100000 + course).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string id = (MapPaths.IsChapterFour(course) ? course : 100000 + course).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((int)Math.Round(run.Seconds * 100), LevelKit.UserInt(SaveData.BestTimeKey(id, easy)));
         Assert.True(LevelKit.UserInt(SaveData.BestScoreKey(id, easy)) > 0);
 
@@ -37,6 +38,15 @@ public sealed class RouteBotTests
         Assert.True(route.BotParSeconds is > 0, "the route file carries no par time: record it with the course builder's --record-par");
         Assert.True(MathF.Abs(run.Seconds - route.BotParSeconds!.Value) <= 0.05f * route.BotParSeconds.Value + 1f,
             $"the bot needs {run.Seconds:0.0} s, the route file says {route.BotParSeconds:0.0} s: record it again with --record-par");
+
+        if (MapPaths.IsChapterFour(course))
+        {
+            // Chapter four's promise: four to eight minutes, and a lost life costs 20 to 60 seconds.
+            Assert.InRange(run.Seconds, 240f, 480f);
+            Assert.InRange(run.SavePointSeconds.Count, 3, 10);
+            foreach (var stretch in run.Stretches())
+                Assert.True(stretch is >= 20f and <= 60f, $"save point stretches {run.StretchesText()} s: each should take 20 to 60 s");
+        }
     }
 
     [Theory]

@@ -215,6 +215,19 @@ public class CourseTests
     }
 
     [Fact]
+    public void EveryGameSceneIsTheSkyOfSomeCampaignCourse()
+    {
+        // The campaign's courses (chapters one to four, either variant), not the tutorial or the menu.
+        var used = Directory.GetFiles(Path.Combine(Assets, "Level"), "*.bytes")
+            .Select(f => "Level/" + Path.GetFileName(f))
+            .Where(p => CourseCheck.CourseOf(p) != null)
+            .Select(p => Open(p).ReadMapItem().Scene)
+            .ToHashSet();
+        var unused = Enumerable.Range(1, 12).Select(n => n.ToString(CultureInfo.InvariantCulture)).Where(n => !used.Contains(n)).ToList();
+        Assert.True(unused.Count == 0, "no course is set in scene " + string.Join(", ", unused));
+    }
+
+    [Fact]
     public void ExperienceTableHasItsFortyNineLevels()
     {
         GameTypes.Register();
