@@ -7,10 +7,11 @@ using Rolvia.Platform.Storage;
 namespace Kelnort.Rolvia;
 
 /// <summary>How a route bot's run ended; <paramref name="SavePointSeconds"/> are the level clock's times as it took each save point.</summary>
-public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball, IReadOnlyList<float> SavePointSeconds)
+/// <paramref name="LostAt"/> the route points where it lost its lives.
+public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball, IReadOnlyList<float> SavePointSeconds, IReadOnlyList<int> LostAt)
 {
     public override string ToString() => FormattableString.Invariant(
-        $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
+        $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost{(LostAt.Count > 0 ? " (at route points " + string.Join(", ", LostAt) + ")" : "")}, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
 
     /// <summary>
     /// The stretches a lost life can cost: start to the first save point, between save points, the
@@ -102,6 +103,7 @@ public sealed class RouteBot
         var level = CurrentLevel();
         int lost = 0;
         var savePoints = new List<float>();
+        var lostAt = new List<int>();
         bool Ended(LevelStatus? l) => l != null && (l.Result!.ActiveSelf || l.CalculateScore!.ActiveSelf);
         for (int frame = 0; frame < frames && !Ended(level) && !LevelStatus.isGameOver; frame++)
         {
@@ -114,6 +116,7 @@ public sealed class RouteBot
             {
                 // The scene was built again after a fall: the ball waits at a save point behind us.
                 lost++;
+                lostAt.Add(at);
                 level = now;
                 Release();
                 relocate = true;
@@ -125,7 +128,7 @@ public sealed class RouteBot
         // The level's clock stops at the destination; it counts hundredths, one a physics step.
         float seconds = LevelStatus.levelFullTimeMS / 100f;
         var ball = SceneObject.IsAlive(BallSwitcher.currentBallObject) ? BallSwitcher.currentBallObject!.Transform.Position : Vector3.Zero;
-        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball, savePoints);
+        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball, savePoints, lostAt);
     }
 
     private static LevelStatus? CurrentLevel() => SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();
