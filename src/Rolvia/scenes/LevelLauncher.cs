@@ -72,8 +72,7 @@ public static class LevelLauncher
         // As the level selection names it: the difficulty after the title (the tutorial has none).
         // Chapter four is always raced against the speed-run ghost, and has no difficulty to name.
         bool four = MapPaths.IsChapterFour(level);
-        string mode = level == Tutorial || four ? "" : easy ? " (Easy)" : " (Hard)";
-        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : $"{item.AuthorName} - {item.MapName}{mode}");
+        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : CourseTitle.Full(item, level == Tutorial || four ? null : easy ? PlayMode.Easy : PlayMode.Hard));
         Prefs.SetInt(PrefsKeys.GhostMode, four ? PlayMode.SpeedRunGhost : easy ? PlayMode.Easy : PlayMode.Hard);
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
