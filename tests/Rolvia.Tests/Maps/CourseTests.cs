@@ -215,7 +215,7 @@ public class CourseTests
         }
     }
 
-    [Fact(Skip = "no course is set in scene 12 yet: space has no gravity, so a ball floats off a course built as the others are")]
+    [Fact]
     public void EveryGameSceneIsTheSkyOfSomeCampaignCourse()
     {
         // The campaign's courses (chapters one to four, either variant), not the tutorial or the menu.
