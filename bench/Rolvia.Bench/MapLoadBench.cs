@@ -35,9 +35,10 @@ public sealed class MapLoadBench : IBench
             File.WriteAllBytes(Path.Combine(assets, "Level", "Level900.bytes"), big.MapBytes);
             BuiltInResources.Override(assets);
 
+            // The heaviest by everything its map spawns (static pieces, machinery, extras), not by the road alone.
             var largest = BuiltInResources.GetFiles("Level", "*.bytes")
                 .Where(f => f != "Level/Level900.bytes")
-                .OrderByDescending(f => PieceCount(f)).First();
+                .OrderByDescending(f => EntryCount(f)).First();
             // The long course first, so its first load is a fresh process's first load.
             double first = Report("Level/Level900.bytes", samples: 25);
             Report(largest, samples: 30);
@@ -56,6 +57,12 @@ public sealed class MapLoadBench : IBench
         return MapSection.Statics.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
     }
 
+    private static int EntryCount(string file)
+    {
+        var map = MapFile.Open(file, KeyedFileSettings.BuiltIn)!;
+        return MapSection.All.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
+    }
+
     /// <summary>Prints the medians; returns the first load's time.</summary>
     private static double Report(string file, int samples)
     {
@@ -69,7 +76,7 @@ public sealed class MapLoadBench : IBench
             for (int k = 0; k < 4; k++) split[k] += p[k] / samples;
         }
         Array.Sort(times);
-        Console.WriteLine($"{file} ({pieces} static pieces): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; first load {first:F1} ms with the piece meshes made)");
+        Console.WriteLine($"{file} ({pieces} static pieces, {EntryCount(file)} entries in all): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; first load {first:F1} ms with the piece meshes made)");
         Console.WriteLine($"  mean split: preload {split[0]:F1} ms, map loader {split[1]:F1} ms, physics shapes {split[2]:F1} ms, chunk meshes {split[3]:F1} ms");
         Console.WriteLine($"  first load's split: preload {parts[0]:F1} ms, map loader {parts[1]:F1} ms, physics shapes {parts[2]:F1} ms, chunk meshes {parts[3]:F1} ms");
         return first;
