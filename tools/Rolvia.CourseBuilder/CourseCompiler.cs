@@ -259,6 +259,11 @@ public static class CourseCompiler
                             cursor = FallBoards(step, cursor);
                             Note(step, before);
                             break;
+                        case "turntable":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = Turntable(step, cursor);
+                            Note(step, before);
+                            break;
                         case "fork":
                         case "join":
                             NameExit(step, step.Verb == "fork" ? forks : joins);
@@ -385,7 +390,9 @@ public static class CourseCompiler
         private void StraightRoute(PieceFrame cursor, float length, float rise, float speed, RouteCarrier carrier)
         {
             int n = Math.Max(1, (int)MathF.Ceiling(length / RouteSpacing - 1e-4f));
-            float y0 = pathRoute.Count > 0 ? pathRoute[^1].Position.Y - cursor.Position.Y : PieceLayout.BallRadius;
+            // A branch may start with one: its first point is the fork's.
+            if (pathRoute.Count == 0) pathRoute.Add(new RoutePoint(Round(cursor.ToWorld(new Vector3(0f, PieceLayout.BallRadius, 0f))), cursor.Yaw, speed, carrier));
+            float y0 = pathRoute[^1].Position.Y - cursor.Position.Y;
             for (int i = 1; i <= n; i++)
             {
                 float t = (float)i / n;
@@ -457,7 +464,6 @@ public static class CourseCompiler
             var length = step.Words[0];
             var name = "Conveyor" + length;
             if (!MachineryCatalog.Knows(MapSection.Machinery, name)) throw new CourseScriptException(File, step.Line, $"no conveyor {length} long (6, 8 or 12)");
-            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, "a conveyor needs a piece before it");
             float l = CourseScript.Number(length, File, step.Line);
             bool against = step.Words.Count == 2;
             // The belt starts at its origin and pulls toward +z: turned round, it starts at the far end.
@@ -467,20 +473,34 @@ public static class CourseCompiler
             return cursor.Then(new PieceFrame(new Vector3(0f, 0f, l), 0f));
         }
 
-        /// <summary>fallboards N: N falling boards end to end across open air; each drops half a second after the ball touches it.</summary>
+        /// <summary>fallboards N: N falling boards end to end across open air; each drops half a second after the ball touches it, so the route crosses at <c>speed=</c> 7 unless told.</summary>
         private PieceFrame FallBoards(ScriptStep step, PieceFrame cursor)
         {
             OnlyOptions(step, "speed");
             var count = Words(step, 1)[0];
             if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 12)
                 throw new CourseScriptException(File, step.Line, "fallboards takes a count of 1 to 12 boards");
-            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, "falling boards need a piece before them");
             const float l = PlatformTuning.FallingBoardLength;
             for (int i = 0; i < n; i++)
                 machinery.Add(("FallDownBoard", Record(Rounded(cursor.Then(new PieceFrame(new Vector3(0f, 0f, l * (i + 0.5f)), 0f))))));
-            // A board holds the ball for half a second: it must keep rolling.
-            StraightRoute(cursor, l * n, 0f, OptOr(step, "speed", 5f), RouteCarrier.Machine);
+            // A board holds the ball for half a second: slower than 6 units a second, it drops with the ball still on it.
+            StraightRoute(cursor, l * n, 0f, OptOr(step, "speed", 7f), RouteCarrier.Machine);
             return cursor.Then(new PieceFrame(new Vector3(0f, 0f, l * n), 0f));
+        }
+
+        /// <summary>
+        /// turntable: a turning deck across open air as wide as it is (7 units), the road going on at
+        /// its far side; the route crosses its middle at <c>speed=</c> (4 by default) while it carries
+        /// the ball round.
+        /// </summary>
+        private PieceFrame Turntable(ScriptStep step, PieceFrame cursor)
+        {
+            OnlyOptions(step, "speed");
+            Words(step, 0);
+            const float r = PlatformTuning.TurntableRadius;
+            machinery.Add(("Turntable", Record(Rounded(cursor.Then(new PieceFrame(new Vector3(0f, 0f, r), 0f))))));
+            StraightRoute(cursor, 2 * r, 0f, OptOr(step, "speed", 4f), RouteCarrier.Machine);
+            return cursor.Then(new PieceFrame(new Vector3(0f, 0f, 2 * r), 0f));
         }
 
         /// <summary>fork NAME / join NAME exit=…: names a way out of the plaza just laid, where a branch starts or must end.</summary>

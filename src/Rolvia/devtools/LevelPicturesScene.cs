@@ -9,7 +9,8 @@ namespace Kelnort.Rolvia;
 /// The tool that paints every built-in level's pictures with the game's own renderer: each course's
 /// static pieces under its own sky, seen from above and behind its start, written as the icon
 /// "Level/IMG/{id}.bytes" (480×270) and the background "Level/IMG/{id}b.bytes" (1280×720) under an
-/// output folder (the repository's assets), then the game quits.
+/// output folder (the repository's assets), with the list of the course files they were painted
+/// from (<see cref="LevelPictureSources"/>), then the game quits.
 /// </summary>
 public static class LevelPicturesScene
 {
@@ -34,6 +35,7 @@ public sealed class LevelPictureWriter : Component
 {
     private IEnumerator<(string id, string path)>? levels;
     private readonly List<SceneObject> scenery = new();
+    private readonly List<(string id, string path, string hash)> painted = new();
 
     protected override void Start() => levels = LevelPicturesScene.Levels().GetEnumerator();
 
@@ -43,12 +45,19 @@ public sealed class LevelPictureWriter : Component
         if (!levels.MoveNext())
         {
             levels = null;
+            var list = Path.Combine(LevelPicturesScene.OutputFolder, LevelPictureSources.File.Replace('/', Path.DirectorySeparatorChar));
+            File.WriteAllText(list, LevelPictureSources.Write(painted));
             Log.Tell($"level pictures written to {Path.Combine(LevelPicturesScene.OutputFolder, "Level", "IMG")}");
             LevelStatus.QuitApplication?.Invoke();
             return;
         }
         var (id, path) = levels.Current;
-        Paint(id, path);
+        // Hashed before painting: the pictures are of these bytes, even if the file changes meanwhile.
+        if (LevelPictureSources.HashOf(path) is { } hash)
+        {
+            Paint(id, path);
+            painted.Add((id, path, hash));
+        }
     }
 
     private void Paint(string id, string path)
@@ -78,6 +87,15 @@ public sealed class LevelPictureWriter : Component
             if (o.GetComponentInChildren<MeshRenderer>() is { } r && Vector3.Distance(o.Transform.Position, anchor) <= LevelPicturesScene.FramedReach)
                 bounds.Encapsulate(r.WorldBounds);
         float reach = Math.Max(20f, bounds.Extents.Length());
+        // In fog a long course seen whole is lost in the haze: frame the stretch from the start that the fog lets through.
+        float clear = skyDef.Look.Fog == FogMode.Linear ? skyDef.Look.FogEnd * 0.4f : float.MaxValue;
+        if (reach > clear)
+        {
+            bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            foreach (var o in MapLoader.globalStaticList)
+                if (o.GetComponentInChildren<MeshRenderer>() is { } r && r.WorldBounds.Center.Length() < clear) bounds.Encapsulate(r.WorldBounds);
+            reach = Math.Max(20f, bounds.Extents.Length());
+        }
         var eye = bounds.Center + new Vector3(-0.35f, 0.75f, -1f) * reach * 0.8f;
         foreach (var (w, h, suffix) in new[] { (480, 270, ""), (1280, 720, "b") })
         {

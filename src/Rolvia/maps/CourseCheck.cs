@@ -40,7 +40,7 @@ public static class CourseCheck
                     var run = RouteBot.PlayAlone(level, easy);
                     var recorded = route.BotParSeconds;
                     string was = recorded is { } r ? FormattableString.Invariant($" (route file {r:0.0} s)") : " (no par in the route file)";
-                    if (run.Arrived) line += FormattableString.Invariant($", par {run.Seconds:0.0} s{was}, save point stretches {run.StretchesText()} s");
+                    if (run.Arrived) line += FormattableString.Invariant($", par {run.Seconds:0.0} s{was}, save points every {string.Join("/", run.Spacing().Select(x => x.ToString("0", CultureInfo.InvariantCulture)))} s");
                     else { ok = false; line = $"{file}: FAILED: the route bot {run}"; }
                 }
                 else if (ok && CourseOf(file) != null) line += ", no route for the bot";
@@ -58,7 +58,7 @@ public static class CourseCheck
             output.WriteLine($"no map files under {BuiltInResources.Root}/Level");
             failed = 1;
         }
-        output.WriteLine($"courses: {files.Length} checked, {files.Length - failed} ok, {failed} failed");
+        output.WriteLine($"courses: {files.Length} checked, {Math.Max(0, files.Length - failed)} ok, {failed} failed");
         return failed == 0 ? 0 : 1;
     }
 

@@ -359,6 +359,50 @@ public class CourseTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void EveryBuiltInCourseIsTitledInBothLanguagesAndACopyUnderItsIdentifierKeepsItsOwnName()
+    {
+        var courses = new List<MapItem> { MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(-1, easy: false))!.ReadMapItem() };
+        for (int c = 0; c < Chapters.Count; c++)
+            courses.AddRange(Chapters.Levels(c).Select(l => MapFile.OpenBuiltIn(l.HardPath)!.ReadMapItem()));
+        var problems = new List<string>();
+        try
+        {
+            foreach (var item in courses)
+            {
+                SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
+                if (CourseTitle.Name(item) != item.MapName || CourseTitle.Description(item) != item.Description) problems.Add(item.MapID + ": English is not the map's own");
+                SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
+                string name = CourseTitle.Name(item), description = CourseTitle.Description(item);
+                if (name == item.MapName || description == item.Description) problems.Add(item.MapID + ": no name-zh / description-zh in its script");
+                foreach (var cp in global::Rolvia.Platform.UI.Fonts.UiFonts.Uncovered(name + description)) problems.Add($"{item.MapID}: no font draws U+{cp:X4}");
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+            var copy = courses[1].Clone();
+            copy.MapName = "My Own";
+            Assert.Equal("Rolvia - My Own（简单）", CourseTitle.Full(copy, PlayMode.Easy));
+            SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
+            Assert.Equal(courses[1].AuthorName + " - " + courses[1].MapName + " (Hard)", CourseTitle.Full(courses[1], PlayMode.Hard));
+            Assert.Equal(courses[1].AuthorName + " - " + courses[1].MapName, CourseTitle.Full(courses[1], PlayMode.Bounce));
+        }
+        finally { SwitchLanguage.currentLanguage = SwitchLanguage.language.English; }
+    }
+
+    [Fact]
+    public void TheChineseHeaderKeysGoIntoTheRouteFileEscapedAndTheMapHeaderStaysEnglish()
+    {
+        var script = CourseScript.Parse("M", "M.course", Header.Replace("name B\n", "name B\nname-zh \"云\\\"端\"\ndescription-zh 说明\n")
+            + "path\n  stone Start\n  stone Finish\n  destination\n");
+        var course = CourseCompiler.Compile(script, CourseCompiler.Hard);
+        using var route = JsonDocument.Parse(course.RouteJson!);
+        Assert.Equal(("B", "云\"端", "x", "说明"), (route.RootElement.GetProperty("name").GetString(), route.RootElement.GetProperty("nameZh").GetString(),
+            route.RootElement.GetProperty("description").GetString(), route.RootElement.GetProperty("descriptionZh").GetString()));
+        Assert.Equal(("B", "x"), (course.Header.MapName, course.Header.Description));
+        var plain = CourseCompiler.Compile(CourseScript.Parse("M", "M.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard);
+        Assert.DoesNotContain("nameZh", plain.RouteJson!);
+    }
+
     private static CompiledCourse BuildSteps(string steps) =>
         CourseCompiler.Compile(CourseScript.Parse("F", "F.course", Header + "path\n  stone Start\n  stone Straight8\n" + steps), CourseCompiler.Hard);
 
@@ -385,20 +429,20 @@ public class CourseTests
     }
 
     [Fact]
-    public void ConveyorsAndFallingBoardsAreLaidAsRoadTheRouteRunsOver()
+    public void ConveyorsFallingBoardsAndTurntablesAreLaidAsRoadTheRouteRunsOver()
     {
-        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  stone Finish\n  destination\n");
+        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  turntable\n  stone Finish\n  destination\n");
         var map = ReadBack(c);
         var names = Entries<string>(map, MapSection.Machinery.NameKey);
         var at = Entries<TransformRecord>(map, MapSection.Machinery.TransformKey);
-        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard"], names);
+        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard", "Turntable"], names);
         // A belt pulls toward its own +z: the one against the ball starts at the far end, turned round.
         Assert.Equal(new Vector3(0, 0, 13), at[0].Position);
         Assert.Equal(new Vector3(0, 0, 33), at[1].Position);
         Assert.True(Vector3.Transform(Vector3.UnitZ, at[1].Rotation).Z < -0.99f);
-        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f }, at.Skip(2).Select(t => t.Position.Z));
-        Assert.Equal(new Vector3(0, 0, 42), c.Pieces[2].Frame.Position);
-        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 41.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
+        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f, 45.5f }, at.Skip(2).Select(t => t.Position.Z));
+        Assert.Equal(new Vector3(0, 0, 49), c.Pieces[2].Frame.Position);
+        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 48.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
         Assert.Contains("(6, 8 or 12)", Refusal("  conveyor 7\n"));
     }
 
@@ -447,50 +491,6 @@ public class CourseTests
             BuiltInResources.ResetOverride();
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    [Fact]
-    public void EveryBuiltInCourseIsTitledInBothLanguagesAndACopyUnderItsIdentifierKeepsItsOwnName()
-    {
-        var courses = new List<MapItem> { MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(-1, easy: false))!.ReadMapItem() };
-        for (int c = 0; c < Chapters.Count; c++)
-            courses.AddRange(Chapters.Levels(c).Select(l => MapFile.OpenBuiltIn(l.HardPath)!.ReadMapItem()));
-        var problems = new List<string>();
-        try
-        {
-            foreach (var item in courses)
-            {
-                SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
-                if (CourseTitle.Name(item) != item.MapName || CourseTitle.Description(item) != item.Description) problems.Add(item.MapID + ": English is not the map's own");
-                SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
-                string name = CourseTitle.Name(item), description = CourseTitle.Description(item);
-                if (name == item.MapName || description == item.Description) problems.Add(item.MapID + ": no name-zh / description-zh in its script");
-                foreach (var cp in global::Rolvia.Platform.UI.Fonts.UiFonts.Uncovered(name + description)) problems.Add($"{item.MapID}: no font draws U+{cp:X4}");
-            }
-            Assert.True(problems.Count == 0, string.Join("\n", problems));
-
-            var copy = courses[1].Clone();
-            copy.MapName = "My Own";
-            Assert.Equal("Rolvia - My Own（简单）", CourseTitle.Full(copy, PlayMode.Easy));
-            SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
-            Assert.Equal(courses[1].AuthorName + " - " + courses[1].MapName + " (Hard)", CourseTitle.Full(courses[1], PlayMode.Hard));
-            Assert.Equal(courses[1].AuthorName + " - " + courses[1].MapName, CourseTitle.Full(courses[1], PlayMode.Bounce));
-        }
-        finally { SwitchLanguage.currentLanguage = SwitchLanguage.language.English; }
-    }
-
-    [Fact]
-    public void TheChineseHeaderKeysGoIntoTheRouteFileEscapedAndTheMapHeaderStaysEnglish()
-    {
-        var script = CourseScript.Parse("M", "M.course", Header.Replace("name B\n", "name B\nname-zh \"云\\\"端\"\ndescription-zh 说明\n")
-            + "path\n  stone Start\n  stone Finish\n  destination\n");
-        var course = CourseCompiler.Compile(script, CourseCompiler.Hard);
-        using var route = JsonDocument.Parse(course.RouteJson!);
-        Assert.Equal(("B", "云\"端", "x", "说明"), (route.RootElement.GetProperty("name").GetString(), route.RootElement.GetProperty("nameZh").GetString(),
-            route.RootElement.GetProperty("description").GetString(), route.RootElement.GetProperty("descriptionZh").GetString()));
-        Assert.Equal(("B", "x"), (course.Header.MapName, course.Header.Description));
-        var plain = CourseCompiler.Compile(CourseScript.Parse("M", "M.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard);
-        Assert.DoesNotContain("nameZh", plain.RouteJson!);
     }
 
     private const string Header =
