@@ -47,7 +47,7 @@ if (recordPar)
             if (!Wanted(compiled.ResourcePath)) continue;
             if (Kelnort.Rolvia.CourseCheck.CourseOf(compiled.ResourcePath) is not (int level, bool easy)) continue;
             var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy);
-            Console.WriteLine($"{compiled.ResourcePath}: {run}");
+            Console.WriteLine($"{compiled.ResourcePath}: {run}; save points every {string.Join("/", run.Spacing().Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))} s");
             if (!run.Arrived) { unfinished++; continue; }
             ParLines.Write(path, easy ? "botpar-easy" : "botpar", run.Seconds);
         }

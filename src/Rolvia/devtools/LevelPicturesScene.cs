@@ -16,6 +16,9 @@ public static class LevelPicturesScene
 {
     public const string Name = "LevelPictures";
 
+    /// <summary>How far from a course's start the pieces its pictures frame may lie.</summary>
+    public const float FramedReach = 110f;
+
     /// <summary>Where the tool writes; set by the executable's option before the scene loads.</summary>
     // A setting of the process's one tool run, like the command line it comes from: no game state.
     [SurvivesReset] public static string OutputFolder = "";
@@ -75,10 +78,14 @@ public sealed class LevelPictureWriter : Component
         scenery.Add(sky);
         scenery.Add(sun);
 
-        // Frame the whole course: from behind the start (the course runs along +z from it), raised, looking at its middle.
+        // Frame the course from behind the start (it runs along +z from it), raised, looking at its
+        // middle. A long course seen whole is a thread lost in the fog: frame only the stretch within
+        // FramedReach of its first piece, the start.
         var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+        var anchor = MapLoader.globalStaticList.Count > 0 ? MapLoader.globalStaticList[0].Transform.Position : Vector3.Zero;
         foreach (var o in MapLoader.globalStaticList)
-            if (o.GetComponentInChildren<MeshRenderer>() is { } r) bounds.Encapsulate(r.WorldBounds);
+            if (o.GetComponentInChildren<MeshRenderer>() is { } r && Vector3.Distance(o.Transform.Position, anchor) <= LevelPicturesScene.FramedReach)
+                bounds.Encapsulate(r.WorldBounds);
         float reach = Math.Max(20f, bounds.Extents.Length());
         // In fog a long course seen whole is lost in the haze: frame the stretch from the start that the fog lets through.
         float clear = skyDef.Look.Fog == FogMode.Linear ? skyDef.Look.FogEnd * 0.4f : float.MaxValue;
