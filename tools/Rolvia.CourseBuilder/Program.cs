@@ -13,10 +13,16 @@ if (args.Length > 0 && args[0] == "--check-courses")
 }
 
 bool recordPar = args.Length > 0 && args[0] == "--record-par";
+// --only Level9,Level9EZ: record those courses and leave every other script's par as it is.
+string[]? only = null;
+if (recordPar && args.Length > 2 && args[1] == "--only") { only = args[2].Split(','); args = [args[0], .. args[3..]]; }
+// --trace: the bot's steering, a line every quarter second, to see where and why it goes wrong.
+bool trace = recordPar && args.Length > 1 && args[1] == "--trace";
+if (trace) args = [args[0], .. args[2..]];
 var options = BuildOptions.Parse(recordPar ? args[1..] : args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]\n       Rolvia.CourseBuilder --record-par [--courses DIR] [--assets DIR]");
+    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR]\n       Rolvia.CourseBuilder --record-par [--only NAME,...] [--trace] [--courses DIR] [--assets DIR]");
     return 2;
 }
 if (recordPar)
@@ -34,8 +40,10 @@ if (recordPar)
         {
             var compiled = CourseCompiler.Compile(script, variant);
             if (Kelnort.Rolvia.CourseCheck.CourseOf(compiled.ResourcePath) is not (int level, bool easy)) continue;
-            var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy);
-            Console.WriteLine($"{compiled.ResourcePath}: {run}");
+            if (only != null && !only.Contains(Path.GetFileNameWithoutExtension(compiled.ResourcePath))) continue;
+            var clock = new SavePointClock { Echo = trace ? Console.Out : null };
+            var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy, clock.Watch);
+            Console.WriteLine($"{compiled.ResourcePath}: {run}; save points at {clock.Spacing(run.Seconds)}");
             if (!run.Arrived) { unfinished++; continue; }
             ParLines.Write(path, easy ? "botpar-easy" : "botpar", run.Seconds);
         }
