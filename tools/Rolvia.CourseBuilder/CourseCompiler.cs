@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Kelnort.Rolvia;
 using Rolvia.Platform.Storage;
 
@@ -581,6 +583,12 @@ public static class CourseCompiler
             sb.Append("{\n");
             sb.Append($"  \"course\": \"{script.Name}{(variant == Easy ? "EZ" : "")}\",\n");
             sb.Append($"  \"map\": \"{ResourcePathOf(script, variant)}\",\n");
+            // The menus show a built-in course's title from here in Chinese; the map file's header is
+            // English only and its format is shared with every custom map, so it stays as it is.
+            sb.Append($"  \"name\": {Text(script.Require("name"))},\n");
+            if (script.Get("name-zh") is { } nameZh) sb.Append($"  \"nameZh\": {Text(nameZh)},\n");
+            if (script.Get("description") is { } description) sb.Append($"  \"description\": {Text(description)},\n");
+            if (script.Get("description-zh") is { } descriptionZh) sb.Append($"  \"descriptionZh\": {Text(descriptionZh)},\n");
             sb.Append("  \"note\": \"points are where the ball's centre should pass, with the speed (units per second) to aim for there\",\n");
             sb.Append($"  \"ballRadius\": {F(PieceLayout.BallRadius)},\n");
             // The route bot's time, as --record-par last wrote it into the script: a length for the
@@ -601,6 +609,11 @@ public static class CourseCompiler
             sb.Append("  ]\n}\n");
             return sb.ToString();
         }
+
+        // Chinese stays readable in the file; quotes and control characters are escaped.
+        private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+        private static string Text(string s) => JsonSerializer.Serialize(s, TextOptions);
 
         private static string V(Vector3 v) => $"[{F(v.X)}, {F(v.Y)}, {F(v.Z)}]";
 

@@ -52,8 +52,8 @@ public sealed class CourseScript
 
     public static readonly string[] HeaderKeys =
     [
-        "id", "authorid", "author", "name", "difficulty", "difficulty-easy", "scene", "time", "weather", "ball",
-        "version", "date", "weight", "price", "description", "variants", "package", "botpar", "botpar-easy",
+        "id", "authorid", "author", "name", "name-zh", "difficulty", "difficulty-easy", "scene", "time", "weather", "ball",
+        "version", "date", "weight", "price", "description", "description-zh", "variants", "package", "botpar", "botpar-easy",
     ];
 
     public string? Get(string key) => Header.TryGetValue(key, out var v) ? v.Value : null;

@@ -11,7 +11,6 @@ namespace Kelnort.Rolvia;
 public sealed class StartUI : Component
 {
     public const string SceneName = "0_Start";
-    public const string TutorialName = "Rolvia - Tutorial";
 
     public UiComponent? mainUI;
     public UiButton? OKButton;
@@ -39,7 +38,6 @@ public sealed class StartUI : Component
         Prefs.SetInt(PrefsKeys.IsBuiltInLevel, 1);
         Prefs.SetString(PrefsKeys.TargetFilePath, MapPaths.BuiltInLevel(LevelLauncher.Tutorial, easy: false));
         Prefs.SetString(PrefsKeys.TargetScene, LevelScenes.TutorialScene);
-        Prefs.SetString(PrefsKeys.NextLevelName, TutorialName);
         Prefs.Save();
         SceneObject.Engine.Scenes.FadeAndLoad(LevelScenes.TutorialScene, Color.Black, 1f);
     }

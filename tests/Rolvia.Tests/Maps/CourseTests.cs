@@ -317,6 +317,50 @@ public class CourseTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void EveryBuiltInCourseIsTitledInBothLanguagesAndACopyUnderItsIdentifierKeepsItsOwnName()
+    {
+        var courses = new List<MapItem> { MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(-1, easy: false))!.ReadMapItem() };
+        for (int c = 0; c < Chapters.Count; c++)
+            courses.AddRange(Chapters.Levels(c).Select(l => MapFile.OpenBuiltIn(l.HardPath)!.ReadMapItem()));
+        var problems = new List<string>();
+        try
+        {
+            foreach (var item in courses)
+            {
+                SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
+                if (CourseTitle.Name(item) != item.MapName || CourseTitle.Description(item) != item.Description) problems.Add(item.MapID + ": English is not the map's own");
+                SwitchLanguage.currentLanguage = SwitchLanguage.language.Chinese;
+                string name = CourseTitle.Name(item), description = CourseTitle.Description(item);
+                if (name == item.MapName || description == item.Description) problems.Add(item.MapID + ": no name-zh / description-zh in its script");
+                foreach (var cp in global::Rolvia.Platform.UI.Fonts.UiFonts.Uncovered(name + description)) problems.Add($"{item.MapID}: no font draws U+{cp:X4}");
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+            var copy = courses[1].Clone();
+            copy.MapName = "My Own";
+            Assert.Equal("Rolvia - My Own（简单）", CourseTitle.Full(copy, PlayMode.Easy));
+            SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
+            Assert.Equal(courses[1].AuthorName + " - " + courses[1].MapName + " (Hard)", CourseTitle.Full(courses[1], PlayMode.Hard));
+            Assert.Equal(courses[1].AuthorName + " - " + courses[1].MapName, CourseTitle.Full(courses[1], PlayMode.Bounce));
+        }
+        finally { SwitchLanguage.currentLanguage = SwitchLanguage.language.English; }
+    }
+
+    [Fact]
+    public void TheChineseHeaderKeysGoIntoTheRouteFileEscapedAndTheMapHeaderStaysEnglish()
+    {
+        var script = CourseScript.Parse("M", "M.course", Header.Replace("name B\n", "name B\nname-zh \"云\\\"端\"\ndescription-zh 说明\n")
+            + "path\n  stone Start\n  stone Finish\n  destination\n");
+        var course = CourseCompiler.Compile(script, CourseCompiler.Hard);
+        using var route = JsonDocument.Parse(course.RouteJson!);
+        Assert.Equal(("B", "云\"端", "x", "说明"), (route.RootElement.GetProperty("name").GetString(), route.RootElement.GetProperty("nameZh").GetString(),
+            route.RootElement.GetProperty("description").GetString(), route.RootElement.GetProperty("descriptionZh").GetString()));
+        Assert.Equal(("B", "x"), (course.Header.MapName, course.Header.Description));
+        var plain = CourseCompiler.Compile(CourseScript.Parse("M", "M.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard);
+        Assert.DoesNotContain("nameZh", plain.RouteJson!);
+    }
+
     private const string Header =
         "id 100009\nauthor A\nname B\ndifficulty 1\nscene 1\ntime Daytime\nweather Sunny\nversion 100\ndate 20250301\nweight 1\nprice 0\n" +
         "description x\n# a comment\n\n";

@@ -30,7 +30,7 @@ public sealed class SceneChainTests
         Assert.Equal("Default", KeyedFile.Load<string>(SaveData.User.Name, SaveData.UserData));
         Assert.Equal(10, LevelKit.UserInt(SaveData.User.Gem));
         Assert.Equal(MapPaths.BuiltInLevel(-1, false), Prefs.GetString(PrefsKeys.TargetFilePath));
-        Assert.Equal(StartUI.TutorialName, Prefs.GetString(PrefsKeys.NextLevelName));
+        Assert.Equal("Rolvia - Tutorial", Prefs.GetString(PrefsKeys.NextLevelName));
         Assert.True(kit.Host.Until(() => Active(kit) == LevelScenes.TutorialScene, 500));
         kit.UntilPlaying();
     }
@@ -225,6 +225,14 @@ public sealed class SceneChainTests
         var again = SceneObject.FindObjectOfType<ChapterList>()!;
         kit.Host.Frames(1);
         Assert.Equal("设置", ((UiButton)again.mainUI!.FindDescendant("Button_SettingsButton")!).Title);
+        // Course titles come from the route files in Chinese, and so does the difficulty after them.
+        again.OnClickChapter(again.chapterList!.GetChildAt(0));
+        var first = (UiComponent)again.mapList!.GetChildAt(0);
+        Assert.Equal("晴空起步", first.GetChild<UiText>("Name")!.Text);
+        UiStage.PerformClick(first, new UiPointerEvent(first, default));
+        again.BIgetReadyGhostModeController!.SelectedIndex = PlayMode.Hard;
+        again.OnClickStart();
+        Assert.Equal("Rolvia - 晴空起步（困难）", Prefs.GetString(PrefsKeys.NextLevelName));
 
         SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
         kit.Host.Load(MenuScenes.Boot);                            // a later launch: its chooser takes the kept choice

@@ -41,6 +41,7 @@ public static class LevelTexts
     public static readonly Words Fastest = new("{0} fastest", "最快第 {0} 名");
     public static readonly Words BestScoreRank = new("{0} best score", "最高分第 {0} 名");
     public static readonly Words NotRanked = new("Not in the top ten yet", "尚未进入前十");
+    public static readonly Words LoadProgress = new("(Load Progress {0})", "（自存档点 {0}）");
     public static readonly Words Go = new("Go!", "出发！");
     public static readonly Words SavePointNote = new("Save point {0}/{1}", "存档点 {0}/{1}");
 
