@@ -325,6 +325,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (contactSetField?.GetValue(jb) is HashSet<Arbiter> set) set.EnsureCapacity(capacity);
     }
 
+    private static readonly System.Reflection.FieldInfo? shapeListField = typeof(RigidBody).GetField("InternalShapes", Private);
+
+    private static void ReserveShapes(RigidBody jb, int more)
+    {
+        if (more > 1 && shapeListField?.GetValue(jb) is List<RigidBodyShape> list) list.EnsureCapacity(list.Count + more);
+    }
+
     private static void ReserveIsland(RigidBody jb, int capacity)
     {
         if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
@@ -346,6 +353,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal static IEnumerable<string> UnresolvedInternals()
     {
         if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
+        if (shapeListField?.FieldType != typeof(List<RigidBodyShape>)) yield return "RigidBody.InternalShapes";
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
@@ -482,6 +490,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             shapeScratch.Clear();
             c.CreateShapes(new ColliderFrame(rp - com, rr, scale), this, shapeScratch);
+            // A piece's mesh is dozens of triangle shapes: room for them all at once.
+            c.shapes.EnsureCapacity(c.shapes.Count + shapeScratch.Count);
+            ReserveShapes(jb, shapeScratch.Count);
             foreach (var s in shapeScratch)
             {
                 c.shapes.Add(s);
