@@ -96,7 +96,9 @@ public sealed class PlayBench : IBench
         double realTime = at100.Sum(c => c.steps) * 0.01 / at100.Sum(c => c.seconds);
         Console.WriteLine($"course {level}: {all.Count} one-second chunks of real play (half at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {Exact(BallSwitcher.currentBallObject?.Transform.Position)}{(reloaded ? "; a life was lost during the sample" : "")}");
         Console.WriteLine($"  chunks that allocated: {all.Count(c => c.bytes > 0)}, {all.Sum(c => c.bytes)} B in all (largest {all.Max(c => c.bytes)} B)");
-        Console.WriteLine($"headless play: {realTime:F0}x real time; a frame of one step: median {frameUs[frameUs.Count / 2]:F0} us, p99 {frameUs[(int)(frameUs.Count * 0.99)]:F0} us");
+        // The sample is this process's first seconds on the course: things it meets for the first time
+        // (a pickup, a save point) cost their first run's compiling too; the median frame is steady play.
+        Console.WriteLine($"headless play: {realTime:F0}x real time ({10_000 / frameUs[frameUs.Count / 2]:F0}x at the median frame); a frame of one step: median {frameUs[frameUs.Count / 2]:F0} us, p99 {frameUs[(int)(frameUs.Count * 0.99)]:F0} us");
         Console.WriteLine($"  medians of a one-step frame: {Median(frame):F1} us, of it the physics world {Median(world):F1} us, Jitter's step {Median(jitter):F1} us ({string.Join(", ", phaseMedians.Select(p => $"{p.Key} {p.Us:F1}"))})");
         Console.WriteLine($"play: {perStep:F0} B/step, {perFrame:F0} B/frame");
     }
