@@ -29,4 +29,19 @@ public class TextureTests
         t.Fill((_, _) => new Color(1, 0, 0, 1));
         Assert.Equal(Color.FromBytes(255, 0, 0, 255), t.GetPixel(3, 2));
     }
+
+    [Fact]
+    public void A_generated_UI_picture_is_painted_when_first_read()
+    {
+        int calls = 0;
+        var t = Rolvia.Platform.UI.UiTexture.Generate(8, 4, (u, v) => { calls++; return new Color(u, v, 0.5f, 1f); });
+        Assert.Equal(0, calls);
+        var px = t.Pixels!;
+        Assert.Equal(32, calls);
+        Assert.Same(px, t.Pixels);
+        // Pixel (5, 2): u = 5.5 / 8, v = 2.5 / 4.
+        int i = (2 * 8 + 5) * 4;
+        Assert.Equal(new byte[] { (byte)(5.5f / 8 * 255 + 0.5f), (byte)(2.5f / 4 * 255 + 0.5f), (byte)(0.5f * 255 + 0.5f), 255 }, px[i..(i + 4)]);
+        Assert.Equal(32, calls);
+    }
 }
