@@ -37,7 +37,8 @@ internal sealed class CourseSession : IDisposable
         UseRepositoryAssets();
         try
         {
-            return LevelLauncher.Courses().Where(n => n >= 1 && RoutePilot.ForCourse(RoutePilot.CourseName(n, false)) != null).ToList();
+            return LevelLauncher.Courses().Concat(LevelLauncher.ChapterFourCourses())
+                .Where(n => n >= 1 && RoutePilot.ForCourse(RoutePilot.CourseName(n, false)) != null).ToList();
         }
         finally { BuiltInResources.ResetOverride(); }
     }
