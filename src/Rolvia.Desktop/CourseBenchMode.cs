@@ -21,6 +21,7 @@ internal static class CourseBenchMode
         double warm = -1, measured = 0;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
+        var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
         var poll = host.PollInput;
         host.PollInput = (h, state) =>
         {
@@ -36,6 +37,7 @@ internal static class CourseBenchMode
             if (warm < 0)
             {
                 warm = 0;
+                if (h.Renderer != null) h.Renderer.Passes = passes;
                 // The settings store applied its render scale at boot; a scale asked for on the command line wins.
                 if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
                 return;
@@ -43,12 +45,16 @@ internal static class CourseBenchMode
             if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); return; }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            passes?.Keep();
             measured += dt;
             if (measured < seconds) return;
             Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot);
+            if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
             h.QuitRequested = true;
         };
     }
+
+    private static string CourseLabel(int level, bool easy) => level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
 
     private static void Report(DesktopHost h, int level, bool easy, List<double> times, List<long> bytes, int collections, RoutePilot? pilot)
     {
@@ -57,7 +63,7 @@ internal static class CourseBenchMode
         double median = sorted[sorted.Count / 2];
         double p99 = sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];
         var b = bytes.Order().ToList();
-        string course = level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
+        string course = CourseLabel(level, easy);
         Console.WriteLine($"{course}: {times.Count} frames at {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, render scale {h.World.Quality.RenderScale:0.##}; max {F(sorted[^1])} ms; "
             + $"route point {pilot?.At ?? 0} of {pilot?.Length ?? 0}; {b.Sum()} B allocated on the game thread ({collections} gen-0 collections)");
         Console.WriteLine($"desktop {course}: median {b[b.Count / 2]} B/frame, mean {b.Average():F0} B/frame");

@@ -23,7 +23,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private const int PanoramaSlot = 11;
 
     private readonly GpuCache cache = new();
-    private readonly LitShader lit, litInstanced, depth, depthInstanced;
+    private readonly LitShader depth, depthInstanced;
+    /// <summary>The lit shader variants compiled so far, by <see cref="LitVariant.Index"/>.</summary>
+    private readonly LitShader?[] litVariants = new LitShader?[LitVariant.Count];
     private readonly Shader sky, blur;
     private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
     private readonly int blurDirection;
@@ -60,8 +62,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        lit = new LitShader(false, false);
-        litInstanced = new LitShader(true, false);
+        // The common variants up front, so the first frames of a course do not stall compiling them.
+        foreach (bool instanced in new[] { false, true })
+            foreach (bool shadows in new[] { false, true })
+                Lit(new LitVariant(instanced, false, shadows, false, 0));
         depth = new LitShader(false, true);
         depthInstanced = new LitShader(true, true);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -80,6 +84,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public string Name => "raylib";
+
+    /// <summary>When set, each pass of the window's frame waits for its pixels and is timed (the course bench's breakdown).</summary>
+    public PassTimes? Passes { get; set; }
 
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
@@ -110,6 +117,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         world = RenderWorld.Of(engine);
         stats = world.Stats;
         stats.Clear();
+        Passes?.Begin();
         cache.BeginFrame();
         cache.Mipmaps = world.Quality.TextureMipmaps;
         world.Batcher.Update();
@@ -129,10 +137,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             shadowFor = main;
             if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
         }
+        Passes?.Mark(PassTimes.Pass.Shadow);
 
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].TargetTexture != null && Due(cams[i], now)) RenderIntoTarget(cams[i]);
+        Passes?.Mark(PassTimes.Pass.Minimap);
 
         bool blurOn = world.Settings.MenuBlur;
         // The render scale and the post-process antialiasing draw the 3D picture off screen first (RaylibRenderer.SceneScale.cs).
@@ -148,6 +158,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.EndTextureMode();
             if (blurOn) Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius * sceneW / Math.Max(1f, screenWidth));
             else PresentScene(screenWidth, screenHeight, fxaa);
+            Passes?.Mark(PassTimes.Pass.Post);
         }
         else
         {
@@ -237,38 +248,61 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(0);
 
         // Only the camera the shadow map was made around receives it (a minimap has no use for shadows).
-        bool shadowed = shadowReady && cam == shadowFor;
-        SetFrameUniforms(lit, cam, look, eye, shadowed);
-        SetFrameUniforms(litInstanced, cam, look, eye, shadowed);
+        pass = new PassState(++passStamp, look, eye, shadowReady && cam == shadowFor,
+            look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 },
+            PickPointLights(w, eye));
         lastMaterialId = -1; lastShaderId = -1;
 
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
-            Draw(item, drawList, lit, litInstanced, shadowPass: false);
+            Draw(item, drawList, shadowPass: false);
+        var passes = cam.TargetTexture == null ? Passes : null;
+        passes?.Mark(PassTimes.Pass.Solids);
 
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, camRotation, look, aspect);
+        passes?.Mark(PassTimes.Pass.Sky);
         if (drawList.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Transparent))
             {
                 Raylib.BeginBlendMode(item.Material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-                Draw(item, drawList, lit, litInstanced, shadowPass: false);
+                Draw(item, drawList, shadowPass: false);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
         }
+        passes?.Mark(PassTimes.Pass.SeeThrough);
 
         if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, camRotation);
         Rlgl.DrawRenderBatchActive();
-
-        Rlgl.DrawRenderBatchActive();
+        passes?.Mark(PassTimes.Pass.Particles);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
     }
 
-    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye, bool shadowed)
+    /// <summary>What every lit shader of one camera's pass is told (set on a variant's first draw in the pass).</summary>
+    private readonly record struct PassState(long Stamp, SkyLook Look, Vector3 Eye, bool Shadowed, int Fog, int PointLights);
+
+    private PassState pass;
+    private long passStamp;
+
+    /// <summary>The lit shader of <paramref name="v"/>, compiled on first use.</summary>
+    private LitShader Lit(LitVariant v) => litVariants[v.Index] ??= new LitShader(v);
+
+    private LitShader LitFor(bool instanced, PMaterial m, bool receiveShadows)
+    {
+        var s = Lit(new LitVariant(instanced, m.Unlit, pass.Shadowed && receiveShadows && m.ReceiveShadows, m.Blend == PBlend.Cutout, pass.Fog));
+        if (s.FrameStamp != pass.Stamp)
+        {
+            s.FrameStamp = pass.Stamp;
+            SetFrameUniforms(s, pass.Look, pass.Eye, pass.Shadowed, pass.PointLights);
+        }
+        return s;
+    }
+
+    private void SetFrameUniforms(LitShader s, SkyLook look, Vector3 eye, bool shadowed, int n)
     {
         var w = world!;
         var sh = s.Shader;
@@ -286,7 +320,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.AmbientHorizon, hor * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientBottom, bot * k, ShaderUniformDataType.Vec3);
 
-        int n = PickPointLights(w, eye);
         Raylib.SetShaderValue(sh, s.PointCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
@@ -294,8 +327,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.SetShaderValueV(sh, s.PointColor, pointColor, ShaderUniformDataType.Vec4, n);
         }
 
-        int fog = look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
-        Raylib.SetShaderValue(sh, s.FogMode, fog, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);
 
@@ -346,19 +377,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.UvTransform, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.AlphaCutoff, m.Blend == PBlend.Cutout ? m.AlphaCutoff : -1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sh, s.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.Additive, m.Blend == PBlend.Additive ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.Surface, new Vector2(m.Smoothness, m.Metallic), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sh, s.ReceiveShadows, receiveShadows && m.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    private void Draw(in DrawItem item, DrawList list, LitShader single, LitShader instanced, bool shadowPass)
+    private void Draw(in DrawItem item, DrawList list, bool shadowPass)
     {
         var parts = cache.Parts(item.Mesh, item.SubMesh);
         if (parts.Length == 0) return;
         var m = item.Material;
         bool isInstanced = item.InstanceCount > 0;
-        var s = isInstanced ? instanced : single;
+        var s = shadowPass ? (isInstanced ? depthInstanced : depth) : LitFor(isInstanced, m, item.ReceiveShadows);
         rlMaterial.Shader = s.Shader;
         if (!shadowPass)
         {
@@ -509,7 +538,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadowList.Opaque))
-            Draw(item, shadowList, depth, depthInstanced, shadowPass: true);
+            Draw(item, shadowList, shadowPass: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -704,7 +733,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         targets.Clear();
         if (shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(shadowMap.Id); Rlgl.UnloadTexture(shadowMap.Depth.Id); }
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
-        lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
+        foreach (var v in litVariants) v?.Unload();
+        depth.Unload(); depthInstanced.Unload();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
         UnloadSceneScale();

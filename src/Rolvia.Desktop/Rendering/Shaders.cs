@@ -5,7 +5,11 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    /// <summary>Shared by the lit pass and (with DEPTH_ONLY) the shadow pass; INSTANCED reads the placement per instance.</summary>
+    /// <summary>
+    /// Shared by the lit pass and (with DEPTH_ONLY) the shadow pass; INSTANCED reads the placement per
+    /// instance. The lit fragment shader is compiled per variant (see <see cref="LitVariant"/>): a software
+    /// renderer runs both sides of every branch, so a switch left to a uniform would cost every pixel.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -38,7 +42,7 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-        #ifndef DEPTH_ONLY
+        #ifdef SHADOWS
             fragShadowPos = lightVP * world;
         #endif
         }
@@ -75,11 +79,9 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec4 uvTransform;   // scale xy, offset zw
-        uniform float alphaCutoff;  // below zero: no cut
-        uniform int unlit;
+        uniform float alphaCutoff;
         uniform int additive;
         uniform vec2 surface;       // smoothness, metallic
-        uniform int receiveShadows;
         uniform vec3 viewPos;
         uniform vec3 sunDir;        // the way the sunlight travels
         uniform vec3 sunColor;
@@ -89,7 +91,6 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPosRange[8];
         uniform vec4 pointColor[8];
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // density, start, end
         uniform sampler2DShadow shadowMap;
@@ -99,7 +100,6 @@ internal static class Shaders
 
         float shadowAt(vec3 n)
         {
-            if (shadowInfo.x < 0.5 || receiveShadows == 0) return 1.0;
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
@@ -118,9 +118,12 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+        #ifdef CUTOUT
+            // Only cut-out materials get a discard: it keeps the renderer from rejecting hidden pixels early.
             if (base.a < alphaCutoff) discard;
+        #endif
             vec3 col = base.rgb;
-            if (unlit == 0)
+        #ifndef UNLIT
             {
                 vec3 n = normalize(fragNormal);
                 // The view mirrors the world, so the side GL calls front is the back of our triangles.
@@ -133,7 +136,11 @@ internal static class Shaders
                 float specAmount = surface.x * mix(0.5, 1.0, surface.y);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
+        #ifdef SHADOWS
                 float sh = ndl > 0.0 ? shadowAt(n) : 1.0;
+        #else
+                float sh = 1.0;
+        #endif
                 vec3 h = normalize(l + v);
                 float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specAmount : 0.0;
                 vec3 diffuseLight = amb * (1.0 - 0.6 * surface.y) + sunColor * ndl * sh;
@@ -155,16 +162,22 @@ internal static class Shaders
                 }
                 col = base.rgb * diffuseLight + specTint * specLight;
             }
+        #endif
             col += emission;
-            if (fogMode > 0)
+        #if FOG_MODE > 0
             {
                 float dist = length(viewPos - fragPosition);
-                float vis = 1.0;
-                if (fogMode == 1) vis = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogMode == 2) vis = exp(-fogParams.x * dist);
-                else { float e = fogParams.x * dist; vis = exp(-e * e); }
+            #if FOG_MODE == 1
+                float vis = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+            #elif FOG_MODE == 2
+                float vis = exp(-fogParams.x * dist);
+            #else
+                float e = fogParams.x * dist;
+                float vis = exp(-e * e);
+            #endif
                 col = additive == 1 ? col * vis : mix(fogColor, col, vis);
             }
+        #endif
             finalColor = vec4(grade(col), base.a);
         }
         """;
@@ -272,9 +285,13 @@ internal static class Shaders
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+        #ifdef LITE
+            finalColor = vec4(a, 1.0) * fragColor;
+        #else
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
             float lB = dot(b, luma);
             finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0) * fragColor;
+        #endif
         }
         """;
 }
