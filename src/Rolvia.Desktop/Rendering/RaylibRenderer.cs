@@ -26,8 +26,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly LitShader depth, depthInstanced;
     /// <summary>The lit shader variants compiled so far, by <see cref="LitVariant.Index"/>.</summary>
     private readonly LitShader?[] litVariants = new LitShader?[LitVariant.Count];
-    private readonly Shader sky, blur;
-    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
+    private readonly Shader blur;
+    private readonly SkyShader?[] skies = new SkyShader?[4];
     private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
@@ -68,13 +68,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 Lit(new LitVariant(instanced, false, shadows, false, 0));
         depth = new LitShader(false, true);
         depthInstanced = new LitShader(true, true);
-        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
-        int S(string n) => Raylib.GetShaderLocation(sky, n);
-        skyRight = S("camRight"); skyUp = S("camUp"); skyForward = S("camForward"); skyTanHalf = S("tanHalf"); skyOrtho = S("ortho");
-        skyTop = S("skyTop"); skyHorizon = S("skyHorizon"); skyBottom = S("skyBottom"); skySun = S("sunDisc"); skySunDir = S("sunDirection");
-        skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
-        skyPanorama = S("panorama"); skyHasPanorama = S("hasPanorama"); skyFlash = S("flash");
         blurDirection = Raylib.GetShaderLocation(blur, "direction");
         rlMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, RColor.White);
@@ -429,36 +423,39 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawSky(PCamera cam, Quaternion q, SkyLook look, float aspect)
     {
+        var sun = world!.Sun;
+        var disc = look.SunDisc;
+        float discStrength = sun != null || look.SunDiscDirection != null ? disc.a : 0f;
+        bool hasSun = discStrength > 0f, hasPanorama = look.Panorama != null;
+        var k = skies[SkyShader.Index(hasSun, hasPanorama)] ??= new SkyShader(hasSun, hasPanorama);
+        var sky = k.Shader;
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
         var f = Vector3.Transform(Vector3.UnitZ, q);
         float ty = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        Raylib.SetShaderValue(sky, skyRight, r, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyUp, u, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyForward, f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyTanHalf, new Vector2(ty * aspect, ty), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sky, skyOrtho, cam.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(sky, skyTop, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyHorizon, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
-        var sun = world!.Sun;
-        var disc = look.SunDisc;
-        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null || look.SunDiscDirection != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, k.Right, r, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Up, u, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Forward, f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.TanHalf, new Vector2(ty * aspect, ty), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, k.Ortho, cam.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, k.Top, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Horizon, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Bottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Sun, new Vector4(disc.r, disc.g, disc.b, discStrength), ShaderUniformDataType.Vec4);
         var discDir = look.SunDiscDirection is { } dd ? Vector3.Normalize(dd) : sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
-        Raylib.SetShaderValue(sky, skySunDir, discDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skySunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, k.SunDir, discDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.SunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
         var g = world.CurrentGrading;
-        Raylib.SetShaderValue(sky, skyFlash, look.Flash, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sky, skyHasPanorama, look.Panorama != null ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, k.Flash, look.Flash, ShaderUniformDataType.Float);
         if (look.Panorama != null)
         {
             Rlgl.ActiveTextureSlot(PanoramaSlot);
             Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
-            Raylib.SetShaderValue(sky, skyPanorama, PanoramaSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(sky, k.Panorama, PanoramaSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
-        Raylib.SetShaderValue(sky, skyGrading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sky, skyTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Grading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, k.Tint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
@@ -735,7 +732,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
         foreach (var v in litVariants) v?.Unload();
         depth.Unload(); depthInstanced.Unload();
-        Raylib.UnloadShader(sky);
+        foreach (var k in skies) k?.Unload();
         Raylib.UnloadShader(blur);
         UnloadSceneScale();
         Raylib.UnloadTexture(white);

@@ -182,24 +182,33 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Drawn on a quad over the camera's area; the ray of each pixel picks the gradient.</summary>
+    /// <summary>
+    /// Drawn on a quad over the camera's area; the ray of each pixel picks the gradient. The ray is
+    /// made at the corners (it is linear across the screen) and only normalised per pixel; SUN and
+    /// PANORAMA compile in the sun disc and the painted sky, so a sky without them does not pay for them.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public static readonly string SkyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;       // horizontal and vertical
         uniform int ortho;
+        out vec3 ray;
+        void main()
+        {
+            vec2 s = vec2(vertexTexCoord.x * 2.0 - 1.0, 1.0 - vertexTexCoord.y * 2.0);
+            ray = ortho == 1 ? camForward : camForward + camRight * s.x * tanHalf.x + camUp * s.y * tanHalf.y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static readonly string SkyFragment = """
+        #version 330
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -207,32 +216,32 @@ internal static class Shaders
         uniform vec3 sunDirection;  // toward the sun
         uniform float sunCos;
         uniform sampler2D panorama;
-        uniform int hasPanorama;
         uniform float flash;
         out vec4 finalColor;
         """ + Grade + """
 
         void main()
         {
-            vec2 s = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
-            vec3 dir = ortho == 1 ? camForward : normalize(camForward + camRight * s.x * tanHalf.x + camUp * s.y * tanHalf.y);
+            vec3 dir = normalize(ray);
             float y = dir.y;
             vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
                               : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.45));
+        #ifdef SUN
             float d = dot(dir, sunDirection);
-            if (sunDisc.a > 0.0)
             {
                 float disc = smoothstep(sunCos - 0.0004, sunCos + 0.0004, d);
                 float glow = pow(max(d, 0.0), 220.0) * 0.55 + pow(max(d, 0.0), 12.0) * 0.12;
                 c = mix(c, sunDisc.rgb, clamp(disc * sunDisc.a, 0.0, 1.0)) + sunDisc.rgb * glow * sunDisc.a;
             }
-            if (hasPanorama == 1)
+        #endif
+        #ifdef PANORAMA
             {
                 // u runs round the compass from +z toward +x, v from the zenith down.
                 vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, acos(clamp(y, -1.0, 1.0)) * 0.31830989);
                 vec4 p = textureLod(panorama, uv, 0.0);
                 c = mix(c, p.rgb, p.a);
             }
+        #endif
             c += vec3(0.55, 0.6, 0.75) * flash;
             finalColor = vec4(grade(c), 1.0);
         }
