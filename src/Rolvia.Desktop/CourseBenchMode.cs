@@ -8,17 +8,22 @@ namespace Rolvia.Desktop;
 /// The measurement run by <c>--bench-course SECONDS</c> with <c>--level N</c>: the course is played along
 /// its route by the arrow keys with no frame cap; once the ball may move and a second has passed,
 /// every frame's wall time and the bytes the game thread allocated in it are recorded for the given
-/// seconds. Prints the median and 99th percentile frame time and the allocation per frame, then quits.
+/// seconds. Prints the median and 99th percentile frame time and the allocation per frame, then quits; with
+/// <c>--screenshot FILE</c> the picture is taken halfway through the measured play.
 /// </summary>
 internal static class CourseBenchMode
 {
     public static void Attach(DesktopHost host, int level, bool easy, double seconds)
     {
         host.TargetFps = 0;
+        if (host.Options.ScreenshotFile != null) host.Options.ScreenshotAfter = double.MaxValue;
         var pilot = RoutePilot.ForCourse(RoutePilot.CourseName(level, easy));
         var times = new List<double>(8192);
         var bytes = new List<long>(8192);
+        var draws = new List<int>(8192);
+        var vertices = new List<long>(8192);
         double warm = -1, measured = 0;
+        bool shotFrame = false;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
         var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
@@ -43,12 +48,23 @@ internal static class CourseBenchMode
                 return;
             }
             if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); return; }
+            // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
+            if (shotFrame) { shotFrame = false; return; }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            draws.Add(h.World.Stats.DrawCalls);
+            vertices.Add(h.World.Stats.Vertices);
             passes?.Keep();
             measured += dt;
+            // A screenshot asked for with the bench is taken halfway through the measured play, not at a fixed time from start.
+            if (measured >= seconds / 2 && measured - dt < seconds / 2 && h.Options.ScreenshotFile != null)
+            {
+                h.Options.ScreenshotAfter = h.SecondsRunning;
+                shotFrame = true;
+            }
             if (measured < seconds) return;
             Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot);
+            Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
             if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
             h.QuitRequested = true;
         };

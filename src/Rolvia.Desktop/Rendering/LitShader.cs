@@ -28,6 +28,8 @@ internal sealed unsafe class LitShader
     public readonly int ShadowMap, ShadowInfo, LightVP, Grading, GradingTint;
     /// <summary>The camera pass whose frame uniforms this shader holds (they are set on its first draw of a pass).</summary>
     public long FrameStamp = -1;
+    /// <summary>Which of the pass's point lights its uniforms hold (bit per light; -1 none set yet).</summary>
+    public int LightMask = -1;
 
     public LitShader(LitVariant variant) : this(variant.Instanced, false, variant.Defines) { }
 

@@ -49,6 +49,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private bool lastReceive;
     private readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] pointColor = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] drawPosRange = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] drawColor = new Vector4[Shaders.MaxPointLights];
     private readonly List<Light> pointScratch = new();
     private readonly NearestLight nearest = new();
 
@@ -285,18 +287,53 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The lit shader of <paramref name="v"/>, compiled on first use.</summary>
     private LitShader Lit(LitVariant v) => litVariants[v.Index] ??= new LitShader(v);
 
-    private LitShader LitFor(bool instanced, PMaterial m, bool receiveShadows)
+    private LitShader LitFor(in DrawItem item)
     {
-        var s = Lit(new LitVariant(instanced, m.Unlit, pass.Shadowed && receiveShadows && m.ReceiveShadows, m.Blend == PBlend.Cutout, pass.Fog));
+        var m = item.Material;
+        var s = Lit(new LitVariant(item.InstanceCount > 0, m.Unlit, pass.Shadowed && item.ReceiveShadows && m.ReceiveShadows, m.Blend == PBlend.Cutout, pass.Fog));
         if (s.FrameStamp != pass.Stamp)
         {
             s.FrameStamp = pass.Stamp;
-            SetFrameUniforms(s, pass.Look, pass.Eye, pass.Shadowed, pass.PointLights);
+            s.LightMask = -1;
+            SetFrameUniforms(s, pass.Look, pass.Eye, pass.Shadowed);
         }
+        if (!m.Unlit) SetPointLights(s, LightsReaching(item.Bounds));
         return s;
     }
 
-    private void SetFrameUniforms(LitShader s, SkyLook look, Vector3 eye, bool shadowed, int n)
+    /// <summary>Which of the pass's point lights reach the box: a pixel loops over only these, so a light far off costs nothing.</summary>
+    private int LightsReaching(in Bounds b)
+    {
+        int mask = 0;
+        for (int i = 0; i < pass.PointLights; i++)
+        {
+            var pr = pointPosRange[i];
+            if (DrawList.DistanceTo(b, new Vector3(pr.X, pr.Y, pr.Z)) < pr.W) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    private void SetPointLights(LitShader s, int mask)
+    {
+        if (s.LightMask == mask) return;
+        s.LightMask = mask;
+        int n = 0;
+        for (int i = 0; i < pass.PointLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            drawPosRange[n] = pointPosRange[i];
+            drawColor[n] = pointColor[i];
+            n++;
+        }
+        Raylib.SetShaderValue(s.Shader, s.PointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(s.Shader, s.PointPosRange, drawPosRange, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(s.Shader, s.PointColor, drawColor, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    private void SetFrameUniforms(LitShader s, SkyLook look, Vector3 eye, bool shadowed)
     {
         var w = world!;
         var sh = s.Shader;
@@ -314,12 +351,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.AmbientHorizon, hor * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientBottom, bot * k, ShaderUniformDataType.Vec3);
 
-        Raylib.SetShaderValue(sh, s.PointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(sh, s.PointPosRange, pointPosRange, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(sh, s.PointColor, pointColor, ShaderUniformDataType.Vec4, n);
-        }
 
         Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);
@@ -381,7 +412,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (parts.Length == 0) return;
         var m = item.Material;
         bool isInstanced = item.InstanceCount > 0;
-        var s = shadowPass ? (isInstanced ? depthInstanced : depth) : LitFor(isInstanced, m, item.ReceiveShadows);
+        var s = shadowPass ? (isInstanced ? depthInstanced : depth) : LitFor(item);
         rlMaterial.Shader = s.Shader;
         if (!shadowPass)
         {
