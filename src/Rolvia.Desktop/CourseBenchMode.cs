@@ -24,6 +24,7 @@ internal static class CourseBenchMode
         var vertices = new List<long>(8192);
         double warm = -1, measured = 0;
         bool shotFrame = false;
+        TimeSpan cpuBefore = default;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
         var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
@@ -47,7 +48,7 @@ internal static class CourseBenchMode
                 if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
                 return;
             }
-            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); return; }
+            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
             if (shotFrame) { shotFrame = false; return; }
             times.Add(dt * 1000.0);
@@ -64,6 +65,10 @@ internal static class CourseBenchMode
             }
             if (measured < seconds) return;
             Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot);
+            // Processor time summed over every thread (the software renderer's too): the work a frame costs,
+            // which a busy machine changes far less than it changes the wall time.
+            double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
+            Console.WriteLine($"cpu {CourseLabel(level, easy)}: {cpu.ToString("F1", CultureInfo.InvariantCulture)} ms of processor time per frame");
             Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
             if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
             h.QuitRequested = true;

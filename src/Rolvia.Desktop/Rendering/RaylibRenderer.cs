@@ -297,20 +297,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             s.LightMask = -1;
             SetFrameUniforms(s, pass.Look, pass.Eye, pass.Shadowed);
         }
-        if (!m.Unlit) SetPointLights(s, LightsReaching(item.Bounds));
+        // A pixel loops over only the lights that reach its draw, so a light far off costs nothing.
+        if (!m.Unlit) SetPointLights(s, DrawList.LightsReaching(item.Bounds, pointPosRange.AsSpan(0, pass.PointLights)));
         return s;
-    }
-
-    /// <summary>Which of the pass's point lights reach the box: a pixel loops over only these, so a light far off costs nothing.</summary>
-    private int LightsReaching(in Bounds b)
-    {
-        int mask = 0;
-        for (int i = 0; i < pass.PointLights; i++)
-        {
-            var pr = pointPosRange[i];
-            if (DrawList.DistanceTo(b, new Vector3(pr.X, pr.Y, pr.Z)) < pr.W) mask |= 1 << i;
-        }
-        return mask;
     }
 
     private void SetPointLights(LitShader s, int mask)

@@ -224,8 +224,9 @@ internal static class Shaders
         {
             vec3 dir = normalize(ray);
             float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.45));
+            // One power for either half of the sky: a software renderer would work out both branches.
+            bool above = y >= 0.0;
+            vec3 c = mix(skyHorizon, above ? skyTop : skyBottom, pow(clamp(abs(y), 0.0, 1.0), above ? 0.55 : 0.45));
         #ifdef SUN
             float d = dot(dir, sunDirection);
             {

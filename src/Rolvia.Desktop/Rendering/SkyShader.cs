@@ -12,6 +12,8 @@ internal sealed class SkyShader
     {
         string defines = (sun ? "#define SUN\n" : "") + (panorama ? "#define PANORAMA\n" : "");
         Shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment.Replace("#version 330\n", "#version 330\n" + defines));
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the sky shader did not compile (see the log above)");
         int S(string n) => Raylib.GetShaderLocation(Shader, n);
         Right = S("camRight"); Up = S("camUp"); Forward = S("camForward"); TanHalf = S("tanHalf"); Ortho = S("ortho");
         Top = S("skyTop"); Horizon = S("skyHorizon"); Bottom = S("skyBottom"); Sun = S("sunDisc"); SunDir = S("sunDirection");

@@ -70,6 +70,18 @@ public sealed class DrawList
         return d.Length();
     }
 
+    /// <summary>
+    /// Which of the point lights (position, range) can light anything in the box: bit i for light i,
+    /// for at most 32 lights. A light reaches the box when the box's nearest point is within its range.
+    /// </summary>
+    public static int LightsReaching(in Bounds b, ReadOnlySpan<Vector4> lights)
+    {
+        int mask = 0;
+        for (int i = 0; i < lights.Length && i < 32; i++)
+            if (DistanceTo(b, new Vector3(lights[i].X, lights[i].Y, lights[i].Z)) < lights[i].W) mask |= 1 << i;
+        return mask;
+    }
+
     private float maxDist;
 
     private void Fill(RenderWorld world, Frustum frustum, Vector3 eye, int mask, bool shadowCasters, bool particles, float maxDistance)
