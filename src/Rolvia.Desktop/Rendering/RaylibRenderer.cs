@@ -235,7 +235,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RenderWorld.DrawnPose(cam.Transform, out var eye, out var camRotation);
         var view = cam.DrawnViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
-        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
+        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, cam.Fog ? look.FogOpaqueDistance : float.PositiveInfinity);
 
         BeginView(view, proj);
         Rlgl.EnableDepthTest();
@@ -245,7 +245,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
         // Only the camera the shadow map was made around receives it (a minimap has no use for shadows).
         pass = new PassState(++passStamp, look, eye, shadowReady && cam == shadowFor,
-            look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 },
+            !cam.Fog ? 0 : look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 },
             PickPointLights(w, eye));
         lastMaterialId = -1; lastShaderId = -1;
 

@@ -22,10 +22,11 @@ public static class CourseCheck
     /// <summary>Log lines that mean a course is not as its author meant it.</summary>
     private static readonly string[] Complaints = ["refused", "no object template", "absurd", "skipped", "which is no", "cannot be read", "not a decimal integer", "stands still", "finds no wall", "belongs to no piano", "has no barrier", "no clip"];
 
-    public static int Run(TextWriter output)
+    /// <param name="wanted">Narrows the check to the map files it accepts (every one when null).</param>
+    public static int Run(TextWriter output, Func<string, bool>? wanted = null)
     {
         GameTypes.Register();
-        var files = BuiltInResources.GetFiles("Level", "*.bytes");
+        var files = BuiltInResources.GetFiles("Level", "*.bytes").Where(f => wanted == null || wanted(f)).ToArray();
         int failed = 0;
         foreach (var file in files)
         {

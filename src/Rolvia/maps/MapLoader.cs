@@ -110,7 +110,7 @@ public sealed class MapLoader : Component
         Log.Line(file.Path);
 
         mapItem = file.ReadMapItem();
-        MapID = mapItem.MapID;
+        MapID = SaveData.RecordId(mapItem.MapID, MapFile.IsCustomTarget(target));
         Prefs.SetString(PrefsKeys.CurrentLevelMapID, MapID);
         Log.Line(MapID);
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");
@@ -118,12 +118,8 @@ public sealed class MapLoader : Component
         // The tutorial is played one way only: it has no difficulty to name.
         // Nor has a custom map: its title is the one its list showed.
         bool tutorial = Prefs.GetString(PrefsKeys.TargetScene) == LevelScenes.TutorialScene || MapFile.IsCustomTarget(target);
-        LevelName = tutorial ? $"{mapItem.AuthorName} - {mapItem.MapName}" : Prefs.GetInt(PrefsKeys.GhostMode) switch
-        {
-            PlayMode.Easy => $"{mapItem.AuthorName} - {mapItem.MapName} (Easy)",
-            PlayMode.Hard => $"{mapItem.AuthorName} - {mapItem.MapName} (Hard)",
-            _ => $"{mapItem.AuthorName} - {mapItem.MapName}",
-        };
+        LevelName = MapFile.IsCustomTarget(target) ? $"{mapItem.AuthorName} - {mapItem.MapName}"
+            : CourseTitle.Full(mapItem, tutorial ? null : Prefs.GetInt(PrefsKeys.GhostMode));
 
         LevelTime = file.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime);
         LevelWeather = file.ReadEnum("LevelInfoWeather", Levelnfo.LevelWeather.Sunny);

@@ -107,6 +107,11 @@ public sealed class ChapterList : Component
         BIgetReadyGhostModeController?.Changed.Add(c => ghostModeInt = c.SelectedIndex);
         controller?.Changed.Add(_ => FocusPage());
         FocusPage();
+        if (SettingsMenuBackTo.reopenAfterLanguage)
+        {
+            SettingsMenuBackTo.reopenAfterLanguage = false;
+            OpenSettingsWindow();
+        }
     }
 
     private T? Find<T>(string name) where T : UiNode => mainUI?.FindDescendant(name) as T;
@@ -194,7 +199,7 @@ public sealed class ChapterList : Component
         }
         var entry = (UiButton)mapList!.AddItemFromPool(MainMenuPanel.LevelItem);
         if (entry.GetChild<UiLoader>("Icon") is { } icon) icon.Texture = LevelPictures.Icon(hard.MapID);
-        if (entry.GetChild<UiText>("Name") is { } name) name.Text = hard.MapName;
+        if (entry.GetChild<UiText>("Name") is { } name) name.Text = CourseTitle.Name(hard);
         if (entry.GetChild<UiText>("Number") is { } number)
             number.Text = chapter == Chapters.ChapterFour ? $"IV-{level.Number}" : level.Number.ToString(CultureInfo.InvariantCulture);
         bool clear = SaveData.Has(SaveData.BestScoreKey(hard.MapID, easy: false));
@@ -224,7 +229,7 @@ public sealed class ChapterList : Component
         var icon = Find<UiButton>("Button_MapIcon");
         string id = mapItem.MapID;
         if (icon?.GetChild<UiLoader>("Icon") is { } picture) picture.Texture = LevelPictures.Icon(id);
-        if (icon?.GetChild<UiText>("Name") is { } name) name.Text = mapItem.MapName;
+        if (icon?.GetChild<UiText>("Name") is { } name) name.Text = CourseTitle.Name(mapItem);
         if (singleStarList != null) { singleStarList.RemoveChildrenToPool(); UiKit.SetStars(singleStarList, Difficulty(mapItem)); }
         Show(icon?.GetChild("IMG_IsClear"), false);
         Show(icon?.GetChild("IMG_IsClearEZ"), false);
@@ -256,7 +261,7 @@ public sealed class ChapterList : Component
 
         Prefs.SetInt(PrefsKeys.IsBuiltInLevel, 1);
         Prefs.SetString(PrefsKeys.TargetFilePath, numeric <= 200000 ? "Level/Level" + (numeric - 100000).ToString(CultureInfo.InvariantCulture) : "Level/" + id + MapPaths.Extension);
-        Prefs.SetString(PrefsKeys.NextLevelName, mapItem.AuthorName + " - " + mapItem.MapName);
+        Prefs.SetString(PrefsKeys.NextLevelName, CourseTitle.Full(mapItem));
         Prefs.SetString(PrefsKeys.NextMapID, id);
         Prefs.SetString(PrefsKeys.TargetScene, LevelScenes.ScenePrefix + mapItem.Scene);
     }
@@ -284,7 +289,7 @@ public sealed class ChapterList : Component
     /// <summary>The two top-ten tables of the level, from the ranking file (placeholder rows the first time).</summary>
     private void FillRankings(MapItem item)
     {
-        if (mapName != null) mapName.Text = item.AuthorName + " - " + item.MapName;
+        if (mapName != null) mapName.Text = CourseTitle.Full(item);
         if (!int.TryParse(item.MapID, out int id)) return;
         string path = id <= 200000 ? MapPaths.BuiltInLevel(id - 100000, easy: false) : "Level/" + item.MapID + MapPaths.Extension;
         var tables = RankingManager.ForLevel(id, path);
@@ -344,8 +349,7 @@ public sealed class ChapterList : Component
         Prefs.SetString(PrefsKeys.TargetFilePath, Prefs.GetString(PrefsKeys.TargetFilePath) + (easy ? "EZ" + MapPaths.Extension : MapPaths.Extension));
         var item = easy ? selectedMapItemEZ : selectedMapItem;
         if (item == null) return;
-        if (ghostModeInt == PlayMode.Hard) Prefs.SetString(PrefsKeys.NextLevelName, Prefs.GetString(PrefsKeys.NextLevelName) + " (Hard)");
-        else if (easy) Prefs.SetString(PrefsKeys.NextLevelName, Prefs.GetString(PrefsKeys.NextLevelName) + " (Easy)");
+        Prefs.SetString(PrefsKeys.NextLevelName, CourseTitle.Full(item, ghostModeInt));
         Prefs.SetInt(PrefsKeys.GhostMode, ghostModeInt);
         Log.Line("SelectedMapItem : " + item.SavePoints);
         bool hasSavePoints = int.TryParse(item.SavePoints, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sp) && sp != 0;
@@ -412,6 +416,9 @@ public sealed class ChapterList : Component
     public void SwitchToOtherLanguage()
     {
         SwitchLanguage.Choose(SwitchLanguage.Other(SwitchLanguage.currentLanguage));
-        SceneObject.Engine.Scenes.FadeAndLoad(LevelExit.MainMenuScene, Color.White, 2.5f);
+        RebuildInLanguage(SceneObject.Engine);
     }
+
+    /// <summary>Builds the menu again, so every text takes the language just chosen.</summary>
+    public static void RebuildInLanguage(Engine engine) => engine.Scenes.FadeAndLoad(LevelExit.MainMenuScene, Color.White, 2.5f);
 }

@@ -11,7 +11,6 @@ namespace Kelnort.Rolvia;
 public sealed class StartUI : Component
 {
     public const string SceneName = "0_Start";
-    public const string TutorialName = "Rolvia - Tutorial";
 
     public UiComponent? mainUI;
     public UiButton? OKButton;
@@ -22,6 +21,16 @@ public sealed class StartUI : Component
         mainUI ??= GetComponent<UiPanel>()?.Ui;
         OKButton ??= mainUI?.FindDescendant("Button_OK") as UiButton;
         OKButton?.Click.Set(OnOKButtonClick);
+        foreach (var lang in Enum.GetValues<SwitchLanguage.language>())
+            if (mainUI?.FindDescendant("Button_Language_" + lang) is UiButton button) button.Click.Set(() => ChooseLanguage(lang));
+    }
+
+    /// <summary>Keeps the language and shows this page again in it.</summary>
+    public void ChooseLanguage(SwitchLanguage.language lang)
+    {
+        if (lang == SwitchLanguage.currentLanguage) return;
+        SwitchLanguage.Choose(lang);
+        SceneObject.Engine.Scenes.FadeAndLoad(SceneName, Color.White, 3f);
     }
 
     public void OnOKButtonClick()
@@ -39,7 +48,6 @@ public sealed class StartUI : Component
         Prefs.SetInt(PrefsKeys.IsBuiltInLevel, 1);
         Prefs.SetString(PrefsKeys.TargetFilePath, MapPaths.BuiltInLevel(LevelLauncher.Tutorial, easy: false));
         Prefs.SetString(PrefsKeys.TargetScene, LevelScenes.TutorialScene);
-        Prefs.SetString(PrefsKeys.NextLevelName, TutorialName);
         Prefs.Save();
         SceneObject.Engine.Scenes.FadeAndLoad(LevelScenes.TutorialScene, Color.Black, 1f);
     }

@@ -115,7 +115,7 @@ public sealed class Result : Component
 
         targetProgress = Prefs.GetInt(PrefsKeys.TargetProgress);
         string name = Prefs.GetString(PrefsKeys.NextLevelName);
-        if (targetProgress != 0) name += "(Load Progress " + targetProgress.ToString(CultureInfo.InvariantCulture) + ")";
+        if (targetProgress != 0) name += LevelTexts.LoadProgress.Format(targetProgress);
         if (levelNameText != null) levelNameText.Text = name;
 
         MapDifficulty = mapLoader?.MapDifficulty ?? 0;
@@ -350,8 +350,7 @@ public sealed class Result : Component
         var item = MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(n, easy: false))?.ReadMapItem();
         if (item != null)
         {
-            string suffix = mode switch { PlayMode.Easy => " (Easy)", PlayMode.Hard => " (Hard)", _ => "" };
-            Prefs.SetString(PrefsKeys.NextLevelName, item.AuthorName + " - " + item.MapName + suffix);
+            Prefs.SetString(PrefsKeys.NextLevelName, CourseTitle.Full(item, mode));
             Prefs.SetString(PrefsKeys.NextMapID, item.MapID);
             Prefs.SetString(PrefsKeys.TargetScene, LevelScenes.ScenePrefix + item.Scene);
         }

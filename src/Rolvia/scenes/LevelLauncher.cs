@@ -61,8 +61,7 @@ public static class LevelLauncher
         Prefs.SetString(PrefsKeys.TargetScene, scene);
         Prefs.SetString(PrefsKeys.NextMapID, item?.MapID ?? "");
         // As the level selection names it: the difficulty after the title (the tutorial has none).
-        string mode = level == Tutorial ? "" : easy ? " (Easy)" : " (Hard)";
-        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : $"{item.AuthorName} - {item.MapName}{mode}");
+        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : CourseTitle.Full(item, level == Tutorial ? null : easy ? PlayMode.Easy : PlayMode.Hard));
         Prefs.SetInt(PrefsKeys.GhostMode, easy ? PlayMode.Easy : PlayMode.Hard);
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);

@@ -22,6 +22,19 @@ public sealed class SceneChainTests
         Assert.True(kit.Host.Until(() => Active(kit) == StartUI.SceneName, 2000));
         Assert.False(UserRecord.Exists);
         kit.Host.Frames(1);
+        // A newcomer can change the page's language before reading it, even as the page fades in; the choice outlives the page.
+        UiButton Ok() => (UiButton)SceneObject.FindObjectOfType<StartUI>()!.mainUI!.FindDescendant("Button_OK")!;
+        var chinese = SceneObject.FindObjectOfType<StartUI>()!.mainUI!.FindDescendant("Button_Language_Chinese")!;
+        UiStage.PerformClick(chinese, new UiPointerEvent(chinese, default));
+        Assert.True(kit.Host.Until(() => SceneObject.FindObjectOfType<StartUI>()?.mainUI is { } ui && Ok().Title == "开始教程", 600));
+        Assert.Equal(SwitchLanguage.language.Chinese, SwitchLanguage.Remembered());
+        kit.Host.Frames(1);
+        var english = SceneObject.FindObjectOfType<StartUI>()!.mainUI!.FindDescendant("Button_Language_English")!;
+        UiStage.PerformClick(english, new UiPointerEvent(english, default));
+        Assert.True(kit.Host.Until(() => SceneObject.FindObjectOfType<StartUI>()?.mainUI is { } ui && Ok().Title == "Start the tutorial", 600));
+        Assert.Equal(StartUI.SceneName, Active(kit));
+        Assert.False(UserRecord.Exists);
+        kit.Host.Frames(1);
 
         var ok = (UiButton)SceneObject.Find("StartUI")!.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_OK")!;
         UiStage.PerformClick(ok, new UiPointerEvent(ok, default));
@@ -30,7 +43,7 @@ public sealed class SceneChainTests
         Assert.Equal("Default", KeyedFile.Load<string>(SaveData.User.Name, SaveData.UserData));
         Assert.Equal(10, LevelKit.UserInt(SaveData.User.Gem));
         Assert.Equal(MapPaths.BuiltInLevel(-1, false), Prefs.GetString(PrefsKeys.TargetFilePath));
-        Assert.Equal(StartUI.TutorialName, Prefs.GetString(PrefsKeys.NextLevelName));
+        Assert.Equal("Rolvia - Tutorial", Prefs.GetString(PrefsKeys.NextLevelName));
         Assert.True(kit.Host.Until(() => Active(kit) == LevelScenes.TutorialScene, 500));
         kit.UntilPlaying();
     }
@@ -225,6 +238,14 @@ public sealed class SceneChainTests
         var again = SceneObject.FindObjectOfType<ChapterList>()!;
         kit.Host.Frames(1);
         Assert.Equal("设置", ((UiButton)again.mainUI!.FindDescendant("Button_SettingsButton")!).Title);
+        // Course titles come from the route files in Chinese, and so does the difficulty after them.
+        again.OnClickChapter(again.chapterList!.GetChildAt(0));
+        var first = (UiComponent)again.mapList!.GetChildAt(0);
+        Assert.Equal("晴空起步", first.GetChild<UiText>("Name")!.Text);
+        UiStage.PerformClick(first, new UiPointerEvent(first, default));
+        again.BIgetReadyGhostModeController!.SelectedIndex = PlayMode.Hard;
+        again.OnClickStart();
+        Assert.Equal("Rolvia - 晴空起步（困难）", Prefs.GetString(PrefsKeys.NextLevelName));
 
         SwitchLanguage.currentLanguage = SwitchLanguage.language.English;
         kit.Host.Load(MenuScenes.Boot);                            // a later launch: its chooser takes the kept choice

@@ -3,6 +3,17 @@ namespace Kelnort.Rolvia;
 /// <summary>The texts of a game scene: the pause menu, game over, the score and result screens, the tutorial's tips, the count-in and the save-point list.</summary>
 public static class LevelTexts
 {
+    /// <summary>The seven balls by <see cref="GE.BallType"/>, as the ball card names them.</summary>
+    public static readonly Words[] BallNames =
+    [
+        new("Wooden Ball", "木球"),
+        new("Stone Ball", "石球"),
+        new("Paper Ball", "纸球"),
+        new("Ice Ball", "冰球"),
+        new("Iron Ball", "钢球"),
+        new("Rubber Ball", "橡胶球"),
+        new("Glow Ball", "发光球"),
+    ];
     public static readonly Words Paused = new("Paused", "已暂停");
     public static readonly Words[] PauseButtons =
     [
@@ -41,6 +52,7 @@ public static class LevelTexts
     public static readonly Words Fastest = new("{0} fastest", "最快第 {0} 名");
     public static readonly Words BestScoreRank = new("{0} best score", "最高分第 {0} 名");
     public static readonly Words NotRanked = new("Not in the top ten yet", "尚未进入前十");
+    public static readonly Words LoadProgress = new("(Load Progress {0})", "（自存档点 {0}）");
     public static readonly Words Go = new("Go!", "出发！");
     public static readonly Words SavePointNote = new("Save point {0}/{1}", "存档点 {0}/{1}");
 
