@@ -64,10 +64,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        // The common variants up front, so the first frames of a course do not stall compiling them.
-        foreach (bool instanced in new[] { false, true })
-            foreach (bool shadows in new[] { false, true })
-                Lit(new LitVariant(instanced, false, shadows, false, 0));
+        CompileVariants(0);
         depth = new LitShader(false, true);
         depthInstanced = new LitShader(true, true);
         blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
@@ -247,6 +244,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         pass = new PassState(++passStamp, look, eye, shadowReady && cam == shadowFor,
             !cam.Fog ? 0 : look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 },
             PickPointLights(w, eye));
+        CompileVariants(pass.Fog);
         lastMaterialId = -1; lastShaderId = -1;
 
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
@@ -283,6 +281,25 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private PassState pass;
     private long passStamp;
+
+    private int compiledFogModes;
+
+    /// <summary>
+    /// Every variant a look with fog formula <paramref name="fog"/> may need, compiled when such a look
+    /// is first drawn (a course's first frame), so that no frame of play stalls compiling one.
+    /// </summary>
+    private void CompileVariants(int fog)
+    {
+        if ((compiledFogModes & (1 << fog)) != 0) return;
+        compiledFogModes |= 1 << fog;
+        foreach (bool instanced in new[] { false, true })
+        {
+            Lit(new LitVariant(instanced, true, false, false, fog));
+            foreach (bool shadows in new[] { false, true })
+                foreach (bool cutout in new[] { false, true })
+                    Lit(new LitVariant(instanced, false, shadows, cutout, fog));
+        }
+    }
 
     /// <summary>The lit shader of <paramref name="v"/>, compiled on first use.</summary>
     private LitShader Lit(LitVariant v) => litVariants[v.Index] ??= new LitShader(v);
