@@ -59,6 +59,8 @@ public static class CourseCompiler
         var list = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         foreach (var x in list)
             if (x is not (Hard or Easy)) throw new CourseScriptException(script.FileName, script.LineOf("variants"), $"unknown variant '{x}'");
+        if (IsChapterFour(script) && list.Contains(Easy))
+            throw new CourseScriptException(script.FileName, script.LineOf("variants"), "chapter four has no easy variant");
         return list;
     }
 
@@ -69,6 +71,10 @@ public static class CourseCompiler
     public static string ResourcePathOf(CourseScript script, string variant) =>
         IsPackage(script) ? $"{SaveData.MapPackFolder}/{script.Name}{MapPackage.PackageExtension}"
         : $"Level/{script.Name}{(variant == Easy ? "EZ" : "")}.bytes";
+
+    /// <summary>A chapter-four course: its script is named by its identifier, 200001 to 200007 ("Level/200001.bytes").</summary>
+    public static bool IsChapterFour(CourseScript script) =>
+        int.TryParse(script.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && MapPaths.IsChapterFour(id);
 
     /// <summary>Whether the script is a map of the sample package: it carries the entries a custom map has.</summary>
     public static bool IsPackage(CourseScript script) => script.Get("package") == "yes";
@@ -253,6 +259,11 @@ public static class CourseCompiler
                             cursor = FallBoards(step, cursor);
                             Note(step, before);
                             break;
+                        case "turntable":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = Turntable(step, cursor);
+                            Note(step, before);
+                            break;
                         case "fork":
                         case "join":
                             NameExit(step, step.Verb == "fork" ? forks : joins);
@@ -379,7 +390,9 @@ public static class CourseCompiler
         private void StraightRoute(PieceFrame cursor, float length, float rise, float speed, RouteCarrier carrier)
         {
             int n = Math.Max(1, (int)MathF.Ceiling(length / RouteSpacing - 1e-4f));
-            float y0 = pathRoute.Count > 0 ? pathRoute[^1].Position.Y - cursor.Position.Y : PieceLayout.BallRadius;
+            // A branch may start with one: its first point is the fork's.
+            if (pathRoute.Count == 0) pathRoute.Add(new RoutePoint(Round(cursor.ToWorld(new Vector3(0f, PieceLayout.BallRadius, 0f))), cursor.Yaw, speed, carrier));
+            float y0 = pathRoute[^1].Position.Y - cursor.Position.Y;
             for (int i = 1; i <= n; i++)
             {
                 float t = (float)i / n;
@@ -451,7 +464,6 @@ public static class CourseCompiler
             var length = step.Words[0];
             var name = "Conveyor" + length;
             if (!MachineryCatalog.Knows(MapSection.Machinery, name)) throw new CourseScriptException(File, step.Line, $"no conveyor {length} long (6, 8 or 12)");
-            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, "a conveyor needs a piece before it");
             float l = CourseScript.Number(length, File, step.Line);
             bool against = step.Words.Count == 2;
             // The belt starts at its origin and pulls toward +z: turned round, it starts at the far end.
@@ -461,20 +473,34 @@ public static class CourseCompiler
             return cursor.Then(new PieceFrame(new Vector3(0f, 0f, l), 0f));
         }
 
-        /// <summary>fallboards N: N falling boards end to end across open air; each drops half a second after the ball touches it.</summary>
+        /// <summary>fallboards N: N falling boards end to end across open air; each drops half a second after the ball touches it, so the route crosses at <c>speed=</c> 7 unless told.</summary>
         private PieceFrame FallBoards(ScriptStep step, PieceFrame cursor)
         {
             OnlyOptions(step, "speed");
             var count = Words(step, 1)[0];
             if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 12)
                 throw new CourseScriptException(File, step.Line, "fallboards takes a count of 1 to 12 boards");
-            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, "falling boards need a piece before them");
             const float l = PlatformTuning.FallingBoardLength;
             for (int i = 0; i < n; i++)
                 machinery.Add(("FallDownBoard", Record(Rounded(cursor.Then(new PieceFrame(new Vector3(0f, 0f, l * (i + 0.5f)), 0f))))));
-            // A board holds the ball for half a second: it must keep rolling.
-            StraightRoute(cursor, l * n, 0f, OptOr(step, "speed", 5f), RouteCarrier.Machine);
+            // A board holds the ball for half a second: slower than 6 units a second, it drops with the ball still on it.
+            StraightRoute(cursor, l * n, 0f, OptOr(step, "speed", 7f), RouteCarrier.Machine);
             return cursor.Then(new PieceFrame(new Vector3(0f, 0f, l * n), 0f));
+        }
+
+        /// <summary>
+        /// turntable: a turning deck across open air as wide as it is (7 units), the road going on at
+        /// its far side; the route crosses its middle at <c>speed=</c> (4 by default) while it carries
+        /// the ball round.
+        /// </summary>
+        private PieceFrame Turntable(ScriptStep step, PieceFrame cursor)
+        {
+            OnlyOptions(step, "speed");
+            Words(step, 0);
+            const float r = PlatformTuning.TurntableRadius;
+            machinery.Add(("Turntable", Record(Rounded(cursor.Then(new PieceFrame(new Vector3(0f, 0f, r), 0f))))));
+            StraightRoute(cursor, 2 * r, 0f, OptOr(step, "speed", 4f), RouteCarrier.Machine);
+            return cursor.Then(new PieceFrame(new Vector3(0f, 0f, 2 * r), 0f));
         }
 
         /// <summary>fork NAME / join NAME exit=…: names a way out of the plaza just laid, where a branch starts or must end.</summary>
@@ -710,6 +736,9 @@ public static class CourseCompiler
             if (version.Length != 3) throw new CourseScriptException(File, script.LineOf("version"), "version is three characters");
             var date = script.Require("date");
             if (date.Length != 8 || !date.All(char.IsAsciiDigit)) throw new CourseScriptException(File, script.LineOf("date"), "date is eight digits, year month day");
+            // The menu finds a chapter-four course by its identifier alone.
+            if (IsChapterFour(script) && script.Require("id") != script.Name)
+                throw new CourseScriptException(File, script.LineOf("id"), $"a chapter-four course's id is its file name, {script.Name}");
             foreach (var k in new[] { "id", "difficulty", "weight", "price" })
                 if (!int.TryParse(script.Require(k), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
                     throw new CourseScriptException(File, script.LineOf(k), $"{k} is a whole number");

@@ -22,6 +22,9 @@ public sealed class CourseRoute
     /// </summary>
     public float? BotParSeconds { get; init; }
 
+    /// <summary>Where the course's save points stand, in order.</summary>
+    public Vector3[] SavePoints { get; init; } = [];
+
     /// <summary>Metres along the route.</summary>
     public float Length
     {
@@ -64,7 +67,10 @@ public sealed class CourseRoute
             var pts = raw.Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
             var carriers = raw.Select(a => a.GetArrayLength() > 4 ? (RouteCarrier)a[4].GetInt32() : RouteCarrier.Road).ToArray();
             float? par = doc.RootElement.TryGetProperty("botParSeconds", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetSingle() : null;
-            return pts.Length < 2 ? null : new CourseRoute { Points = pts, Carriers = carriers, BotParSeconds = par };
+            var saves = doc.RootElement.TryGetProperty("savePoints", out var sp)
+                ? sp.EnumerateArray().Select(a => new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle())).ToArray()
+                : [];
+            return pts.Length < 2 ? null : new CourseRoute { Points = pts, Carriers = carriers, BotParSeconds = par, SavePoints = saves };
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
         {

@@ -6,11 +6,28 @@ using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>How a route bot's run ended.</summary>
-public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball)
+/// <summary>How a route bot's run ended; <paramref name="LostAt"/> the route points where it lost its lives.</summary>
+public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball, IReadOnlyList<int> LostAt)
 {
+    /// <summary>
+    /// The level clock's seconds when the ball first passed each save point, in the course's order
+    /// (NaN for one never passed): what a life lost just before the next one costs.
+    /// </summary>
+    public float[] SavePointSeconds { get; init; } = [];
+
+    /// <summary>Seconds from the start to the first save point, between save points, and from the last to the destination.</summary>
+    public IEnumerable<float> Spacing()
+    {
+        float last = 0;
+        foreach (var t in SavePointSeconds.Append(Seconds))
+        {
+            yield return t - last;
+            last = t;
+        }
+    }
+
     public override string ToString() => FormattableString.Invariant(
-        $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
+        $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost{(LostAt.Count > 0 ? " (at route points " + string.Join(", ", LostAt) + ")" : "")}, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
 }
 
 /// <summary>
@@ -40,14 +57,29 @@ public sealed class RouteBot
     private RouteMachinery.Sweep? crossing;
     private readonly HashSet<KeyCode> held = new();
     private int at;
+    private readonly int[] saveAt;
+    private readonly float[] savedAt;
     private int turnCooldown;
     private bool relocate;
 
+    private readonly bool seesMachinery;
+
     /// <param name="skewDegrees">Turns every steering wish by this much to the left: a bot with an unsteady hand.</param>
-    public RouteBot(HeadlessHost host, CourseRoute route, float skewDegrees = 0)
+    /// <param name="seesMachinery">False for a bot blind to doors, moving roads, sweepers and keys: it only follows the road.</param>
+    public RouteBot(HeadlessHost host, CourseRoute route, float skewDegrees = 0, bool seesMachinery = true)
     {
+        this.seesMachinery = seesMachinery;
         this.host = host;
         this.route = route.Points;
+        // Each save point's nearest route point: the bot notes the time it first gets there.
+        saveAt = route.SavePoints.Select(sp =>
+        {
+            int best = 0;
+            for (int i = 1; i < this.route.Length; i++)
+                if (Vector3.DistanceSquared(this.route[i].p, sp) < Vector3.DistanceSquared(this.route[best].p, sp)) best = i;
+            return best;
+        }).ToArray();
+        savedAt = saveAt.Select(_ => float.NaN).ToArray();
         carriers = route.Carriers.Length == route.Points.Length ? route.Carriers : new RouteCarrier[route.Points.Length];
         skew = skewDegrees * MathF.PI / 180f;
     }
@@ -57,7 +89,7 @@ public sealed class RouteBot
     public int Length => route.Length;
 
     /// <summary>Opens built-in course <paramref name="level"/> as the level selection would, and plays it to its end.</summary>
-    public static RouteBotRun Play(HeadlessHost host, int level, bool easy, float skewDegrees = 0, Action<string>? trace = null)
+    public static RouteBotRun Play(HeadlessHost host, int level, bool easy, float skewDegrees = 0, Action<string>? trace = null, bool seesMachinery = true)
     {
         var scene = GameBoot.FirstScene(host.Engine, level: level, easy: easy)
             ?? throw new InvalidOperationException($"course {level} cannot be opened");
@@ -65,11 +97,11 @@ public sealed class RouteBot
             ?? throw new InvalidOperationException($"course {level} has no route");
         host.Load(scene);
         host.Frames(2);
-        return new RouteBot(host, route, skewDegrees) { Trace = trace }.PlayToTheEnd();
+        return new RouteBot(host, route, skewDegrees, seesMachinery) { Trace = trace }.PlayToTheEnd();
     }
 
     /// <summary>Plays a course in a headless game of its own, with fresh preferences and a throwaway data folder.</summary>
-    public static RouteBotRun PlayAlone(int level, bool easy)
+    public static RouteBotRun PlayAlone(int level, bool easy, Action<string>? trace = null)
     {
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
@@ -78,7 +110,7 @@ public sealed class RouteBot
         {
             Prefs.DeleteAll();
             GameBoot.Install(host.Engine);
-            return Play(host, level, easy);
+            return Play(host, level, easy, trace: trace);
         }
         finally
         {
@@ -95,6 +127,7 @@ public sealed class RouteBot
         int frames = (int)(GiveUpSeconds / HeadlessHost.DefaultFrame);
         var level = CurrentLevel();
         int lost = 0;
+        var lostAt = new List<int>();
         bool Ended(LevelStatus? l) => l != null && (l.Result!.ActiveSelf || l.CalculateScore!.ActiveSelf);
         for (int frame = 0; frame < frames && !Ended(level) && !LevelStatus.isGameOver; frame++)
         {
@@ -106,6 +139,7 @@ public sealed class RouteBot
             {
                 // The scene was built again after a fall: the ball waits at a save point behind us.
                 lost++;
+                lostAt.Add(at);
                 level = now;
                 Release();
                 relocate = true;
@@ -117,7 +151,7 @@ public sealed class RouteBot
         // The level's clock stops at the destination; it counts hundredths, one a physics step.
         float seconds = LevelStatus.levelFullTimeMS / 100f;
         var ball = SceneObject.IsAlive(BallSwitcher.currentBallObject) ? BallSwitcher.currentBallObject!.Transform.Position : Vector3.Zero;
-        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball);
+        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball, lostAt) { SavePointSeconds = savedAt.ToArray() };
     }
 
     private static LevelStatus? CurrentLevel() => SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();
@@ -132,6 +166,8 @@ public sealed class RouteBot
         if (relocate) { Relocate(pos); relocate = false; machinery = null; committed = null; boarding = leaving = null; crossing = null; }
         machinery ??= new RouteMachinery(route, carriers, host.Engine);
         Advance(pos);
+        for (int k = 0; k < saveAt.Length; k++)
+            if (float.IsNaN(savedAt[k]) && at >= saveAt[k]) savedAt[k] = LevelStatus.levelFullTimeMS / 100f;
 
         // Look further ahead the faster the ball goes, and aim at the slowest speed asked for
         // between here and there, so it brakes before a bend rather than in it.
@@ -151,7 +187,8 @@ public sealed class RouteBot
         var lateral = off - Vector3.Dot(off, tangent) * tangent;
 
         var right = new Vector3(tangent.Z, 0, -tangent.X);
-        var overrule = Machinery(pos, flatSpeed, ref aim, out float keySide);
+        float keySide = 0;
+        var overrule = seesMachinery ? Machinery(pos, flatSpeed, ref aim, out keySide) : null;
         var pull = (lateral - right * keySide) * 1.5f;
         if (pull.Length() > 3f) pull = Vector3.Normalize(pull) * 3f;
         var want = overrule ?? dir * aim - pull;
@@ -251,8 +288,10 @@ public sealed class RouteBot
                 // Boarding: set off when the platform will rest at this end from before the ball reaches the edge until it is well on.
                 var (arrives, leaves) = RouteMachinery.RestSpan(road, ride.Near);
                 float top = MathF.Min(aim, 3f);
-                bool board = RouteMachinery.TimeToCover(s, flatSpeed, top) >= arrives + 0.05f
-                    && RouteMachinery.TimeToCover(s + 1.8f, flatSpeed, top) <= leaves - 0.25f;
+                // How far the edge is from the ball itself: held back, the ball can be behind the point it reached.
+                float edge = Vector3.Dot(Flat(route[ride.First].p - pos), tangent);
+                bool board = (arrives <= 0f || RouteMachinery.TimeToCover(edge, flatSpeed, top) >= arrives + 0.05f)
+                    && RouteMachinery.TimeToCover(edge + 1.8f, flatSpeed, top) <= leaves - 0.25f;
                 if (board)
                 {
                     if (s < 1.5f) boarding = ride;

@@ -216,6 +216,47 @@ public class CourseTests
     }
 
     [Fact]
+    public void ChapterFourIsHardestAndRisesWithNoEasyFiles()
+    {
+        // Chapter four is "everything at the highest difficulty": 8 to 10, never falling back, one file each.
+        int last = 8;
+        var ids = new List<string>();
+        for (int id = MapPaths.ChapterFourFirst; id <= MapPaths.ChapterFourLast; id++)
+        {
+            string path = MapPaths.BuiltInLevel(id, easy: false);
+            Assert.Equal($"Level/{id}.bytes", path);
+            if (!File.Exists(Path.Combine(Assets, path))) continue;
+            Assert.False(File.Exists(Path.Combine(Assets, MapPaths.BuiltInLevel(id, easy: true))), $"{id} has an easy file");
+            var item = Open(path).ReadMapItem();
+            Assert.Equal(id.ToString(CultureInfo.InvariantCulture), item.MapID);
+            int d = int.Parse(item.Difficulty, CultureInfo.InvariantCulture);
+            Assert.InRange(d, last, 10);
+            last = d;
+            Assert.InRange(int.Parse(item.SavePoints, CultureInfo.InvariantCulture), 3, 10);
+            ids.Add(item.MapID);
+        }
+        Assert.Equal(7, ids.Count);
+        // A chapter-four script may not ask for an easy variant, and its id is its name.
+        var four = CourseScript.Parse("200003", "200003.course", "variants hard,easy\n" + Header + "path\n  stone Start\n  stone Finish\n  destination\n");
+        Assert.Contains("no easy variant", Assert.Throws<CourseScriptException>(() => CourseCompiler.Variants(four)).Message);
+        var misnamed = CourseScript.Parse("200003", "200003.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n");
+        Assert.Contains("file name", Assert.Throws<CourseScriptException>(() => CourseCompiler.Compile(misnamed, CourseCompiler.Hard)).Message);
+    }
+
+    [Fact]
+    public void EveryGameSceneIsTheSkyOfSomeCampaignCourse()
+    {
+        // The campaign's courses (chapters one to four, either variant), not the tutorial or the menu.
+        var used = Directory.GetFiles(Path.Combine(Assets, "Level"), "*.bytes")
+            .Select(f => "Level/" + Path.GetFileName(f))
+            .Where(p => CourseCheck.CourseOf(p) != null)
+            .Select(p => Open(p).ReadMapItem().Scene)
+            .ToHashSet();
+        var unused = Enumerable.Range(1, 12).Select(n => n.ToString(CultureInfo.InvariantCulture)).Where(n => !used.Contains(n)).ToList();
+        Assert.True(unused.Count == 0, "no course is set in scene " + string.Join(", ", unused));
+    }
+
+    [Fact]
     public void ExperienceTableHasItsFortyNineLevels()
     {
         GameTypes.Register();
@@ -388,20 +429,20 @@ public class CourseTests
     }
 
     [Fact]
-    public void ConveyorsAndFallingBoardsAreLaidAsRoadTheRouteRunsOver()
+    public void ConveyorsFallingBoardsAndTurntablesAreLaidAsRoadTheRouteRunsOver()
     {
-        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  stone Finish\n  destination\n");
+        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  turntable\n  stone Finish\n  destination\n");
         var map = ReadBack(c);
         var names = Entries<string>(map, MapSection.Machinery.NameKey);
         var at = Entries<TransformRecord>(map, MapSection.Machinery.TransformKey);
-        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard"], names);
+        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard", "Turntable"], names);
         // A belt pulls toward its own +z: the one against the ball starts at the far end, turned round.
         Assert.Equal(new Vector3(0, 0, 13), at[0].Position);
         Assert.Equal(new Vector3(0, 0, 33), at[1].Position);
         Assert.True(Vector3.Transform(Vector3.UnitZ, at[1].Rotation).Z < -0.99f);
-        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f }, at.Skip(2).Select(t => t.Position.Z));
-        Assert.Equal(new Vector3(0, 0, 42), c.Pieces[2].Frame.Position);
-        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 41.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
+        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f, 45.5f }, at.Skip(2).Select(t => t.Position.Z));
+        Assert.Equal(new Vector3(0, 0, 49), c.Pieces[2].Frame.Position);
+        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 48.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
         Assert.Contains("(6, 8 or 12)", Refusal("  conveyor 7\n"));
     }
 
