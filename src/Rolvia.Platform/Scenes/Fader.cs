@@ -3,7 +3,9 @@ using Rolvia.Platform.Logging;
 
 /// <summary>
 /// The fade-and-load facility: covers the screen with a colour, loads a scene while covered, and
-/// uncovers it. It runs on game time, so a pause holds it. A request while a fade runs is ignored.
+/// uncovers it. It runs on game time, so a pause holds it. A request while it covers or loads is
+/// ignored; one once the new scene is there (it shows and takes clicks while uncovering) covers
+/// again from where the cover is, so a button pressed as a screen fades in is never lost.
 /// </summary>
 public sealed class Fader
 {
@@ -24,10 +26,10 @@ public sealed class Fader
     /// <summary>Cover colour; its alpha is the overlay's current opacity (0 when idle).</summary>
     public Color Cover { get; private set; } = Color.Clear;
 
-    /// <summary>Starts a fade to <paramref name="color"/> and a load of <paramref name="scene"/>; false if one is already running.</summary>
+    /// <summary>Starts a fade to <paramref name="color"/> and a load of <paramref name="scene"/>; false if one is already on its way to a scene.</summary>
     public bool FadeAndLoad(string scene, Color color, float speedFactor = 1f)
     {
-        if (IsFading) return false;
+        if (State == Phase.Covering || (State == Phase.Loading && scenes.HasPendingLoad)) return false;
         if (!scenes.Has(scene))
         {
             Log.Line($"Scene '{scene}' couldn't be loaded because it has not been added to the build settings.");
@@ -35,7 +37,7 @@ public sealed class Fader
         }
         target = scene;
         speed = speedFactor > 0 ? speedFactor : 1f;
-        Cover = color.WithAlpha(0f);
+        Cover = color.WithAlpha(State == Phase.Idle ? 0f : Cover.a);
         State = Phase.Covering;
         return true;
     }

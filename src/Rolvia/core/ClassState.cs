@@ -28,6 +28,7 @@ public static class ClassState
         DragUIApply.Reset();
         DragUI.Reset();
         SettingsMenuBackTo.closedOnFrame = -1;
+        SettingsMenuBackTo.reopenAfterLanguage = false;
         SaveData.Reset();
         RankingUI.nextLevelID = 0;
         ChapterList.selectedMapItem = null;

@@ -9,7 +9,8 @@ namespace Kelnort.Rolvia;
 /// The tool that paints every built-in level's pictures with the game's own renderer: each course's
 /// static pieces under its own sky, seen from above and behind its start, written as the icon
 /// "Level/IMG/{id}.bytes" (480×270) and the background "Level/IMG/{id}b.bytes" (1280×720) under an
-/// output folder (the repository's assets), then the game quits.
+/// output folder (the repository's assets), with the list of the course files they were painted
+/// from (<see cref="LevelPictureSources"/>), then the game quits.
 /// </summary>
 public static class LevelPicturesScene
 {
@@ -31,6 +32,7 @@ public sealed class LevelPictureWriter : Component
 {
     private IEnumerator<(string id, string path)>? levels;
     private readonly List<SceneObject> scenery = new();
+    private readonly List<(string id, string path, string hash)> painted = new();
 
     protected override void Start() => levels = LevelPicturesScene.Levels().GetEnumerator();
 
@@ -40,12 +42,19 @@ public sealed class LevelPictureWriter : Component
         if (!levels.MoveNext())
         {
             levels = null;
+            var list = Path.Combine(LevelPicturesScene.OutputFolder, LevelPictureSources.File.Replace('/', Path.DirectorySeparatorChar));
+            File.WriteAllText(list, LevelPictureSources.Write(painted));
             Log.Tell($"level pictures written to {Path.Combine(LevelPicturesScene.OutputFolder, "Level", "IMG")}");
             LevelStatus.QuitApplication?.Invoke();
             return;
         }
         var (id, path) = levels.Current;
-        Paint(id, path);
+        // Hashed before painting: the pictures are of these bytes, even if the file changes meanwhile.
+        if (LevelPictureSources.HashOf(path) is { } hash)
+        {
+            Paint(id, path);
+            painted.Add((id, path, hash));
+        }
     }
 
     private void Paint(string id, string path)

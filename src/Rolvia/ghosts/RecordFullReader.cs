@@ -50,10 +50,10 @@ public sealed partial class RecordFullReader : Component
         FinalScore = Record.Score;
         date = Record.SaveTime;
         playerID = Record.PlayerID;
-        if (finalTime != null) finalTime.Text = string.Format("Time: {0:00}:{1:00}:{2:00}", ExchangeMStoM(FinalTimeMS), ExchangeMStoS(FinalTimeMS), ExchangeMStoMS(FinalTimeMS));
-        if (finalDate != null) finalDate.Text = "Date: " + date;
-        if (finalPlayer != null) finalPlayer.Text = "Player: " + playerID;
-        if (finalScore != null) finalScore.Text = "Score: " + FinalScore;
+        if (finalTime != null) finalTime.Text = ReplayTexts.RunTime.Format(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", ExchangeMStoM(FinalTimeMS), ExchangeMStoS(FinalTimeMS), ExchangeMStoMS(FinalTimeMS)));
+        if (finalDate != null) finalDate.Text = ReplayTexts.RunDate.Format(date);
+        if (finalPlayer != null) finalPlayer.Text = ReplayTexts.RunPlayer.Format(playerID);
+        if (finalScore != null) finalScore.Text = ReplayTexts.RunScore.Format(FinalScore);
         Show(currentBalltype);
         Step();
     }

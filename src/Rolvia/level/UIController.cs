@@ -14,8 +14,6 @@ public sealed class UIController : Component, IBallHud
 {
     public const string ObjectName = "GamingUICanvas";
 
-    public static readonly string[] ChineseBallNames = ["木球", "石球", "纸球", "冰球", "钢球", "橡胶球", "发光球"];
-
     public UiText? mapName;
     public UiText? currentDurabilityText;
     public UiSlider? currentDurabilitySlider;
@@ -57,8 +55,8 @@ public sealed class UIController : Component, IBallHud
         if (mapName != null)
         {
             mapName.Text = Prefs.GetString(PrefsKeys.NextLevelName);
-            if (isOpenBounceMode) mapName.Text += " (Bounce Mode)";
-            else if (isOpen45DegreeMode) mapName.Text += " (45Degree Mode)";
+            if (isOpenBounceMode) mapName.Text += CourseTitle.BounceSuffix.Now;
+            else if (isOpen45DegreeMode) mapName.Text += CourseTitle.FortyFiveSuffix.Now;
         }
     }
 
@@ -98,7 +96,7 @@ public sealed class UIController : Component, IBallHud
     }
 
     public static string BallName(GE.BallType type, SwitchLanguage.language language) =>
-        language == SwitchLanguage.language.Chinese ? ChineseBallNames[(int)type] : type.ToString();
+        LevelTexts.BallNames[(int)type].In(language);
 
     public void UIChangeBall()
     {

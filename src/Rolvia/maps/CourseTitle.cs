@@ -19,6 +19,9 @@ public static class CourseTitle
 
     public static readonly Words HardSuffix = new(" (Hard)", "（困难）");
     public static readonly Words EasySuffix = new(" (Easy)", "（简单）");
+    /// <summary>The HUD adds these after the title for the two modes that change how the ball plays.</summary>
+    public static readonly Words BounceSuffix = new(" (Bounce Mode)", "（弹跳模式）");
+    public static readonly Words FortyFiveSuffix = new(" (45Degree Mode)", "（45度模式）");
 
     /// <summary>The course's name in the current language.</summary>
     public static string Name(MapItem item) =>

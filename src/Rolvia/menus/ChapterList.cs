@@ -107,6 +107,11 @@ public sealed class ChapterList : Component
         BIgetReadyGhostModeController?.Changed.Add(c => ghostModeInt = c.SelectedIndex);
         controller?.Changed.Add(_ => FocusPage());
         FocusPage();
+        if (SettingsMenuBackTo.reopenAfterLanguage)
+        {
+            SettingsMenuBackTo.reopenAfterLanguage = false;
+            OpenSettingsWindow();
+        }
     }
 
     private T? Find<T>(string name) where T : UiNode => mainUI?.FindDescendant(name) as T;
@@ -411,6 +416,9 @@ public sealed class ChapterList : Component
     public void SwitchToOtherLanguage()
     {
         SwitchLanguage.Choose(SwitchLanguage.Other(SwitchLanguage.currentLanguage));
-        SceneObject.Engine.Scenes.FadeAndLoad(LevelExit.MainMenuScene, Color.White, 2.5f);
+        RebuildInLanguage(SceneObject.Engine);
     }
+
+    /// <summary>Builds the menu again, so every text takes the language just chosen.</summary>
+    public static void RebuildInLanguage(Engine engine) => engine.Scenes.FadeAndLoad(LevelExit.MainMenuScene, Color.White, 2.5f);
 }

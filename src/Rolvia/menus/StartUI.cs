@@ -21,6 +21,16 @@ public sealed class StartUI : Component
         mainUI ??= GetComponent<UiPanel>()?.Ui;
         OKButton ??= mainUI?.FindDescendant("Button_OK") as UiButton;
         OKButton?.Click.Set(OnOKButtonClick);
+        foreach (var lang in Enum.GetValues<SwitchLanguage.language>())
+            if (mainUI?.FindDescendant("Button_Language_" + lang) is UiButton button) button.Click.Set(() => ChooseLanguage(lang));
+    }
+
+    /// <summary>Keeps the language and shows this page again in it.</summary>
+    public void ChooseLanguage(SwitchLanguage.language lang)
+    {
+        if (lang == SwitchLanguage.currentLanguage) return;
+        SwitchLanguage.Choose(lang);
+        SceneObject.Engine.Scenes.FadeAndLoad(SceneName, Color.White, 3f);
     }
 
     public void OnOKButtonClick()

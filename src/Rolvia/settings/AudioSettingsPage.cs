@@ -11,11 +11,11 @@ public sealed class AudioSettingsPage : SettingsSubPage
     private readonly UiText deviceNote;
     private readonly List<ChangeTextFromSlider> percents = new();
 
-    public AudioSettingsPage() : base("Page_Audio", "Audio")
+    public AudioSettingsPage() : base("Page_Audio", SettingsTexts.PageNames[1])
     {
-        masterSlider = Row("Slider_Master", "Master volume", 120, SettingsKeys.MasterAudioValue);
-        BGMSlider = Row("Slider_BGM", "Music", 210, SettingsKeys.BGMAudioValue);
-        effectsSlider = Row("Slider_Effects", "Sound effects", 300, SettingsKeys.EffectsAudioValue);
+        masterSlider = Row("Slider_Master", SettingsTexts.MasterVolume, 120, SettingsKeys.MasterAudioValue);
+        BGMSlider = Row("Slider_BGM", SettingsTexts.Music, 210, SettingsKeys.BGMAudioValue);
+        effectsSlider = Row("Slider_Effects", SettingsTexts.SoundEffects, 300, SettingsKeys.EffectsAudioValue);
         deviceNote = Page.AddChild(UiKit.Paragraph("Text_Device", "", Width - 2 * Left, 18));
         deviceNote.Position = new Vector2(Left, 400);
     }
@@ -50,6 +50,6 @@ public sealed class AudioSettingsPage : SettingsSubPage
         effectsSlider.Value = StaticSettings.effectsAudioValue;
         foreach (var p in percents) p.ChangeText();
         bool audible = !Engine.HasCurrent || AudioSystem.Of(Engine.Current).Backend.IsAudible;
-        deviceNote.Text = audible ? "" : "No sound device was found: the game runs silent. The volumes are kept for when there is one.";
+        deviceNote.Text = audible ? "" : SettingsTexts.NoSoundDevice;
     }
 }

@@ -13,11 +13,6 @@ namespace Kelnort.Rolvia;
 /// </summary>
 public sealed class ControlSettingsPage : SettingsSubPage
 {
-    public static readonly string[] ActionNames =
-        ["Roll forward", "Roll back", "Roll left", "Roll right", "Turn view clockwise", "Turn view anticlockwise", "Overlook (hold)", "Pause"];
-    public static readonly string[] GamepadNames =
-        ["Left stick up", "Left stick down", "Left stick left", "Left stick right", "LB", "RB", "A (hold)", "Start"];
-
     private readonly UiButton[] keyButtons = new UiButton[SettingsKeys.Bindings.Length];
     private readonly UiText prompt;
     private readonly UiButton swap, cancel;
@@ -31,42 +26,42 @@ public sealed class ControlSettingsPage : SettingsSubPage
     /// <summary>Opens the touch layout editor; set by the canvas.</summary>
     public Action? openTouchLayout;
 
-    public ControlSettingsPage() : base("Page_Control", "Controls")
+    public ControlSettingsPage() : base("Page_Control", SettingsTexts.PageNames[2])
     {
         float y = UiKit.HeaderHeight + 16;
-        var head = Page.AddChild(UiKit.Label("Head_Gamepad", "Gamepad", 17, T.Muted));
+        var head = Page.AddChild(UiKit.Label("Head_Gamepad", SettingsTexts.Gamepad, 17, T.Muted));
         head.Position = new Vector2(560, y - 4);
         y += 18;
         for (int i = 0; i < SettingsKeys.Bindings.Length; i++)
         {
             int k = i;
-            var l = Page.AddChild(UiKit.Label($"Action_{i}", ActionNames[i], 20));
+            var l = Page.AddChild(UiKit.Label($"Action_{i}", SettingsTexts.ActionNames[i], 20));
             l.Position = new Vector2(Left, y + 8);
             var b = Page.AddChild(UiKit.Button($"Button_Key_{SettingsKeys.Bindings[i]}", "", UiButtonStyle.Ghost, 220, 40));
             b.Position = new Vector2(320, y);
             b.TitleFontSize = 19;
             b.Click.Set(() => BeginCapture(SettingsKeys.Bindings[k]));
             keyButtons[i] = b;
-            var g = Page.AddChild(UiKit.Label($"Gamepad_{i}", GamepadNames[i], 18, T.Muted));
+            var g = Page.AddChild(UiKit.Label($"Gamepad_{i}", SettingsTexts.GamepadNames[i], 18, T.Muted));
             g.Position = new Vector2(560, y + 9);
             y += 46;
         }
         prompt = Page.AddChild(UiKit.Paragraph("Text_Prompt", "", 480, 18, T.Navy));
         prompt.Position = new Vector2(Left, y + 6);
-        swap = Page.AddChild(UiKit.Button("Button_Swap", "Swap", UiButtonStyle.Success, 110, 40));
+        swap = Page.AddChild(UiKit.Button("Button_Swap", SettingsTexts.Swap, UiButtonStyle.Success, 110, 40));
         swap.Position = new Vector2(550, y + 2);
         swap.Click.Set(ConfirmSwap);
-        cancel = Page.AddChild(UiKit.Button("Button_CancelKey", "Cancel", UiButtonStyle.Ghost, 110, 40));
+        cancel = Page.AddChild(UiKit.Button("Button_CancelKey", SettingsTexts.Cancel, UiButtonStyle.Ghost, 110, 40));
         cancel.Position = new Vector2(670, y + 2);
         cancel.Click.Set(CancelCapture);
         y = Height - 70;
-        var reset = Page.AddChild(UiKit.Button("Button_ResetKeys", "Reset to defaults", UiButtonStyle.Secondary, 220, 48));
+        var reset = Page.AddChild(UiKit.Button("Button_ResetKeys", SettingsTexts.ResetKeys, UiButtonStyle.Secondary, 220, 48));
         reset.Position = new Vector2(Left, y);
         reset.Click.Set(() => { CancelCapture(); StaticSettings.ResetBindings(); Refresh(); });
-        var shiftLabel = Page.AddChild(UiKit.Label("ShiftLabel", "Shift turns", 19));
+        var shiftLabel = Page.AddChild(UiKit.Label("ShiftLabel", SettingsTexts.ShiftTurns, 19));
         shiftLabel.Position = new Vector2(Left + 240, y + 12);
-        shift = Choices("Button_Shift", ["Off", "On"], Left + 350, y + 2, 70, i => SetShiftMode(i == 1));
-        var touch = Page.AddChild(UiKit.Button("Button_TouchLayout", "Touch layout", UiButtonStyle.Secondary, 190, 48));
+        shift = Choices("Button_Shift", [SettingsTexts.Off, SettingsTexts.On], Left + 350, y + 2, 70, i => SetShiftMode(i == 1));
+        var touch = Page.AddChild(UiKit.Button("Button_TouchLayout", SettingsTexts.TouchLayout, UiButtonStyle.Secondary, 190, 48));
         touch.Position = new Vector2(Width - Left - 190, y);
         touch.Click.Set(() => { CancelCapture(); openTouchLayout?.Invoke(); });
     }
@@ -139,18 +134,18 @@ public sealed class ControlSettingsPage : SettingsSubPage
         {
             string action = SettingsKeys.Bindings[i];
             var b = keyButtons[i];
-            b.Title = action == capturing ? "Press a key…" : KeyName(StaticSettings.BoundKey(action));
+            b.Title = action == capturing ? SettingsTexts.PressAKey : KeyName(StaticSettings.BoundKey(action));
             b.Selected = action == capturing;
         }
         int at = capturing == null ? -1 : Array.IndexOf(SettingsKeys.Bindings, capturing);
         if (capturing == null)
-            prompt.Text = ShiftMode ? "Shift mode: Shift with the Left or Right Arrow turns the view, and the turn keys rest." : "Click a key to change it.";
+            prompt.Text = ShiftMode ? SettingsTexts.ShiftModeOn : SettingsTexts.ClickAKey;
         else if (pendingKey is { } k)
         {
             var holder = StaticSettings.Holder(k, capturing)!;
-            prompt.Text = $"{KeyName(k)} is used for \"{ActionNames[Array.IndexOf(SettingsKeys.Bindings, holder)]}\". Swap the two keys? (Enter swaps, Esc cancels)";
+            prompt.Text = SettingsTexts.KeyTaken.Format(KeyName(k), SettingsTexts.ActionNames[Array.IndexOf(SettingsKeys.Bindings, holder)].Now);
         }
-        else prompt.Text = $"Press the new key for \"{ActionNames[at]}\". Esc cancels.";
+        else prompt.Text = SettingsTexts.PressNewKey.Format(SettingsTexts.ActionNames[at].Now);
         swap.Visible = pendingKey != null;
         cancel.Visible = capturing != null;
         Select(shift, ShiftMode ? 1 : 0);

@@ -16,23 +16,23 @@ public sealed class DataSettingsPage : SettingsSubPage
     private readonly UiText path, result;
     private readonly UiComponent confirm;
 
-    public DataSettingsPage() : base("Page_Data", "Data")
+    public DataSettingsPage() : base("Page_Data", SettingsTexts.PageNames[0])
     {
         float y = UiKit.HeaderHeight + 28;
-        Label("FolderLabel", "Data folder", y);
+        Label("FolderLabel", SettingsTexts.DataFolder, y);
         path = Page.AddChild(UiKit.Paragraph("Text_Path", "", Width - 2 * Left, 18, T.Navy));
         path.Position = new Vector2(Left, y + 44);
-        var open = Page.AddChild(UiKit.Button("Button_OpenFolder", "Open folder", UiButtonStyle.Secondary, 220, 50));
+        var open = Page.AddChild(UiKit.Button("Button_OpenFolder", SettingsTexts.OpenFolder, UiButtonStyle.Secondary, 220, 50));
         open.Position = new Vector2(Left, y + 110);
         open.Click.Set(OpenFolder);
 
         y += 200;
-        Label("ResetLabel", "Progress", y);
+        Label("ResetLabel", SettingsTexts.Progress, y);
         var info = Page.AddChild(UiKit.Paragraph("Text_ResetInfo",
-            "Resetting clears your levels, records, experience and gems. Your settings stay. A backup of every file is kept beside it (.bak).",
+            SettingsTexts.ResetInfo,
             Width - 2 * Left, 18));
         info.Position = new Vector2(Left, y + 44);
-        var reset = Page.AddChild(UiKit.Button("Button_ResetProgress", "Reset progress", UiButtonStyle.Danger, 220, 50));
+        var reset = Page.AddChild(UiKit.Button("Button_ResetProgress", SettingsTexts.ResetProgress, UiButtonStyle.Danger, 220, 50));
         reset.Position = new Vector2(Left, y + 118);
         reset.Click.Set(() => { confirm!.Visible = true; result!.Text = ""; });
         result = Page.AddChild(UiKit.Paragraph("Text_Result", "", Width - 2 * Left, 18, T.Navy));
@@ -40,12 +40,12 @@ public sealed class DataSettingsPage : SettingsSubPage
 
         confirm = Page.AddChild(UiKit.Card("Comp_Confirm", 460, 150));
         confirm.Position = new Vector2(Width - Left - 460, y + 80);
-        var q = confirm.AddChild(UiKit.Paragraph("Text_Confirm", "Reset all progress? This cannot be undone in the game.", 420, 19, T.Ink));
+        var q = confirm.AddChild(UiKit.Paragraph("Text_Confirm", SettingsTexts.ResetQuestion, 420, 19, T.Ink));
         q.Position = new Vector2(20, 16);
-        var yes = confirm.AddChild(UiKit.Button("Button_ConfirmReset", "Reset", UiButtonStyle.Danger, 190, 48));
+        var yes = confirm.AddChild(UiKit.Button("Button_ConfirmReset", SettingsTexts.Reset, UiButtonStyle.Danger, 190, 48));
         yes.Position = new Vector2(20, 86);
         yes.Click.Set(ResetProgress);
-        var no = confirm.AddChild(UiKit.Button("Button_CancelReset", "Keep it", UiButtonStyle.Ghost, 190, 48));
+        var no = confirm.AddChild(UiKit.Button("Button_CancelReset", SettingsTexts.KeepIt, UiButtonStyle.Ghost, 190, 48));
         no.Position = new Vector2(250, 86);
         no.Click.Set(() => confirm.Visible = false);
         confirm.Visible = false;
@@ -54,7 +54,7 @@ public sealed class DataSettingsPage : SettingsSubPage
     private void OpenFolder()
     {
         bool ok = HostWindow.Current?.OpenFolder(DataFolder.Root) ?? false;
-        result.Text = ok ? "" : "The folder could not be opened here; its path is shown above.";
+        result.Text = ok ? "" : SettingsTexts.FolderNotOpened;
     }
 
     /// <summary>The files that hold progress: the user record, every level's progress file, the rankings, the ghosts.</summary>
@@ -103,8 +103,8 @@ public sealed class DataSettingsPage : SettingsSubPage
         confirm.Visible = false;
         var (n, kept) = Reset();
         result.Text = kept == 0
-            ? $"Progress reset ({n} files). The backups end in \".bak\" in the data folder."
-            : $"Progress reset ({n} files); {kept} could not be backed up and were left as they were.";
+            ? SettingsTexts.ResetDone.Format(n)
+            : SettingsTexts.ResetPartly.Format(n, kept);
     }
 
     public override void Refresh()

@@ -16,16 +16,14 @@ public sealed class GraphicsSettingsPage : SettingsSubPage
     private readonly UiSlider scale;
     private readonly ResolutionSlider resolution;
 
-    public static readonly string[] QualityNames = ["Low", "Middle", "High"];
-
-    public GraphicsSettingsPage(ResolutionSlider resolutionSlider) : base("Page_Graphic", "Graphics")
+    public GraphicsSettingsPage(ResolutionSlider resolutionSlider) : base("Page_Graphic", SettingsTexts.PageNames[3])
     {
         resolution = resolutionSlider;
         float x = Left + LabelWidth, y = UiKit.HeaderHeight + 28;
-        Label("DisplayLabel", "Display", y);
-        mode = Choices("Button_Mode", ["Window", "Fullscreen"], x, y, 170, i => Display(SettingsKeys.Fullscreen, i == 1));
+        Label("DisplayLabel", SettingsTexts.Display, y);
+        mode = Choices("Button_Mode", Words.Each(SettingsTexts.DisplayModes), x, y, 170, i => Display(SettingsKeys.Fullscreen, i == 1));
         y += 62;
-        Label("SizeLabel", "Window size", y);
+        Label("SizeLabel", SettingsTexts.WindowSize, y);
         var smaller = Page.AddChild(UiKit.Button("Button_SizeDown", "<", UiButtonStyle.Ghost, 52, 44));
         smaller.Position = new Vector2(x, y);
         smaller.Click.Set(() => StepSize(-1));
@@ -36,24 +34,24 @@ public sealed class GraphicsSettingsPage : SettingsSubPage
         larger.Position = new Vector2(x + 228, y);
         larger.Click.Set(() => StepSize(+1));
         y += 62;
-        Label("ScaleLabel", "Render scale", y);
+        Label("ScaleLabel", SettingsTexts.RenderScale, y);
         scale = Page.AddChild(UiKit.Slider("Slider_RenderScale", 0, 3, 3, 300));
         scale.Position = new Vector2(x, y + 10);
         scale.Height = 28;
         scaleText = Page.AddChild(UiKit.Label("Text_RenderScale", "", 21));
         scaleText.Position = new Vector2(x + 320, y + 8);
         y += 62;
-        Label("QualityLabel", "Quality", y);
-        quality = Choices("Button_Quality", QualityNames, x, y, 140, Quality);
+        Label("QualityLabel", SettingsTexts.Quality, y);
+        quality = Choices("Button_Quality", Words.Each(SettingsTexts.QualityNames), x, y, 140, Quality);
         y += 62;
-        Label("FpsLabel", "Frame rate limit", y);
-        fps = Choices("Button_Fps", ["30", "60", "120", "Unlimited"], x, y, 120, i => Display(SettingsKeys.FPSLimitLevel, i));
+        Label("FpsLabel", SettingsTexts.FrameRateLimit, y);
+        fps = Choices("Button_Fps", ["30", "60", "120", SettingsTexts.Unlimited], x, y, 120, i => Display(SettingsKeys.FPSLimitLevel, i));
         y += 62;
-        Label("VSyncLabel", "Vertical sync", y);
-        vsync = Choices("Button_VSync", ["Off", "On"], x, y, 120, i => Display(SettingsKeys.VSync, i == 1));
+        Label("VSyncLabel", SettingsTexts.VerticalSync, y);
+        vsync = Choices("Button_VSync", [SettingsTexts.Off, SettingsTexts.On], x, y, 120, i => Display(SettingsKeys.VSync, i == 1));
         y += 62;
-        Label("CounterLabel", "FPS counter", y);
-        counter = Choices("Button_ShowFPS", ["Hidden", "Shown"], x, y, 120, i => Display(SettingsKeys.ShowFPS, i == 1));
+        Label("CounterLabel", SettingsTexts.FpsCounter, y);
+        counter = Choices("Button_ShowFPS", Words.Each(SettingsTexts.CounterModes), x, y, 120, i => Display(SettingsKeys.ShowFPS, i == 1));
         note = Page.AddChild(UiKit.Paragraph("Text_Note", "", Width - 2 * Left, 17));
         note.Position = new Vector2(Left, Height - 52);
         resolution.Bind(scale);
@@ -78,7 +76,7 @@ public sealed class GraphicsSettingsPage : SettingsSubPage
         StaticSettings.RefreshDisplaySettingsFromFile();
         Refresh();
         // A refused mode: the store already put the setting back; show why here too.
-        note.Text = PlayerNotice.PendingCount > before ? "The display could not take that choice; the previous one was kept." : "";
+        note.Text = PlayerNotice.PendingCount > before ? SettingsTexts.DisplayRefused : "";
     }
 
     private void StepSize(int d)

@@ -21,6 +21,12 @@ public sealed class SettingsMenuBackTo : Component
     /// <summary>The frame in which the canvas was left with Escape: that Escape is spent, it must not also resume the level.</summary>
     public static int closedOnFrame = -1;
 
+    /// <summary>Builds this canvas again, for a change of language while a level runs.</summary>
+    public Func<SceneObject>? rebuild;
+
+    /// <summary>The menu was rebuilt for a new language chosen here: its settings open again, as the player left them.</summary>
+    public static bool reopenAfterLanguage;
+
     private SettingsSubPage?[] Pages => [EventSysAndESCData, EventSysAndESCAudio, EventSysAndESCControl, EventSysAndESCGraphic];
 
     protected override void Awake() => StaticSettings.RefreshAll();
@@ -45,6 +51,28 @@ public sealed class SettingsMenuBackTo : Component
         FromCanvas?.SetActive(true);
         SceneObject.SetActive(false);
         if (inGameSettings) LevelStatus.disableESCkey = false;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="lang"/> the language and keeps it. The menu is built again in it and
+    /// these settings reopen; in a level the run goes on, so only this window is built again and
+    /// the level's other texts follow from its next screen.
+    /// </summary>
+    public void ChooseLanguage(SwitchLanguage.language lang)
+    {
+        if (lang == SwitchLanguage.currentLanguage) return;
+        SwitchLanguage.Choose(lang);
+        if (!inGameSettings)
+        {
+            reopenAfterLanguage = true;
+            ChapterList.RebuildInLanguage(SceneObject.Engine);
+            return;
+        }
+        if (rebuild == null) return;
+        var fresh = rebuild();
+        if (FromCanvas?.GetComponent<PauseUI>() is { } pause && pause.settingsUIDesktop == SceneObject) pause.settingsUIDesktop = fresh;
+        fresh.GetComponent<SettingsMenuBackTo>()!.OpenSettingsCanvas();
+        SceneObject.Destroy(SceneObject);
     }
 
     protected override void Update()

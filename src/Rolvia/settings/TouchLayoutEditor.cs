@@ -32,27 +32,27 @@ public sealed class TouchLayoutEditor : Component
         foreach (var b in buttons) DragUI.Place(b.rectTransform, DragUI.DefaultLayout[(int)b.uiType], CanvasSize);
         DragUI.isStart = false;
         DragUI.StartEditor(CanvasSize);
-        Say("Drag the buttons where your thumbs like them.");
+        Say(SettingsTexts.EditorStart);
     }
 
     public void Apply()
     {
         DragUI.ApplyAllButton();
         DragUI.StartEditor(CanvasSize);
-        Say("Saved. The level's buttons take this layout.");
+        Say(SettingsTexts.EditorSaved);
     }
 
     public void Cancel()
     {
         DragUI.Cancel(CanvasSize);
         DragUI.StartEditor(CanvasSize);
-        Say("Back to the saved layout.");
+        Say(SettingsTexts.EditorReverted);
     }
 
     public void ResetLayout()
     {
         DragUI.ResetAllButton(CanvasSize);
-        Say("The default layout: apply to keep it, cancel to go back.");
+        Say(SettingsTexts.EditorDefault);
     }
 
     /// <summary>Closes the editor and copies the stored layout onto the level's buttons.</summary>

@@ -20,4 +20,7 @@ public readonly record struct Words(string English, string Chinese)
     public override string ToString() => Now;
 
     public static implicit operator string(Words w) => w.Now;
+
+    /// <summary>Each of <paramref name="words"/> in the current language, for a row of buttons.</summary>
+    public static string[] Each(IEnumerable<Words> words) => words.Select(w => w.Now).ToArray();
 }

@@ -102,4 +102,29 @@ public sealed class CustomMapPlayTests
             Directory.Delete(outside, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_map_bought_in_the_store_is_played_from_the_store_to_its_destination()
+    {
+        using var kit = new LevelKit();
+        UserRecord.EnsureExists();
+        MapPackage.InstallSamples();
+        SaveData.Write(SaveData.User.Gem, 100);
+        var item = MapPackage.ReadCatalogue(SaveData.MapPackagesIndex).Single(i => i.MapName == "Night Boards");
+        Assert.Equal(MapStore.PurchaseOutcome.Bought, MapStore.Purchase(item, "20251225010000"));
+        int gems = LevelKit.UserInt(SaveData.User.Gem);
+
+        kit.Host.Engine.Scenes.Register("StoreMenu", _ => { });
+        kit.Host.Load("StoreMenu");
+        var jump = new SceneObject("Store").AddComponent(new JumpToLoadingScene { targetLevelName = MapStore.InstalledName(item) });
+        Assert.True(jump.JumpToTargetSceneWithLoading());
+        Assert.True(kit.Host.Until(() => SceneObject.Find(LevelStatus.ObjectName) != null, 2000), "the game scene never opened");
+        var level = kit.Level;
+        kit.UntilPlaying();
+
+        var run = new RouteBot(kit.Host, CourseRoute.Load("Level/NightBoards.bytes")!).PlayToTheEnd();
+        Assert.True(run.Arrived && run.LivesLost == 0, run.ToString());
+        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.Equal(gems, LevelKit.UserInt(SaveData.User.Gem));
+    }
 }

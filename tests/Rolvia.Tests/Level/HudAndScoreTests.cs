@@ -39,7 +39,7 @@ public sealed class HudAndScoreTests
     public void Ball_names_in_chinese()
     {
         Assert.Equal("钢球", UIController.BallName(GE.BallType.IronBall, SwitchLanguage.language.Chinese));
-        Assert.Equal("IronBall", UIController.BallName(GE.BallType.IronBall, SwitchLanguage.language.English));
+        Assert.Equal("Iron Ball", UIController.BallName(GE.BallType.IronBall, SwitchLanguage.language.English));
     }
 
     [Fact]

@@ -175,24 +175,38 @@ public sealed class PlainLoadingTests
 public sealed class LevelPictureFileTests
 {
     [Fact]
-    public void Every_built_in_level_has_its_icon_and_background_painted_after_its_course()
+    public void Every_built_in_level_has_its_icon_and_background_painted_from_its_course_as_it_is()
     {
         var levels = LevelPicturesScene.Levels().ToList();
         Assert.NotEmpty(levels);
         var problems = new List<string>();
         foreach (var (id, path) in levels)
         {
-            var course = File.GetLastWriteTimeUtc(BuiltInResources.GetFullPath(path));
             foreach (var (picture, w) in new[] { (MapPaths.LevelIcon(id), 480), (MapPaths.LevelBackground(id), 1280) })
             {
-                if (!BuiltInResources.FileExists(picture)) { problems.Add($"{id}: no {picture} (run --write-level-pictures assets)"); continue; }
-                // A checkout writes every file within moments of the others; a minute apart means a course changed after its pictures.
-                if (File.GetLastWriteTimeUtc(BuiltInResources.GetFullPath(picture)) < course - TimeSpan.FromMinutes(1)) problems.Add($"{picture} is older than {path}");
+                if (!BuiltInResources.FileExists(picture)) { problems.Add($"{id}: no {picture}"); continue; }
                 var img = KeyedFile.LoadImage(picture, KeyedFileSettings.BuiltIn);
                 if (img.Width != w) problems.Add($"{picture} is {img.Width} wide, not {w}");
             }
             Assert.True(LevelPictures.HasIcon(id));
         }
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        var list = BuiltInResources.FileExists(LevelPictureSources.File) ? File.ReadAllText(BuiltInResources.GetFullPath(LevelPictureSources.File)) : "";
+        problems.AddRange(LevelPictureSources.Problems(levels, list, LevelPictureSources.HashOf));
+        Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n(paint them again: --write-level-pictures assets)");
+    }
+
+    [Fact]
+    public void The_sources_list_catches_a_changed_a_moved_and_an_unpainted_course()
+    {
+        var hashes = new Dictionary<string, string> { ["Level/A.bytes"] = LevelPictureSources.Hash([1, 2]), ["Level/B.bytes"] = LevelPictureSources.Hash([3]) };
+        var list = LevelPictureSources.Write([("2", "Level/B.bytes", hashes["Level/B.bytes"]), ("1", "Level/A.bytes", hashes["Level/A.bytes"])]);
+        Assert.StartsWith("#", list);
+        Assert.True(list.IndexOf("1 Level/A.bytes", StringComparison.Ordinal) < list.IndexOf("2 Level/B.bytes", StringComparison.Ordinal));
+        Assert.Empty(LevelPictureSources.Problems([("1", "Level/A.bytes"), ("2", "Level/B.bytes")], list, p => hashes[p]));
+
+        hashes["Level/A.bytes"] = LevelPictureSources.Hash([1, 2, 0]);   // one byte more, at the same moment
+        var problems = LevelPictureSources.Problems([("1", "Level/A.bytes"), ("2", "Level/C.bytes"), ("3", "Level/D.bytes")], list, p => hashes.GetValueOrDefault(p));
+        Assert.Equal(["1: Level/A.bytes changed after its pictures were painted", "2: its pictures were painted from Level/B.bytes, not Level/C.bytes",
+            "3: its pictures were never painted from Level/D.bytes"], problems);
     }
 }

@@ -22,6 +22,19 @@ public sealed class SceneChainTests
         Assert.True(kit.Host.Until(() => Active(kit) == StartUI.SceneName, 2000));
         Assert.False(UserRecord.Exists);
         kit.Host.Frames(1);
+        // A newcomer can change the page's language before reading it, even as the page fades in; the choice outlives the page.
+        UiButton Ok() => (UiButton)SceneObject.FindObjectOfType<StartUI>()!.mainUI!.FindDescendant("Button_OK")!;
+        var chinese = SceneObject.FindObjectOfType<StartUI>()!.mainUI!.FindDescendant("Button_Language_Chinese")!;
+        UiStage.PerformClick(chinese, new UiPointerEvent(chinese, default));
+        Assert.True(kit.Host.Until(() => SceneObject.FindObjectOfType<StartUI>()?.mainUI is { } ui && Ok().Title == "开始教程", 600));
+        Assert.Equal(SwitchLanguage.language.Chinese, SwitchLanguage.Remembered());
+        kit.Host.Frames(1);
+        var english = SceneObject.FindObjectOfType<StartUI>()!.mainUI!.FindDescendant("Button_Language_English")!;
+        UiStage.PerformClick(english, new UiPointerEvent(english, default));
+        Assert.True(kit.Host.Until(() => SceneObject.FindObjectOfType<StartUI>()?.mainUI is { } ui && Ok().Title == "Start the tutorial", 600));
+        Assert.Equal(StartUI.SceneName, Active(kit));
+        Assert.False(UserRecord.Exists);
+        kit.Host.Frames(1);
 
         var ok = (UiButton)SceneObject.Find("StartUI")!.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_OK")!;
         UiStage.PerformClick(ok, new UiPointerEvent(ok, default));

@@ -73,6 +73,44 @@ public sealed class SettingsFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_language_chosen_in_the_settings_is_kept_and_shows_at_once_in_a_level_and_in_the_menu()
+    {
+        static string Title(SceneObject canvas) => ((UiComponent)canvas.GetComponent<UiPanel>()!.Ui.FindDescendant("Comp_Settings")!).GetChild<UiText>("title")!.Text;
+        var level = kit.Open(1);
+        kit.UntilPlaying();
+        Press(KeyCode.Escape);
+        var pause = level.pauseUI!.GetComponent<PauseUI>()!;
+        Click(pause.mainUI!.FindDescendant("Button_Settings")!);
+        var old = pause.settingsUIDesktop!;
+        Assert.Equal("Settings", Title(old));
+        Click(old.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_Language_Chinese")!);
+        kit.Host.Frames(2);
+        // The run goes on: only the window is built again, in Chinese, and it still leads back to the pause menu.
+        var fresh = pause.settingsUIDesktop!;
+        Assert.NotSame(old, fresh);
+        Assert.True(fresh.ActiveSelf && old.IsDestroyed);
+        Assert.Equal("设置", Title(fresh));
+        Assert.True(((UiButton)fresh.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_Language_Chinese")!).Selected);
+        Assert.Equal(SwitchLanguage.language.Chinese, SwitchLanguage.Remembered());
+        Press(KeyCode.Escape);
+        Assert.False(fresh.ActiveSelf);
+        Assert.True(level.pauseUI.ActiveSelf && LevelStatus.isGamePausing);
+        Press(KeyCode.Escape);
+        Assert.False(LevelStatus.isGamePausing);
+
+        // From the menu the whole menu is built again, and the settings open again over it.
+        var menu = Rolvia.Tests.Menus.MainMenu.Open(kit);
+        menu.OpenSettingsWindow();
+        var first = menu.settingsUIDesktop!;
+        Click(first.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_Language_English")!);
+        Assert.True(kit.Host.Until(() => SceneObject.FindObjectOfType<SettingsMenuBackTo>() is { } s && s.SceneObject != first, 600));
+        var again = SceneObject.FindObjectOfType<SettingsMenuBackTo>()!;
+        Assert.Equal("Settings", Title(again.SceneObject));
+        Assert.Equal(LevelExit.MainMenuScene, kit.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(SwitchLanguage.language.English, SwitchLanguage.Remembered());
+    }
+
+    [Fact]
     public void With_a_touch_scheme_the_pause_menu_opens_the_touch_window_whose_changes_are_saved_at_once()
     {
         var level = kit.Open(1);

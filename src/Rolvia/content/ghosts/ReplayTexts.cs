@@ -8,6 +8,10 @@ public static class ReplayTexts
     public static readonly Words HighScore = new("Highest score", "最高分记录");
     public static readonly Words Bounce = new("Best bounce run", "最佳弹跳记录");
     public static readonly Words FortyFive = new("Fastest 45-degree run", "最快45度记录");
+    public static readonly Words RunTime = new("Time: {0}", "时间：{0}");
+    public static readonly Words RunDate = new("Date: {0}", "日期：{0}");
+    public static readonly Words RunPlayer = new("Player: {0}", "玩家：{0}");
+    public static readonly Words RunScore = new("Score: {0}", "得分：{0}");
     public static readonly Words Playing = new("Playing", "播放中");
     public static readonly Words Paused = new("Paused", "已暂停");
     public static readonly Words Help = new(

@@ -3,6 +3,17 @@ namespace Kelnort.Rolvia;
 /// <summary>The texts of a game scene: the pause menu, game over, the score and result screens, the tutorial's tips, the count-in and the save-point list.</summary>
 public static class LevelTexts
 {
+    /// <summary>The seven balls by <see cref="GE.BallType"/>, as the ball card names them.</summary>
+    public static readonly Words[] BallNames =
+    [
+        new("Wooden Ball", "木球"),
+        new("Stone Ball", "石球"),
+        new("Paper Ball", "纸球"),
+        new("Ice Ball", "冰球"),
+        new("Iron Ball", "钢球"),
+        new("Rubber Ball", "橡胶球"),
+        new("Glow Ball", "发光球"),
+    ];
     public static readonly Words Paused = new("Paused", "已暂停");
     public static readonly Words[] PauseButtons =
     [

@@ -11,7 +11,7 @@ namespace Kelnort.Rolvia;
 public static class CustomMapsPanel
 {
     public const string ObjectName = "CustomMapsUI";
-    private const float W = 900, H = 620;
+    private const float W = 900, H = 650;
 
     /// <summary>The picture the minimap creator drew of a custom map, or null.</summary>
     public static UiTexture? MiniMapIcon(string name)
@@ -30,20 +30,20 @@ public static class CustomMapsPanel
     public static SceneObject Open()
     {
         if (SceneObject.Find(ObjectName) is { } open) return open;
-        var root = new UiComponent("CustomMaps") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("CustomMaps") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.45f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
-        var win = root.AddChild(UiKit.Window("Comp_CustomMaps", "Custom maps", W, H));
+        var win = root.AddChild(UiKit.Window("Comp_CustomMaps", MapTexts.CustomMaps, W, H));
         win.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
         float y = UiKit.HeaderHeight + 18;
 
-        var folderLabel = win.AddChild(UiKit.Label("Text_Folder", "Folder with .rolviamap files", 18, UiTheme.Default.Muted));
+        var folderLabel = win.AddChild(UiKit.Label("Text_Folder", MapTexts.FolderLabel, 18, UiTheme.Default.Muted));
         folderLabel.Position = new Vector2(30, y);
         var folder = win.AddChild(UiKit.Input("Input_FolderPath", "/home/me/maps", 600));
         folder.Position = new Vector2(30, y + 28);
-        var import = win.AddChild(UiKit.Button("Button_Import", "Import", UiButtonStyle.Primary, 200, 48));
+        var import = win.AddChild(UiKit.Button("Button_Import", MapTexts.Import, UiButtonStyle.Primary, 200, 48));
         import.Position = new Vector2(W - 230, y + 24);
-        var status = win.AddChild(UiKit.Label("Text_Status", "Importing replaces the maps below with the folder's maps.", 17, UiTheme.Default.Muted));
+        var status = win.AddChild(UiKit.Label("Text_Status", CustomMapIndex.Count() == 0 ? MapTexts.EmptyHint : MapTexts.ImportHint, 17, UiTheme.Default.Muted));
         status.AutoSize = UiAutoSize.None;
         status.SetBounds(30, y + 82, W - 60, 24);
 
@@ -56,33 +56,30 @@ public static class CustomMapsPanel
             slots[k] = b;
         }
         y += 5 * 60 + 6;
-        var prev = win.AddChild(UiKit.Button("Button_PrevPage", "‹ Previous", UiButtonStyle.Ghost, 160, 44));
+        var prev = win.AddChild(UiKit.Button("Button_PrevPage", MapTexts.Previous, UiButtonStyle.Ghost, 160, 44));
         prev.Position = new Vector2(30, y);
         var pageText = win.AddChild(UiKit.Label("Text_Page", "", 18, UiTheme.Default.Muted, UiAlign.Center));
         pageText.AutoSize = UiAutoSize.None;
         pageText.SetBounds(200, y + 10, W - 400, 26);
-        var next = win.AddChild(UiKit.Button("Button_NextPage", "Next ›", UiButtonStyle.Ghost, 160, 44));
+        var next = win.AddChild(UiKit.Button("Button_NextPage", MapTexts.Next, UiButtonStyle.Ghost, 160, 44));
         next.Position = new Vector2(W - 190, y);
 
         y += 60;
-        var name = win.AddChild(UiKit.Input("Input_FileName", "Map file name to export", 380));
+        var name = win.AddChild(UiKit.Input("Input_FileName", MapTexts.ExportNameExample.Format(CustomMapIndex.Get(1)?.PathName ?? "Meadow"), 380));
         name.Position = new Vector2(30, y);
-        var export = win.AddChild(UiKit.Button("Check_Export", "Export to the folder", UiButtonStyle.Secondary, 260, 48));
+        var export = win.AddChild(UiKit.Button("Check_Export", MapTexts.Export, UiButtonStyle.Secondary, 260, 48));
         export.Position = new Vector2(430, y - 4);
-        var draw = win.AddChild(UiKit.Button("Button_DrawPictures", "Draw pictures", UiButtonStyle.Ghost, 170, 44));
-        draw.Position = new Vector2(W - 200, UiKit.HeaderHeight + 96);
-        draw.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(MinimapCreatorScene.Name, Color.Black, 1f));
-        var storeButton = win.AddChild(UiKit.Button("Button_Store", "Map store", UiButtonStyle.Primary, 170, 48));
+        var storeButton = win.AddChild(UiKit.Button("Button_Store", MapTexts.MapStore, UiButtonStyle.Primary, 170, 48));
         storeButton.Position = new Vector2(W - 200, y - 4);
         storeButton.Click.Set(() => MapStorePanel.Open());
 
-        var confirm = root.AddChild(UiKit.Window("Comp_ConfirmReplace", "Replace the file?", 520, 230, closeButton: false));
+        var confirm = root.AddChild(UiKit.Window("Comp_ConfirmReplace", MapTexts.ReplaceTitle, 520, 230, closeButton: false));
         confirm.Position = new Vector2((1280 - 520) / 2, (720 - 230) / 2);
         var question = confirm.AddChild(UiKit.Paragraph("Text_Question", "", 460, 18));
         question.Position = new Vector2(30, UiKit.HeaderHeight + 16);
-        var yes = confirm.AddChild(UiKit.Button("Button_Replace", "Replace", UiButtonStyle.Danger, 200, 50));
+        var yes = confirm.AddChild(UiKit.Button("Button_Replace", MapTexts.Replace, UiButtonStyle.Danger, 200, 50));
         yes.Position = new Vector2(40, 160);
-        var no = confirm.AddChild(UiKit.Button("Button_Keep", "Keep it", UiButtonStyle.Secondary, 200, 50));
+        var no = confirm.AddChild(UiKit.Button("Button_Keep", MapTexts.KeepIt, UiButtonStyle.Secondary, 200, 50));
         no.Position = new Vector2(280, 160);
         confirm.Visible = false;
 
@@ -99,12 +96,15 @@ public static class CustomMapsPanel
                 Enable(slots[k], list.IsEnabled(k + 1));
                 slots[k].Icon = list.EntryAt(k + 1) is { } entry ? MiniMapIcon(entry.PathName) : null;
             }
-            pageText.Text = $"Page {list.page + 1} of {list.PageCount} · {CustomMapIndex.Count()} maps";
+            pageText.Text = MapTexts.Page.Format(list.page + 1, list.PageCount, CustomMapIndex.Count());
             Enable(prev, list.page > 0);
             Enable(next, list.page + 1 < list.PageCount);
         }
         list.Refreshed = Refresh;
         Refresh();
+        // Maps that came in before their pictures were drawn get them now.
+        MinimapPainter.Paint(Enumerable.Range(1, CustomMapIndex.Count()).Select(k => CustomMapIndex.Get(k)?.PathName ?? "")
+            .Where(n => CustomMapName.IsSafe(n) && !SaveData.FileExists(SaveData.MiniMapPicture(n))));
         for (int k = 0; k < slots.Length; k++)
         {
             int slot = k + 1;
@@ -115,8 +115,9 @@ public static class CustomMapsPanel
         import.Click.Set(() =>
         {
             var report = panel.GetFiles();
-            status.Text = report.Problem != null ? "Nothing imported: " + report.Problem + "."
-                : $"Imported {report.Imported.Count} map(s)" + (report.Refused.Count > 0 ? $", {report.Refused.Count} file(s) refused." : ".");
+            // The problem itself is told in the notice above, in both languages.
+            status.Text = report.Problem != null ? MapTexts.NothingImported
+                : MapTexts.Imported.Format(report.Imported.Count, string.Join(", ", report.Imported)) + (report.Refused.Count > 0 ? " " + MapTexts.FilesRefused.Format(report.Refused.Count) : "");
         });
         void Export(bool overwrite)
         {
@@ -124,12 +125,13 @@ public static class CustomMapsPanel
             switch (panel.SaveFile(overwrite))
             {
                 case SaveAndOpenMapFile.ExportOutcome.NeedsConfirmation:
-                    question.Text = $"{name.Text}.rolviamap already exists in {folder.Text}. Replace it with the map from your collection?";
+                    question.Text = MapTexts.ReplaceQuestion.Format(SaveAndOpenMapFile.ExportName(name.Text), folder.Text);
+                    status.Text = "";
                     confirm.Visible = true;
                     break;
-                case SaveAndOpenMapFile.ExportOutcome.Written: status.Text = $"Exported {name.Text}.rolviamap."; break;
-                case SaveAndOpenMapFile.ExportOutcome.EmptyPath: status.Text = "Type the folder path first."; break;
-                default: status.Text = "Not exported: see the message above."; break;
+                case SaveAndOpenMapFile.ExportOutcome.Written: status.Text = MapTexts.Exported.Format(SaveAndOpenMapFile.ExportName(name.Text)); break;
+                case SaveAndOpenMapFile.ExportOutcome.EmptyPath: status.Text = MapTexts.TypeFolder; break;
+                default: status.Text = MapTexts.NotExported; break;
             }
         }
         export.Click.Set(() => Export(false));

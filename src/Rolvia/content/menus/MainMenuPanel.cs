@@ -57,6 +57,7 @@ public static class MainMenuPanel
             var b = frame.AddChild(UiKit.Button(name, title, style, w, 52));
             b.Position = new Vector2(x, 24);
             b.TitleFontSize = 19;
+            NoticeBanner.KeepClear(b);
             x -= 12;
             return b;
         }
@@ -64,7 +65,7 @@ public static class MainMenuPanel
         Right("Button_ETC", MenuTexts.Credits, UiButtonStyle.Ghost, 150);
         Right("Button_SettingsButton", MenuTexts.Settings, UiButtonStyle.Ghost, 140);
         Right("Button_Language", MenuTexts.LanguageButton, UiButtonStyle.Ghost, 110);
-        Right("Button_CustomMaps", "Custom maps", UiButtonStyle.Ghost, 170).Click.Set(() => CustomMapsPanel.Open());
+        Right("Button_CustomMaps", MapTexts.CustomMaps, UiButtonStyle.Ghost, 170).Click.Set(() => CustomMapsPanel.Open());
     }
 
     private static void BuildChapters(UiComponent frame, UiController page)

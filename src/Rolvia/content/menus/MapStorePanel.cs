@@ -33,22 +33,22 @@ public static class MapStorePanel
     public static SceneObject Open()
     {
         if (SceneObject.Find(ObjectName) is { } open) return open;
-        var root = new UiComponent("MapStore") { Size = new Vector2(1280, 720) };
+        var root = new UiComponent("MapStore") { Size = new Vector2(1280, 720), ArrowNavigation = true };
         var main = root.AddController("Main", 7);
         var shade = root.AddChild(new UiImage("Shade") { Color = new Color(0.02f, 0.05f, 0.1f, 0.45f), Anchor = UiAnchor.Stretch });
         shade.SetBounds(0, 0, 1280, 720);
 
-        var store = root.AddChild(UiKit.Window("Comp_MapStore", "Map store", W, H));
+        var store = root.AddChild(UiKit.Window("Comp_MapStore", MapTexts.MapStore, W, H));
         store.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
         store.ShowOnPages(main, MapStore.PageStore);
         var rank = store.AddController("RankMode", "top", "latest");
-        var topTab = store.AddChild(UiKit.Button("Button_Top", "Most popular", UiButtonStyle.Secondary, 200, 44));
+        var topTab = store.AddChild(UiKit.Button("Button_Top", MapTexts.MostPopular, UiButtonStyle.Tab, 200, 44));
         topTab.Position = new Vector2(30, UiKit.HeaderHeight + 14);
         topTab.LinkTo(rank, 0);
-        var latestTab = store.AddChild(UiKit.Button("Button_Latest", "Newest", UiButtonStyle.Secondary, 200, 44));
+        var latestTab = store.AddChild(UiKit.Button("Button_Latest", MapTexts.Newest, UiButtonStyle.Tab, 200, 44));
         latestTab.Position = new Vector2(240, UiKit.HeaderHeight + 14);
         latestTab.LinkTo(rank, 1);
-        var empty = store.AddChild(UiKit.Label("Text_Empty", "You own every map of the catalogue.", 19, UiTheme.Default.Muted));
+        var empty = store.AddChild(UiKit.Label("Text_Empty", MapTexts.AllOwned, 19, UiTheme.Default.Muted));
         empty.Position = new Vector2(30, UiKit.HeaderHeight + 80);
         UiList List(string name, int page)
         {
@@ -63,11 +63,11 @@ public static class MapStorePanel
         var top = List("List_TopList", 0);
         var latest = List("List_Latest", 1);
 
-        var info = root.AddChild(UiKit.Window("Comp_MapInfo", "Map", W, H, closeButton: false));
+        var info = root.AddChild(UiKit.Window("Comp_MapInfo", MapTexts.Map, W, H, closeButton: false));
         info.Position = store.Position;
         info.ShowOnPages(main, MapStore.PageDetails);
         var status = info.AddController("ButtonStatus", "buy", "owned");
-        var back = info.AddChild(UiKit.Button("Button_Back", "‹ Back", UiButtonStyle.Ghost, 130, 44));
+        var back = info.AddChild(UiKit.Button("Button_Back", MapTexts.Back, UiButtonStyle.Ghost, 130, 44));
         back.Position = new Vector2(14, 10);
         var icon = info.AddChild((UiComponent)MapButton.Create());
         icon.Name = "Button_MapIcon";
@@ -84,24 +84,25 @@ public static class MapStorePanel
             value.Position = new Vector2(x + 120, at - 2);
             return value;
         }
-        Field("Text_AuthorName", "Author", 30, y);
-        Field("Text_SavePoints", "Save points", 30, y + 36);
-        Field("Text_Version", "Version", 30, y + 72);
-        Field("Text_Date", "Date", 30, y + 108);
-        Field("Gem", "Your gems", 30, y + 144);
+        Field("Text_AuthorName", MapTexts.Author, 30, y);
+        Field("Text_SavePoints", MapTexts.SavePoints, 30, y + 36);
+        Field("Text_Version", MapTexts.Version, 30, y + 72);
+        Field("Text_Date", MapTexts.Date, 30, y + 108);
+        Field("Gem", MapTexts.YourGems, 30, y + 144);
         var desc = info.AddChild(UiKit.Paragraph("Text_MapExp", "", 440, 18));
         desc.Position = new Vector2(480, UiKit.HeaderHeight + 240);
-        var buy = info.AddChild(UiKit.Button("Button_Purchase", "Buy", UiButtonStyle.Primary, 260, 60));
+        var buy = info.AddChild(UiKit.Button("Button_Purchase", MapTexts.Buy, UiButtonStyle.Primary, 260, 60));
         buy.Position = new Vector2(480, H - 100);
         buy.ShowOnPages(status, 0);
-        var price = buy.AddChild(UiKit.Label("Text_Price", "", 18, Color.White));
+        var price = buy.AddChild(UiKit.Label("Text_Price", "", 18, Color.FromHex("#7A4A00")));
         price.Touchable = false;
         price.Position = new Vector2(190, 18);
-        var play = info.AddChild(UiKit.Button("Button_Play", "Owned · Play", UiButtonStyle.Primary, 260, 60));
+        var play = info.AddChild(UiKit.Button("Button_Play", MapTexts.OwnedPlay, UiButtonStyle.Primary, 260, 60));
         play.Position = new Vector2(480, H - 100);
         play.ShowOnPages(status, 1);
-        var word = info.AddChild(UiKit.Label("Text_Word", "", 18, UiTheme.Default.Muted));
-        word.Position = new Vector2(760, H - 80);
+        // Above the button, wrapped to the column: a longer word never runs off the window.
+        var word = info.AddChild(UiKit.Paragraph("Text_Word", "", 440, 18, UiTheme.Default.Ink));
+        word.Position = new Vector2(480, H - 140);
 
         var o = new SceneObject(ObjectName);
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 21;
@@ -119,16 +120,18 @@ public static class MapStorePanel
         back.Click.Set(() => { main.SelectedIndex = MapStore.PageStore; word.Text = ""; });
         mapStore.purchased = outcome => word.Text = outcome switch
         {
-            MapStore.PurchaseOutcome.Bought => "Bought: it is in your custom maps.",
-            MapStore.PurchaseOutcome.AlreadyOwned => "You own this map.",
-            MapStore.PurchaseOutcome.NotEnoughGems => "Not enough gems.",
-            _ => "This map is not for sale.",
+            MapStore.PurchaseOutcome.Bought => MapTexts.Bought,
+            MapStore.PurchaseOutcome.AlreadyOwned => MapTexts.AlreadyOwned,
+            MapStore.PurchaseOutcome.NotEnoughGems => MapTexts.NotEnoughGems,
+            _ => MapTexts.NotForSale.Now,
         };
+        mapStore.shown = item => word.Text = !MapStore.Owns(item) && MapStore.Gems() < MapStore.Number(item.Price)
+            ? MapTexts.FewGems.Format(MapStore.Gems()) : "";
         play.Click.Set(() =>
         {
             if (mapStore.shownItem is not { } item) return;
             jump.targetLevelName = MapStore.InstalledName(item);
-            if (!jump.JumpToTargetSceneWithLoading()) word.Text = "The map could not be opened.";
+            if (!jump.JumpToTargetSceneWithLoading()) word.Text = MapTexts.NotOpened;
         });
         mapStore.OnClickMapStoreButton();
         // An empty catalogue leaves the main page: show the lists anyway, with their word.

@@ -41,6 +41,27 @@ public static class MenuLook
     }
 
     /// <summary>A translucent white card behind a group of controls over the 3D view.</summary>
+    /// <summary>
+    /// The language chooser: a button per language, each named in itself ("English", "中文"), so a
+    /// player who cannot read the other one still finds theirs; the current one shows as selected.
+    /// Laid out leftward from <paramref name="right"/>, named "Button_Language_{language}".
+    /// </summary>
+    public static List<(SwitchLanguage.language lang, UiButton button)> LanguageButtons(UiComponent parent, float right, float y, float width = 150)
+    {
+        var languages = new[] { (SwitchLanguage.language.English, "English"), (SwitchLanguage.language.Chinese, "中文") };
+        var made = new List<(SwitchLanguage.language, UiButton)>();
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var (lang, name) = languages[i];
+            var b = parent.AddChild(UiKit.Button("Button_Language_" + lang, name, UiButtonStyle.Tab, width, 48));
+            b.Position = new Vector2(right - (languages.Length - i) * width - (languages.Length - 1 - i) * 10, y);
+            b.TitleFontSize = 20;
+            b.Selected = lang == SwitchLanguage.currentLanguage;
+            made.Add((lang, b));
+        }
+        return made;
+    }
+
     public static UiImage Card(UiComponent parent, string name, float x, float y, float w, float h, float alpha = 0.93f)
     {
         var c = parent.AddChild(new UiImage(name)

@@ -22,6 +22,8 @@ public static class StartPanel
         var ok = win.AddChild(UiKit.Button("Button_OK", MenuTexts.StartTutorial, UiButtonStyle.Primary, 320, 64));
         ok.Position = new Vector2((W - 320) / 2, H - 94);
         root.DefaultFocus = ok;
+        // The first page a newcomer sees: its language can be changed before a word of it is read.
+        MenuLook.LanguageButtons(frame, 640 + 160, 572, 150);
         return root;
     }
 }

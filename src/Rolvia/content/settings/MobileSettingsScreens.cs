@@ -22,14 +22,14 @@ public static class MobileSettingsScreens
         comp.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
         comp.Anchor = UiAnchor.Center;
         comp.AddController("Page", "main", "touch", "help", "about");
-        var frame = comp.AddChild(UiKit.Window("WindowFrame", "Settings", W, H));
+        var frame = comp.AddChild(UiKit.Window("WindowFrame", SettingsTexts.Title, W, H));
 
         var main = comp.AddChild(new UiComponent("Page_Main") { Size = new Vector2(W, H - UiKit.HeaderHeight) });
         main.Position = new Vector2(0, UiKit.HeaderHeight);
         float y = 24;
-        UiText Label(UiComponent on, string text, float at)
+        UiText Label(UiComponent on, string name, string text, float at)
         {
-            var l = on.AddChild(UiKit.Label("Label_" + text, text, 21));
+            var l = on.AddChild(UiKit.Label("Label_" + name, text, 21));
             l.Position = new Vector2(40, at + 8);
             return l;
         }
@@ -47,15 +47,15 @@ public static class MobileSettingsScreens
             }
             return sel;
         }
-        Label(main, "Render scale", y);
+        Label(main, "RenderScale", SettingsTexts.RenderScale, y);
         Select("Select_HighResolution", ["Button_0", "Button_1", "Button_2", "Button_3"], ["50%", "66%", "75%", "100%"], y, 112);
         y += 64;
-        Label(main, "Quality", y);
-        Select("Select_Quality", ["Button_Low", "Button_Middle", "Button_High"], GraphicsSettingsPage.QualityNames, y, 152);
+        Label(main, "Quality", SettingsTexts.Quality, y);
+        Select("Select_Quality", ["Button_Low", "Button_Middle", "Button_High"], Words.Each(SettingsTexts.QualityNames), y, 152);
         y += 64;
-        foreach (var (name, title) in new[] { ("Slider_Master", "Master volume"), ("Slider_BGM", "Music") })
+        foreach (var (name, title) in new[] { ("Slider_Master", SettingsTexts.MasterVolume), ("Slider_BGM", SettingsTexts.Music) })
         {
-            Label(main, title, y);
+            Label(main, name, title, y);
             var s = main.AddChild(UiKit.Slider(name, 0, 100, 100, 360));
             s.Position = new Vector2(230, y + 12);
             s.Height = 28;
@@ -69,8 +69,9 @@ public static class MobileSettingsScreens
         items.Layout = UiListLayout.SingleRow;
         items.StretchItems = false;
         items.ColumnGap = 12;
-        foreach (var title in new[] { "Touch layout", "How to play", "About" })
-            items.AddChild(UiKit.Button("Item_" + title, title, UiButtonStyle.Secondary, 212, 52));
+        string[] itemNames = ["Item_Touch layout", "Item_How to play", "Item_About"];
+        for (int i = 0; i < itemNames.Length; i++)
+            items.AddChild(UiKit.Button(itemNames[i], SettingsTexts.TouchItems[i], UiButtonStyle.Secondary, 212, 52));
 
         UiComponent TextPage(string name, string text)
         {
@@ -80,12 +81,8 @@ public static class MobileSettingsScreens
             para.Position = new Vector2(40, 28);
             return p;
         }
-        TextPage("Page_Help",
-            "Roll the ball with the arrow buttons on the left, or the stick, or by tilting the device. The two round buttons on the right " +
-            "turn the view by a quarter turn; hold the eye to look over the course.\n\nEach save point you pass in order keeps your run: a lost " +
-            "life starts again there. Reach the flag to finish.");
-        TextPage("Page_About", "Rolvia: roll seven kinds of ball along courses in the sky.\n\nEverything you see and hear is made by the game itself, " +
-            "music included. Your records and settings stay on this device.");
+        TextPage("Page_Help", SettingsTexts.HowToPlay);
+        TextPage("Page_About", SettingsTexts.About);
 
         var o = new SceneObject(Name, parent);
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 30;

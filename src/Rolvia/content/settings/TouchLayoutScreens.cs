@@ -21,13 +21,13 @@ public static class TouchLayoutScreens
 
         var bar = root.AddChild(UiKit.Card("Comp_Bar", 760, 132));
         bar.Position = new Vector2((1280 - 760) / 2, 24);
-        var title = bar.AddChild(UiKit.Label("Title", "Touch layout", 26, UiTheme.Default.Navy));
+        var title = bar.AddChild(UiKit.Label("Title", SettingsTexts.TouchLayout, 26, UiTheme.Default.Navy));
         title.Bold = true;
         title.Position = new Vector2(24, 12);
         var status = bar.AddChild(UiKit.Label("Text_Status", "", 18, UiTheme.Default.Muted));
         status.Position = new Vector2(220, 20);
         string[] names = ["Button_Apply", "Button_Cancel", "Button_Reset", "Button_Done"];
-        string[] titles = ["Apply", "Cancel", "Reset", "Done"];
+        string[] titles = Words.Each(SettingsTexts.EditorButtons);
         UiButtonStyle[] styles = [UiButtonStyle.Success, UiButtonStyle.Ghost, UiButtonStyle.Secondary, UiButtonStyle.Primary];
         var actions = new UiButton[4];
         for (int i = 0; i < 4; i++)

@@ -18,7 +18,9 @@ public sealed class ListCustomLevel : Component
     /// <summary>Told after every refresh (the panel redraws its icons and paging buttons).</summary>
     public Action? Refreshed;
 
-    public static string SlotLabel(int k) => "Custom " + k.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    public static string SlotLabel(int k) => EmptySlot.Format(k.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+
+    public static readonly Words EmptySlot = new("Custom {0}", "自制地图 {0}");
 
     /// <summary>How many pages the registered maps fill (at least one).</summary>
     public int PageCount => Math.Max(1, (CustomMapIndex.Count() + Slots - 1) / Slots);

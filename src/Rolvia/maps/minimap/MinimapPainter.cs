@@ -141,7 +141,7 @@ public sealed class MinimapPainter : Component
             banner = o.AddComponent(new UiPanel { Ui = root });
             banner.SortingOrder = 40;
         }
-        bannerText!.Text = CustomMapTexts.DrawingPictures.Format(done + 1, total);
+        bannerText!.Text = MapTexts.DrawingPictures.Format(done + 1, total);
     }
 
     private void Finish()

@@ -179,6 +179,17 @@ public class SchedulingTests
         Assert.NotNull(SceneObject.Find("InB"));
         Assert.Null(SceneObject.Find("InC"));
 
+        // Asked while the new scene fades in, the fader turns round from where its cover is.
+        Assert.True(host.Engine.Scenes.FadeAndLoad("A", Color.White, 1f));
+        Assert.True(host.Until(() => host.Engine.Scenes.ActiveSceneName == "A", 500));
+        Assert.True(host.Until(() => fader.State == Fader.Phase.Uncovering && fader.Cover.a < 0.7f, 500));
+        float cover = fader.Cover.a;
+        Assert.True(host.Engine.Scenes.FadeAndLoad("B", Color.Black, 1f));
+        Assert.Equal(Fader.Phase.Covering, fader.State);
+        Assert.Equal(cover, fader.Cover.a);
+        Assert.True(host.Until(() => host.Engine.Scenes.ActiveSceneName == "B", 500));
+        Assert.True(host.Until(() => !fader.IsFading, 500));
+
         // A fade is held by a pause, like the other game-time waits.
         Assert.True(host.Engine.Scenes.FadeAndLoad("C", Color.Black, 2f));
         host.Engine.Clock.TimeScale = 0;
