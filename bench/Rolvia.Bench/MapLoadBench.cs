@@ -35,9 +35,10 @@ public sealed class MapLoadBench : IBench
             File.WriteAllBytes(Path.Combine(assets, "Level", "Level900.bytes"), big.MapBytes);
             BuiltInResources.Override(assets);
 
+            // The heaviest by everything its map spawns (static pieces, machinery, extras), not by the road alone.
             var largest = BuiltInResources.GetFiles("Level", "*.bytes")
                 .Where(f => f != "Level/Level900.bytes")
-                .OrderByDescending(f => PieceCount(f)).First();
+                .OrderByDescending(f => EntryCount(f)).First();
             // "first" is a child's errand: one load of the long course in a process of its own, the
             // only way to a fresh process's first load. The parent asks several children for their
             // figure and reports the median.
@@ -69,6 +70,12 @@ public sealed class MapLoadBench : IBench
         return MapSection.Statics.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
     }
 
+    private static int EntryCount(string file)
+    {
+        var map = MapFile.Open(file, KeyedFileSettings.BuiltIn)!;
+        return MapSection.All.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
+    }
+
     private const string FirstLine = "mapload first: ";
 
     private static string Split(double[] s) =>
@@ -90,7 +97,7 @@ public sealed class MapLoadBench : IBench
         }
         Array.Sort(times);
         Array.Sort(preloadAndLoader);
-        Console.WriteLine($"{file} ({pieces} static pieces): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; this process's first load {first:F1} ms)");
+        Console.WriteLine($"{file} ({pieces} static pieces, {EntryCount(file)} entries in all): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; this process's first load {first:F1} ms)");
         Console.WriteLine($"  mean split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated by the last");
         Console.WriteLine($"  this process's first load: {Split(parts)}");
         return preloadAndLoader[samples / 2];

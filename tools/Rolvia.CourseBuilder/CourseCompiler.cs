@@ -59,6 +59,8 @@ public static class CourseCompiler
         var list = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         foreach (var x in list)
             if (x is not (Hard or Easy)) throw new CourseScriptException(script.FileName, script.LineOf("variants"), $"unknown variant '{x}'");
+        if (IsChapterFour(script) && list.Contains(Easy))
+            throw new CourseScriptException(script.FileName, script.LineOf("variants"), "chapter four has no easy variant");
         return list;
     }
 
@@ -69,6 +71,10 @@ public static class CourseCompiler
     public static string ResourcePathOf(CourseScript script, string variant) =>
         IsPackage(script) ? $"{SaveData.MapPackFolder}/{script.Name}{MapPackage.PackageExtension}"
         : $"Level/{script.Name}{(variant == Easy ? "EZ" : "")}.bytes";
+
+    /// <summary>A chapter-four course: its script is named by its identifier, 200001 to 200007 ("Level/200001.bytes").</summary>
+    public static bool IsChapterFour(CourseScript script) =>
+        int.TryParse(script.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && MapPaths.IsChapterFour(id);
 
     /// <summary>Whether the script is a map of the sample package: it carries the entries a custom map has.</summary>
     public static bool IsPackage(CourseScript script) => script.Get("package") == "yes";
@@ -730,6 +736,9 @@ public static class CourseCompiler
             if (version.Length != 3) throw new CourseScriptException(File, script.LineOf("version"), "version is three characters");
             var date = script.Require("date");
             if (date.Length != 8 || !date.All(char.IsAsciiDigit)) throw new CourseScriptException(File, script.LineOf("date"), "date is eight digits, year month day");
+            // The menu finds a chapter-four course by its identifier alone.
+            if (IsChapterFour(script) && script.Require("id") != script.Name)
+                throw new CourseScriptException(File, script.LineOf("id"), $"a chapter-four course's id is its file name, {script.Name}");
             foreach (var k in new[] { "id", "difficulty", "weight", "price" })
                 if (!int.TryParse(script.Require(k), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
                     throw new CourseScriptException(File, script.LineOf(k), $"{k} is a whole number");

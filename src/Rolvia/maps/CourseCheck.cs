@@ -62,11 +62,13 @@ public static class CourseCheck
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>"Level/Level3EZ.bytes" → (3, easy); null for the tutorial, the menu and anything else.</summary>
+    /// <summary>"Level/Level3EZ.bytes" → (3, easy), "Level/200002.bytes" → (200002, hard); null for the tutorial, the menu and anything else.</summary>
     public static (int Level, bool Easy)? CourseOf(string file)
     {
         var m = System.Text.RegularExpressions.Regex.Match(file, @"^Level/Level([1-9][0-9]*)(EZ)?\.bytes$");
-        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Success) : null;
+        if (m.Success) return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Success);
+        m = System.Text.RegularExpressions.Regex.Match(file, @"^Level/(20000[1-7])\.bytes$");
+        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), false) : null;
     }
 
     private static string CheckOne(string file, out bool ok)

@@ -6,8 +6,8 @@ using Rolvia.Platform.Storage;
 
 namespace Kelnort.Rolvia;
 
-/// <summary>How a route bot's run ended.</summary>
-public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball)
+/// <summary>How a route bot's run ended; <paramref name="LostAt"/> the route points where it lost its lives.</summary>
+public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int LivesLost, int At, int Length, Vector3 Ball, IReadOnlyList<int> LostAt)
 {
     /// <summary>
     /// The level clock's seconds when the ball first passed each save point, in the course's order
@@ -27,7 +27,7 @@ public sealed record RouteBotRun(bool Arrived, float Seconds, int LivesLeft, int
     }
 
     public override string ToString() => FormattableString.Invariant(
-        $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
+        $"{(Arrived ? "arrived" : "did not arrive")} after {Seconds:0.0} s, {LivesLost} lives lost{(LostAt.Count > 0 ? " (at route points " + string.Join(", ", LostAt) + ")" : "")}, {LivesLeft} left, route point {At} of {Length}, ball at ({Ball.X:0.0}, {Ball.Y:0.0}, {Ball.Z:0.0})");
 }
 
 /// <summary>
@@ -101,7 +101,7 @@ public sealed class RouteBot
     }
 
     /// <summary>Plays a course in a headless game of its own, with fresh preferences and a throwaway data folder.</summary>
-    public static RouteBotRun PlayAlone(int level, bool easy)
+    public static RouteBotRun PlayAlone(int level, bool easy, Action<string>? trace = null)
     {
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
@@ -110,7 +110,7 @@ public sealed class RouteBot
         {
             Prefs.DeleteAll();
             GameBoot.Install(host.Engine);
-            return Play(host, level, easy);
+            return Play(host, level, easy, trace: trace);
         }
         finally
         {
@@ -127,6 +127,7 @@ public sealed class RouteBot
         int frames = (int)(GiveUpSeconds / HeadlessHost.DefaultFrame);
         var level = CurrentLevel();
         int lost = 0;
+        var lostAt = new List<int>();
         bool Ended(LevelStatus? l) => l != null && (l.Result!.ActiveSelf || l.CalculateScore!.ActiveSelf);
         for (int frame = 0; frame < frames && !Ended(level) && !LevelStatus.isGameOver; frame++)
         {
@@ -138,6 +139,7 @@ public sealed class RouteBot
             {
                 // The scene was built again after a fall: the ball waits at a save point behind us.
                 lost++;
+                lostAt.Add(at);
                 level = now;
                 Release();
                 relocate = true;
@@ -149,7 +151,7 @@ public sealed class RouteBot
         // The level's clock stops at the destination; it counts hundredths, one a physics step.
         float seconds = LevelStatus.levelFullTimeMS / 100f;
         var ball = SceneObject.IsAlive(BallSwitcher.currentBallObject) ? BallSwitcher.currentBallObject!.Transform.Position : Vector3.Zero;
-        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball) { SavePointSeconds = savedAt.ToArray() };
+        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball, lostAt) { SavePointSeconds = savedAt.ToArray() };
     }
 
     private static LevelStatus? CurrentLevel() => SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();

@@ -243,6 +243,47 @@ public class CourseTests
     }
 
     [Fact]
+    public void ChapterFourIsHardestAndRisesWithNoEasyFiles()
+    {
+        // Chapter four is "everything at the highest difficulty": 8 to 10, never falling back, one file each.
+        int last = 8;
+        var ids = new List<string>();
+        for (int id = MapPaths.ChapterFourFirst; id <= MapPaths.ChapterFourLast; id++)
+        {
+            string path = MapPaths.BuiltInLevel(id, easy: false);
+            Assert.Equal($"Level/{id}.bytes", path);
+            if (!File.Exists(Path.Combine(Assets, path))) continue;
+            Assert.False(File.Exists(Path.Combine(Assets, MapPaths.BuiltInLevel(id, easy: true))), $"{id} has an easy file");
+            var item = Open(path).ReadMapItem();
+            Assert.Equal(id.ToString(CultureInfo.InvariantCulture), item.MapID);
+            int d = int.Parse(item.Difficulty, CultureInfo.InvariantCulture);
+            Assert.InRange(d, last, 10);
+            last = d;
+            Assert.InRange(int.Parse(item.SavePoints, CultureInfo.InvariantCulture), 3, 10);
+            ids.Add(item.MapID);
+        }
+        Assert.Equal(7, ids.Count);
+        // A chapter-four script may not ask for an easy variant, and its id is its name.
+        var four = CourseScript.Parse("200003", "200003.course", "variants hard,easy\n" + Header + "path\n  stone Start\n  stone Finish\n  destination\n");
+        Assert.Contains("no easy variant", Assert.Throws<CourseScriptException>(() => CourseCompiler.Variants(four)).Message);
+        var misnamed = CourseScript.Parse("200003", "200003.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n");
+        Assert.Contains("file name", Assert.Throws<CourseScriptException>(() => CourseCompiler.Compile(misnamed, CourseCompiler.Hard)).Message);
+    }
+
+    [Fact]
+    public void EveryGameSceneIsTheSkyOfSomeCampaignCourse()
+    {
+        // The campaign's courses (chapters one to four, either variant), not the tutorial or the menu.
+        var used = Directory.GetFiles(Path.Combine(Assets, "Level"), "*.bytes")
+            .Select(f => "Level/" + Path.GetFileName(f))
+            .Where(p => CourseCheck.CourseOf(p) != null)
+            .Select(p => Open(p).ReadMapItem().Scene)
+            .ToHashSet();
+        var unused = Enumerable.Range(1, 12).Select(n => n.ToString(CultureInfo.InvariantCulture)).Where(n => !used.Contains(n)).ToList();
+        Assert.True(unused.Count == 0, "no course is set in scene " + string.Join(", ", unused));
+    }
+
+    [Fact]
     public void ExperienceTableHasItsFortyNineLevels()
     {
         GameTypes.Register();
