@@ -93,7 +93,11 @@ public sealed class CurbTests
                 kit.Host.Input.KeyUp(key);
                 kit.Host.Frames(1);
                 // Held by the curb: the ball's centre never reaches the curb's face, and it does not climb.
-                if (widest > face || highest > 0.1f)
+                // A knock's bounce rises as high as gravity lets it (over the earth, at 5 m/s², a rubber
+                // ball's bounce off the curb rises 3.6 times what it does at 18): what counts as climbing is
+                // measured against the course's own gravity.
+                float climb = 0.1f * MapLoader.NormalGravity.Length() / MathF.Max(Physics.Gravity.Length(), 1f);
+                if (widest > face || highest > climb)
                     failures.Add($"{type} in {layout.Name} at {origin} at {speed:F1} m/s: centre {face - widest:F2} m short of the curb's face at the closest, {highest:F2} m up");
             }
         }
