@@ -20,6 +20,8 @@ public static class GameBoot
     {
         ClassState.ResetAll();
         GameStart.Begin(commandLine ?? []);
+        // Every way in (the boot scene, --level, --scene) speaks the language the player chose last.
+        SwitchLanguage.currentLanguage = SwitchLanguage.Remembered();
         GameScenes.Register(engine);
         // A new player finds a few maps in the store to see how custom maps work.
         MapPackage.InstallSamples();

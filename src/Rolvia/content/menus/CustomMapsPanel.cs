@@ -45,7 +45,7 @@ public static class CustomMapsPanel
         import.Position = new Vector2(W - 230, y + 24);
         var status = win.AddChild(UiKit.Label("Text_Status", MapTexts.ImportHint, 17, UiTheme.Default.Muted));
         status.AutoSize = UiAutoSize.None;
-        status.SetBounds(30, y + 82, W - 60, 24);
+        status.SetBounds(30, y + 82, W - 290, 24);   // beside the pictures button, not under it
 
         y += 120;
         var slots = new UiButton[ListCustomLevel.Slots];
@@ -69,8 +69,8 @@ public static class CustomMapsPanel
         name.Position = new Vector2(30, y);
         var export = win.AddChild(UiKit.Button("Check_Export", MapTexts.Export, UiButtonStyle.Secondary, 260, 48));
         export.Position = new Vector2(430, y - 4);
-        var draw = win.AddChild(UiKit.Button("Button_DrawPictures", MapTexts.DrawPictures, UiButtonStyle.Ghost, 170, 44));
-        draw.Position = new Vector2(W - 200, UiKit.HeaderHeight + 96);
+        var draw = win.AddChild(UiKit.Button("Button_DrawPictures", MapTexts.DrawPictures, UiButtonStyle.Ghost, 200, 40));
+        draw.Position = new Vector2(W - 230, UiKit.HeaderHeight + 94);
         draw.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(MinimapCreatorScene.Name, Color.Black, 1f));
         var storeButton = win.AddChild(UiKit.Button("Button_Store", MapTexts.MapStore, UiButtonStyle.Primary, 170, 48));
         storeButton.Position = new Vector2(W - 200, y - 4);
