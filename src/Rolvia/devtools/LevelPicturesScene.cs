@@ -68,25 +68,39 @@ public sealed class LevelPictureWriter : Component
 
         var sky = new SceneObject("Sky");
         var skyDef = SkyLooks.Get(Math.Clamp(scene, 1, 13) - 1);
-        sky.AddComponent(new Sky { Look = skyDef.Look.Clone() });
+        var look = skyDef.Look.Clone();
+        var skyComponent = sky.AddComponent(new Sky { Look = look });
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = skyDef.SunAngles;
         sun.AddComponent(new Light { Type = LightType.Directional, Color = skyDef.SunColor, Intensity = skyDef.SunIntensity, Shadows = true });
         scenery.Add(sky);
         scenery.Add(sun);
 
-        // Frame the whole course: from behind the start (the course runs along +z from it), raised, looking at its middle.
         var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
         foreach (var o in MapLoader.globalStaticList)
             if (o.GetComponentInChildren<MeshRenderer>() is { } r) bounds.Encapsulate(r.WorldBounds);
         float reach = Math.Max(20f, bounds.Extents.Length());
-        var eye = bounds.Center + new Vector3(-0.35f, 0.75f, -1f) * reach * 0.8f;
+        // From above and behind the start (every course sets off from the origin northward), looking
+        // a third of the way to the course's middle: the start in front, the rest winding away
+        // behind it, rather than the whole course shrunk to a thread.
+        var lookAt = Vector3.Lerp(Vector3.Zero, bounds.Center, 0.3f);
+        var eye = Vector3.Zero + Vector3.Normalize(new Vector3(-0.3f, 0.62f, -1f)) * 46f;
+        // A grey sky's fog is near enough to hide a whole course seen from this far: the picture keeps
+        // the haze beyond the course, not on it.
+        float far = Vector3.Distance(eye, bounds.Center) + reach;
+        if (look.Fog != FogMode.Off && look.FogStart < far)
+        {
+            float depth = look.FogEnd - look.FogStart;
+            look.FogStart = far;
+            look.FogEnd = far + Math.Max(depth, far);
+            skyComponent.Look = look;
+        }
         foreach (var (w, h, suffix) in new[] { (480, 270, ""), (1280, 720, "b") })
         {
             var target = new RenderTexture(w, h, name: "LevelPicture");
             var camObj = new SceneObject("PictureCamera");
             camObj.Transform.Position = eye;
-            camObj.Transform.LookAt(bounds.Center);
+            camObj.Transform.LookAt(lookAt);
             var cam = camObj.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 2000, TargetTexture = target });
             RenderBackend.Current.RenderNow(cam);
             var file = Path.Combine(LevelPicturesScene.OutputFolder, (suffix == "" ? MapPaths.LevelIcon(id) : MapPaths.LevelBackground(id)).Replace('/', Path.DirectorySeparatorChar));
