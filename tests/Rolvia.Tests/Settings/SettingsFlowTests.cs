@@ -54,8 +54,8 @@ public sealed class SettingsFlowTests : IDisposable
         Click(ui.FindDescendant("Button_Data")!);
         Assert.True(settings.EventSysAndESCData!.IsActive);
 
-        // Escape closes the data page only, the next leaves the settings for the pause menu, the next resumes.
-        Press(KeyCode.Escape);
+        // B on a gamepad (or Escape) closes the data page only, the next leaves the settings for the pause menu, the next resumes.
+        Press(KeyCode.JoystickButton1);
         Assert.False(settings.EventSysAndESCData.IsActive);
         Assert.True(canvas.ActiveSelf);
         Press(KeyCode.Escape);
