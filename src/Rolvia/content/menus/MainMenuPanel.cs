@@ -63,6 +63,8 @@ public static class MainMenuPanel
         Right("Button_Quit", MenuTexts.Quit, UiButtonStyle.Danger, 110);
         Right("Button_ETC", MenuTexts.Credits, UiButtonStyle.Ghost, 150);
         Right("Button_SettingsButton", MenuTexts.Settings, UiButtonStyle.Ghost, 140);
+        // Besides the settings' chooser: it names the other language in that language, so a player
+        // who cannot read this menu's finds theirs without first finding "Settings" in it.
         Right("Button_Language", MenuTexts.LanguageButton, UiButtonStyle.Ghost, 110);
         Right("Button_CustomMaps", MapTexts.CustomMaps, UiButtonStyle.Ghost, 170).Click.Set(() => CustomMapsPanel.Open());
     }
