@@ -35,13 +35,27 @@ public sealed class MapLoadBench : IBench
             File.WriteAllBytes(Path.Combine(assets, "Level", "Level900.bytes"), big.MapBytes);
             BuiltInResources.Override(assets);
 
+            // The heaviest by everything its map spawns (static pieces, machinery, extras), not by the road alone.
             var largest = BuiltInResources.GetFiles("Level", "*.bytes")
                 .Where(f => f != "Level/Level900.bytes")
-                .OrderByDescending(f => PieceCount(f)).First();
-            // The long course first, so its first load is a fresh process's first load.
-            double first = Report("Level/Level900.bytes", samples: 25);
-            Report(largest, samples: 30);
-            Console.WriteLine($"mapload first: {first:F1} ms");
+                .OrderByDescending(f => EntryCount(f)).First();
+            // "first" is a child's errand: one load of the long course in a process of its own, the
+            // only way to a fresh process's first load. The parent asks several children for their
+            // figure and reports the median.
+            if (args.Contains("first"))
+            {
+                double once = LoadOnce("Level/Level900.bytes", out var split);
+                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections");
+                Console.WriteLine($"{FirstLine}{once:F1} ms");
+                return;
+            }
+            Report("Level/Level900.bytes", samples: 25);
+            double heaviest = Report(largest, samples: 30);
+            Console.WriteLine($"heaviest built-in course {largest}: static preload + loader median {heaviest:F1} ms");
+            int runs = args.Select(a => a.StartsWith("runs=") && int.TryParse(a[5..], out int r) ? r : 0).FirstOrDefault(r => r > 0, 7);
+            var firsts = FreshProcessFirstLoads(runs);
+            Console.WriteLine($"fresh processes: {firsts.Count} first loads, min {firsts[0]:F1} ms, max {firsts[^1]:F1} ms; the game's code {(CompiledAhead() ? "compiled ahead (ReadyToRun)" : "compiled by the JIT: publish the bench for the release's figure")}");
+            Console.WriteLine($"{FirstLine}{firsts[firsts.Count / 2]:F1} ms");
         }
         finally
         {
@@ -56,24 +70,74 @@ public sealed class MapLoadBench : IBench
         return MapSection.Statics.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
     }
 
-    /// <summary>Prints the medians; returns the first load's time.</summary>
+    private static int EntryCount(string file)
+    {
+        var map = MapFile.Open(file, KeyedFileSettings.BuiltIn)!;
+        return MapSection.All.Sum(s => SectionData.Read(map, s)?.Count ?? 0);
+    }
+
+    private const string FirstLine = "mapload first: ";
+
+    private static string Split(double[] s) =>
+        $"preload {s[0]:F1} ms, map loader {s[1]:F1} ms, physics shapes {s[2]:F1} ms, chunk meshes {s[3]:F1} ms";
+
+    /// <summary>Prints the medians; returns the median of the static preload and the map loader together.</summary>
     private static double Report(string file, int samples)
     {
         int pieces = PieceCount(file);
         double first = LoadOnce(file, out var parts);
         var times = new double[samples];
+        var preloadAndLoader = new double[samples];
         var split = new double[4];
         for (int i = 0; i < samples; i++)
         {
             times[i] = LoadOnce(file, out var p);
+            preloadAndLoader[i] = p[0] + p[1];
             for (int k = 0; k < 4; k++) split[k] += p[k] / samples;
         }
         Array.Sort(times);
-        Console.WriteLine($"{file} ({pieces} static pieces): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; first load {first:F1} ms with the piece meshes made)");
-        Console.WriteLine($"  mean split: preload {split[0]:F1} ms, map loader {split[1]:F1} ms, physics shapes {split[2]:F1} ms, chunk meshes {split[3]:F1} ms");
-        Console.WriteLine($"  first load's split: preload {parts[0]:F1} ms, map loader {parts[1]:F1} ms, physics shapes {parts[2]:F1} ms, chunk meshes {parts[3]:F1} ms");
-        return first;
+        Array.Sort(preloadAndLoader);
+        Console.WriteLine($"{file} ({pieces} static pieces, {EntryCount(file)} entries in all): median {times[samples / 2]:F1} ms, min {times[0]:F1}, max {times[^1]:F1} ({samples} samples; this process's first load {first:F1} ms)");
+        Console.WriteLine($"  mean split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated by the last");
+        Console.WriteLine($"  this process's first load: {Split(parts)}");
+        return preloadAndLoader[samples / 2];
     }
+
+    /// <summary>The first-load figures of <paramref name="runs"/> fresh processes of this bench, sorted.</summary>
+    private static List<double> FreshProcessFirstLoads(int runs)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        // Under the dotnet host the bench's own assembly is the first argument.
+        bool hosted = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var times = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (hosted) start.ArgumentList.Add(typeof(MapLoadBench).Assembly.Location);
+            start.ArgumentList.Add("mapload");
+            start.ArgumentList.Add("first");
+            using var child = Process.Start(start)!;
+            var output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            var line = output.Split('\n').LastOrDefault(l => l.StartsWith(FirstLine));
+            if (child.ExitCode != 0 || line == null || !double.TryParse(line[FirstLine.Length..].Replace(" ms", ""), System.Globalization.CultureInfo.InvariantCulture, out double ms))
+                throw new InvalidOperationException($"the first-load child failed (exit {child.ExitCode}):\n{output}");
+            times.Add(ms);
+        }
+        times.Sort();
+        return times;
+    }
+
+    /// <summary>Whether the game's assembly carries ahead-of-time code (a ReadyToRun image), as the published release does.</summary>
+    private static bool CompiledAhead()
+    {
+        using var stream = File.OpenRead(typeof(MapLoader).Assembly.Location);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+    }
+
+    private static long lastAllocated;
+    private static int lastCollections;
 
     /// <summary>One load in a fresh engine; the split is preload, map loader, physics flush, batcher update.</summary>
     private static double LoadOnce(string file, out double[] split)
@@ -90,6 +154,8 @@ public sealed class MapLoadBench : IBench
         Prefs.SetString(PrefsKeys.TargetFilePath, file);
         MapLoader.globalStaticList.Clear();
         GC.Collect();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        int collections = GC.CollectionCount(0);
         long t0 = Stopwatch.GetTimestamp();
         StaticPieceLoader.PreLoadNow(file);
         long t1 = Stopwatch.GetTimestamp();
@@ -99,6 +165,8 @@ public sealed class MapLoadBench : IBench
         long t3 = Stopwatch.GetTimestamp();
         RenderWorld.Of(host.Engine).Batcher.Update();
         long t4 = Stopwatch.GetTimestamp();
+        lastAllocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        lastCollections = GC.CollectionCount(0) - collections;
         split[0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         split[1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         split[2] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;

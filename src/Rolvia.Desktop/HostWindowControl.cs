@@ -26,6 +26,10 @@ internal sealed class HostWindowControl(DesktopHost host) : IHostWindow
         return true;
     }
 
+    public (int Width, int Height) WindowSize => (host.ScreenWidth, host.ScreenHeight);
+
+    public (int FpsLimit, bool VSync) FramePacing => (host.TargetFps, Raylib.IsWindowState(ConfigFlags.VSyncHint));
+
     public void SetFramePacing(int fpsLimit, bool vsync)
     {
         host.TargetFps = fpsLimit;

@@ -8,9 +8,15 @@ using Rolvia.Platform.Storage;
 
 namespace Rolvia.CourseBuilder;
 
-/// <summary>One point of a course's intended route: where the ball's centre passes and how fast it should go there.</summary>
-/// <summary>A point of the route; <paramref name="Air"/> when no floor carries the ball there (a jump or a drop).</summary>
-public readonly record struct RoutePoint(Vector3 Position, float Yaw, float Speed, bool Air = false);
+/// <summary>
+/// One point of a course's intended route: where the ball's centre passes and how fast it should go
+/// there, and what carries it there when it is not the laid road (<see cref="RouteCarrier"/>).
+/// </summary>
+public readonly record struct RoutePoint(Vector3 Position, float Yaw, float Speed, RouteCarrier Carrier = RouteCarrier.Road)
+{
+    /// <summary>No floor carries the ball there (a jump or a drop).</summary>
+    public bool Air => Carrier == RouteCarrier.Air;
+}
 
 /// <summary>What one variant of a course compiles to.</summary>
 public sealed class CompiledCourse
@@ -35,6 +41,12 @@ public static class CourseCompiler
 {
     public const string Hard = "hard", Easy = "easy";
 
+    /// <summary>Way point numbers the builder gives the moving roads of <c>ride</c> steps, clear of those a script writes.</summary>
+    public const int AutoWayPointBase = 900;
+
+    /// <summary>Headroom a rolling ball needs where one road passes over another.</summary>
+    public const float Headroom = 2.5f;
+
     /// <summary>Spacing of route points along a piece's centre line.</summary>
     public const float RouteSpacing = 0.5f;
 
@@ -47,6 +59,8 @@ public static class CourseCompiler
         var list = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         foreach (var x in list)
             if (x is not (Hard or Easy)) throw new CourseScriptException(script.FileName, script.LineOf("variants"), $"unknown variant '{x}'");
+        if (IsChapterFour(script) && list.Contains(Easy))
+            throw new CourseScriptException(script.FileName, script.LineOf("variants"), "chapter four has no easy variant");
         return list;
     }
 
@@ -57,6 +71,10 @@ public static class CourseCompiler
     public static string ResourcePathOf(CourseScript script, string variant) =>
         IsPackage(script) ? $"{SaveData.MapPackFolder}/{script.Name}{MapPackage.PackageExtension}"
         : $"Level/{script.Name}{(variant == Easy ? "EZ" : "")}.bytes";
+
+    /// <summary>A chapter-four course: its script is named by its identifier, 200001 to 200007 ("Level/200001.bytes").</summary>
+    public static bool IsChapterFour(CourseScript script) =>
+        int.TryParse(script.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && MapPaths.IsChapterFour(id);
 
     /// <summary>Whether the script is a map of the sample package: it carries the entries a custom map has.</summary>
     public static bool IsPackage(CourseScript script) => script.Get("package") == "yes";
@@ -121,6 +139,12 @@ public static class CourseCompiler
         private List<RoutePoint> pathRoute = new();
         private int destinationPath = -1;
         private int pathIndex;
+        /// <summary>Named ways out of plazas: where a branch starts (forks) and where one must end (joins).</summary>
+        private readonly Dictionary<string, (PieceFrame Frame, int Line)> forks = new(StringComparer.Ordinal), joins = new(StringComparer.Ordinal);
+        /// <summary>Every path's route with the script line of each point, for the crossing check.</summary>
+        private readonly List<(RoutePoint P, int Line, int Path)> allPoints = new();
+        private PlacedPiece? lastPiece;
+        private int autoWayPoint = AutoWayPointBase;
 
         private string File => script.FileName;
 
@@ -129,15 +153,23 @@ public static class CourseCompiler
             foreach (var path in script.Paths)
             {
                 pathRoute = new List<RoutePoint>();
+                lastPiece = null;
                 var cursor = new PieceFrame(path.Start, PieceFrame.Wrap(path.Yaw));
+                if (path.From != null)
+                {
+                    if (!forks.TryGetValue(path.From, out var fork)) throw new CourseScriptException(File, path.Line, $"no fork named '{path.From}' on an earlier path");
+                    cursor = fork.Frame;
+                }
                 bool finished = false;
                 foreach (var step in path.Steps)
                 {
                     if (!step.AppliesTo(variant)) continue;
+                    int before = pathRoute.Count;
                     if (Array.IndexOf(Families, step.Verb) >= 0)
                     {
                         if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
                         cursor = LayPiece(step, cursor, out finished);
+                        Note(step, before);
                         continue;
                     }
                     switch (step.Verb)
@@ -181,6 +213,7 @@ public static class CourseCompiler
                         case "gap":
                             if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
                             cursor = Gap(step, cursor);
+                            Note(step, before);
                             break;
                         case "mark":
                             marks.Add((Words(step, 1)[0], At(step, snap: false).Position));
@@ -211,13 +244,45 @@ public static class CourseCompiler
                         case "movingroad":
                             MovingRoadStep(step);
                             break;
+                        case "ride":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = Ride(step, cursor);
+                            Note(step, before);
+                            break;
+                        case "conveyor":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = Conveyor(step, cursor);
+                            Note(step, before);
+                            break;
+                        case "fallboards":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = FallBoards(step, cursor);
+                            Note(step, before);
+                            break;
+                        case "turntable":
+                            if (finished) throw new CourseScriptException(File, step.Line, "nothing can follow a Finish on the same path");
+                            cursor = Turntable(step, cursor);
+                            Note(step, before);
+                            break;
+                        case "fork":
+                        case "join":
+                            NameExit(step, step.Verb == "fork" ? forks : joins);
+                            break;
                         default:
                             throw new CourseScriptException(File, step.Line, $"unknown step '{step.Verb}'");
                     }
                 }
+                if (path.To != null) CheckJoin(path, cursor);
                 if (pathIndex == 0 || destinationPath == pathIndex) { route.Clear(); route.AddRange(pathRoute); }
                 pathIndex++;
             }
+            CheckCrossings();
+        }
+
+        /// <summary>Keeps the route points a step added, with its line, for the crossing check.</summary>
+        private void Note(ScriptStep step, int from)
+        {
+            for (int i = from; i < pathRoute.Count; i++) allPoints.Add((pathRoute[i], step.Line, pathIndex));
         }
 
         private IReadOnlyList<string> Words(ScriptStep step, int count)
@@ -252,6 +317,7 @@ public static class CourseCompiler
 
             var placed = new PieceFrame(Round(cursor.Position), cursor.Yaw);
             pieces.Add(new PlacedPiece(layout, placed));
+            lastPiece = pieces[^1];
             statics.Add((step.Verb, name, new TransformRecord(placed.Position, placed.Rotation, Vector3.One)));
 
             foreach (var local in CentreLine(layout, exit))
@@ -311,9 +377,198 @@ public static class CourseCompiler
                 while (along[j + 1] < target) j++;
                 float t = (j + (target - along[j]) / MathF.Max(along[j + 1] - along[j], 1e-6f)) / Fine;
                 var p = cursor.ToWorld(new Vector3(0f, Y(t), length * t)) + new Vector3(0f, start.Position.Y - cursor.Position.Y, 0f);
-                pathRoute.Add(new RoutePoint(Round(p), cursor.Yaw, speed, Air: true));
+                pathRoute.Add(new RoutePoint(Round(p), cursor.Yaw, speed, RouteCarrier.Air));
             }
             return cursor.Then(new PieceFrame(new Vector3(0f, rise, length), 0f));
+        }
+
+        /// <summary>
+        /// Route points along a straight line <paramref name="length"/> ahead of <paramref name="cursor"/>,
+        /// rising <paramref name="rise"/>, every <see cref="RouteSpacing"/>; the cursor's own point is the
+        /// path's last one already, so it is not repeated.
+        /// </summary>
+        private void StraightRoute(PieceFrame cursor, float length, float rise, float speed, RouteCarrier carrier)
+        {
+            int n = Math.Max(1, (int)MathF.Ceiling(length / RouteSpacing - 1e-4f));
+            // A branch may start with one: its first point is the fork's.
+            if (pathRoute.Count == 0) pathRoute.Add(new RoutePoint(Round(cursor.ToWorld(new Vector3(0f, PieceLayout.BallRadius, 0f))), cursor.Yaw, speed, carrier));
+            float y0 = pathRoute[^1].Position.Y - cursor.Position.Y;
+            for (int i = 1; i <= n; i++)
+            {
+                float t = (float)i / n;
+                var p = cursor.ToWorld(new Vector3(0f, y0 + rise * t, length * t));
+                pathRoute.Add(new RoutePoint(Round(p), cursor.Yaw, speed, carrier));
+            }
+        }
+
+        private void OnlyOptions(ScriptStep step, params string[] allowed)
+        {
+            foreach (var k in step.Options.Keys)
+                if (Array.IndexOf(allowed, k) < 0)
+                    throw new CourseScriptException(File, step.Line, $"'{step.Verb}' takes {string.Join(", ", allowed.Select(a => a + "="))}, not {k}=");
+        }
+
+        /// <summary>
+        /// ride NAME L: a moving road that shuttles across <c>L</c> units of open air ahead (<c>up=</c>
+        /// or <c>down=</c> to a higher or lower road), resting <c>stay=</c> seconds at each end, at
+        /// <c>speed=</c> units per second. Its two way points are numbered by the builder. The route
+        /// crosses on the platform: the ball boards at this end and rolls off at the far one.
+        /// </summary>
+        private PieceFrame Ride(ScriptStep step, PieceFrame cursor)
+        {
+            OnlyOptions(step, "up", "down", "speed", "stay");
+            var words = Words(step, 2);
+            var name = words[0];
+            var platform = MovingRoadTemplates.Platforms.FirstOrDefault(x => x.Name == name);
+            if (platform.Name == null) throw new CourseScriptException(File, step.Line, $"no moving road named '{name}' (known: {string.Join(", ", MovingRoadTemplates.Platforms.Select(x => x.Name))})");
+            if (pathRoute.Count == 0) throw new CourseScriptException(File, step.Line, "a ride needs a piece before it to board from");
+            float length = CourseScript.Number(words[1], File, step.Line);
+            // The platform rests with a hair of air to each road so it never scrapes one.
+            const float Clear = 0.05f;
+            if (!(length >= platform.Length + 2 * Clear && length <= 64f))
+                throw new CourseScriptException(File, step.Line, $"a ride on {name} crosses {platform.Length + 2 * Clear:0.##} to 64 units");
+            float up = Opt(step, "up"), down = Opt(step, "down");
+            if (up < 0 || down < 0 || (up > 0 && down > 0)) throw new CourseScriptException(File, step.Line, "a ride goes up= or down=, by a positive height");
+            float rise = up - down;
+            float speed = OptOr(step, "speed", 2f), stay = OptOr(step, "stay", 2f);
+            if (!(speed > 0f)) throw new CourseScriptException(File, step.Line, "a ride needs a positive speed=");
+            if (stay < 1f) throw new CourseScriptException(File, step.Line, "stay= is a second at least: the ball needs time to board");
+
+            float half = platform.Length / 2f + Clear;
+            var near = cursor.Then(new PieceFrame(new Vector3(0f, 0f, half), 0f));
+            var far = cursor.Then(new PieceFrame(new Vector3(0f, rise, length - half), 0f));
+            int a = autoWayPoint++, b = autoWayPoint++;
+            wayPoints.Add((MovingRoadTemplates.WayPointName, Record(Rounded(near)), a, stay));
+            wayPoints.Add((MovingRoadTemplates.WayPointName, Record(Rounded(far)), b, stay));
+            movingRoads.Add((name, Record(Rounded(near)), [a, b], speed));
+            // Boarding and leaving at a walking pace; on the platform the speed is the road's own.
+            pathRoute[^1] = pathRoute[^1] with { Speed = MathF.Min(pathRoute[^1].Speed, 3f) };
+            StraightRoute(cursor, half, 0f, 3f, RouteCarrier.MovingRoad);
+            StraightRoute(near, length - 2 * half, rise, speed, RouteCarrier.MovingRoad);
+            StraightRoute(far, half, 0f, 3f, RouteCarrier.MovingRoad);
+            return cursor.Then(new PieceFrame(new Vector3(0f, rise, length), 0f));
+        }
+
+        private static PieceFrame Rounded(PieceFrame f) => new(Round(f.Position), f.Yaw);
+
+        /// <summary>
+        /// conveyor L: a belt (6, 8 or 12 long) laid as a piece of road, pulling the way the path goes,
+        /// or back toward the ball with <c>against</c> (rolled up with the speed gathered before it: a ball cannot climb
+        /// one from rest); <c>speed=</c> is the route's speed over it.
+        /// </summary>
+        private PieceFrame Conveyor(ScriptStep step, PieceFrame cursor)
+        {
+            OnlyOptions(step, "speed");
+            if (step.Words.Count is not (1 or 2) || (step.Words.Count == 2 && step.Words[1] != "against"))
+                throw new CourseScriptException(File, step.Line, "'conveyor' takes its length and, to pull back, 'against'");
+            var length = step.Words[0];
+            var name = "Conveyor" + length;
+            if (!MachineryCatalog.Knows(MapSection.Machinery, name)) throw new CourseScriptException(File, step.Line, $"no conveyor {length} long (6, 8 or 12)");
+            float l = CourseScript.Number(length, File, step.Line);
+            bool against = step.Words.Count == 2;
+            // The belt starts at its origin and pulls toward +z: turned round, it starts at the far end.
+            var frame = against ? cursor.Then(new PieceFrame(new Vector3(0f, 0f, l), 180f)) : cursor;
+            machinery.Add((name, Record(Rounded(frame))));
+            StraightRoute(cursor, l, 0f, OptOr(step, "speed", against ? 7f : 5f), RouteCarrier.Machine);
+            return cursor.Then(new PieceFrame(new Vector3(0f, 0f, l), 0f));
+        }
+
+        /// <summary>fallboards N: N falling boards end to end across open air; each drops half a second after the ball touches it, so the route crosses at <c>speed=</c> 7 unless told.</summary>
+        private PieceFrame FallBoards(ScriptStep step, PieceFrame cursor)
+        {
+            OnlyOptions(step, "speed");
+            var count = Words(step, 1)[0];
+            if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 12)
+                throw new CourseScriptException(File, step.Line, "fallboards takes a count of 1 to 12 boards");
+            const float l = PlatformTuning.FallingBoardLength;
+            for (int i = 0; i < n; i++)
+                machinery.Add(("FallDownBoard", Record(Rounded(cursor.Then(new PieceFrame(new Vector3(0f, 0f, l * (i + 0.5f)), 0f))))));
+            // A board holds the ball for half a second: slower than 6 units a second, it drops with the ball still on it.
+            StraightRoute(cursor, l * n, 0f, OptOr(step, "speed", 7f), RouteCarrier.Machine);
+            return cursor.Then(new PieceFrame(new Vector3(0f, 0f, l * n), 0f));
+        }
+
+        /// <summary>
+        /// turntable: a turning deck across open air as wide as it is (7 units), the road going on at
+        /// its far side; the route crosses its middle at <c>speed=</c> (4 by default) while it carries
+        /// the ball round.
+        /// </summary>
+        private PieceFrame Turntable(ScriptStep step, PieceFrame cursor)
+        {
+            OnlyOptions(step, "speed");
+            Words(step, 0);
+            const float r = PlatformTuning.TurntableRadius;
+            machinery.Add(("Turntable", Record(Rounded(cursor.Then(new PieceFrame(new Vector3(0f, 0f, r), 0f))))));
+            StraightRoute(cursor, 2 * r, 0f, OptOr(step, "speed", 4f), RouteCarrier.Machine);
+            return cursor.Then(new PieceFrame(new Vector3(0f, 0f, 2 * r), 0f));
+        }
+
+        /// <summary>fork NAME / join NAME exit=…: names a way out of the plaza just laid, where a branch starts or must end.</summary>
+        private void NameExit(ScriptStep step, Dictionary<string, (PieceFrame Frame, int Line)> names)
+        {
+            OnlyOptions(step, "exit");
+            var name = Words(step, 1)[0];
+            if (lastPiece is not { } piece || piece.Layout.Shape != PieceShape.Plaza)
+                throw new CourseScriptException(File, step.Line, $"'{step.Verb}' names a way out of a Plaza: lay one just before it");
+            if (names.ContainsKey(name)) throw new CourseScriptException(File, step.Line, $"'{name}' is named twice");
+            var e = step.Options.TryGetValue("exit", out var x) ? x : "ahead";
+            int exit = e switch { "ahead" => 0, "left" => 1, "right" => 2, _ => -1 };
+            if (exit < 0 || exit >= piece.Layout.Exits.Count) throw new CourseScriptException(File, step.Line, $"a Plaza has no exit '{e}'");
+            names[name] = (Rounded(piece.Frame.Then(piece.Layout.Exits[exit])), step.Line);
+        }
+
+        /// <summary>A branch must end at its join's way out, coming in: where it ends and where the join is, when not.</summary>
+        private void CheckJoin(ScriptPath path, PieceFrame end)
+        {
+            if (!joins.TryGetValue(path.To!, out var join)) throw new CourseScriptException(File, path.Line, $"no join named '{path.To}' on an earlier path");
+            float facing = PieceFrame.Wrap(join.Frame.Yaw + 180f);
+            float turn = MathF.Abs(PieceFrame.Wrap(end.Yaw - facing + 180f) - 180f);
+            float miss = Vector3.Distance(end.Position, join.Frame.Position);
+            if (miss > 0.01f || turn > 0.1f)
+                throw new CourseScriptException(File, path.Line, FormattableString.Invariant(
+                    $"the branch to '{path.To}' ends at ({end.Position.X:0.##}, {end.Position.Y:0.##}, {end.Position.Z:0.##}) heading {end.Yaw:0.#}°, the join (line {join.Line}) is at ({join.Frame.Position.X:0.##}, {join.Frame.Position.Y:0.##}, {join.Frame.Position.Z:0.##}) heading in at {facing:0.#}°"));
+        }
+
+        /// <summary>
+        /// Where one stretch of road passes over another, the ball under it needs <see cref="Headroom"/>:
+        /// any two route points on floor within two units of each other across, and further apart
+        /// along the way than a piece, must be level (a join) or that far apart in height.
+        /// </summary>
+        private void CheckCrossings()
+        {
+            const float Cell = 2f;
+            var grid = new Dictionary<(int, int), List<int>>();
+            var pts = allPoints.Select((x, k) => (x.P, x.Line, x.Path, K: k)).Where(x => x.P.Carrier is RouteCarrier.Road or RouteCarrier.Machine).ToList();
+            (int, int) CellOf(Vector3 v) => ((int)MathF.Floor(v.X / Cell), (int)MathF.Floor(v.Z / Cell));
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var c = CellOf(pts[i].P.Position);
+                if (!grid.TryGetValue(c, out var list)) grid[c] = list = new List<int>();
+                list.Add(i);
+            }
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var (cx, cz) = CellOf(pts[i].P.Position);
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dz = -1; dz <= 1; dz++)
+                    {
+                        if (!grid.TryGetValue((cx + dx, cz + dz), out var list)) continue;
+                        foreach (int j in list)
+                        {
+                            if (j <= i) continue;
+                            var a = pts[i];
+                            var b = pts[j];
+                            // Neighbours along one path are one piece: a slope's own points differ in height.
+                            if (a.Path == b.Path && (b.K - a.K) * RouteSpacing < 16f) continue;
+                            var d = b.P.Position - a.P.Position;
+                            if (d.X * d.X + d.Z * d.Z > Cell * Cell) continue;
+                            float h = MathF.Abs(d.Y);
+                            if (h > 0.3f && h < Headroom)
+                                throw new CourseScriptException(File, Math.Max(a.Line, b.Line), FormattableString.Invariant(
+                                    $"the road of line {a.Line} and the road of line {b.Line} cross {h:0.##} apart in height at ({a.P.Position.X:0.#}, {a.P.Position.Z:0.#}): a ball needs {Headroom} under a road"));
+                        }
+                    }
+            }
         }
 
         /// <summary>The centre-line frames of a piece toward exit <paramref name="exit"/>, every <see cref="RouteSpacing"/> and at both ends.</summary>
@@ -481,6 +736,9 @@ public static class CourseCompiler
             if (version.Length != 3) throw new CourseScriptException(File, script.LineOf("version"), "version is three characters");
             var date = script.Require("date");
             if (date.Length != 8 || !date.All(char.IsAsciiDigit)) throw new CourseScriptException(File, script.LineOf("date"), "date is eight digits, year month day");
+            // The menu finds a chapter-four course by its identifier alone.
+            if (IsChapterFour(script) && script.Require("id") != script.Name)
+                throw new CourseScriptException(File, script.LineOf("id"), $"a chapter-four course's id is its file name, {script.Name}");
             foreach (var k in new[] { "id", "difficulty", "weight", "price" })
                 if (!int.TryParse(script.Require(k), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
                     throw new CourseScriptException(File, script.LineOf(k), $"{k} is a whole number");
@@ -603,7 +861,7 @@ public static class CourseCompiler
             for (int i = 0; i < route.Count; i++)
             {
                 var p = route[i];
-                sb.Append($"    [{F(p.Position.X)}, {F(p.Position.Y)}, {F(p.Position.Z)}, {F(p.Speed)}{(p.Air ? ", 1" : "")}]");
+                sb.Append($"    [{F(p.Position.X)}, {F(p.Position.Y)}, {F(p.Position.Z)}, {F(p.Speed)}{(p.Carrier != RouteCarrier.Road ? ", " + ((int)p.Carrier).ToString(CultureInfo.InvariantCulture) : "")}]");
                 sb.Append(i + 1 < route.Count ? ",\n" : "\n");
             }
             sb.Append("  ]\n}\n");

@@ -20,6 +20,10 @@ public sealed class ScriptPath
     public required int Line { get; init; }
     public Vector3 Start { get; init; }
     public float Yaw { get; init; }
+    /// <summary>A branch starts at this fork instead of at <see cref="Start"/>.</summary>
+    public string? From { get; init; }
+    /// <summary>A branch must end at this join.</summary>
+    public string? To { get; init; }
     public List<ScriptStep> Steps { get; } = new();
 }
 
@@ -89,9 +93,13 @@ public sealed class CourseScript
                 if (variant.Length > 0) throw new CourseScriptException(fileName, lineNo, "a path belongs to every variant");
                 var opts = Options(words, 1, fileName, lineNo, out var rest);
                 if (rest.Count > 0) throw new CourseScriptException(fileName, lineNo, $"unexpected '{rest[0]}' after path");
+                foreach (var k in opts.Keys)
+                    if (k is not ("at" or "yaw" or "from" or "to")) throw new CourseScriptException(fileName, lineNo, $"a path takes at=, yaw=, from= and to=, not {k}=");
+                if (opts.ContainsKey("from") && (opts.ContainsKey("at") || opts.ContainsKey("yaw")))
+                    throw new CourseScriptException(fileName, lineNo, "a branch starts at its fork: from= or at=/yaw=, not both");
                 var at = opts.TryGetValue("at", out var a) ? Vector(a, fileName, lineNo) : Vector3.Zero;
                 var yaw = opts.TryGetValue("yaw", out var y) ? Number(y, fileName, lineNo) : 0f;
-                path = new ScriptPath { Line = lineNo, Start = at, Yaw = yaw };
+                path = new ScriptPath { Line = lineNo, Start = at, Yaw = yaw, From = opts.GetValueOrDefault("from"), To = opts.GetValueOrDefault("to") };
                 script.Paths.Add(path);
                 continue;
             }

@@ -228,7 +228,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RenderWorld.DrawnPose(cam.Transform, out var eye, out var camRotation);
         var view = cam.DrawnViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
-        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, look.FogOpaqueDistance);
+        drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, cam.Fog ? look.FogOpaqueDistance : float.PositiveInfinity);
 
         BeginView(view, proj);
         Rlgl.EnableDepthTest();
@@ -294,7 +294,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.SetShaderValueV(sh, s.PointColor, pointColor, ShaderUniformDataType.Vec4, n);
         }
 
-        int fog = look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
+        int fog = !cam.Fog ? 0 : look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
         Raylib.SetShaderValue(sh, s.FogMode, fog, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);

@@ -12,8 +12,12 @@ public interface IHostWindow
     bool SetFullscreen(bool on);
     /// <summary>Resizes a window; false when the size does not fit the display (the window stays as it was).</summary>
     bool SetWindowSize(int width, int height);
+    /// <summary>The window's size in pixels as it is now.</summary>
+    (int Width, int Height) WindowSize { get; }
     /// <summary>Frames per second to aim at (0 no limit) and whether to wait for the display's refresh.</summary>
     void SetFramePacing(int fpsLimit, bool vsync);
+    /// <summary>What <see cref="SetFramePacing"/> last set (or the start-up pacing).</summary>
+    (int FpsLimit, bool VSync) FramePacing { get; }
     /// <summary>Shows <paramref name="path"/> in the system's file browser; false when there is none.</summary>
     bool OpenFolder(string path);
 }

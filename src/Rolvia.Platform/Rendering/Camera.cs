@@ -52,6 +52,8 @@ public sealed class Camera : RenderComponent
     public int CullingMask { get; set; } = -1;
     /// <summary>Draws the particle systems (a minimap camera usually does not).</summary>
     public bool DrawParticles { get; set; } = true;
+    /// <summary>The scene's fog tints (and hides) what this camera sees; a camera drawing a plan of a map turns it off.</summary>
+    public bool Fog { get; set; } = true;
 
     /// <summary>The enabled camera tagged "MainCamera", else the lowest-depth camera drawing to the window.</summary>
     public static Camera? Main => Engine.HasCurrent ? RenderWorld.Of(Engine.Current).MainCamera : null;

@@ -25,6 +25,7 @@ public sealed class NoticeBanner : Component
     private const float PadY = 16f;
     // The accent stripe keeps clear of the card's rounded corners.
     private const float AccentInset = 12f;
+    private const float BottomGap = 18f;
 
     public UiComponent? root;
     public UiImage? card;
@@ -33,6 +34,37 @@ public sealed class NoticeBanner : Component
     private PlayerNotice.Message? current;
     private float shownFor;
     private float duration;
+    private float left, top, width, height, upTop;
+    private bool atBottom;
+    // What the strip must not cover, held weakly: a panel that went with its scene is let go.
+    private readonly List<WeakReference<UiNode>> keepClear = new();
+
+    /// <summary>Where the strip stands now (design pixels), for as long as a message shows.</summary>
+    public UiRect Placed => new(left, top, width, height);
+
+    /// <summary>
+    /// Marks a screen element the strip must leave readable (a tip card, a result's title, a menu's
+    /// buttons at the top): while it is on screen under the strip's place, the strip moves to the
+    /// bottom of the screen.
+    /// </summary>
+    public static void KeepClear(UiNode node)
+    {
+        var banner = Ensure();
+        banner.keepClear.RemoveAll(w => !w.TryGetTarget(out _));
+        banner.keepClear.Add(new WeakReference<UiNode>(node));
+    }
+
+    private bool TopTaken()
+    {
+        var strip = new UiRect(left, upTop, width, height);
+        foreach (var w in keepClear)
+            if (w.TryGetTarget(out var n) && n.Stage != null && n.IsShownInHierarchy && !n.GlobalRect.Intersect(strip).IsEmpty) return true;
+        return false;
+    }
+
+    private float TopFor(bool bottom) => bottom ? 720f - BottomGap - height : upTop;
+
+    private static bool OverLevel => SceneObject.Find(UIController.ObjectName)?.ActiveInHierarchy == true;
 
     /// <summary>The text on screen now, or null when no message is showing.</summary>
     public string? ShownText => current == null ? null : text?.Text;
@@ -65,6 +97,9 @@ public sealed class NoticeBanner : Component
             Show(next);
         }
         shownFor += Time.UnscaledDeltaTime;
+        // Something that appeared under the strip (a tip, a result's title) sends it down, and back up when it went.
+        bool down = TopTaken();
+        if (down != atBottom) PlaceAt(down);
         float fadeIn = Math.Clamp(shownFor / FadeSeconds, 0f, 1f);
         float fadeOut = Math.Clamp((duration - shownFor) / FadeSeconds, 0f, 1f);
         if (root != null)
@@ -86,26 +121,34 @@ public sealed class NoticeBanner : Component
         shownFor = 0f;
         var words = message.In(SwitchLanguage.currentLanguage);
         duration = SecondsFor(words);
-        bool overLevel = SceneObject.Find(UIController.ObjectName)?.ActiveInHierarchy == true;
-        float width = overLevel ? BandWidth : CentredWidth;
-        float left = overLevel ? BandLeft : (1280 - width) / 2;
-        float top = overLevel ? BandTop : CentredTop;
+        bool overLevel = OverLevel;
+        width = overLevel ? BandWidth : CentredWidth;
+        left = overLevel ? BandLeft : (1280 - width) / 2;
         if (text != null)
         {
             text.Width = width - TextLeft - 24;
             text.Text = words;
         }
-        float h = MathF.Max(text?.Height ?? 0f, 26f) + PadY * 2;
-        Place("Card", left, top, width, h);
-        Place("Accent", left + 7, top + AccentInset, 5, h - 2 * AccentInset);
-        Place("Mark", left + 24, top + h / 2 - 16, 32, 32);
-        Place("MarkText", left + 24, top + h / 2 - 16, 32, 32);
-        if (text != null) { text.X = left + TextLeft; text.Y = top + PadY; }
+        height = MathF.Max(text?.Height ?? 0f, 26f) + PadY * 2;
+        upTop = overLevel ? BandTop : CentredTop;
+        PlaceAt(TopTaken());
         if (root != null)
         {
             root.Visible = true;
             root.Alpha = 0f;
         }
+    }
+
+    private void PlaceAt(bool bottom)
+    {
+        atBottom = bottom;
+        top = TopFor(bottom);
+        float h = height;
+        Place("Card", left, top, width, h);
+        Place("Accent", left + 7, top + AccentInset, 5, h - 2 * AccentInset);
+        Place("Mark", left + 24, top + h / 2 - 16, 32, 32);
+        Place("MarkText", left + 24, top + h / 2 - 16, 32, 32);
+        if (text != null) { text.X = left + TextLeft; text.Y = top + PadY; }
     }
 
     private void Place(string child, float x, float y, float w, float h) => root?.GetChild(child)?.SetBounds(x, y, w, h);

@@ -34,6 +34,15 @@ public static class SaveData
     public const string MapsFolder = "Maps";
     public const string ScreenShotsFolder = "ScreenShots";
 
+    /// <summary>
+    /// The identifier a map's saved data (its progress file, compact records and ghosts) is filed
+    /// under. A custom map may carry any identifier, a built-in course's too: such a one is filed apart
+    /// as "Custom{id}", so it never shares, or overwrites, the course's progress and records. Every
+    /// other custom identifier is kept, so what those maps stored before reads as it always did.
+    /// </summary>
+    public static string RecordId(string mapId, bool custom) => custom && Result.IsBuiltInCourse(mapId) ? CustomRecordPrefix + mapId : mapId;
+    public const string CustomRecordPrefix = "Custom";
+
     /// <summary>The progress file of one map: a snapshot per activated save point and difficulty.</summary>
     public static string Progress(string mapId) => PersonalFolder + "/" + mapId + ".bdt";
 

@@ -68,39 +68,23 @@ public sealed class LevelPictureWriter : Component
 
         var sky = new SceneObject("Sky");
         var skyDef = SkyLooks.Get(Math.Clamp(scene, 1, 13) - 1);
-        var look = skyDef.Look.Clone();
-        var skyComponent = sky.AddComponent(new Sky { Look = look });
+        sky.AddComponent(new Sky { Look = skyDef.Look.Clone() });
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = skyDef.SunAngles;
         sun.AddComponent(new Light { Type = LightType.Directional, Color = skyDef.SunColor, Intensity = skyDef.SunIntensity, Shadows = true });
         scenery.Add(sky);
         scenery.Add(sun);
 
-        var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
-        foreach (var o in MapLoader.globalStaticList)
-            if (o.GetComponentInChildren<MeshRenderer>() is { } r) bounds.Encapsulate(r.WorldBounds);
+        // Frame the course from behind the start (it runs along +z from there), raised, looking at its middle.
+        var bounds = Framed(skyDef.Look);
         float reach = Math.Max(20f, bounds.Extents.Length());
-        // From above and behind the start (every course sets off from the origin northward), looking
-        // a third of the way to the course's middle: the start in front, the rest winding away
-        // behind it, rather than the whole course shrunk to a thread.
-        var lookAt = Vector3.Lerp(Vector3.Zero, bounds.Center, 0.3f);
-        var eye = Vector3.Zero + Vector3.Normalize(new Vector3(-0.3f, 0.62f, -1f)) * 46f;
-        // A grey sky's fog is near enough to hide a whole course seen from this far: the picture keeps
-        // the haze beyond the course, not on it.
-        float far = Vector3.Distance(eye, bounds.Center) + reach;
-        if (look.Fog != FogMode.Off && look.FogStart < far)
-        {
-            float depth = look.FogEnd - look.FogStart;
-            look.FogStart = far;
-            look.FogEnd = far + Math.Max(depth, far);
-            skyComponent.Look = look;
-        }
+        var eye = bounds.Center + new Vector3(-0.35f, 0.75f, -1f) * reach * 0.8f;
         foreach (var (w, h, suffix) in new[] { (480, 270, ""), (1280, 720, "b") })
         {
             var target = new RenderTexture(w, h, name: "LevelPicture");
             var camObj = new SceneObject("PictureCamera");
             camObj.Transform.Position = eye;
-            camObj.Transform.LookAt(lookAt);
+            camObj.Transform.LookAt(bounds.Center);
             var cam = camObj.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 2000, TargetTexture = target });
             RenderBackend.Current.RenderNow(cam);
             var file = Path.Combine(LevelPicturesScene.OutputFolder, (suffix == "" ? MapPaths.LevelIcon(id) : MapPaths.LevelBackground(id)).Replace('/', Path.DirectorySeparatorChar));
@@ -110,5 +94,29 @@ public sealed class LevelPictureWriter : Component
             SceneObject.Destroy(camObj);
         }
         Log.Line($"Level pictures of {id} painted");
+    }
+
+    /// <summary>
+    /// The pieces to frame: the whole course when it fits in the sky's clear air, else as much of it
+    /// around the start as does. Seen whole from far enough away, a long course stands in the fog
+    /// and the picture is an empty sky.
+    /// </summary>
+    private static Bounds Framed(SkyLook sky)
+    {
+        var pieces = MapLoader.globalStaticList
+            .Select(o => o.GetComponentInChildren<MeshRenderer>()?.WorldBounds)
+            .OfType<Bounds>().ToList();
+        // The eye stands about one reach from the middle, so the far side is two reaches off.
+        float clear = sky.Fog == FogMode.Off ? float.MaxValue : sky.FogStart + (sky.FogEnd - sky.FogStart) * 0.3f;
+        float around = float.MaxValue;
+        while (true)
+        {
+            var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            foreach (var b in pieces)
+                if (b.Center.Length() <= around) bounds.Encapsulate(b);
+            float reach = bounds.Extents.Length();
+            if (2f * reach <= clear || around < 30f) return bounds;
+            around = MathF.Min(around, reach * 2f) * 0.85f;
+        }
     }
 }

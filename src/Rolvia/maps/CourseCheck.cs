@@ -22,10 +22,11 @@ public static class CourseCheck
     /// <summary>Log lines that mean a course is not as its author meant it.</summary>
     private static readonly string[] Complaints = ["refused", "no object template", "absurd", "skipped", "which is no", "cannot be read", "not a decimal integer", "stands still", "finds no wall", "belongs to no piano", "has no barrier", "no clip"];
 
-    public static int Run(TextWriter output)
+    /// <param name="wanted">Narrows the check to the map files it accepts (every one when null).</param>
+    public static int Run(TextWriter output, Func<string, bool>? wanted = null)
     {
         GameTypes.Register();
-        var files = BuiltInResources.GetFiles("Level", "*.bytes");
+        var files = BuiltInResources.GetFiles("Level", "*.bytes").Where(f => wanted == null || wanted(f)).ToArray();
         int failed = 0;
         foreach (var file in files)
         {
@@ -39,7 +40,7 @@ public static class CourseCheck
                     var run = RouteBot.PlayAlone(level, easy);
                     var recorded = route.BotParSeconds;
                     string was = recorded is { } r ? FormattableString.Invariant($" (route file {r:0.0} s)") : " (no par in the route file)";
-                    if (run.Arrived) line += FormattableString.Invariant($", par {run.Seconds:0.0} s{was}");
+                    if (run.Arrived) line += FormattableString.Invariant($", par {run.Seconds:0.0} s{was}, save points every {string.Join("/", run.Spacing().Select(x => x.ToString("0", CultureInfo.InvariantCulture)))} s");
                     else { ok = false; line = $"{file}: FAILED: the route bot {run}"; }
                 }
                 else if (ok && CourseOf(file) != null) line += ", no route for the bot";
@@ -57,15 +58,17 @@ public static class CourseCheck
             output.WriteLine($"no map files under {BuiltInResources.Root}/Level");
             failed = 1;
         }
-        output.WriteLine($"courses: {files.Length} checked, {files.Length - failed} ok, {failed} failed");
+        output.WriteLine($"courses: {files.Length} checked, {Math.Max(0, files.Length - failed)} ok, {failed} failed");
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>"Level/Level3EZ.bytes" → (3, easy); null for the tutorial, the menu and anything else.</summary>
+    /// <summary>"Level/Level3EZ.bytes" → (3, easy), "Level/200002.bytes" → (200002, hard); null for the tutorial, the menu and anything else.</summary>
     public static (int Level, bool Easy)? CourseOf(string file)
     {
         var m = System.Text.RegularExpressions.Regex.Match(file, @"^Level/Level([1-9][0-9]*)(EZ)?\.bytes$");
-        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Success) : null;
+        if (m.Success) return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Success);
+        m = System.Text.RegularExpressions.Regex.Match(file, @"^Level/(20000[1-7])\.bytes$");
+        return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), false) : null;
     }
 
     private static string CheckOne(string file, out bool ok)

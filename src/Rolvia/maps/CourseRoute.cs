@@ -13,11 +13,17 @@ public sealed class CourseRoute
 {
     public required (Vector3 point, float speed)[] Points { get; init; }
 
+    /// <summary>What carries the ball at each point (parallel to <see cref="Points"/>): the road, the air, a moving road, a machine.</summary>
+    public RouteCarrier[] Carriers { get; init; } = [];
+
     /// <summary>
     /// Game seconds the route bot needed from the start to the destination when it was last
     /// recorded: a measure of the course's length for its authors, never shown as a record.
     /// </summary>
     public float? BotParSeconds { get; init; }
+
+    /// <summary>Where the course's save points stand, in order.</summary>
+    public Vector3[] SavePoints { get; init; } = [];
 
     /// <summary>Metres along the route.</summary>
     public float Length
@@ -57,10 +63,14 @@ public sealed class CourseRoute
         {
             if (!BuiltInResources.FileExists(path)) return null;
             using var doc = JsonDocument.Parse(File.ReadAllBytes(BuiltInResources.GetFullPath(path)));
-            var pts = doc.RootElement.GetProperty("points").EnumerateArray()
-                .Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
+            var raw = doc.RootElement.GetProperty("points").EnumerateArray().ToArray();
+            var pts = raw.Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
+            var carriers = raw.Select(a => a.GetArrayLength() > 4 ? (RouteCarrier)a[4].GetInt32() : RouteCarrier.Road).ToArray();
             float? par = doc.RootElement.TryGetProperty("botParSeconds", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetSingle() : null;
-            return pts.Length < 2 ? null : new CourseRoute { Points = pts, BotParSeconds = par };
+            var saves = doc.RootElement.TryGetProperty("savePoints", out var sp)
+                ? sp.EnumerateArray().Select(a => new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle())).ToArray()
+                : [];
+            return pts.Length < 2 ? null : new CourseRoute { Points = pts, Carriers = carriers, BotParSeconds = par, SavePoints = saves };
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
         {

@@ -32,6 +32,15 @@ public static class CustomMapIndex
     }
 
     /// <summary>Map <paramref name="k"/>, or null when there is none.</summary>
+    /// <summary>The first registered map shown as <paramref name="name"/> (letter case ignored), or null.</summary>
+    public static Entry? FindByName(string name)
+    {
+        if (name.Length == 0) return null;
+        for (int k = 1, n = Count(); k <= n; k++)
+            if (Get(k) is { } e && string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)) return e;
+        return null;
+    }
+
     public static Entry? Get(int k)
     {
         if (k < 1 || k > Count()) return null;

@@ -110,7 +110,7 @@ public sealed class MapLoader : Component
         Log.Line(file.Path);
 
         mapItem = file.ReadMapItem();
-        MapID = mapItem.MapID;
+        MapID = SaveData.RecordId(mapItem.MapID, MapFile.IsCustomTarget(target));
         Prefs.SetString(PrefsKeys.CurrentLevelMapID, MapID);
         Log.Line(MapID);
         MapDifficulty = file.ParseDecimal(mapItem.Difficulty, "Difficulty");

@@ -18,8 +18,18 @@ public static class MapPaths
         return targetFilePath.Replace(Extension, "", StringComparison.Ordinal) + Extension;
     }
 
-    /// <summary>"Level/Level{0}.bytes" (hard) or "Level/Level{0}EZ.bytes" (easy) of built-in level <paramref name="level"/> (the tutorial is -1).</summary>
-    public static string BuiltInLevel(int level, bool easy) => $"Level/Level{level}{(easy ? "EZ" : "")}{Extension}";
+    /// <summary>
+    /// "Level/Level{0}.bytes" (hard) or "Level/Level{0}EZ.bytes" (easy) of built-in level
+    /// <paramref name="level"/> (the tutorial is -1); a chapter-four level goes by its identifier
+    /// (200001 → "Level/200001.bytes") and has no easy file.
+    /// </summary>
+    public static string BuiltInLevel(int level, bool easy) =>
+        IsChapterFour(level) ? $"Level/{level}{(easy ? "EZ" : "")}{Extension}" : $"Level/Level{level}{(easy ? "EZ" : "")}{Extension}";
+
+    /// <summary>The identifiers of chapter four, which its levels also go by as course numbers.</summary>
+    public const int ChapterFourFirst = 200001, ChapterFourLast = 200007;
+
+    public static bool IsChapterFour(int level) => level is >= ChapterFourFirst and <= ChapterFourLast;
 
     /// <summary>A level's icon among the built-in resources: "Level/IMG/{id}.bytes".</summary>
     public static string LevelIcon(string mapId) => "Level/IMG/" + mapId + Extension;
@@ -35,12 +45,13 @@ public static class MapPaths
 
     /// <summary>
     /// The course number <see cref="BuiltInLevel"/> takes for a built-in level's map identifier
-    /// (100001 → 1, the tutorial → -1), or null for an identifier no built-in course has.
+    /// (100001 → 1, the tutorial → -1, 200001 → 200001), or null for an identifier no built-in course has.
     /// </summary>
     public static int? BuiltInLevelNumber(string mapId)
     {
         if (mapId == TutorialMapId) return -1;
         if (!int.TryParse(mapId, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)) return null;
+        if (IsChapterFour(id)) return BuiltInResources.FileExists(BuiltInLevel(id, easy: false)) ? id : null;
         int n = id - 100000;
         return n is >= 1 and <= 17 && BuiltInResources.FileExists(BuiltInLevel(n, easy: false)) ? n : null;
     }

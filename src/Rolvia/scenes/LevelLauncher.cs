@@ -14,18 +14,27 @@ public static class LevelLauncher
 {
     public const int Tutorial = -1;
 
-    /// <summary>The numbers of the built-in courses, the tutorial first.</summary>
+    /// <summary>The numbers of the built-in courses of chapters one to three, the tutorial first.</summary>
     public static IEnumerable<int> Courses()
     {
         if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(Tutorial, false))) yield return Tutorial;
         for (int n = 1; BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, false)); n++) yield return n;
     }
 
-    /// <summary>The built-in courses' numbers as the player reads them ("1 to 6"), the tutorial aside.</summary>
+    /// <summary>Chapter four's courses that are on disk, by identifier (200001 …).</summary>
+    public static IEnumerable<int> ChapterFourCourses()
+    {
+        for (int id = MapPaths.ChapterFourFirst; id <= MapPaths.ChapterFourLast; id++)
+            if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(id, false))) yield return id;
+    }
+
+    /// <summary>The built-in courses' numbers as the player reads them ("1 to 6, 200001 to 200007"), the tutorial aside.</summary>
     public static string CourseRange(string to = "to")
     {
         var list = Courses().Where(n => n != Tutorial).ToList();
-        return list.Count == 0 ? "none" : $"{list.Min()} {to} {list.Max()}";
+        var four = ChapterFourCourses().ToList();
+        string range = list.Count == 0 ? "none" : $"{list.Min()} {to} {list.Max()}";
+        return four.Count == 0 ? range : $"{range}, {four.Min()} {to} {four.Max()}";
     }
 
     /// <summary>
@@ -61,8 +70,10 @@ public static class LevelLauncher
         Prefs.SetString(PrefsKeys.TargetScene, scene);
         Prefs.SetString(PrefsKeys.NextMapID, item?.MapID ?? "");
         // As the level selection names it: the difficulty after the title (the tutorial has none).
-        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : CourseTitle.Full(item, level == Tutorial ? null : easy ? PlayMode.Easy : PlayMode.Hard));
-        Prefs.SetInt(PrefsKeys.GhostMode, easy ? PlayMode.Easy : PlayMode.Hard);
+        // Chapter four is always raced against the speed-run ghost, and has no difficulty to name.
+        bool four = MapPaths.IsChapterFour(level);
+        Prefs.SetString(PrefsKeys.NextLevelName, item == null ? "" : CourseTitle.Full(item, level == Tutorial || four ? null : easy ? PlayMode.Easy : PlayMode.Hard));
+        Prefs.SetInt(PrefsKeys.GhostMode, four ? PlayMode.SpeedRunGhost : easy ? PlayMode.Easy : PlayMode.Hard);
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);
         Prefs.SetInt(PrefsKeys.CurrentSavePoint, 0);

@@ -63,6 +63,11 @@ public class SaveDataTests
         { SaveData.CompactBestScoreKey("100001"), "100001HS" },
         { SaveData.Progress("100001"), "PersonalData/100001.bdt" },
         { SaveData.Ghost("45", "100001"), "Ghosts/45100001.rolviarec" },
+        // A custom map is filed apart only where its identifier is a built-in course's; any other keeps the files it has.
+        { SaveData.Progress(SaveData.RecordId("100001", custom: true)), "PersonalData/Custom100001.bdt" },
+        { SaveData.CompactBestScoreKey(SaveData.RecordId("200007", custom: true)), "Custom200007HS" },
+        { SaveData.Progress(SaveData.RecordId("500001", custom: true)), "PersonalData/500001.bdt" },
+        { SaveData.CompactBestTimeKey(SaveData.RecordId("100001", custom: false)), "100001SR" },
     };
 
     /// <summary>These names are what old save files hold: a change loses the player's records.</summary>

@@ -74,6 +74,9 @@ public sealed class CustomMapPlayTests
         {
             UserRecord.EnsureExists();
             int gems = LevelKit.UserInt(SaveData.User.Gem);
+            // What the built-in course 1 has stored: the custom copy must leave it alone.
+            SaveData.Write(SaveData.CompactBestScoreKey("100001"), 7, SaveData.CompactRecords);
+            SaveData.Write(SaveData.CompactBestTimeKey("100001"), 123456, SaveData.CompactRecords);
             var level = StartCustom(kit, outside);
             var loader = SceneObject.Find(MapLoader.ObjectName)!.GetComponent<MapLoader>()!;
             Assert.False(loader.isMapRefused);
@@ -87,10 +90,41 @@ public sealed class CustomMapPlayTests
             Assert.False(level.Result!.ActiveSelf);
             Assert.Equal(gems, LevelKit.UserInt(SaveData.User.Gem));
             Assert.True(KeyedFile.KeyExists(SaveData.CompactBestScoreKey(loader.MapID), SaveData.CompactRecords));
+            Assert.NotEqual("100001", loader.MapID);
+            Assert.Equal(7, SaveData.Read(SaveData.CompactBestScoreKey("100001"), 0, SaveData.CompactRecords));
+            Assert.Equal(123456, SaveData.Read(SaveData.CompactBestTimeKey("100001"), 0, SaveData.CompactRecords));
+            // The save points it passed wrote the custom map's own progress file, not the course's.
+            Assert.True(SaveData.FileExists(SaveData.Progress(loader.MapID)));
+            Assert.False(SaveData.FileExists(SaveData.Progress("100001")));
         }
         finally
         {
             Directory.Delete(outside, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_map_bought_in_the_store_is_played_from_the_store_to_its_destination()
+    {
+        using var kit = new LevelKit();
+        UserRecord.EnsureExists();
+        MapPackage.InstallSamples();
+        SaveData.Write(SaveData.User.Gem, 100);
+        var item = MapPackage.ReadCatalogue(SaveData.MapPackagesIndex).Single(i => i.MapName == "Night Boards");
+        Assert.Equal(MapStore.PurchaseOutcome.Bought, MapStore.Purchase(item, "20251225010000"));
+        int gems = LevelKit.UserInt(SaveData.User.Gem);
+
+        kit.Host.Engine.Scenes.Register("StoreMenu", _ => { });
+        kit.Host.Load("StoreMenu");
+        var jump = new SceneObject("Store").AddComponent(new JumpToLoadingScene { targetLevelName = MapStore.InstalledName(item) });
+        Assert.True(jump.JumpToTargetSceneWithLoading());
+        Assert.True(kit.Host.Until(() => SceneObject.Find(LevelStatus.ObjectName) != null, 2000), "the game scene never opened");
+        var level = kit.Level;
+        kit.UntilPlaying();
+
+        var run = new RouteBot(kit.Host, CourseRoute.Load("Level/NightBoards.bytes")!).PlayToTheEnd();
+        Assert.True(run.Arrived && run.LivesLost == 0, run.ToString());
+        Assert.True(level.CalculateScore!.ActiveSelf);
+        Assert.Equal(gems, LevelKit.UserInt(SaveData.User.Gem));
     }
 }

@@ -48,6 +48,29 @@ public sealed class NoticeBannerTests
     }
 
     [Fact]
+    public void A_notice_that_meets_the_tutorials_tip_moves_below_it_and_goes_back_up_once_the_tip_is_gone()
+    {
+        using var kit = new LevelKit();
+        kit.Host.Load(LevelLauncher.Prepare(LevelLauncher.Tutorial, easy: false));
+        PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
+        kit.Host.Frames(1);
+        var banner = Banner;
+        var top = banner.Placed;
+        var tips = SceneObject.FindObjectOfType<Tips>()!;
+        var card = tips.mainUI!.GetChild("Card")!;
+        kit.UntilPlaying();
+        Assert.True(tips.controller!.SelectedIndex >= 1, "the first tip is up");
+        Assert.NotNull(banner.ShownText);
+        Assert.True(card.GlobalRect.Intersect(top).Width > 0, "the strip's first place is the tip's");   // the fault this guards against
+        Assert.True(card.GlobalRect.Intersect(banner.Placed).IsEmpty, $"the notice {banner.Placed} covers the tip {card.GlobalRect}");
+        Assert.True(banner.Placed.Y > 500, "it went to the bottom of the screen");
+
+        tips.GoToPage(0);
+        kit.Host.Frames(1);
+        Assert.Equal(top, banner.Placed);
+    }
+
+    [Fact]
     public void In_chinese_the_banner_shows_the_chinese_text_and_every_notice_the_game_posts_can_be_drawn()
     {
         var language = SwitchLanguage.currentLanguage;

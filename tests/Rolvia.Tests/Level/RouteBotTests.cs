@@ -12,12 +12,10 @@ public sealed class RouteBotTests
 {
     public static TheoryData<int, bool> Courses()
     {
+        // Every numbered course shipped, whether or not the ones before it are there yet.
         var data = new TheoryData<int, bool>();
-        foreach (int n in LevelLauncher.Courses().Where(n => n != LevelLauncher.Tutorial))
-        {
-            data.Add(n, false);
-            if (BuiltInResources.FileExists(MapPaths.BuiltInLevel(n, easy: true))) data.Add(n, true);
-        }
+        foreach (var course in BuiltInResources.GetFiles("Level", "*.bytes").Select(CourseCheck.CourseOf).OfType<(int Level, bool Easy)>().Order())
+            data.Add(course.Level, course.Easy);
         return data;
     }
 
@@ -29,7 +27,7 @@ public sealed class RouteBotTests
         var run = RouteBot.Play(kit.Host, course, easy);
         Assert.True(run.Arrived, run.ToString());
         Assert.True(run.LivesLeft > 0, run.ToString());
-        string id = (100000 + course).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string id = (MapPaths.IsChapterFour(course) ? course : 100000 + course).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((int)Math.Round(run.Seconds * 100), LevelKit.UserInt(SaveData.BestTimeKey(id, easy)));
         Assert.True(LevelKit.UserInt(SaveData.BestScoreKey(id, easy)) > 0);
 
@@ -37,6 +35,16 @@ public sealed class RouteBotTests
         Assert.True(route.BotParSeconds is > 0, "the route file carries no par time: record it with the course builder's --record-par");
         Assert.True(MathF.Abs(run.Seconds - route.BotParSeconds!.Value) <= 0.05f * route.BotParSeconds.Value + 1f,
             $"the bot needs {run.Seconds:0.0} s, the route file says {route.BotParSeconds:0.0} s: record it again with --record-par");
+
+        if (MapPaths.IsChapterFour(course))
+        {
+            // Chapter four's promise: four to eight minutes, and a lost life costs 20 to 60 seconds.
+            Assert.InRange(run.Seconds, 240f, 480f);
+            Assert.InRange(run.SavePointSeconds.Length, 3, 10);
+            var spacing = run.Spacing().ToList();
+            string text = string.Join("/", spacing.Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.All(spacing, s => Assert.True(s is >= 20f and <= 60f, $"save points every {text} s: each stretch should take 20 to 60 s"));
+        }
     }
 
     [Theory]
@@ -48,5 +56,17 @@ public sealed class RouteBotTests
         var run = RouteBot.Play(kit.Host, course, easy: false, skewDegrees: skew);
         Assert.True(run.LivesLost > 0, run.ToString());
         Assert.False(run.Arrived && run.LivesLost == 0, run.ToString());
+    }
+
+    [Fact]
+    public void Blind_to_the_moving_roads_the_bot_rolls_into_the_gaps_they_cross()
+    {
+        // The same steering that finishes course 13, minus reading the machinery: the first moving
+        // road is at the far side when the bot comes to the edge, so it rolls off, and what gets it
+        // across with sight is the waiting.
+        using var kit = new LevelKit();
+        var run = RouteBot.Play(kit.Host, 13, easy: false, seesMachinery: false);
+        Assert.True(run.LivesLost > 0, run.ToString());
+        Assert.True(run.At < 200, $"the first crossing is what it falls at: {run}");
     }
 }

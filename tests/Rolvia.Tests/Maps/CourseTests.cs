@@ -44,7 +44,8 @@ public class CourseTests
         Assert.Equal(outputs.Select(o => o.Bytes), CourseBuild.BuildAll(Path.Combine(Root, "tools", "courses")).Select(o => o.Bytes));
     }
 
-    private sealed record Route(Vector3[] Points, float[] Speeds, bool[] Air, Vector3[] SavePoints, Vector3 Destination);
+    /// <summary><c>OffRoad</c>: a point no laid piece carries (the air, a moving road, a machine laid as floor).</summary>
+    private sealed record Route(Vector3[] Points, float[] Speeds, bool[] OffRoad, Vector3[] SavePoints, Vector3 Destination);
 
     private static Route ReadRoute(string mapPath)
     {
@@ -54,7 +55,7 @@ public class CourseTests
         return new Route(
             pts.Select(V).ToArray(),
             pts.Select(p => p[3].GetSingle()).ToArray(),
-            pts.Select(p => p.GetArrayLength() > 4 && p[4].GetInt32() == 1).ToArray(),
+            pts.Select(p => p.GetArrayLength() > 4 && p[4].GetInt32() != (int)RouteCarrier.Road).ToArray(),
             json.RootElement.GetProperty("savePoints").EnumerateArray().Select(V).ToArray(),
             V(json.RootElement.GetProperty("destination")));
     }
@@ -84,7 +85,7 @@ public class CourseTests
         {
             var p = route.Points[i];
             if (i > 0 && Vector3.Distance(route.Points[i - 1], p) > 0.75f) problems.Add($"gap of {Vector3.Distance(route.Points[i - 1], p):F2} before point {i} {p}");
-            if (route.Air[i]) continue;   // a jump or a drop: nothing is meant to carry it there
+            if (route.OffRoad[i]) continue;   // a jump, a drop or a machine: no laid piece is meant to carry it there
             var contact = p - new Vector3(0, PieceLayout.BallRadius, 0);
             if (floor.FloorUnder(contact, above: 0.05f) is not { } h) problems.Add($"no floor under point {i} {p}");
             else if (MathF.Abs(h - contact.Y) > 0.02f) problems.Add($"point {i} {p} floats {contact.Y - h:F3} above the floor");
@@ -110,7 +111,7 @@ public class CourseTests
         finally { BuiltInResources.ResetOverride(); }
         var problems = new List<string>();
         float r = PieceLayout.BallRadius;
-        foreach (var p in route.Points.Where((_, i) => !route.Air[i]))
+        foreach (var p in route.Points.Where((_, i) => !route.OffRoad[i]))
         {
             // A ball at the route point rests on the floor: clear a centimetre higher, touching a centimetre lower.
             var above = Rolvia.Platform.Physics.Physics.OverlapSphere(p + new Vector3(0, 0.01f, 0), r);
@@ -212,6 +213,47 @@ public class CourseTests
             var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
             Assert.True(easyWidth > hardWidth * 1.1f, $"level {n}'s easy variant is not wider");
         }
+    }
+
+    [Fact]
+    public void ChapterFourIsHardestAndRisesWithNoEasyFiles()
+    {
+        // Chapter four is "everything at the highest difficulty": 8 to 10, never falling back, one file each.
+        int last = 8;
+        var ids = new List<string>();
+        for (int id = MapPaths.ChapterFourFirst; id <= MapPaths.ChapterFourLast; id++)
+        {
+            string path = MapPaths.BuiltInLevel(id, easy: false);
+            Assert.Equal($"Level/{id}.bytes", path);
+            if (!File.Exists(Path.Combine(Assets, path))) continue;
+            Assert.False(File.Exists(Path.Combine(Assets, MapPaths.BuiltInLevel(id, easy: true))), $"{id} has an easy file");
+            var item = Open(path).ReadMapItem();
+            Assert.Equal(id.ToString(CultureInfo.InvariantCulture), item.MapID);
+            int d = int.Parse(item.Difficulty, CultureInfo.InvariantCulture);
+            Assert.InRange(d, last, 10);
+            last = d;
+            Assert.InRange(int.Parse(item.SavePoints, CultureInfo.InvariantCulture), 3, 10);
+            ids.Add(item.MapID);
+        }
+        Assert.Equal(7, ids.Count);
+        // A chapter-four script may not ask for an easy variant, and its id is its name.
+        var four = CourseScript.Parse("200003", "200003.course", "variants hard,easy\n" + Header + "path\n  stone Start\n  stone Finish\n  destination\n");
+        Assert.Contains("no easy variant", Assert.Throws<CourseScriptException>(() => CourseCompiler.Variants(four)).Message);
+        var misnamed = CourseScript.Parse("200003", "200003.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n");
+        Assert.Contains("file name", Assert.Throws<CourseScriptException>(() => CourseCompiler.Compile(misnamed, CourseCompiler.Hard)).Message);
+    }
+
+    [Fact]
+    public void EveryGameSceneIsTheSkyOfSomeCampaignCourse()
+    {
+        // The campaign's courses (chapters one to four, either variant), not the tutorial or the menu.
+        var used = Directory.GetFiles(Path.Combine(Assets, "Level"), "*.bytes")
+            .Select(f => "Level/" + Path.GetFileName(f))
+            .Where(p => CourseCheck.CourseOf(p) != null)
+            .Select(p => Open(p).ReadMapItem().Scene)
+            .ToHashSet();
+        var unused = Enumerable.Range(1, 12).Select(n => n.ToString(CultureInfo.InvariantCulture)).Where(n => !used.Contains(n)).ToList();
+        Assert.True(unused.Count == 0, "no course is set in scene " + string.Join(", ", unused));
     }
 
     [Fact]
@@ -359,6 +401,96 @@ public class CourseTests
         Assert.Equal(("B", "x"), (course.Header.MapName, course.Header.Description));
         var plain = CourseCompiler.Compile(CourseScript.Parse("M", "M.course", Header + "path\n  stone Start\n  stone Finish\n  destination\n"), CourseCompiler.Hard);
         Assert.DoesNotContain("nameZh", plain.RouteJson!);
+    }
+
+    private static CompiledCourse BuildSteps(string steps) =>
+        CourseCompiler.Compile(CourseScript.Parse("F", "F.course", Header + "path\n  stone Start\n  stone Straight8\n" + steps), CourseCompiler.Hard);
+
+    private static string Refusal(string steps) => Assert.Throws<CourseScriptException>(() => BuildSteps(steps)).Message;
+
+    [Fact]
+    public void ARideShuttlesAMovingRoadAcrossTheGapAndTheRouteCrossesOnIt()
+    {
+        var c = BuildSteps("  ride Stone6 14 up=2 speed=2.5 stay=3\n  stone Straight8\n  stone Finish\n  destination\n");
+        // The next road starts 14 on and 2 up; the platform rests at both ends, a hair clear of each road.
+        Assert.Equal(new Vector3(0, 2, 13 + 14), c.Pieces[2].Frame.Position);
+        var map = ReadBack(c);
+        var ways = Entries<TransformRecord>(map, MapSection.WayPoint.TransformKey);
+        Assert.Equal([new Vector3(0, 0, 13 + 3.05f), new Vector3(0, 2, 27 - 3.05f)], ways.Select(w => w.Position));
+        Assert.Equal(new[] { 3f, 3f }, Entries<float>(map, "WayPointStayTime"));
+        Assert.Equal(new[] { 2.5f }, Entries<float>(map, "MovingRoadSpeed"));
+        Assert.Equal(ways.Select((_, i) => CourseCompiler.AutoWayPointBase + i), Entries<int[]>(map, "MovingRoadIndex").Single());
+        var ridden = c.Route.Where(p => p.Carrier == RouteCarrier.MovingRoad).ToList();
+        Assert.InRange(ridden.Min(p => p.Position.Z), 13f, 13.5f);
+        Assert.Equal(27f, ridden.Max(p => p.Position.Z), 2);
+        Assert.Contains(", 2.5, 2],", c.RouteJson);
+        Assert.Contains("crosses", Refusal("  ride Stone6 5\n"));
+        Assert.Contains("stay=", Refusal("  ride Wood4 10 stay=0.5\n"));
+    }
+
+    [Fact]
+    public void ConveyorsFallingBoardsAndTurntablesAreLaidAsRoadTheRouteRunsOver()
+    {
+        var c = BuildSteps("  conveyor 8\n  conveyor 12 against\n  fallboards 3\n  turntable\n  stone Finish\n  destination\n");
+        var map = ReadBack(c);
+        var names = Entries<string>(map, MapSection.Machinery.NameKey);
+        var at = Entries<TransformRecord>(map, MapSection.Machinery.TransformKey);
+        Assert.Equal(["Conveyor8", "Conveyor12", "FallDownBoard", "FallDownBoard", "FallDownBoard", "Turntable"], names);
+        // A belt pulls toward its own +z: the one against the ball starts at the far end, turned round.
+        Assert.Equal(new Vector3(0, 0, 13), at[0].Position);
+        Assert.Equal(new Vector3(0, 0, 33), at[1].Position);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, at[1].Rotation).Z < -0.99f);
+        Assert.Equal(new[] { 34.5f, 37.5f, 40.5f, 45.5f }, at.Skip(2).Select(t => t.Position.Z));
+        Assert.Equal(new Vector3(0, 0, 49), c.Pieces[2].Frame.Position);
+        Assert.All(c.Route.Where(p => p.Position.Z is > 13.2f and < 48.8f), p => Assert.Equal(RouteCarrier.Machine, p.Carrier));
+        Assert.Contains("(6, 8 or 12)", Refusal("  conveyor 7\n"));
+    }
+
+    [Fact]
+    public void ABranchLeavesAForkAndMustComeBackToItsJoin()
+    {
+        // Out of a plaza's right side, round three bends and back into the second plaza's right side.
+        const string main = "  stone Plaza\n  fork short exit=right\n  stone Straight16\n  stone Plaza\n  join short exit=right\n  stone Finish\n  destination\n";
+        string Course(string branch) => Header + "path\n  stone Start\n" + main + branch;
+        var ok = CourseCompiler.Compile(CourseScript.Parse("B", "B.course", Course("path from=short to=short\n  stone CurveL6\n  stone Straight16\n  stone CurveL6\n")), CourseCompiler.Hard);
+        // The bot's route is the main way; the branch's pieces are laid all the same.
+        Assert.Equal(8, ok.Pieces.Count);
+        Assert.True(ok.Route.Max(p => p.Position.X) < 0.01f);
+        var e = Assert.Throws<CourseScriptException>(() => CourseCompiler.Compile(CourseScript.Parse("B", "B.course", Course("path from=short to=short\n  stone CurveL6\n  stone Straight12\n  stone CurveL6\n")), CourseCompiler.Hard));
+        Assert.Contains("the branch to 'short' ends at", e.Message);
+        Assert.Contains("no fork named 'long'", Assert.Throws<CourseScriptException>(() => CourseCompiler.Compile(CourseScript.Parse("B", "B.course", Course("path from=long\n  stone Straight4\n")), CourseCompiler.Hard)).Message);
+        Assert.Contains("names a way out of a Plaza", Refusal("  fork x\n"));
+    }
+
+    [Fact]
+    public void ARoadPassingOverAnotherNeedsHeadroom()
+    {
+        // A loop that climbs 2 and crosses its own start: too low to roll under; a second path at 3 above clears it.
+        var low = Refusal("  stone SlopeUp16\n  stone CurveR6\n  stone CurveR6\n  stone Straight16\n  stone CurveR6\n  stone CurveR6\n  stone Straight8\n");
+        Assert.Contains("cross 2 apart in height", low);
+        var over = CourseCompiler.Compile(CourseScript.Parse("O", "O.course", Header + "path\n  stone Start\n  stone Straight16\n  stone Finish\n  destination\npath at=-8,3,8 yaw=90\n  stone Straight16\n"), CourseCompiler.Hard);
+        Assert.Equal(4, over.Pieces.Count);
+    }
+
+    private static T[] Entries<T>(MapFile map, string key)
+    {
+        Assert.True(map.TryRead<T[]>(key, out var v), key);
+        return v;
+    }
+
+    private static MapFile ReadBack(CompiledCourse c)
+    {
+        var dir = Directory.CreateTempSubdirectory("rolvia-course-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "Level"));
+        File.WriteAllBytes(Path.Combine(dir, "Level", "F.bytes"), c.MapBytes);
+        GameTypes.Register();
+        BuiltInResources.Override(dir);
+        try { return MapFile.Open("Level/F.bytes", KeyedFileSettings.BuiltIn) ?? throw new InvalidOperationException(dir); }
+        finally
+        {
+            BuiltInResources.ResetOverride();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private const string Header =

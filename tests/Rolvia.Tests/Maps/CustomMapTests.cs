@@ -260,6 +260,12 @@ public class CustomMapTests
         Assert.Equal(SaveAndOpenMapFile.ExportOutcome.Written, kit.Panel.SaveFile(overwrite: true));
         Assert.Equal(original, File.ReadAllBytes(Path.Combine(target, "trip.rolviamap")));
 
+        // Typed as the list shows it, the map is exported under its file name.
+        File.Delete(Path.Combine(target, "trip.rolviamap"));
+        kit.Panel.inputFieldFileName.Text = "round TRIP ";
+        Assert.Equal(SaveAndOpenMapFile.ExportOutcome.Written, kit.Panel.SaveFile());
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(target, "trip.rolviamap")));
+
         kit.Panel.inputFieldFileName.Text = "../trip";
         Assert.Equal(SaveAndOpenMapFile.ExportOutcome.BadName, kit.Panel.SaveFile());
         kit.Panel.folderPath.Text = "";

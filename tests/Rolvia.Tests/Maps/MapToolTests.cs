@@ -1,6 +1,8 @@
 using Kelnort.Rolvia;
+using Rolvia.Platform;
 using Rolvia.Platform.Logging;
 using Rolvia.Platform.Storage;
+using Rolvia.Tests.Platform;
 
 namespace Rolvia.Tests.Maps;
 
@@ -19,6 +21,29 @@ public class MapToolTests
     {
         kit.WriteMap(name, d => MapTestKit.Section(d, MapSection.StoneRoad, ["Straight8"]));
         return File.ReadAllBytes(Path.Combine(kit.Assets, name));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tool_scene_works_in_its_own_window_and_gives_the_players_back_on_leaving(bool playerFullscreen)
+    {
+        using var kit = new MapTestKit(registerTemplates: false);
+        MapToolsScene.Register(kit.Host.Engine);
+        kit.Host.Engine.Scenes.Register("Elsewhere", _ => new SceneObject("Nothing"));
+        var window = new FakeHostWindow { MaxWidth = 2560, IsFullscreen = playerFullscreen, WindowSize = (1600, 900) };
+        window.SetFramePacing(144, vsync: true);
+        HostWindow.Current = window;
+        try
+        {
+            kit.Host.Load(MapToolsScene.Name);
+            kit.Host.Frames(2);
+            Assert.Equal((false, (1440, 800), (30, false)), (window.IsFullscreen, window.WindowSize, window.FramePacing));
+            kit.Host.Load("Elsewhere");
+            kit.Host.Frames(2);
+            Assert.Equal((playerFullscreen, (1600, 900), (144, true)), (window.IsFullscreen, window.WindowSize, window.FramePacing));
+        }
+        finally { HostWindow.Current = null; }
     }
 
     [Fact]

@@ -119,8 +119,15 @@ public sealed class SceneChainTests
         menu.OnClickChapter(menu.chapterList!.GetChildAt(3));
         Assert.Equal(MainMenuPanel.PageLevels, menu.controller!.SelectedIndex);
         Assert.Equal(PlayMode.SpeedRunGhost, menu.ghostModeInt);
-        Assert.Equal(0, menu.mapList!.NumItems);                   // no chapter-four files: nothing listed, nothing thrown
-        Assert.Equal(1f, menu.mainUI!.FindDescendant("IMG_Blank")!.Alpha);
+        // Every chapter-four file on disk is listed once, in order, by its name; none would show the blank.
+        var four = LevelLauncher.ChapterFourCourses().ToList();
+        Assert.Equal(four.Count, menu.mapList!.NumItems);
+        for (int i = 0; i < four.Count; i++)
+        {
+            var item = MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(four[i], easy: false))!.ReadMapItem();
+            Assert.Equal(item.MapName, ((UiComponent)menu.mapList.GetChildAt(i)).GetChild<UiText>("Name")!.Text);
+        }
+        Assert.Equal(four.Count == 0 ? 1f : 0f, menu.mainUI!.FindDescendant("IMG_Blank")!.Alpha);
 
         menu.OnClickChapter(menu.chapterList.GetChildAt(0));
         Assert.Equal(PlayMode.Easy, menu.ghostModeInt);
@@ -149,6 +156,26 @@ public sealed class SceneChainTests
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.IsBuiltInLevel));
         Assert.StartsWith(LevelScenes.ScenePrefix, Prefs.GetString(PrefsKeys.TargetScene));
         Assert.True(kit.Host.Until(() => Active(kit) == LoadingUI.SceneName, 300));
+    }
+
+    [Fact]
+    public void A_chapter_four_level_starts_from_the_menu_in_ghost_mode_and_its_doubled_path_loads_the_course()
+    {
+        using var kit = new LevelKit();
+        var menu = MainMenu.Open(kit, () => SaveData.Write(SaveData.User.Level, 10));
+        menu.OnClickChapter(menu.chapterList!.GetChildAt(3));
+        UiStage.PerformClick(menu.mapList!.GetChildAt(0), new UiPointerEvent(menu.mapList.GetChildAt(0), default));
+        Assert.Equal(PlayMode.SpeedRunGhost, menu.BIgetReadyGhostModeController!.SelectedIndex);
+        menu.OnClickStart();
+        Assert.Equal("Level/200001.bytes.bytes", Prefs.GetString(PrefsKeys.TargetFilePath));
+        Assert.Equal(PlayMode.SpeedRunGhost, Prefs.GetInt(PrefsKeys.GhostMode));
+        Assert.Equal("200001", Prefs.GetString(PrefsKeys.NextMapID));
+        Assert.DoesNotContain("(", Prefs.GetString(PrefsKeys.NextLevelName));
+        Assert.True(kit.Host.Until(() => Active(kit).StartsWith(LevelScenes.ScenePrefix, StringComparison.Ordinal), 3000), Active(kit));
+        var loader = SceneObject.Find(MapLoader.ObjectName)!.GetComponent<MapLoader>()!;
+        Assert.True(kit.Host.Until(() => loader.mapItem != null, 600));
+        Assert.False(loader.isMapRefused);
+        Assert.Equal("200001", loader.MapID);
     }
 
     [Fact]

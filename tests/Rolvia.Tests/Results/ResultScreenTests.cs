@@ -183,11 +183,33 @@ public sealed class ResultScreenTests
     {
         using var kit = new LevelKit();
         var level = kit.Open(1);
-        Prefs.SetString(PrefsKeys.NextMapID, "100016");   // below the last identifier, but this build has no course 17
-        var r = ArriveAtOnce(kit, level);
-        Assert.True(r.OffersNextLevel(100016));
-        Assert.Equal(0, r.BuildInController!.SelectedIndex);
-        Assert.False(r.nextLevelButton!.IsShown);
+        Prefs.SetString(PrefsKeys.NextMapID, "100016");   // below the last identifier: course 17 would come next
+        // Every built-in resource but course 17, linked from a folder of its own while the result screen decides.
+        string shown = Directory.CreateTempSubdirectory("rolvia-nocourse-").FullName;
+        string root = BuiltInResources.Root;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(root))
+                if (Path.GetFileName(dir) != "Level") Directory.CreateSymbolicLink(Path.Combine(shown, Path.GetFileName(dir)), dir);
+            foreach (var file in Directory.GetFiles(root)) File.CreateSymbolicLink(Path.Combine(shown, Path.GetFileName(file)), file);
+            Directory.CreateDirectory(Path.Combine(shown, "Level"));
+            foreach (var entry in Directory.GetFileSystemEntries(Path.Combine(root, "Level")))
+                if (!Path.GetFileName(entry).StartsWith("Level17", StringComparison.Ordinal))
+                {
+                    string link = Path.Combine(shown, "Level", Path.GetFileName(entry));
+                    if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
+                }
+            BuiltInResources.Override(shown);
+            var r = ArriveAtOnce(kit, level);
+            Assert.True(r.OffersNextLevel(100016));
+            Assert.Equal(0, r.BuildInController!.SelectedIndex);
+            Assert.False(r.nextLevelButton!.IsShown);
+        }
+        finally
+        {
+            BuiltInResources.Override(root);
+            Directory.Delete(shown, recursive: true);
+        }
         // Return takes another go instead.
         kit.Host.Tap(KeyCode.Return);
         kit.UntilReloaded(level);

@@ -1,3 +1,4 @@
+using Rolvia.Tests.Platform;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 using Rolvia.Platform.Logging;
@@ -214,7 +215,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void A_window_that_refuses_a_mode_keeps_the_previous_one_and_says_so()
     {
-        var window = new FakeWindow { RefuseFullscreen = true };
+        var window = new FakeHostWindow { RefuseFullscreen = true };
         HostWindow.Current = window;
         try
         {
@@ -239,7 +240,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void The_command_line_wins_for_the_run_until_the_player_changes_that_setting()
     {
-        var window = new FakeWindow();
+        var window = new FakeHostWindow();
         HostWindow.Current = window;
         try
         {
@@ -260,17 +261,5 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.True(window.IsFullscreen);   // still the command line's: the player has not touched it
         }
         finally { HostWindow.Current = null; }
-    }
-
-    private sealed class FakeWindow : IHostWindow
-    {
-        public bool RefuseFullscreen;
-        public bool IsFullscreen { get; private set; }
-        public int Fps = -1;
-        public bool VSync;
-        public bool SetFullscreen(bool on) { if (on && RefuseFullscreen) return false; IsFullscreen = on; return true; }
-        public bool SetWindowSize(int width, int height) => width <= 1920;
-        public void SetFramePacing(int fpsLimit, bool vsync) { Fps = fpsLimit; VSync = vsync; }
-        public bool OpenFolder(string path) => true;
     }
 }

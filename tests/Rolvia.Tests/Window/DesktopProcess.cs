@@ -51,7 +51,10 @@ internal static class DesktopProcess
         }
     }
 
-    public static bool HasXdotool => OperatingSystem.IsLinux() && (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool")));
+    public static bool HasXdotool => OnPath("xdotool");
+
+    /// <summary>Whether <paramref name="program"/> is on this Linux machine's PATH.</summary>
+    public static bool OnPath(string program) => OperatingSystem.IsLinux() && (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
 
     /// <summary>
     /// Runs the executable and, on the same display, a shell script that plays it as a person would
@@ -101,4 +104,17 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!DesktopProcess.CanOpenWindow)
             Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed (apt-get install xvfb)";
     }
+
+    /// <summary>Programs the test runs beside the game (space-separated); the test is skipped, with their names, where one is missing.</summary>
+    public string Needs
+    {
+        get => needs;
+        set
+        {
+            needs = value;
+            var missing = value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(p => !DesktopProcess.OnPath(p)).ToArray();
+            if (Skip == null && missing.Length > 0) Skip = "needs " + string.Join(" and ", missing) + " on the PATH";
+        }
+    }
+    private string needs = "";
 }

@@ -20,7 +20,30 @@ public sealed class MinimapWindowTests
 
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", MinimapCreatorScene.Name, "--quit-after", "4" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
-        var png = Path.Combine(dir, "ScreenShots", "Night.png");
+        AssertPictureOfNightBoards(Path.Combine(dir, "ScreenShots", "Night.png"), r);
+    }
+
+    [WindowFact(Needs = "xdotool python3")]
+    public void Map_files_dropped_onto_the_window_are_imported_and_their_pictures_drawn()
+    {
+        var dir = DesktopProcess.TempDir();
+        var drop = Path.Combine(dir, "to-drop");
+        Directory.CreateDirectory(Path.Combine(drop, "nested"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "MapPack", "NightBoards.bm"), Path.Combine(drop, "nested", "Night.rolviamap"));
+        var sender = Path.Combine(AppContext.BaseDirectory, "Window", "xdnd-drop.py");
+
+        // What a file manager does: drag the folder over the window and let go (the XDND protocol).
+        var r = DesktopProcess.Play(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "1_MainMenu", "--quit-after", "12" },
+            $"sleep 4; python3 '{sender}' $WID 640 360 '{drop}'; echo drop=$?");
+        Assert.True(r.Stdout.Contains("drop=0"), $"the drop did not go through\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(Path.Combine(dir, "Maps", "Night.rolviamap")), $"the dropped map was not imported\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("Added 1 map(s) to your custom maps: Night.", r.Stdout);
+        AssertPictureOfNightBoards(Path.Combine(dir, "ScreenShots", "Night.png"), r);
+    }
+
+    /// <summary>The sample map "Night Boards" seen from above: mostly sky, its wooden boards and its destination.</summary>
+    private static void AssertPictureOfNightBoards(string png, DesktopProcess.Result r)
+    {
         Assert.True(File.Exists(png), $"no minimap\n{r.Stdout}\n{r.Stderr}");
         var pic = PngReader.Read(png);
         Assert.Equal((MinimapCreatorScene.Size, MinimapCreatorScene.Size), (pic.Width, pic.Height));

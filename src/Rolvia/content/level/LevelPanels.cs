@@ -117,6 +117,7 @@ public static class LevelPanels
         var root = new UiComponent(name) { Size = new Vector2(1280, 720), Touchable = false };
         var img = root.AddChild(new UiImage("Badge") { Color = new Color(1, 1, 1, 0), CornerRadius = 14, Touchable = false });
         img.SetBounds(1280 / 2 - 130, 28, 260, 56);
+        NoticeBanner.KeepClear(img);
         var label = root.AddChild(new UiText("BadgeText", text) { FontSize = 24, Bold = true, Color = new Color(0.85f, 0.45f, 0.05f), Touchable = false });
         label.SetBounds(1280 / 2 - 108, 40, 230, 32);
         var o = new SceneObject(name, parent);

@@ -25,6 +25,7 @@ public static class ResultPanel
 
         var ribbon = root.AddChild(new UiImage("LevelRibbon") { Color = new Color(0.07f, 0.16f, 0.3f, 0.72f), CornerRadius = 24 });
         ribbon.SetBounds(290, 26, 700, 50);
+        NoticeBanner.KeepClear(ribbon);
         var levelName = root.AddChild(new UiText("Text_LevelName")
         {
             FontSize = 26, Bold = true, Color = Color.White, Align = UiAlign.Center, VerticalAlign = UiVerticalAlign.Middle,

@@ -25,6 +25,7 @@ public static class TutorialTips
         var card = root.AddChild(new UiImage("Card") { Color = new Color(0.05f, 0.08f, 0.14f, 0.7f), CornerRadius = 14, Touchable = false, Anchor = UiAnchor.TopCenter });
         card.SetBounds(x, 14, w, 96);
         card.ShowOnPages(status, Enumerable.Range(1, Pages.Length - 1).ToArray());
+        NoticeBanner.KeepClear(card);
         for (int i = 1; i < Pages.Length; i++)
         {
             var t = root.AddChild(new UiText("Page" + i, Pages[i]) { FontSize = 20, Color = Color.White, Touchable = false, AutoSize = UiAutoSize.Height, Anchor = UiAnchor.TopCenter });

@@ -11,7 +11,7 @@ namespace Kelnort.Rolvia;
 public static class CustomMapsPanel
 {
     public const string ObjectName = "CustomMapsUI";
-    private const float W = 900, H = 620;
+    private const float W = 900, H = 650;
 
     /// <summary>The picture the minimap creator drew of a custom map, or null.</summary>
     public static UiTexture? MiniMapIcon(string name)
@@ -43,9 +43,9 @@ public static class CustomMapsPanel
         folder.Position = new Vector2(30, y + 28);
         var import = win.AddChild(UiKit.Button("Button_Import", MapTexts.Import, UiButtonStyle.Primary, 200, 48));
         import.Position = new Vector2(W - 230, y + 24);
-        var status = win.AddChild(UiKit.Label("Text_Status", MapTexts.ImportHint, 17, UiTheme.Default.Muted));
+        var status = win.AddChild(UiKit.Label("Text_Status", CustomMapIndex.Count() == 0 ? MapTexts.EmptyHint : MapTexts.ImportHint, 17, UiTheme.Default.Muted));
         status.AutoSize = UiAutoSize.None;
-        status.SetBounds(30, y + 82, W - 290, 24);   // beside the pictures button, not under it
+        status.SetBounds(30, y + 82, W - 60, 24);
 
         y += 120;
         var slots = new UiButton[ListCustomLevel.Slots];
@@ -65,13 +65,10 @@ public static class CustomMapsPanel
         next.Position = new Vector2(W - 190, y);
 
         y += 60;
-        var name = win.AddChild(UiKit.Input("Input_FileName", MapTexts.ExportName, 380));
+        var name = win.AddChild(UiKit.Input("Input_FileName", MapTexts.ExportNameExample.Format(CustomMapIndex.Get(1)?.PathName ?? "Meadow"), 380));
         name.Position = new Vector2(30, y);
         var export = win.AddChild(UiKit.Button("Check_Export", MapTexts.Export, UiButtonStyle.Secondary, 260, 48));
         export.Position = new Vector2(430, y - 4);
-        var draw = win.AddChild(UiKit.Button("Button_DrawPictures", MapTexts.DrawPictures, UiButtonStyle.Ghost, 200, 40));
-        draw.Position = new Vector2(W - 230, UiKit.HeaderHeight + 94);
-        draw.Click.Set(() => Engine.Current.Scenes.FadeAndLoad(MinimapCreatorScene.Name, Color.Black, 1f));
         var storeButton = win.AddChild(UiKit.Button("Button_Store", MapTexts.MapStore, UiButtonStyle.Primary, 170, 48));
         storeButton.Position = new Vector2(W - 200, y - 4);
         storeButton.Click.Set(() => MapStorePanel.Open());
@@ -105,6 +102,9 @@ public static class CustomMapsPanel
         }
         list.Refreshed = Refresh;
         Refresh();
+        // Maps that came in before their pictures were drawn get them now.
+        MinimapPainter.Paint(Enumerable.Range(1, CustomMapIndex.Count()).Select(k => CustomMapIndex.Get(k)?.PathName ?? "")
+            .Where(n => CustomMapName.IsSafe(n) && !SaveData.FileExists(SaveData.MiniMapPicture(n))));
         for (int k = 0; k < slots.Length; k++)
         {
             int slot = k + 1;
@@ -117,7 +117,7 @@ public static class CustomMapsPanel
             var report = panel.GetFiles();
             // The problem itself is told in the notice above, in both languages.
             status.Text = report.Problem != null ? MapTexts.NothingImported
-                : report.Refused.Count > 0 ? MapTexts.ImportedSomeRefused.Format(report.Imported.Count, report.Refused.Count) : MapTexts.Imported.Format(report.Imported.Count);
+                : MapTexts.Imported.Format(report.Imported.Count, string.Join(", ", report.Imported)) + (report.Refused.Count > 0 ? " " + MapTexts.FilesRefused.Format(report.Refused.Count) : "");
         });
         void Export(bool overwrite)
         {
@@ -125,10 +125,11 @@ public static class CustomMapsPanel
             switch (panel.SaveFile(overwrite))
             {
                 case SaveAndOpenMapFile.ExportOutcome.NeedsConfirmation:
-                    question.Text = MapTexts.ReplaceQuestion.Format(name.Text, folder.Text);
+                    question.Text = MapTexts.ReplaceQuestion.Format(SaveAndOpenMapFile.ExportName(name.Text), folder.Text);
+                    status.Text = "";
                     confirm.Visible = true;
                     break;
-                case SaveAndOpenMapFile.ExportOutcome.Written: status.Text = MapTexts.Exported.Format(name.Text); break;
+                case SaveAndOpenMapFile.ExportOutcome.Written: status.Text = MapTexts.Exported.Format(SaveAndOpenMapFile.ExportName(name.Text)); break;
                 case SaveAndOpenMapFile.ExportOutcome.EmptyPath: status.Text = MapTexts.TypeFolder; break;
                 default: status.Text = MapTexts.NotExported; break;
             }

@@ -57,6 +57,7 @@ public static class MainMenuPanel
             var b = frame.AddChild(UiKit.Button(name, title, style, w, 52));
             b.Position = new Vector2(x, 24);
             b.TitleFontSize = 19;
+            NoticeBanner.KeepClear(b);
             x -= 12;
             return b;
         }

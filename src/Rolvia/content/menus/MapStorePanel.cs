@@ -42,10 +42,10 @@ public static class MapStorePanel
         store.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
         store.ShowOnPages(main, MapStore.PageStore);
         var rank = store.AddController("RankMode", "top", "latest");
-        var topTab = store.AddChild(UiKit.Button("Button_Top", MapTexts.MostPopular, UiButtonStyle.Secondary, 200, 44));
+        var topTab = store.AddChild(UiKit.Button("Button_Top", MapTexts.MostPopular, UiButtonStyle.Tab, 200, 44));
         topTab.Position = new Vector2(30, UiKit.HeaderHeight + 14);
         topTab.LinkTo(rank, 0);
-        var latestTab = store.AddChild(UiKit.Button("Button_Latest", MapTexts.Newest, UiButtonStyle.Secondary, 200, 44));
+        var latestTab = store.AddChild(UiKit.Button("Button_Latest", MapTexts.Newest, UiButtonStyle.Tab, 200, 44));
         latestTab.Position = new Vector2(240, UiKit.HeaderHeight + 14);
         latestTab.LinkTo(rank, 1);
         var empty = store.AddChild(UiKit.Label("Text_Empty", MapTexts.AllOwned, 19, UiTheme.Default.Muted));
@@ -94,14 +94,15 @@ public static class MapStorePanel
         var buy = info.AddChild(UiKit.Button("Button_Purchase", MapTexts.Buy, UiButtonStyle.Primary, 260, 60));
         buy.Position = new Vector2(480, H - 100);
         buy.ShowOnPages(status, 0);
-        var price = buy.AddChild(UiKit.Label("Text_Price", "", 18, Color.White));
+        var price = buy.AddChild(UiKit.Label("Text_Price", "", 18, Color.FromHex("#7A4A00")));
         price.Touchable = false;
         price.Position = new Vector2(190, 18);
         var play = info.AddChild(UiKit.Button("Button_Play", MapTexts.OwnedPlay, UiButtonStyle.Primary, 260, 60));
         play.Position = new Vector2(480, H - 100);
         play.ShowOnPages(status, 1);
-        var word = info.AddChild(UiKit.Label("Text_Word", "", 18, UiTheme.Default.Muted));
-        word.Position = new Vector2(760, H - 80);
+        // Above the button, wrapped to the column: a longer word never runs off the window.
+        var word = info.AddChild(UiKit.Paragraph("Text_Word", "", 440, 18, UiTheme.Default.Ink));
+        word.Position = new Vector2(480, H - 140);
 
         var o = new SceneObject(ObjectName);
         o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 21;
@@ -124,6 +125,8 @@ public static class MapStorePanel
             MapStore.PurchaseOutcome.NotEnoughGems => MapTexts.NotEnoughGems,
             _ => MapTexts.NotForSale.Now,
         };
+        mapStore.shown = item => word.Text = !MapStore.Owns(item) && MapStore.Gems() < MapStore.Number(item.Price)
+            ? MapTexts.FewGems.Format(MapStore.Gems()) : "";
         play.Click.Set(() =>
         {
             if (mapStore.shownItem is not { } item) return;

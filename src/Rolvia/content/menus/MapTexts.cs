@@ -1,26 +1,26 @@
 namespace Kelnort.Rolvia;
 
-/// <summary>The texts of the custom maps window and the map store.</summary>
+/// <summary>The texts of the custom maps window, the map store, free flight on a custom map and the pictures drawn after an import.</summary>
 public static class MapTexts
 {
     public static readonly Words CustomMaps = new("Custom maps", "自制地图");
     public static readonly Words FolderLabel = new("Folder with .rolviamap files", "存放 .rolviamap 文件的文件夹");
     public static readonly Words Import = new("Import", "导入");
-    public static readonly Words ImportHint = new("Importing replaces the maps below with the folder's maps.", "导入会用该文件夹中的地图替换下方的地图。");
+    public static readonly Words ImportHint = new("Importing replaces the maps below with the folder's maps. Map files dropped onto the window are added.", "导入会用该文件夹中的地图替换下方的地图。拖到窗口上的地图文件会被添加。");
+    public static readonly Words EmptyHint = new("No maps yet: import a folder, drop .rolviamap files onto the window, or get maps in the map store.", "还没有地图：导入一个文件夹，把 .rolviamap 文件拖到窗口上，或在地图商店获取地图。");
     public static readonly Words Previous = new("‹ Previous", "‹ 上一页");
     public static readonly Words Next = new("Next ›", "下一页 ›");
     public static readonly Words Page = new("Page {0} of {1} · {2} maps", "第 {0}/{1} 页 · 共 {2} 张地图");
-    public static readonly Words ExportName = new("Map file name to export", "要导出的地图文件名");
+    public static readonly Words ExportNameExample = new("File name to export, e.g. {0}", "要导出的文件名，例如 {0}");
     public static readonly Words Export = new("Export to the folder", "导出到文件夹");
-    public static readonly Words DrawPictures = new("Draw pictures", "绘制预览图");
     public static readonly Words MapStore = new("Map store", "地图商店");
     public static readonly Words ReplaceTitle = new("Replace the file?", "替换文件？");
     public static readonly Words Replace = new("Replace", "替换");
     public static readonly Words KeepIt = new("Keep it", "保留");
     public static readonly Words ReplaceQuestion = new("{0}.rolviamap already exists in {1}. Replace it with the map from your collection?", "{1} 中已有 {0}.rolviamap。要用你收藏中的地图替换它吗？");
     public static readonly Words NothingImported = new("Nothing imported: see the message above.", "没有导入任何地图：请看上方的消息。");
-    public static readonly Words Imported = new("Imported {0} map(s).", "已导入 {0} 张地图。");
-    public static readonly Words ImportedSomeRefused = new("Imported {0} map(s), {1} file(s) refused.", "已导入 {0} 张地图，{1} 个文件被拒绝。");
+    public static readonly Words Imported = new("Imported {0} map(s): {1}.", "已导入 {0} 张地图：{1}。");
+    public static readonly Words FilesRefused = new("{0} file(s) refused.", "{0} 个文件被拒绝。");
     public static readonly Words Exported = new("Exported {0}.rolviamap.", "已导出 {0}.rolviamap。");
     public static readonly Words TypeFolder = new("Type the folder path first.", "请先输入文件夹路径。");
     public static readonly Words NotExported = new("Not exported: see the message above.", "未导出：请看上方的消息。");
@@ -40,6 +40,11 @@ public static class MapTexts
     public static readonly Words Bought = new("Bought: it is in your custom maps.", "已购买：它已在你的自制地图中。");
     public static readonly Words AlreadyOwned = new("You own this map.", "你已拥有这张地图。");
     public static readonly Words NotEnoughGems = new("Not enough gems.", "宝石不足。");
+    public static readonly Words FewGems = new("You have {0} gems. Finish courses to earn more.", "你有 {0} 颗宝石。完成赛道可以获得更多。");
     public static readonly Words NotForSale = new("This map is not for sale.", "这张地图不出售。");
     public static readonly Words NotOpened = new("The map could not be opened.", "无法打开这张地图。");
+
+    public static readonly Words FreeFlightOff = new("G: free flight, to look the map over", "按 G 自由移动，查看地图");
+    public static readonly Words FreeFlightOn = new("Free flight: W rises · S sinks · G lands", "自由移动：W 上升 · S 下降 · 按 G 结束");
+    public static readonly Words DrawingPictures = new("Drawing map pictures… {0} of {1}", "正在绘制地图图片… {0}/{1}");
 }

@@ -67,7 +67,7 @@ public sealed class JumpToLoadingScene : Component
 
         // What the loading screen and the game scene read to play this map as a new run.
         Prefs.SetString(PrefsKeys.TargetFilePath, path);
-        Prefs.SetString(PrefsKeys.NextMapID, item.MapID);
+        Prefs.SetString(PrefsKeys.NextMapID, SaveData.RecordId(item.MapID, custom: !isStandardLevel));
         Prefs.SetInt(PrefsKeys.GhostMode, PlayMode.Hard);
         Prefs.SetInt(PrefsKeys.TargetProgress, 0);
         Prefs.SetInt(PrefsKeys.LoseLife, 0);

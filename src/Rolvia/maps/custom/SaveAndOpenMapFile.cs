@@ -52,7 +52,7 @@ public sealed class SaveAndOpenMapFile : Component
     public ExportOutcome SaveFile(bool overwrite)
     {
         if (Folder.Length == 0) { ShowEmptyPathMessage(); return ExportOutcome.EmptyPath; }
-        string name = inputFieldFileName?.Text ?? "";
+        string name = ExportName(inputFieldFileName?.Text ?? "");
         if (!CustomMapName.IsSafe(name)) return Refuse(ExportOutcome.BadName, $"'{name}' is not a map name");
         Log.Line(Folder[^1].ToString());
         string target = Folder.EndsWith('/') ? Folder + name + SaveData.CustomMapExtension : Folder + "/" + name + SaveData.CustomMapExtension;
@@ -79,6 +79,13 @@ public sealed class SaveAndOpenMapFile : Component
         SceneObject.Find("Check_Export")?.SetActive(false);
         Log.Line($"Custom map '{name}' exported to {target}");
         return ExportOutcome.Written;
+    }
+
+    /// <summary>The file name an export of <paramref name="typed"/> writes: the list shows maps by their names, so one typed as listed is found by it.</summary>
+    public static string ExportName(string typed)
+    {
+        string name = typed.Trim();
+        return !SaveData.FileExists(SaveData.CustomMap(name)) && CustomMapIndex.FindByName(name) is { } listed ? listed.PathName : name;
     }
 
     private static ExportOutcome Refuse(ExportOutcome outcome, string reason)
@@ -152,6 +159,8 @@ public sealed class SaveAndOpenMapFile : Component
             // Bought maps stay playable whatever was imported.
             if (replace) MapPackage.ReinstallOwned();
             list?.GenerateList();
+            // The list's icons: drawn over the next frames, the list refreshed when they are there.
+            MinimapPainter.Paint(imported);
             return new ImportReport(imported, refused, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)

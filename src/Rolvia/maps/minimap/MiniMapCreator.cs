@@ -51,7 +51,10 @@ public sealed class MiniMapCreator : Component
             var template = Resources.Load(path.Replace("{0}", name, StringComparison.Ordinal));
             if (template == null) continue;
             var t = MapFile.Normalised(data.Transforms[i]);
-            var o = template.Instantiate(t.Position, t.Rotation, root);
+            // Placed in the root's space: the picture may be built away from the scene's own world.
+            var o = root != null ? template.Instantiate(root) : template.Instantiate();
+            o.Transform.LocalPosition = t.Position;
+            o.Transform.LocalRotation = t.Rotation;
             o.Transform.LocalScale = t.Scale;
             Grow(o);
         }
@@ -72,8 +75,8 @@ public sealed class MiniMapCreator : Component
     private void Marker(string name, TransformRecord t, Color colour)
     {
         var o = new SceneObject(name + "Marker", root);
-        o.Transform.Position = t.Position + Vector3.UnitY;
-        o.Transform.Rotation = t.Rotation;
+        o.Transform.LocalPosition = t.Position + Vector3.UnitY;
+        o.Transform.LocalRotation = t.Rotation;
         o.Transform.LocalScale = Vector3.One;
         o.AddComponent(new MeshRenderer(Mesh.Cylinder(2.2f, 0.5f), new Material(name, colour) { Unlit = true }) { CastShadows = false });
         Grow(o);

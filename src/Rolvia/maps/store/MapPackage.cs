@@ -74,6 +74,7 @@ public static class MapPackage
             string display = file.Has("LevelInfoMapName") && file.TryRead<string>("LevelInfoMapName", out var n) && !string.IsNullOrWhiteSpace(n) ? n : item.MapName;
             CustomMapIndex.Add(display, name);
             Log.Line($"Map {mapId} installed as '{name}'");
+            MinimapPainter.Paint([name]);
             return name;
         }
         Log.Line($"Map packages: no package holds map {mapId}");

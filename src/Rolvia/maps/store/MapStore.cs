@@ -31,6 +31,8 @@ public sealed class MapStore : Component
     public Action<UiLoader, int>? scenePicture;
     /// <summary>Told after a purchase or a refusal, with the outcome (the panel shows a word).</summary>
     public Action<PurchaseOutcome>? purchased;
+    /// <summary>Told when the details page shows a map (the panel explains a greyed purchase).</summary>
+    public Action<MapItem>? shown;
 
     public enum PurchaseOutcome { Bought, AlreadyOwned, NotEnoughGems, NotForSale }
 
@@ -201,6 +203,7 @@ public sealed class MapStore : Component
         }
         if (mainController != null) mainController.SelectedIndex = PageDetails;
         if (purchaseStatusController != null) purchaseStatusController.SelectedIndex = Owns(mapItem) ? 1 : 0;
+        shown?.Invoke(mapItem);
     }
 
     private static void SetText(UiComponent parent, string child, string text)

@@ -16,6 +16,31 @@ public sealed class ConvertMapFile : Component
     public UiTextInput? fileName, authorID, authorName, version, date, mapDifficulty, savePoints, scene, weight, mapID, mapName, price, description;
     public MapItem mapItem = new();
 
+    /// <summary>The window the tool works in: 1440 × 800 at 30 frames per second, not full screen.</summary>
+    public const int WindowWidth = 1440, WindowHeight = 800, WindowFps = 30;
+
+    private (bool Fullscreen, (int Width, int Height) Size, (int FpsLimit, bool VSync) Pacing)? playerWindow;
+
+    /// <summary>Takes the tool's window, remembering the player's to give it back when the tool's scene closes.</summary>
+    protected override void Start()
+    {
+        if (HostWindow.Current is not { } window) return;
+        bool fullscreen = window.IsFullscreen;
+        if (fullscreen) window.SetFullscreen(false);
+        playerWindow = (fullscreen, window.WindowSize, window.FramePacing);
+        if (!window.SetWindowSize(WindowWidth, WindowHeight)) Log.Line($"Map tools: the display cannot take a {WindowWidth}×{WindowHeight} window");
+        window.SetFramePacing(WindowFps, vsync: false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (HostWindow.Current is not { } window || playerWindow is not { } was) return;
+        playerWindow = null;
+        window.SetWindowSize(was.Size.Width, was.Size.Height);
+        window.SetFramePacing(was.Pacing.FpsLimit, was.Pacing.VSync);
+        if (was.Fullscreen) window.SetFullscreen(true);
+    }
+
     private string PathOf() => Folder + (fileName?.Text ?? "") + MapPaths.Extension;
 
     private UiTextInput?[] Fields => [authorID, authorName, version, date, mapDifficulty, savePoints, scene, weight, mapID, mapName, price, description];
