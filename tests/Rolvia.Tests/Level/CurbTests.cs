@@ -43,6 +43,10 @@ public sealed class CurbTests
             .Where(b => b.layout is { IsCurve: true, HasCurbs: true })
             .ToList();
         var failures = new List<string>();
+        // A knock against the curb lifts a ball a little; under the weak gravity over the earth the same
+        // knock lifts it further. What must not happen is the ball rising toward the curb's top.
+        float gravity = MapLoader.GravityFor(MapLoader.LevelTime).Length();
+        float hopLimit = MathF.Min(0.1f * MapLoader.NormalGravity.Length() / MathF.Max(gravity, 0.001f), PieceLayout.CurbHeight - 0.15f);
         foreach (GE.BallType type in Enum.GetValues<GE.BallType>())
         {
             level.ballSwitcher!.SwitchBall(type);
@@ -93,7 +97,7 @@ public sealed class CurbTests
                 kit.Host.Input.KeyUp(key);
                 kit.Host.Frames(1);
                 // Held by the curb: the ball's centre never reaches the curb's face, and it does not climb.
-                if (widest > face || highest > 0.1f)
+                if (widest > face || highest > hopLimit)
                     failures.Add($"{type} in {layout.Name} at {origin} at {speed:F1} m/s: centre {face - widest:F2} m short of the curb's face at the closest, {highest:F2} m up");
             }
         }
