@@ -151,11 +151,11 @@ public static class MainMenuPanel
         MenuLook.ClearBadge(icon, "IMG_IsClearEZ", 400, 276, 30);
         MenuLook.ClearBadge(icon, "IMG_IsClear", 470, 276, 30);
         // The course's one line, over a shade across the top of the picture, beside the sky badge.
-        icon.AddChild(new UiImage("TopStrip") { Size = new Vector2(560, 96), CornerRadius = 20, Color = new Color(0.04f, 0.1f, 0.2f, 0.6f), GradientBottom = new Color(0.04f, 0.1f, 0.2f, 0f), Touchable = false });
+        icon.AddChild(new UiImage("TopStrip") { Size = new Vector2(560, 116), CornerRadius = 20, Color = new Color(0.04f, 0.1f, 0.2f, 0.6f), GradientBottom = new Color(0.04f, 0.1f, 0.2f, 0f), Touchable = false });
         var scene = icon.AddChild(new UiLoader("Loader_Scene") { Position = new Vector2(16, 16), Size = new Vector2(64, 64), Touchable = false });
         _ = scene;
-        var description = MenuLook.Text(icon, "Description", "", 18, 94, 14, 446, 60, Color.White, vertical: UiVerticalAlign.Top);
-        description.AutoSize = UiAutoSize.None;   // wraps onto a second line rather than shrinking
+        var description = MenuLook.Text(icon, "Description", "", 17, 94, 12, 452, 78, Color.White, vertical: UiVerticalAlign.Top);
+        description.AutoSize = UiAutoSize.None;   // wraps onto up to three lines rather than shrinking
         description.LineSpacing = 2;
         description.ShadowColor = new Color(0, 0, 0, 0.5f);
         description.ShadowOffset = new Vector2(0, 1);
