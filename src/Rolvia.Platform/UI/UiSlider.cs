@@ -176,7 +176,10 @@ public class UiProgressBar : UiComponent
             var font = UiFonts.Resolve(null);
             float tw = UiTextLayout.Measure(text, font, size, ctx.Metrics);
             var p = xf.Apply(new Vector2((Width - tw) / 2, (Height - size * 1.3f) / 2));
-            ctx.List.Text(text, font, size * s, p + new Vector2(0, 1.5f * s), ctx.Tint(new Color(0, 0, 0, 0.25f), alpha));
+            // The figure sits half on the fill, half on the pale track: a dark rim keeps it readable on both.
+            var rim = ctx.Tint(new Color(0.05f, 0.16f, 0.3f, 0.55f), alpha);
+            foreach (var d in new[] { new Vector2(-1, 0), new Vector2(1, 0), new Vector2(0, -1), new Vector2(0, 1.5f) })
+                ctx.List.Text(text, font, size * s, p + d * s, rim);
             ctx.List.Text(text, font, size * s, p, ctx.Tint(Color.White, alpha));
         }
     }

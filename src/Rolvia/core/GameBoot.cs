@@ -24,6 +24,8 @@ public static class GameBoot
             copy != null ? $"The game's state file {file} was damaged; a copy was kept in {copy}" : $"The game's state file {file} was damaged and could not be copied.",
             copy != null ? $"游戏文件 {file} 已损坏；副本保存在 {copy}" : $"游戏文件 {file} 已损坏，无法保存副本。");
         GameStart.Begin(commandLine ?? []);
+        // Every way in (the boot scene, --level, --scene) speaks the language the player chose last.
+        SwitchLanguage.currentLanguage = SwitchLanguage.Remembered();
         GameScenes.Register(engine);
         // A new player finds a few maps in the store to see how custom maps work.
         MapPackage.InstallSamples();

@@ -75,8 +75,10 @@ public sealed class ChapterList : Component
             for (int c = 0; c < chapterList.NumChildren; c++)
             {
                 if (chapterList.GetChildAt(c) is not UiButton b) continue;
-                var (first, last) = Chapters.Range(c);
-                int count = Chapters.Levels(c).Count;
+                // The courses there are: a chapter still being built names only the ones it has.
+                var levels = Chapters.Levels(c);
+                int count = levels.Count;
+                int first = count > 0 ? levels[0].Number : 0, last = count > 0 ? levels[^1].Number : 0;
                 var info = b.GetChild<UiText>("Info");
                 bool locked = c == Chapters.ChapterFour && !Chapters.ChapterFourOpen();
                 if (c is 1 or 2) { b.Grayed = false; b.Touchable = true; }
@@ -230,6 +232,7 @@ public sealed class ChapterList : Component
         string id = mapItem.MapID;
         if (icon?.GetChild<UiLoader>("Icon") is { } picture) picture.Texture = LevelPictures.Icon(id);
         if (icon?.GetChild<UiText>("Name") is { } name) name.Text = CourseTitle.Name(mapItem);
+        if (icon?.GetChild<UiText>("Description") is { } description) description.Text = CourseTitle.Description(mapItem);
         if (singleStarList != null) { singleStarList.RemoveChildrenToPool(); UiKit.SetStars(singleStarList, Difficulty(mapItem)); }
         Show(icon?.GetChild("IMG_IsClear"), false);
         Show(icon?.GetChild("IMG_IsClearEZ"), false);

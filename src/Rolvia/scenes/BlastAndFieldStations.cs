@@ -14,15 +14,15 @@ public static class BlastAndFieldStations
 
     public static IReadOnlyList<MachineryStation> All() =>
     [
-        new("Explosive crates",
-            "Hit a crate hard, or touch one with a burning ball (heat the paper or wooden ball on the hot pad). The mist puts a fire out.",
+        new(new Words("Explosive crates", "爆炸木箱"),
+            new Words("Hit a crate hard, or touch one with a burning ball (heat the paper or wooden ball on the hot pad). The mist puts a fire out.", "用力撞击木箱，或用燃烧的球碰它（在热垫上加热纸球或木球）。水雾会扑灭火焰。"),
             30f, Crates),
-        new("Jump boards", "Roll onto a board: it springs up and throws you onto the deck.", 26f, Boards),
-        new("Jump boxes", "The arrows show the push: straight up to the shelf, or forward over the wall.", 30f, Boxes),
-        new("Wind", "Light balls ride the updraft ahead up to the low deck; the strong one on the right lifts even iron.", 22f, Wind),
-        new("Magnets", "Take the iron ball (5): the magnet pulls it in, the loose block slides to it. Other balls feel nothing.", 22f, Magnets),
-        new("Force fields", "The chevrons show the push: one across the lane, one along it.", 24f, Force),
-        new("Scale fields", "Roll through the purple tunnel to grow to twice your size; the green one brings you back.", 42f, Scale),
+        new(new Words("Jump boards", "跳板"), new Words("Roll onto a board: it springs up and throws you onto the deck.", "滚上跳板：它会弹起，把你抛到平台上。"), 26f, Boards),
+        new(new Words("Jump boxes", "跳箱"), new Words("The arrows show the push: straight up to the shelf, or forward over the wall.", "箭头表示推力方向：直接向上到台架，或向前越过墙。"), 30f, Boxes),
+        new(new Words("Wind", "风"), new Words("Light balls ride the updraft ahead up to the low deck; the strong one on the right lifts even iron.", "轻的球会被前方的上升气流送上低平台；右边的强风连钢球都能吹起。"), 22f, Wind),
+        new(new Words("Magnets", "磁铁"), new Words("Take the iron ball (5): the magnet pulls it in, the loose block slides to it. Other balls feel nothing.", "换成钢球（5）：磁铁会吸住它，松动的方块也会滑向它。其他球不受影响。"), 22f, Magnets),
+        new(new Words("Force fields", "力场"), new Words("The chevrons show the push: one across the lane, one along it.", "箭头表示推力方向：一个横穿车道，一个沿着车道。"), 24f, Force),
+        new(new Words("Scale fields", "缩放场"), new Words("Roll through the purple tunnel to grow to twice your size; the green one brings you back.", "滚过紫色隧道会变成两倍大；绿色隧道让你恢复原样。"), 42f, Scale),
     ];
 
     private static void Crates(StationSite s)

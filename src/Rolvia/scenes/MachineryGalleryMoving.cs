@@ -13,26 +13,26 @@ public static class MachineryGalleryMoving
 {
     public static IReadOnlyList<MachineryStation> All() =>
     [
-        Own("Moving road", "Wait until the platform rests at your end, roll on and keep still: it carries you over and rests 1.5 s there.", 30f, MovingShuttle),
-        Own("Moving lift", "The platform climbs over the hump of its loop and comes back down; ride it across.", 30f, MovingLift),
-        Own("Pendulum", "Time your run under the swinging bob.", 14f, o => { Road(o, 14); Place("Machinery/Pendulum", o + new Vector3(0, 0, 7)); }),
-        Own("Sand bag", "The sack swings across the road: pass behind it.", 14f, o => { Road(o, 14); Place("Machinery/SandBag", o + new Vector3(0, 0, 7)); }),
-        Own("Swing", "The plank swings across the road on its ropes.", 14f, o => { Road(o, 14); Place("Machinery/Swing", o + new Vector3(0, 0, 7)); }),
-        Own("Sweeper", "Two striped arms sweep round: slip through behind one.", 16f, o => { Road(o, 16, wide: true); Place("Machinery/Sweeper", o + new Vector3(0, 0, 8)); }),
-        Own("Turntable", "The deck turns and takes you round with it; roll off where the road goes on.", 19f, Turntable),
-        Own("Turnstile", "Push through between the arms of the turning gate.", 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
-        Own("Conveyor", "The belt pulls you along toward its far end.", 16f, o => { Road(o, 4); Place("Machinery/Conveyor8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
-        Own("Falling boards", "Each board drops half a second after you touch it: keep going.", 18f, FallingBoards),
-        Own("Single rail", "Balance along the one rail; the distance counts toward your rail statistic.", 16f, o => { Road(o, 4); Place("Machinery/SingleRail8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
-        Own("Keys and locked doors", "Take both keys (they show under the title): each locked door spends one.", 30f, KeysAndDoors),
-        Own("Laser door", "The lamps on the lintel count down to the opening and then the time left.", 14f, o => { Road(o, 14); Place("Machinery/LaserDoor", o + new Vector3(0, 0, 7)); }),
-        Own("Rush door", "The blue arch flings you through.", 16f, o => { Road(o, 16); Place("Machinery/RushDoor", o + new Vector3(0, 0, 5)); }),
-        Own("Trigger pads", "A pad hides the walls of its colour; the second pad opens the last wall.", 30f, TriggersAndWalls),
-        Own("Signs", "Signs carry the map's own text, size and colour, in English or Chinese.", 16f, Signs),
-        Own("Piano", "Roll over the keys: C to B, each lighting as it sounds.", 17f, o => { Road(o, 4); Place("Machinery/Piano", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 13), 4); }),
+        Own(new Words("Moving road", "移动道路"), new Words("Wait until the platform rests at your end, roll on and keep still: it carries you over and rests 1.5 s there.", "等平台停在你这一端，滚上去并保持不动：它会把你运过去，并在那里停 1.5 秒。"), 30f, MovingShuttle),
+        Own(new Words("Moving lift", "移动升降台"), new Words("The platform climbs over the hump of its loop and comes back down; ride it across.", "平台沿环线爬过隆起再降下来；乘着它过去。"), 30f, MovingLift),
+        Own(new Words("Pendulum", "摆锤"), new Words("Time your run under the swinging bob.", "算准时机，从摆动的锤下穿过。"), 14f, o => { Road(o, 14); Place("Machinery/Pendulum", o + new Vector3(0, 0, 7)); }),
+        Own(new Words("Sand bag", "沙袋"), new Words("The sack swings across the road: pass behind it.", "沙袋横扫过道路：从它后面通过。"), 14f, o => { Road(o, 14); Place("Machinery/SandBag", o + new Vector3(0, 0, 7)); }),
+        Own(new Words("Swing", "秋千"), new Words("The plank swings across the road on its ropes.", "木板挂在绳子上横扫过道路。"), 14f, o => { Road(o, 14); Place("Machinery/Swing", o + new Vector3(0, 0, 7)); }),
+        Own(new Words("Sweeper", "旋转横杆"), new Words("Two striped arms sweep round: slip through behind one.", "两根条纹横杆来回扫动：跟在其中一根后面溜过去。"), 16f, o => { Road(o, 16, wide: true); Place("Machinery/Sweeper", o + new Vector3(0, 0, 8)); }),
+        Own(new Words("Turntable", "旋转平台"), new Words("The deck turns and takes you round with it; roll off where the road goes on.", "平台转动并带着你一起转；在道路延续处滚下去。"), 19f, Turntable),
+        Own(new Words("Turnstile", "旋转门"), new Words("Push through between the arms of the turning gate.", "从转动的门臂之间挤过去。"), 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
+        Own(new Words("Conveyor", "传送带"), new Words("The belt pulls you along toward its far end.", "传送带把你拉向它的另一端。"), 16f, o => { Road(o, 4); Place("Machinery/Conveyor8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
+        Own(new Words("Falling boards", "掉落木板"), new Words("Each board drops half a second after you touch it: keep going.", "每块木板在你碰到半秒后就会掉落：不要停。"), 18f, FallingBoards),
+        Own(new Words("Single rail", "独木轨道"), new Words("Balance along the one rail; the distance counts toward your rail statistic.", "在单根轨道上保持平衡；距离会计入你的轨道统计。"), 16f, o => { Road(o, 4); Place("Machinery/SingleRail8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
+        Own(new Words("Keys and locked doors", "钥匙与锁门"), new Words("Take both keys (they show under the title): each locked door spends one.", "拿到两把钥匙（显示在标题下方）：每扇锁门消耗一把。"), 30f, KeysAndDoors),
+        Own(new Words("Laser door", "激光门"), new Words("The lamps on the lintel count down to the opening and then the time left.", "门楣上的灯先倒数到开门，再显示剩余时间。"), 14f, o => { Road(o, 14); Place("Machinery/LaserDoor", o + new Vector3(0, 0, 7)); }),
+        Own(new Words("Rush door", "冲刺门"), new Words("The blue arch flings you through.", "蓝色拱门把你弹射过去。"), 16f, o => { Road(o, 16); Place("Machinery/RushDoor", o + new Vector3(0, 0, 5)); }),
+        Own(new Words("Trigger pads", "触发机关"), new Words("A pad hides the walls of its colour; the second pad opens the last wall.", "踏板会隐藏同色的墙；第二块踏板打开最后一面墙。"), 30f, TriggersAndWalls),
+        Own(new Words("Signs", "标牌"), new Words("Signs carry the map's own text, size and colour, in English or Chinese.", "标牌显示地图自己的文字、大小和颜色，英文或中文均可。"), 16f, Signs),
+        Own(new Words("Piano", "钢琴"), new Words("Roll over the keys: C to B, each lighting as it sounds.", "滚过琴键：从 C 到 B，每个键发声时都会亮起。"), 17f, o => { Road(o, 4); Place("Machinery/Piano", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 13), 4); }),
     ];
 
-    private static MachineryStation Own(string title, string hint, float length, Action<Vector3> build) =>
+    private static MachineryStation Own(Words title, Words hint, float length, Action<Vector3> build) =>
         new(title, hint, length, site => build(site.Origin), OwnFloor: true);
 
     private static SceneObject? Place(string path, Vector3 at, Quaternion? rotation = null)

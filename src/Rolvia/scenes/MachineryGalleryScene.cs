@@ -17,6 +17,9 @@ namespace Kelnort.Rolvia;
 public static class MachineryGalleryScene
 {
     public const string Name = "Machinery";
+    public static readonly Words Keys = new("1-7 ball   N/B next/previous station   R restart station   H heal   L lightning   F first person",
+        "1-7 换球   N/B 下一站/上一站   R 重来本站   H 恢复   L 闪电   F 第一人称");
+    public static readonly Words Status = new("{0}   {1} °C   durability {2}", "{0}   {1} °C   耐久 {2}");
     public const float AirTemperature = 25f;
 
     /// <summary>The station lists, in the order they are laid out along the path.</summary>
@@ -150,7 +153,7 @@ internal sealed class MachineryGalleryController : Component
         hint.SetBounds(30, 50, 680, 42);
         status = root.AddChild(new UiText("Status") { FontSize = 16, Color = new Color(0.8f, 0.9f, 1f), Touchable = false });
         status.SetBounds(30, 94, 680, 22);
-        var keys = root.AddChild(new UiText("Keys", "1-7 ball   N/B next/previous station   R restart station   H heal   L lightning   F first person")
+        var keys = root.AddChild(new UiText("Keys", MachineryGalleryScene.Keys)
         { FontSize = 13, Color = new Color(0.8f, 0.85f, 0.95f, 0.85f), Touchable = false });
         keys.SetBounds(30, 118, 680, 20);
     }
@@ -191,14 +194,14 @@ internal sealed class MachineryGalleryController : Component
         if (here != shownStation && title != null && hint != null)
         {
             shownStation = here;
-            title.Text = $"{here + 1}/{stations.Length}  {stations[here].Station.Title}";
+            title.Text = $"{here + 1}/{stations.Length}  {stations[here].Station.Title.Now}";
             hint.Text = stations[here].Station.Hint;
         }
         var key = (BallSwitcher.currentBall, (int)MathF.Round(BallStatus.temperature), (int)MathF.Ceiling(BallStatus.durability));
         if (key != shownStatus && status != null)
         {
             shownStatus = key;
-            status.Text = $"{BallSwitcher.currentBall}   {key.Item2} °C   durability {Math.Max(0, key.Item3)}";
+            status.Text = MachineryGalleryScene.Status.Format(UIController.BallName(BallSwitcher.currentBall, SwitchLanguage.currentLanguage), key.Item2, Math.Max(0, key.Item3));
         }
     }
 

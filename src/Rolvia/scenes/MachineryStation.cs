@@ -8,7 +8,7 @@ namespace Kelnort.Rolvia;
 /// path it takes (along +z), and the builder that places its pieces on its stretch of floor. A station
 /// with <see cref="OwnFloor"/> lays its own roads (with gaps to cross) instead of the gallery's floor.
 /// </summary>
-public sealed record MachineryStation(string Title, string Hint, float Length, Action<StationSite> Build, bool OwnFloor = false);
+public sealed record MachineryStation(Words Title, Words Hint, float Length, Action<StationSite> Build, bool OwnFloor = false);
 
 /// <summary>
 /// Where a station stands: its stretch of the gallery floor starts at <see cref="Origin"/> (the floor's

@@ -156,7 +156,7 @@ public sealed class ControlSettingsPage : SettingsSubPage
     {
         if (k is >= KeyCode.Alpha0 and <= KeyCode.Alpha9) return ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (k is >= KeyCode.A and <= KeyCode.Z) return k.ToString();
-        if (k == KeyCode.Return) return "Enter";
+        if (Array.IndexOf(SettingsTexts.NamedKeys, k) is int named and >= 0) return SettingsTexts.KeyNames[named];
         var n = k.ToString();
         var sb = new StringBuilder();
         for (int i = 0; i < n.Length; i++)

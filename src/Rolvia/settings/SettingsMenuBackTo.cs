@@ -5,7 +5,7 @@ namespace Kelnort.Rolvia;
 
 /// <summary>
 /// The settings canvas: a main page with the four sub-pages data, audio, control and graphics.
-/// Escape (or the close button) closes the open sub-page; with none open it leaves the canvas for
+/// Escape or B (or the close button) closes the open sub-page; with none open it leaves the canvas for
 /// <see cref="FromCanvas"/>, the pause menu in a level or the menu it was opened from.
 /// </summary>
 public sealed class SettingsMenuBackTo : Component
@@ -81,7 +81,8 @@ public sealed class SettingsMenuBackTo : Component
         if (GetComponentInChildren<TouchLayoutEditor>(includeInactive: true) is { } editor && (editor.IsOpen || editor.closedOnFrame == Time.FrameCount)) return;
         var open = Pages.FirstOrDefault(p => p is { IsActive: true });
         if (open != null && open.HandleKeys()) return;
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // Escape, or B on a gamepad, as everywhere in the menus.
+        if (!MenuKeys.TakeBack()) return;
         bool leaving = open == null;
         BackToFromCanvas();
         if (leaving) closedOnFrame = Time.FrameCount;

@@ -127,6 +127,9 @@ public sealed class MenuPartsTests
                 else if (f.FieldType == typeof(Words[]))
                     foreach (var (w, i) in ((Words[])f.GetValue(null)!).Select((w, i) => (w, i))) yield return ($"{type.Name}.{f.Name}[{i}]", w);
             }
+        // The gallery's stations carry their words in their records.
+        foreach (var set in MachineryGalleryScene.StationSets)
+            foreach (var st in set()) { yield return ("station " + st.Title.English, st.Title); yield return ("station hint " + st.Title.English, st.Hint); }
     }
 
     [Fact]

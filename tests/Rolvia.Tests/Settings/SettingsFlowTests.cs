@@ -54,8 +54,8 @@ public sealed class SettingsFlowTests : IDisposable
         Click(ui.FindDescendant("Button_Data")!);
         Assert.True(settings.EventSysAndESCData!.IsActive);
 
-        // Escape closes the data page only, the next leaves the settings for the pause menu, the next resumes.
-        Press(KeyCode.Escape);
+        // B on a gamepad (or Escape) closes the data page only, the next leaves the settings for the pause menu, the next resumes.
+        Press(KeyCode.JoystickButton1);
         Assert.False(settings.EventSysAndESCData.IsActive);
         Assert.True(canvas.ActiveSelf);
         Press(KeyCode.Escape);
@@ -92,6 +92,10 @@ public sealed class SettingsFlowTests : IDisposable
         Assert.Equal("设置", Title(fresh));
         Assert.True(((UiButton)fresh.GetComponent<UiPanel>()!.Ui.FindDescendant("Button_Language_Chinese")!).Selected);
         Assert.Equal(SwitchLanguage.language.Chinese, SwitchLanguage.Remembered());
+        var freshMenu = fresh.GetComponent<SettingsMenuBackTo>()!;
+        freshMenu.EventSysAndESCControl!.Open();                       // the keys are named in Chinese too
+        Assert.Equal("上方向键", ((UiButton)freshMenu.EventSysAndESCControl.Page.FindDescendant("Button_Key_" + SettingsKeys.Bindings[0])!).Title);
+        freshMenu.EventSysAndESCControl.OpenEventSys();
         Press(KeyCode.Escape);
         Assert.False(fresh.ActiveSelf);
         Assert.True(level.pauseUI.ActiveSelf && LevelStatus.isGamePausing);

@@ -45,18 +45,18 @@ public class DesktopWindowTests
     }
 
     [WindowFact]
-    public void The_menu_leads_by_a_click_and_keys_to_a_course_and_the_pause_menu_back_to_it()
+    public void The_menu_leads_by_keys_alone_to_a_course_and_the_pause_menu_back_to_it()
     {
         if (!DesktopProcess.HasXdotool) return;
         var dir = DesktopProcess.TempDir();
         // A first run makes the player's record, so the boot goes to the menu.
         Assert.Equal(0, DesktopProcess.Run(new[] { "--data-dir", dir, "--level", "1", "--quit-after", "1" }, needsDisplay: true).ExitCode);
         var shot = Path.Combine(dir, "back-in-menu.png");
-        // xdotool's click lets go within a few milliseconds: both land between two frames. Then only keys:
-        // Enter opens the first course's page and starts it, Escape pauses, the arrows reach "Exit".
+        // Keys only, as a player without a mouse: Enter skips the title, opens the first chapter (the
+        // menu's first offer), its first course's page and starts it; Escape pauses, the arrows reach "Exit".
         var r = DesktopProcess.Play(
             new[] { "--data-dir", dir, "--window", "1280x720", "--screenshot", shot, "--screenshot-after", "44", "--quit-after", "45" },
-            "sleep 3; xdotool key --window $WID Return; sleep 7; xdotool mousemove --window $WID 203 440 click 1; sleep 1.5; "
+            "sleep 3; xdotool key --window $WID Return; sleep 7; xdotool key --window $WID Return; sleep 1.5; "
             + "xdotool key --window $WID Return; sleep 1; xdotool key --window $WID Return; sleep 16; xdotool key --window $WID Escape; sleep 1; "
             + "for k in Down Down Down Down Down Down; do xdotool key --window $WID $k; sleep 0.3; done; xdotool key --window $WID Return");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

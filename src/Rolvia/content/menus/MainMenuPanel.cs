@@ -64,6 +64,8 @@ public static class MainMenuPanel
         Right("Button_Quit", MenuTexts.Quit, UiButtonStyle.Danger, 110);
         Right("Button_ETC", MenuTexts.Credits, UiButtonStyle.Ghost, 150);
         Right("Button_SettingsButton", MenuTexts.Settings, UiButtonStyle.Ghost, 140);
+        // Besides the settings' chooser: it names the other language in that language, so a player
+        // who cannot read this menu's finds theirs without first finding "Settings" in it.
         Right("Button_Language", MenuTexts.LanguageButton, UiButtonStyle.Ghost, 110);
         Right("Button_CustomMaps", MapTexts.CustomMaps, UiButtonStyle.Ghost, 170).Click.Set(() => CustomMapsPanel.Open());
     }
@@ -148,8 +150,15 @@ public static class MainMenuPanel
         stars.Position = new Vector2(22, 284);
         MenuLook.ClearBadge(icon, "IMG_IsClearEZ", 400, 276, 30);
         MenuLook.ClearBadge(icon, "IMG_IsClear", 470, 276, 30);
+        // The course's one line, over a shade across the top of the picture, beside the sky badge.
+        icon.AddChild(new UiImage("TopStrip") { Size = new Vector2(560, 116), CornerRadius = 20, Color = new Color(0.04f, 0.1f, 0.2f, 0.6f), GradientBottom = new Color(0.04f, 0.1f, 0.2f, 0f), Touchable = false });
         var scene = icon.AddChild(new UiLoader("Loader_Scene") { Position = new Vector2(16, 16), Size = new Vector2(64, 64), Touchable = false });
         _ = scene;
+        var description = MenuLook.Text(icon, "Description", "", 17, 94, 12, 452, 78, Color.White, vertical: UiVerticalAlign.Top);
+        description.AutoSize = UiAutoSize.None;   // wraps onto up to three lines rather than shrinking
+        description.LineSpacing = 2;
+        description.ShadowColor = new Color(0, 0, 0, 0.5f);
+        description.ShadowOffset = new Vector2(0, 1);
 
         MenuLook.Headline(comp, "Text_Mode", MenuTexts.PlayMode, 20, 24, 424, 560, 26, UiAlign.Left);
         var modes = comp.AddChild(new UiComponent("GhostModes") { Size = new Vector2(560, 52), Position = new Vector2(24, 452) });

@@ -1,3 +1,5 @@
+using Rolvia.Platform;
+
 namespace Kelnort.Rolvia;
 
 /// <summary>The texts of the settings window, its four pages, the touch layout editor and the touch settings.</summary>
@@ -33,6 +35,20 @@ public static class SettingsTexts
         new("Left stick up", "左摇杆上"), new("Left stick down", "左摇杆下"), new("Left stick left", "左摇杆左"), new("Left stick right", "左摇杆右"),
         new("LB", "LB"), new("RB", "RB"), new("A (hold)", "A（按住）"), new("Start", "Start"),
     ];
+    /// <summary>Keys with a name of their own in Chinese; letters, digits and the rest read the same in both.</summary>
+    public static readonly KeyCode[] NamedKeys =
+    [
+        KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Escape, KeyCode.Return,
+        KeyCode.Backspace, KeyCode.Tab, KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl, KeyCode.RightControl, KeyCode.LeftAlt, KeyCode.RightAlt,
+    ];
+    /// <summary>The names of <see cref="NamedKeys"/>, in the same order.</summary>
+    public static readonly Words[] KeyNames =
+    [
+        new("Up Arrow", "上方向键"), new("Down Arrow", "下方向键"), new("Left Arrow", "左方向键"), new("Right Arrow", "右方向键"),
+        new("Space", "空格键"), new("Escape", "Esc 键"), new("Enter", "回车键"), new("Backspace", "退格键"), new("Tab", "Tab 键"),
+        new("Left Shift", "左 Shift"), new("Right Shift", "右 Shift"), new("Left Control", "左 Ctrl"), new("Right Control", "右 Ctrl"),
+        new("Left Alt", "左 Alt"), new("Right Alt", "右 Alt"),
+    ];
     public static readonly Words Gamepad = new("Gamepad", "手柄");
     public static readonly Words Swap = new("Swap", "交换");
     public static readonly Words Cancel = new("Cancel", "取消");
@@ -51,7 +67,7 @@ public static class SettingsTexts
     public static readonly Words OpenFolder = new("Open folder", "打开文件夹");
     public static readonly Words Progress = new("Progress", "进度");
     public static readonly Words ResetInfo = new("Resetting clears your levels, records, experience and gems. Your settings stay. A backup of every file is kept beside it (.bak).",
-        "重置会清除你的关卡、记录、经验值和宝石，设置会保留。每个文件旁都会留有一份备份（.bak）。");
+        "重置会清除你的关卡、记录、经验值和宝石，设置会保留。每个文件旁都会留有一份 .bak 备份。");
     public static readonly Words ResetProgress = new("Reset progress", "重置进度");
     public static readonly Words ResetQuestion = new("Reset all progress? This cannot be undone in the game.", "要重置全部进度吗？此操作无法在游戏中撤销。");
     public static readonly Words Reset = new("Reset", "重置");
