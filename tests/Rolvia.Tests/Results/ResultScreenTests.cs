@@ -181,17 +181,35 @@ public sealed class ResultScreenTests
     [Fact]
     public void No_next_course_is_offered_when_its_map_is_not_there()
     {
-        using var kit = new LevelKit();
-        var level = kit.Open(1);
-        Prefs.SetString(PrefsKeys.NextMapID, "100016");   // below the last identifier, but this build has no course 17
-        var r = ArriveAtOnce(kit, level);
-        Assert.True(r.OffersNextLevel(100016));
-        Assert.Equal(0, r.BuildInController!.SelectedIndex);
-        Assert.False(r.nextLevelButton!.IsShown);
-        // Return takes another go instead.
-        kit.Host.Tap(KeyCode.Return);
-        kit.UntilReloaded(level);
-        Assert.Equal(LevelKit.Ball.Transform.Position.X, LevelScenes.BirthPosition.X, 1);
+        // The built-in levels as shipped, but for course 17's map: the last identifier is in range, its map is not there.
+        var assets = Directory.CreateTempSubdirectory("rolvia-no-17-").FullName;
+        foreach (var f in Directory.GetFiles(BuiltInResources.Root, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(assets, Path.GetRelativePath(BuiltInResources.Root, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        foreach (var gone in new[] { "Level17.bytes", "Level17EZ.bytes" }) File.Delete(Path.Combine(assets, "Level", gone));
+        BuiltInResources.Override(assets);
+        try
+        {
+            using var kit = new LevelKit();
+            var level = kit.Open(1);
+            Prefs.SetString(PrefsKeys.NextMapID, "100016");
+            var r = ArriveAtOnce(kit, level);
+            Assert.True(r.OffersNextLevel(100016));
+            Assert.Equal(0, r.BuildInController!.SelectedIndex);
+            Assert.False(r.nextLevelButton!.IsShown);
+            // Return takes another go instead.
+            kit.Host.Tap(KeyCode.Return);
+            kit.UntilReloaded(level);
+            Assert.Equal(LevelKit.Ball.Transform.Position.X, LevelScenes.BirthPosition.X, 1);
+        }
+        finally
+        {
+            BuiltInResources.ResetOverride();
+            Directory.Delete(assets, recursive: true);
+        }
     }
 
     [Fact]
