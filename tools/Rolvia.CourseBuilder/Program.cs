@@ -24,10 +24,13 @@ if (args.Length > 0 && args[0] == "--check-courses")
 }
 
 bool recordPar = args.Length > 0 && args[0] == "--record-par";
+// --trace: the bot's steering, a line every quarter second, to see where and why it goes wrong.
+bool trace = recordPar && args.Length > 1 && args[1] == "--trace";
+if (trace) args = [args[0], .. args[2..]];
 var options = BuildOptions.Parse(recordPar ? args[1..] : args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR] [--only NAME,…]\n       Rolvia.CourseBuilder --record-par [--courses DIR] [--assets DIR] [--only NAME,…]");
+    Console.Error.WriteLine("usage: Rolvia.CourseBuilder [--check] [--courses DIR] [--assets DIR]\n       Rolvia.CourseBuilder --check-courses [--assets DIR] [--only NAME,…]\n       Rolvia.CourseBuilder --record-par [--trace] [--courses DIR] [--assets DIR] [--only NAME,…]");
     return 2;
 }
 if (recordPar)
@@ -46,7 +49,9 @@ if (recordPar)
             var compiled = CourseCompiler.Compile(script, variant);
             if (!Wanted(compiled.ResourcePath)) continue;
             if (Kelnort.Rolvia.CourseCheck.CourseOf(compiled.ResourcePath) is not (int level, bool easy)) continue;
-            var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy);
+            TextWriter? echo = trace ? Console.Out : null;
+            var run = Kelnort.Rolvia.RouteBot.PlayAlone(level, easy, echo == null ? null : steering =>
+                echo.WriteLine(FormattableString.Invariant($"{Kelnort.Rolvia.LevelStatus.levelFullTimeMS / 100f,6:0.00} {steering} durability {Kelnort.Rolvia.BallStatus.durability:0}")));
             Console.WriteLine($"{compiled.ResourcePath}: {run}; save points every {string.Join("/", run.Spacing().Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))} s");
             if (!run.Arrived) { unfinished++; continue; }
             ParLines.Write(path, easy ? "botpar-easy" : "botpar", run.Seconds);

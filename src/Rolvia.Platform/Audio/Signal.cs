@@ -40,7 +40,6 @@ public sealed class Signal
     public float Duration => (float)count / SampleRate;
 
     public static Signal Silence(float seconds, int sampleRate = DefaultSampleRate) => new(Frames(seconds, sampleRate), sampleRate);
-    public static Signal FromSamples(ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate) => new(samples.ToArray(), sampleRate);
     public Signal Clone() => new(data.AsSpan(0, count).ToArray(), SampleRate);
 
     private static int Frames(float seconds, int sampleRate)

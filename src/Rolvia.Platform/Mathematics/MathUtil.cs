@@ -103,40 +103,7 @@ public static class MathUtil
         return MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / den, -1f, 1f)) * Rad2Deg;
     }
 
-    /// <summary>Rotates from a toward b by at most maxDegrees.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= 0f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
-
-    public static float MoveTowards(float current, float target, float maxDelta)
-        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len == 0f ? target : current + d / len * maxDelta;
-    }
-
-    /// <summary>Shortest signed difference between two angles in degrees, in (-180, 180].</summary>
-    public static float DeltaAngle(float current, float target)
-    {
-        float d = Wrap360(target - current);
-        return d > 180f ? d - 360f : d;
-    }
-
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float l2 = v.LengthSquared();
-        return l2 > max * max ? v / MathF.Sqrt(l2) * max : v;
-    }
 }

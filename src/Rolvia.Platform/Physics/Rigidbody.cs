@@ -206,12 +206,6 @@ public sealed class Rigidbody : Component
         else Position = position;
     }
 
-    public void MoveRotation(Quaternion rotation)
-    {
-        if (isKinematic) Transform.Rotation = rotation;
-        else Rotation = rotation;
-    }
-
     public bool IsSleeping() => body != null && !body.Jb.IsActive;
 
     /// <summary>Stops the body now; it is asleep after the next two steps, until something wakes it.</summary>
@@ -251,9 +245,6 @@ public sealed class Rigidbody : Component
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
-        AddForce(Vector3.Transform(force, Transform.Rotation), mode);
-
     /// <summary>Adds a torque about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
@@ -270,20 +261,6 @@ public sealed class Rigidbody : Component
     }
 
     public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
-
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
-
-    /// <summary>Adds a force at a world point: the force on the centre of mass plus the torque of its lever.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
-    {
-        if (isKinematic || !IsFinite(force)) return;
-        // The mass-independent modes become real forces first, so the lever's torque matches them.
-        if (mode == ForceMode.Acceleration) { force *= mass; mode = ForceMode.Force; }
-        else if (mode == ForceMode.VelocityChange) { force *= mass; mode = ForceMode.Impulse; }
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
-    }
 
     /// <summary>
     /// Pushes the body away from <paramref name="explosionPosition"/> along the line from it to the
@@ -306,10 +283,6 @@ public sealed class Rigidbody : Component
         var dir = dist > 1e-6f ? d / dist : Vector3.UnitY;
         AddForce(dir * (explosionForce * scale), mode);
     }
-
-    /// <summary>Velocity of the body at a world point (linear plus the turn about the centre of mass).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     // --- Lifecycle -------------------------------------------------------------------------------
 

@@ -126,19 +126,6 @@ public sealed class Transform
         else LocalRotation = localRotation * q;
     }
 
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
-    }
-
-    public void Translate(Vector3 delta, bool world = false)
-    {
-        if (world) Position += delta;
-        else Position += Vector3.Transform(delta, Rotation);
-    }
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -196,8 +183,6 @@ public sealed class Transform
         for (var p = this; p != null; p = p.parent) if (p == other) return true;
         return false;
     }
-
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
     internal void RemoveChildInternal(Transform child) => children.Remove(child);
     internal void DetachFromParentInternal() { parent?.children.Remove(this); parent = null; }

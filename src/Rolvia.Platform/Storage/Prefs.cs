@@ -50,6 +50,44 @@ public static class Prefs
     private static byte[]? macKey;
     private static bool dirty;
 
+    private static readonly List<(string File, string? Copy)> unreported = new();
+    private static Action<string, string?>? damaged;
+
+    /// <summary>
+    /// Told once for each damaged (or edited) prefs file read: its name and the full path of the copy
+    /// kept of it (null when none could be made). Damage found before anyone listens is told as soon
+    /// as someone does, since the store may be read before the game is up.
+    /// </summary>
+    public static Action<string, string?>? Damaged
+    {
+        get => damaged;
+        set
+        {
+            damaged = value;
+            if (value == null) return;
+            var told = unreported.ToArray();
+            unreported.Clear();
+            foreach (var (file, copy) in told) value(file, copy);
+        }
+    }
+
+    private static void ReportDamage(string file, string? copy)
+    {
+        if (damaged != null) damaged(file, copy);
+        else unreported.Add((file, copy));
+    }
+
+    /// <summary>A copy of the damaged file beside it; its full path, or null when none could be made (logged).</summary>
+    private static string? KeepCopy(string path, bool move = false)
+    {
+        try { return AtomicFile.BackupCorrupt(path, move); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"prefs: no copy of the damaged '{Path.GetFileName(path)}' could be kept ({e.Message})");
+            return null;
+        }
+    }
+
     /// <summary>Whether there are changes that <see cref="Save"/> has not written yet.</summary>
     public static bool HasUnsavedChanges { get { Ensure(); return dirty; } }
 
@@ -113,6 +151,7 @@ public static class Prefs
     /// </summary>
     internal static void Reset()
     {
+        unreported.Clear();
         values = null;
         loadedRoot = null;
         macKey = null;
@@ -161,19 +200,33 @@ public static class Prefs
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
         {
-            string kept = "";
-            try { kept = $"; kept it as '{Path.GetFileName(AtomicFile.BackupCorrupt(path))}'"; }
-            catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
+            // Moved aside: nothing in it can be read, and the next read starts clean instead of finding it again.
+            var copy = KeepCopy(path, move: true);
+            string kept = copy != null ? $"; kept it as '{Path.GetFileName(copy)}'" : "";
             Log.Line($"prefs: '{FileName}' is unreadable ({e.Message}){kept}; starting with no values");
+            ReportDamage(FileName, copy);
             return;
         }
 
+        int failed = 0;
         foreach (var (key, value, mac) in stored)
         {
             if (macKey != null && CryptographicOperations.FixedTimeEquals(mac, Mac(macKey, key, value)))
                 values[key] = value;
             else
+            {
+                failed++;
                 Log.Line($"prefs: value of '{key}' failed its check and was ignored");
+            }
+        }
+        // The next save writes the file without those values: what they were is kept aside first.
+        if (failed > 0)
+        {
+            var copy = KeepCopy(path);
+            if (copy != null) Log.Line($"prefs: '{FileName}' kept as '{Path.GetFileName(copy)}' before its {failed} failed value(s) are dropped");
+            ReportDamage(FileName, copy);
+            // The next save writes the sound values alone, so the damage is met (and copied) once.
+            dirty = true;
         }
     }
 
@@ -185,6 +238,7 @@ public static class Prefs
             var key = File.ReadAllBytes(path);
             if (key.Length == MacKeySize) return key;
             Log.Line($"prefs: '{KeyFileName}' is damaged; stored values cannot be checked and a new key will be made");
+            KeepCopy(path);
             return null;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }

@@ -69,18 +69,6 @@ public class UiComponent : UiNode
         OnChildrenChanged();
     }
 
-    public UiNode RemoveChildAt(int index)
-    {
-        var c = children[index];
-        RemoveChild(c);
-        return c;
-    }
-
-    public void RemoveChildren()
-    {
-        for (int i = children.Count - 1; i >= 0; i--) RemoveChild(children[i]);
-    }
-
     public UiNode GetChildAt(int index) => children[index];
     public int GetChildIndex(UiNode child) => children.IndexOf(child);
 

@@ -56,8 +56,6 @@ public sealed class UiController
 
     public int IndexOf(string pageName) => pages.IndexOf(pageName);
 
-    public void AddPage(string name) => pages.Add(name);
-
     public override string ToString() => $"UiController({Name}: {SelectedIndex}/{PageCount})";
 }
 

@@ -46,13 +46,6 @@ public sealed class UiTexture
         Version++;
     }
 
-    public void SetExternal(object handle, int width, int height)
-    {
-        External = handle;
-        Width = width; Height = height;
-        Version++;
-    }
-
     /// <summary>Marks the pixels as changed after writing into <see cref="Pixels"/> in place.</summary>
     public void Touch() => Version++;
 

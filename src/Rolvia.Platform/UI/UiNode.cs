@@ -146,7 +146,6 @@ public abstract class UiNode
     }
 
     public UiRect GlobalRect => GlobalXform.Apply(new UiRect(0, 0, size.X, size.Y));
-    public Vector2 LocalToGlobal(Vector2 local) => GlobalXform.Apply(local);
     public Vector2 GlobalToLocal(Vector2 global) => GlobalXform.Inverse(global);
 
     /// <summary>Places the node against an edge or the centre of its parent and keeps it there on resizes.</summary>

@@ -19,6 +19,10 @@ public static class GameBoot
     public static void Install(Engine engine, Action? quit = null, IReadOnlyList<string>? commandLine = null)
     {
         ClassState.ResetAll();
+        // The prefs store is part of the platform: its damaged file is told to the player like a save file's.
+        Prefs.Damaged = (file, copy) => PlayerNotice.Once("damaged:" + file,
+            copy != null ? $"The game's state file {file} was damaged; a copy was kept in {copy}" : $"The game's state file {file} was damaged and could not be copied.",
+            copy != null ? $"游戏文件 {file} 已损坏；副本保存在 {copy}" : $"游戏文件 {file} 已损坏，无法保存副本。");
         GameStart.Begin(commandLine ?? []);
         GameScenes.Register(engine);
         // A new player finds a few maps in the store to see how custom maps work.

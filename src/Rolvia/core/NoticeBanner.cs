@@ -44,8 +44,9 @@ public sealed class NoticeBanner : Component
 
     /// <summary>
     /// Marks a screen element the strip must leave readable (a tip card, a result's title, a menu's
-    /// buttons at the top): while it is on screen under the strip's place, the strip moves to the
-    /// bottom of the screen.
+    /// buttons at the top, a window over the menu): while one is on screen under the strip's place at
+    /// the top, the strip moves to the bottom of the screen, unless one is there too (a window that
+    /// fills the screen), where it stays at the top.
     /// </summary>
     public static void KeepClear(UiNode node)
     {
@@ -54,13 +55,15 @@ public sealed class NoticeBanner : Component
         banner.keepClear.Add(new WeakReference<UiNode>(node));
     }
 
-    private bool TopTaken()
+    private bool Taken(float y)
     {
-        var strip = new UiRect(left, upTop, width, height);
+        var strip = new UiRect(left, y, width, height);
         foreach (var w in keepClear)
             if (w.TryGetTarget(out var n) && n.Stage != null && n.IsShownInHierarchy && !n.GlobalRect.Intersect(strip).IsEmpty) return true;
         return false;
     }
+
+    private bool BelongsAtBottom() => Taken(upTop) && !Taken(TopFor(bottom: true));
 
     private float TopFor(bool bottom) => bottom ? 720f - BottomGap - height : upTop;
 
@@ -98,7 +101,7 @@ public sealed class NoticeBanner : Component
         }
         shownFor += Time.UnscaledDeltaTime;
         // Something that appeared under the strip (a tip, a result's title) sends it down, and back up when it went.
-        bool down = TopTaken();
+        bool down = BelongsAtBottom();
         if (down != atBottom) PlaceAt(down);
         float fadeIn = Math.Clamp(shownFor / FadeSeconds, 0f, 1f);
         float fadeOut = Math.Clamp((duration - shownFor) / FadeSeconds, 0f, 1f);
@@ -131,7 +134,7 @@ public sealed class NoticeBanner : Component
         }
         height = MathF.Max(text?.Height ?? 0f, 26f) + PadY * 2;
         upTop = overLevel ? BandTop : CentredTop;
-        PlaceAt(TopTaken());
+        PlaceAt(BelongsAtBottom());
         if (root != null)
         {
             root.Visible = true;

@@ -16,9 +16,6 @@ public static class LevelPicturesScene
 {
     public const string Name = "LevelPictures";
 
-    /// <summary>How far from a course's start the pieces its pictures frame may lie.</summary>
-    public const float FramedReach = 110f;
-
     /// <summary>Where the tool writes; set by the executable's option before the scene loads.</summary>
     // A setting of the process's one tool run, like the command line it comes from: no game state.
     [SurvivesReset] public static string OutputFolder = "";
@@ -78,24 +75,9 @@ public sealed class LevelPictureWriter : Component
         scenery.Add(sky);
         scenery.Add(sun);
 
-        // Frame the course from behind the start (it runs along +z from it), raised, looking at its
-        // middle. A long course seen whole is a thread lost in the fog: frame only the stretch within
-        // FramedReach of its first piece, the start.
-        var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
-        var anchor = MapLoader.globalStaticList.Count > 0 ? MapLoader.globalStaticList[0].Transform.Position : Vector3.Zero;
-        foreach (var o in MapLoader.globalStaticList)
-            if (o.GetComponentInChildren<MeshRenderer>() is { } r && Vector3.Distance(o.Transform.Position, anchor) <= LevelPicturesScene.FramedReach)
-                bounds.Encapsulate(r.WorldBounds);
+        // Frame the course from behind the start (it runs along +z from there), raised, looking at its middle.
+        var bounds = Framed(skyDef.Look);
         float reach = Math.Max(20f, bounds.Extents.Length());
-        // In fog a long course seen whole is lost in the haze: frame the stretch from the start that the fog lets through.
-        float clear = skyDef.Look.Fog == FogMode.Linear ? skyDef.Look.FogEnd * 0.4f : float.MaxValue;
-        if (reach > clear)
-        {
-            bounds = new Bounds(Vector3.Zero, Vector3.Zero);
-            foreach (var o in MapLoader.globalStaticList)
-                if (o.GetComponentInChildren<MeshRenderer>() is { } r && r.WorldBounds.Center.Length() < clear) bounds.Encapsulate(r.WorldBounds);
-            reach = Math.Max(20f, bounds.Extents.Length());
-        }
         var eye = bounds.Center + new Vector3(-0.35f, 0.75f, -1f) * reach * 0.8f;
         foreach (var (w, h, suffix) in new[] { (480, 270, ""), (1280, 720, "b") })
         {
@@ -112,5 +94,29 @@ public sealed class LevelPictureWriter : Component
             SceneObject.Destroy(camObj);
         }
         Log.Line($"Level pictures of {id} painted");
+    }
+
+    /// <summary>
+    /// The pieces to frame: the whole course when it fits in the sky's clear air, else as much of it
+    /// around the start as does. Seen whole from far enough away, a long course stands in the fog
+    /// and the picture is an empty sky.
+    /// </summary>
+    private static Bounds Framed(SkyLook sky)
+    {
+        var pieces = MapLoader.globalStaticList
+            .Select(o => o.GetComponentInChildren<MeshRenderer>()?.WorldBounds)
+            .OfType<Bounds>().ToList();
+        // The eye stands about one reach from the middle, so the far side is two reaches off.
+        float clear = sky.Fog == FogMode.Off ? float.MaxValue : sky.FogStart + (sky.FogEnd - sky.FogStart) * 0.3f;
+        float around = float.MaxValue;
+        while (true)
+        {
+            var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            foreach (var b in pieces)
+                if (b.Center.Length() <= around) bounds.Encapsulate(b);
+            float reach = bounds.Extents.Length();
+            if (2f * reach <= clear || around < 30f) return bounds;
+            around = MathF.Min(around, reach * 2f) * 0.85f;
+        }
     }
 }

@@ -101,7 +101,7 @@ public sealed class RouteBot
     }
 
     /// <summary>Plays a course in a headless game of its own, with fresh preferences and a throwaway data folder.</summary>
-    public static RouteBotRun PlayAlone(int level, bool easy)
+    public static RouteBotRun PlayAlone(int level, bool easy, Action<string>? trace = null)
     {
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
@@ -110,7 +110,7 @@ public sealed class RouteBot
         {
             Prefs.DeleteAll();
             GameBoot.Install(host.Engine);
-            return Play(host, level, easy);
+            return Play(host, level, easy, trace: trace);
         }
         finally
         {

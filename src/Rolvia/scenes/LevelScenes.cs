@@ -75,14 +75,7 @@ public static class LevelScenes
         var markers = LevelMarkers.CreateRoot();
         LevelSounds.AttachMarkerSounds(markers);
 
-        var switcher = BallTemplates.BuildBallController(BirthPosition);
-        LevelEffects.AttachFire(switcher);
-        BallTemplates.BuildAudioManager();
-        BallTemplates.BuildVoicer();
-
-        var controller = ControlsRig.Build(GE.ControllerType.pc_keyboard);
-        new SceneObject("BallMotor").AddComponent(new BallMotor { controller = controller });
-        var cams = CameraRig.Build(controller, switcher.ballObject.Select(b => b!.GetComponent<MeshRenderer>()!));
+        var (switcher, controller, cams) = PlayRig.Build(BirthPosition);
 
         var (time, weather) = SkyOf(sceneNumber);
         var chooser = WeatherRig.Build((int)time, (int)weather, cams.Main.Transform);

@@ -107,14 +107,7 @@ public static class MachineryGalleryScene
         var placed = LayOut(Stations());
         var start = placed.Count > 0 ? placed[0].Site.At(0, 0.52f, 3f) : new Vector3(0, 0.52f, 3f);
 
-        var switcher = BallTemplates.BuildBallController(start);
-        LevelEffects.AttachFire(switcher);
-        BallTemplates.BuildAudioManager();
-        BallTemplates.BuildVoicer();
-
-        var controller = ControlsRig.Build(GE.ControllerType.pc_keyboard);
-        new SceneObject("BallMotor").AddComponent(new BallMotor { controller = controller });
-        var cams = CameraRig.Build(controller, switcher.ballObject.Select(b => b!.GetComponent<MeshRenderer>()!));
+        var (switcher, _, cams) = PlayRig.Build(start);
         var thunder = LightningTemplates.BuildGenerator();
 
         var clouds = new SceneObject("Clouds");

@@ -31,13 +31,7 @@ public static class SandboxScene
 
         BuildCourse();
 
-        var switcher = BallTemplates.BuildBallController(Spawn);
-        BallTemplates.BuildAudioManager();
-        BallTemplates.BuildVoicer();
-
-        var controller = ControlsRig.Build(GE.ControllerType.pc_keyboard);
-        new SceneObject("BallMotor").AddComponent(new BallMotor { controller = controller });
-        var cams = CameraRig.Build(controller, switcher.ballObject.Select(b => b!.GetComponent<MeshRenderer>()!));
+        var (switcher, controller, cams) = PlayRig.Build(Spawn, fire: false);
 
         var blur = new SceneObject("PauseBlur").AddComponent<PauseBlurVolume>();
         blur.Enabled = false;

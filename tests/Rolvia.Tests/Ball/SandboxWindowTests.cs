@@ -8,8 +8,7 @@ public class SandboxWindowTests
     [WindowFact]
     public void Sandbox_shows_the_wooden_ball_ahead_of_the_camera_and_the_minimap_in_its_frame()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvia-sandbox-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = DesktopProcess.TempDir("sandbox");
         var shot = Path.Combine(dir, "sandbox.png");
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "Sandbox", "--screenshot", shot, "--screenshot-after", "2", "--quit-after", "2.5" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

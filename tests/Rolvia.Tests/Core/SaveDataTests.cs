@@ -39,6 +39,27 @@ public class SaveDataTests
     }
 
     [Fact]
+    public void A_damaged_prefs_file_is_kept_aside_and_the_player_told_once()
+    {
+        using var dir = new TempDataFolder();
+        File.WriteAllText(dir.DataPath(Prefs.FileName), "{ damaged");
+        using var host = new Rolvia.Platform.Hosting.HeadlessHost(dataDir: dir.Data);
+        GameBoot.Install(host.Engine);
+        PlayerNotice.TryTake(out _);   // anything the boot itself posts (none is about prefs)
+        Prefs.Reset();
+        Assert.Equal(0, Prefs.GetInt(PrefsKeys.LoseLife));
+        Prefs.Reset();
+        Assert.Equal(0, Prefs.GetInt(PrefsKeys.LoseLife));
+
+        var copy = Assert.Single(Directory.GetFiles(dir.Data, "prefs.json.corrupt-*"));
+        Assert.Equal("{ damaged", File.ReadAllText(copy));
+        var told = new List<string>();
+        while (PlayerNotice.TryTake(out var n)) told.Add(n.English);
+        Assert.Equal([$"The game's state file {Prefs.FileName} was damaged; a copy was kept in {copy}"], told);
+        ClassState.ResetAll();
+    }
+
+    [Fact]
     public void An_unwritable_folder_loses_the_writes_without_stopping_play_and_tells_the_player_once()
     {
         using var dir = new TempDataFolder();

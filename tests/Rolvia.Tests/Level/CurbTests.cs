@@ -16,10 +16,10 @@ public sealed class CurbTests
             data.Add(n, false);
             if (n != LevelLauncher.Tutorial && Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(n, true)) != null) data.Add(n, true);
         }
-        // Chapter four's courses at full weight: over the earth a light ball rises off any curb it
-        // meets, and in space nothing holds it down but the lanes, so the promise's height is not theirs.
+        // Chapter four's too, but not in space: nothing holds a ball down there but the gravity lanes,
+        // so a curb can promise nothing about its height.
         foreach (int id in LevelLauncher.ChapterFourCourses())
-            if (MapLoader.GravityFor(Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(id, false))!.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)) == MapLoader.NormalGravity)
+            if (MapLoader.GravityFor(Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(id, false))!.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)) != Vector3.Zero)
                 data.Add(id, false);
         return data;
     }
@@ -48,6 +48,10 @@ public sealed class CurbTests
             .Where(b => b.layout is { IsCurve: true, HasCurbs: true })
             .ToList();
         var failures = new List<string>();
+        // A knock against the curb lifts a ball a little; under the weak gravity over the earth the same
+        // knock lifts it further. What must not happen is the ball rising toward the curb's top.
+        float gravity = MapLoader.GravityFor(MapLoader.LevelTime).Length();
+        float hopLimit = MathF.Min(0.1f * MapLoader.NormalGravity.Length() / MathF.Max(gravity, 0.001f), PieceLayout.CurbHeight - 0.15f);
         foreach (GE.BallType type in Enum.GetValues<GE.BallType>())
         {
             level.ballSwitcher!.SwitchBall(type);
@@ -98,7 +102,7 @@ public sealed class CurbTests
                 kit.Host.Input.KeyUp(key);
                 kit.Host.Frames(1);
                 // Held by the curb: the ball's centre never reaches the curb's face, and it does not climb.
-                if (widest > face || highest > 0.1f)
+                if (widest > face || highest > hopLimit)
                     failures.Add($"{type} in {layout.Name} at {origin} at {speed:F1} m/s: centre {face - widest:F2} m short of the curb's face at the closest, {highest:F2} m up");
             }
         }

@@ -71,6 +71,24 @@ public sealed class NoticeBannerTests
     }
 
     [Fact]
+    public void Over_the_menu_a_notice_leaves_the_top_buttons_but_not_for_a_window_that_fills_the_screen()
+    {
+        using var kit = new LevelKit();
+        kit.Host.Load(LevelExit.MainMenuScene);
+        PlayerNotice.Once("a", "First message", "第一条");
+        kit.Host.Frames(2);
+        var banner = Banner;
+        Assert.True(banner.Placed.Y > 500, $"the menu's top buttons are left readable: {banner.Placed}");
+        // The custom maps window covers the screen's top and bottom: the notice keeps to the top, over the window's title.
+        var maps = CustomMapsPanel.Open();
+        kit.Host.Frames(1);
+        Assert.True(banner.Placed.Y < 100, $"the notice should be back at the top: {banner.Placed}");
+        SceneObject.Destroy(maps);
+        kit.Host.Frames(2);
+        Assert.True(banner.Placed.Y > 500);
+    }
+
+    [Fact]
     public void In_chinese_the_banner_shows_the_chinese_text_and_every_notice_the_game_posts_can_be_drawn()
     {
         var language = SwitchLanguage.currentLanguage;

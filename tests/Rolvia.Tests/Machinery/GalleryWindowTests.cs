@@ -7,8 +7,7 @@ public class GalleryWindowTests
     [WindowFact]
     public void TheGalleryOpensOnItsRedHazardMarkedCrates()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvia-gallery-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = DesktopProcess.TempDir("gallery");
         var shot = Path.Combine(dir, "gallery.png");
         var r = DesktopProcess.Run(new[] { "--data-dir", dir, "--window", "1280x720", "--scene", "Machinery", "--screenshot", shot, "--screenshot-after", "2", "--quit-after", "2.5" }, needsDisplay: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

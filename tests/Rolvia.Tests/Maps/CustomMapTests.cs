@@ -11,25 +11,17 @@ namespace Rolvia.Tests.Maps;
 public class CustomMapTests
 {
     /// <summary>A headless engine whose data folder holds the collection, and a folder outside it to import from.</summary>
-    private sealed class Kit : IDisposable
+    private sealed class Kit : HeadlessFixture
     {
-        public readonly HeadlessHost Host;
         public readonly string Outside;
         public readonly SaveAndOpenMapFile Panel;
         public readonly ListCustomLevel List;
         public readonly JumpToLoadingScene Jump;
 
-        public Kit()
+        public Kit() : base(emptyScene: "Menu")
         {
-            GameTypes.Register();
-            ClassState.ResetAll();
-            Prefs.DeleteAll();
-            Log.WriteToConsole = false;
-            Host = new HeadlessHost();
             Outside = Path.Combine(Path.GetTempPath(), "rolvia-import-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(Outside);
-            Host.Engine.Scenes.Register("Menu", _ => { });
-            Host.Load("Menu");
             var o = new SceneObject("CustomMaps");
             Jump = o.AddComponent<JumpToLoadingScene>();
             List = o.AddComponent(new ListCustomLevel { customLevels = Enumerable.Range(0, 10).Select(_ => (UiText?)new UiText()).ToArray() });
@@ -64,11 +56,9 @@ public class CustomMapTests
 
         public static string[] Labels(ListCustomLevel list) => list.customLevels.Select(l => l!.Text).ToArray();
 
-        public void Dispose()
+        public override void Dispose()
         {
-            ClassState.ResetAll();
-            Prefs.DeleteAll();
-            Host.Dispose();
+            base.Dispose();
             Directory.Delete(Outside, recursive: true);
         }
     }

@@ -9,30 +9,11 @@ namespace Rolvia.Tests.Maps;
 /// <summary>The map store over the sample package the game installs on first start.</summary>
 public class MapStoreTests
 {
-    private sealed class Kit : IDisposable
+    private sealed class Kit : HeadlessFixture
     {
-        public readonly HeadlessHost Host;
-
-        public Kit()
-        {
-            GameTypes.Register();
-            ClassState.ResetAll();
-            Prefs.DeleteAll();
-            Log.WriteToConsole = false;
-            Host = new HeadlessHost();
-            Host.Engine.Scenes.Register("Menu", _ => { });
-            Host.Load("Menu");
-            MapPackage.InstallSamples();
-        }
+        public Kit() : base(emptyScene: "Menu") => MapPackage.InstallSamples();
 
         public static MapItem Item(string id) => MapPackage.ReadCatalogue(SaveData.MapPackagesIndex).Single(i => i.MapID == id);
-
-        public void Dispose()
-        {
-            ClassState.ResetAll();
-            Prefs.DeleteAll();
-            Host.Dispose();
-        }
     }
 
     [Fact]

@@ -181,35 +181,39 @@ public sealed class ResultScreenTests
     [Fact]
     public void No_next_course_is_offered_when_its_map_is_not_there()
     {
-        // The built-in levels as shipped, but for course 17's map: the last identifier is in range, its map is not there.
-        var assets = Directory.CreateTempSubdirectory("rolvia-no-17-").FullName;
-        foreach (var f in Directory.GetFiles(BuiltInResources.Root, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(assets, Path.GetRelativePath(BuiltInResources.Root, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
-        foreach (var gone in new[] { "Level17.bytes", "Level17EZ.bytes" }) File.Delete(Path.Combine(assets, "Level", gone));
-        BuiltInResources.Override(assets);
+        using var kit = new LevelKit();
+        var level = kit.Open(1);
+        Prefs.SetString(PrefsKeys.NextMapID, "100016");   // below the last identifier: course 17 would come next
+        // Every built-in resource but course 17, linked from a folder of its own while the result screen decides.
+        string shown = Directory.CreateTempSubdirectory("rolvia-nocourse-").FullName;
+        string root = BuiltInResources.Root;
         try
         {
-            using var kit = new LevelKit();
-            var level = kit.Open(1);
-            Prefs.SetString(PrefsKeys.NextMapID, "100016");
+            foreach (var dir in Directory.GetDirectories(root))
+                if (Path.GetFileName(dir) != "Level") Directory.CreateSymbolicLink(Path.Combine(shown, Path.GetFileName(dir)), dir);
+            foreach (var file in Directory.GetFiles(root)) File.CreateSymbolicLink(Path.Combine(shown, Path.GetFileName(file)), file);
+            Directory.CreateDirectory(Path.Combine(shown, "Level"));
+            foreach (var entry in Directory.GetFileSystemEntries(Path.Combine(root, "Level")))
+                if (!Path.GetFileName(entry).StartsWith("Level17", StringComparison.Ordinal))
+                {
+                    string link = Path.Combine(shown, "Level", Path.GetFileName(entry));
+                    if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
+                }
+            BuiltInResources.Override(shown);
             var r = ArriveAtOnce(kit, level);
             Assert.True(r.OffersNextLevel(100016));
             Assert.Equal(0, r.BuildInController!.SelectedIndex);
             Assert.False(r.nextLevelButton!.IsShown);
-            // Return takes another go instead.
-            kit.Host.Tap(KeyCode.Return);
-            kit.UntilReloaded(level);
-            Assert.Equal(LevelKit.Ball.Transform.Position.X, LevelScenes.BirthPosition.X, 1);
         }
         finally
         {
-            BuiltInResources.ResetOverride();
-            Directory.Delete(assets, recursive: true);
+            BuiltInResources.Override(root);
+            Directory.Delete(shown, recursive: true);
         }
+        // Return takes another go instead.
+        kit.Host.Tap(KeyCode.Return);
+        kit.UntilReloaded(level);
+        Assert.Equal(LevelKit.Ball.Transform.Position.X, LevelScenes.BirthPosition.X, 1);
     }
 
     [Fact]

@@ -5,24 +5,8 @@ using Rolvia.Platform.Storage;
 
 namespace Rolvia.Tests.Settings;
 
-public sealed class DataPageTests : IDisposable
+public sealed class DataPageTests : HeadlessFixture
 {
-    private readonly HeadlessHost host;
-
-    public DataPageTests()
-    {
-        Log.WriteToConsole = false;
-        ClassState.ResetAll();
-        host = new HeadlessHost();
-        host.Engine.MakeCurrent();
-    }
-
-    public void Dispose()
-    {
-        ClassState.ResetAll();
-        host.Dispose();
-    }
-
     [Fact]
     public void Reset_progress_backs_up_every_progress_file_then_clears_it_and_keeps_the_settings()
     {

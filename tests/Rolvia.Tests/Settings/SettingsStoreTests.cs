@@ -7,24 +7,10 @@ using Rolvia.Platform.Storage;
 namespace Rolvia.Tests.Settings;
 
 /// <summary>The settings file as the source of truth: defaults, save and read back, repair of bad values.</summary>
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests : HeadlessFixture
 {
-    private readonly HeadlessHost host;
     private const string File = SaveData.Settings;
 
-    public SettingsStoreTests()
-    {
-        Log.WriteToConsole = false;
-        ClassState.ResetAll();
-        host = new HeadlessHost();
-        host.Engine.MakeCurrent();
-    }
-
-    public void Dispose()
-    {
-        ClassState.ResetAll();
-        host.Dispose();
-    }
 
     [Fact]
     public void A_fresh_file_gets_the_keyboard_defaults_at_boot_and_the_mobile_keys_at_the_first_level_start()
@@ -37,7 +23,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(7, KeyedFile.Load<int>(SettingsKeys.ResolutionValue, File));
         Assert.True(KeyedFile.Load<bool>(SettingsKeys.ScreenVFX, File));
 
-        host.Input.ScreenSize = new System.Numerics.Vector2(1600, 900);
+        Host.Input.ScreenSize = new System.Numerics.Vector2(1600, 900);
         StaticSettings.RefreshMobileAll();
         Assert.Equal(1600, KeyedFile.Load<int>(SettingsKeys.MobileOriginalResolutionX, File));
         Assert.Equal(900, KeyedFile.Load<int>(SettingsKeys.MobileOriginalResolutionY, File));
@@ -45,7 +31,7 @@ public sealed class SettingsStoreTests : IDisposable
         // The keyboard family ran first, so the shared music volume keeps its 75, not the mobile 67.
         Assert.Equal(75, KeyedFile.Load<int>(SettingsKeys.BGMAudioValue, File));
         Assert.Equal(75, StaticSettings.BGMAudioValue);
-        Assert.Equal(0.66f, RenderWorld.Of(host.Engine).Quality.RenderScale);
+        Assert.Equal(0.66f, RenderWorld.Of(Host.Engine).Quality.RenderScale);
     }
 
     [Fact]
@@ -92,9 +78,9 @@ public sealed class SettingsStoreTests : IDisposable
         }
 
         // What the refreshes hand on: the listener at 40 %, the effects at 55 %, quality high at half size.
-        Assert.Equal(0.4f, AudioSystem.Of(host.Engine).Volume, 4);
-        Assert.Equal(0.55f, AudioSystem.Of(host.Engine).EffectsVolume, 4);
-        var q = RenderWorld.Of(host.Engine).Quality;
+        Assert.Equal(0.4f, AudioSystem.Of(Host.Engine).Volume, 4);
+        Assert.Equal(0.55f, AudioSystem.Of(Host.Engine).EffectsVolume, 4);
+        var q = RenderWorld.Of(Host.Engine).Quality;
         Assert.Equal(2, q.Level);
         Assert.Equal(0.5f, q.RenderScale);
         // Inquiring again writes only what is absent: the 0 music volume stays.
@@ -126,7 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, KeyedFile.Load<int>(SettingsKeys.FPSLimitLevel, File));
         // A render scale step out of range draws at full size, and that is what it becomes.
         Assert.Equal(3, KeyedFile.Load<int>(SettingsKeys.ResolutionRate, File));
-        Assert.Equal(1f, RenderWorld.Of(host.Engine).Quality.RenderScale);
+        Assert.Equal(1f, RenderWorld.Of(Host.Engine).Quality.RenderScale);
         Assert.Equal(KeyCode.S, StaticSettings.rightKey);
         Assert.Equal((100, 1, KeyCode.UpArrow), (StaticSettings.masterAudioValue, StaticSettings.qualityLevel, StaticSettings.upKey));
     }
@@ -134,7 +120,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void A_garbled_file_is_kept_aside_and_rewritten_with_defaults()
     {
-        var full = Path.Combine(host.DataDir, File);
+        var full = Path.Combine(Host.DataDir, File);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         System.IO.File.WriteAllBytes(full, [0x13, 0x37, 0xFF, 0x00, 0x42]);
         StaticSettings.RefreshAll();
@@ -199,14 +185,14 @@ public sealed class SettingsStoreTests : IDisposable
         var text = new Rolvia.Platform.UI.UiText("fps");
         var fps = new SceneObject("FPS").AddComponent(new ShowFPS { text = text });
         StaticSettings.RefreshAll();
-        host.Frames(60, 0.01);                 // 100 frames a second, the limit is 60
+        Host.Frames(60, 0.01);                 // 100 frames a second, the limit is 60
         Assert.Equal("FPS: 60", text.Text);
         StaticSettings.Save(SettingsKeys.FPSLimitLevel, 3);   // no limit
         StaticSettings.RefreshDisplaySettingsFromFile();
-        host.Frames(60, 0.01);
+        Host.Frames(60, 0.01);
         Assert.Equal("FPS: 100", text.Text);
         Time.TimeScale = 0f;
-        host.Frames(120, 0.01);                // a whole half second of pause
+        Host.Frames(120, 0.01);                // a whole half second of pause
         Assert.Equal("FPS: ", text.Text);
         Time.TimeScale = 1f;
         Assert.False(text.Visible);            // the counter is off by default
@@ -247,7 +233,7 @@ public sealed class SettingsStoreTests : IDisposable
             StaticSettings.commandLine = new StaticSettings.RunOptions(Quality: 2, Fps: 0, Fullscreen: true);
             StaticSettings.RefreshAll();
             StaticSettings.RefreshMobileAll();   // a level start
-            var q = RenderWorld.Of(host.Engine).Quality;
+            var q = RenderWorld.Of(Host.Engine).Quality;
             Assert.Equal(2, q.Level);
             Assert.Equal(1, KeyedFile.Load<int>(SettingsKeys.QualityLevel, File));
             Assert.Equal((0, true), (window.Fps, window.IsFullscreen));

@@ -7,24 +7,13 @@ using Rolvia.Platform.Storage;
 namespace Rolvia.Tests.Settings;
 
 /// <summary>The touch layout editor: first use, drag, apply, cancel and reset.</summary>
-public sealed class TouchLayoutEditorTests : IDisposable
+public sealed class TouchLayoutEditorTests : HeadlessFixture
 {
-    private readonly HeadlessHost host;
     private readonly TouchLayoutEditor editor;
 
     public TouchLayoutEditorTests()
     {
-        Log.WriteToConsole = false;
-        ClassState.ResetAll();
-        host = new HeadlessHost();
-        host.Engine.MakeCurrent();
         editor = TouchLayoutScreens.BuildEditor(new SceneObject("Parent").Transform).GetComponent<TouchLayoutEditor>()!;
-    }
-
-    public void Dispose()
-    {
-        ClassState.ResetAll();
-        host.Dispose();
     }
 
     private static Vector3[] Stored => KeyedFile.Load<Vector3[]>(SettingsKeys.ButtonPositionList, SaveData.Settings);
@@ -92,7 +81,7 @@ public sealed class TouchLayoutEditorTests : IDisposable
         var down = new SceneObject("Down");
         var button = down.AddComponent(new OnScreenButton { anchor = new Vector2(0.1f, 0.9f) });
         down.AddComponent(new DragUIApply { uiType = DragUIType.Down });
-        host.Frames(1);
+        Host.Frames(1);
         Assert.Same(button, DragUIApply.AllDragApplyUIList[(int)DragUIType.Down]);
         DragUIApply.UpdateButtonPos();
         Assert.Equal(new Vector2(0.1f, 0.9f), button.anchor);
@@ -100,7 +89,7 @@ public sealed class TouchLayoutEditorTests : IDisposable
         var up = new SceneObject("Up");
         up.AddComponent(new OnScreenButton());
         up.AddComponent(new DragUIApply { uiType = DragUIType.Up });
-        host.Frames(1);
+        Host.Frames(1);
         DragUIApply.UpdateButtonPos();
         Assert.Equal(new Vector2(0.5f, 0.5f), button.anchor);
     }

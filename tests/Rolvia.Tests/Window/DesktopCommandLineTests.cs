@@ -31,7 +31,7 @@ public class DesktopCommandLineTests
     [Fact]
     public void Render_music_writes_the_fourteen_tracks_as_wav_files_without_a_window()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvia-music-" + Guid.NewGuid().ToString("N"));
+        var dir = DesktopProcess.TempDir("music");
         try
         {
             var r = DesktopProcess.Run(new[] { "--render-music", dir }, needsDisplay: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 180);

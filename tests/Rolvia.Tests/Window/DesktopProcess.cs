@@ -24,12 +24,29 @@ internal static class DesktopProcess
         }
     }
 
-    /// <summary>A fresh folder for one run's data.</summary>
-    public static string TempDir()
+    private static readonly List<string> made = new();
+
+    /// <summary>
+    /// A fresh folder for one run's data, named "rolvia-{kind}-…" in the temporary folder. The folders
+    /// stay while the test process runs (a failed test's files can be looked at) and go when it ends.
+    /// </summary>
+    public static string TempDir(string kind = "window")
     {
-        var d = Path.Combine(Path.GetTempPath(), "rolvia-window-" + Guid.NewGuid().ToString("N"));
+        var d = Path.Combine(Path.GetTempPath(), "rolvia-" + kind + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        lock (made)
+        {
+            if (made.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveTempDirs();
+            made.Add(d);
+        }
         return d;
+    }
+
+    private static void RemoveTempDirs()
+    {
+        lock (made)
+            foreach (var d in made)
+                try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     public static bool CanOpenWindow => HasDisplay || (OperatingSystem.IsLinux() && XvfbRun != null);

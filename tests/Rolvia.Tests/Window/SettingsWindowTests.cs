@@ -23,8 +23,7 @@ public class SettingsWindowTests
     [DrivenWindowFact]
     public void Settings_from_the_pause_menu_rebind_roll_forward_and_the_ball_rolls_with_the_new_key()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rolvia-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = DesktopProcess.TempDir("settings");
         string Shot(string n) => Path.Combine(dir, n + ".png");
         // Pause, Settings, Controls, the "Roll forward" key, W; Escape closes the page, then the settings, then resumes.
         var script = $$"""
@@ -93,8 +92,7 @@ public class SettingsWindowTests
     {
         (double Scene, double Ui) Sharpness(int step)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "rolvia-scale-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
+            var dir = DesktopProcess.TempDir("scale");
             DataFolder.Override(dir);
             try { KeyedFile.Save(SettingsKeys.ResolutionRate, step, SaveData.Settings); }
             finally { DataFolder.ResetOverride(); }

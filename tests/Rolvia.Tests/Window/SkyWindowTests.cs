@@ -6,8 +6,7 @@ public class SkyWindowTests
     public void EachSkyGroupDrawsItsOwnPicture()
     {
         string[] skies = ["DaySunny", "NightSunny", "OverEatrh", "Universe", "Pink"];
-        var dir = Path.Combine(Path.GetTempPath(), "rolvia-skies-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = DesktopProcess.TempDir("skies");
         var pictures = new PngReader.Picture[skies.Length];
         // One at a time: several windows opening at once on a loaded virtual display can time out its check.
         for (int i = 0; i < skies.Length; i++)

@@ -53,11 +53,6 @@ public static class UiFonts
         lock (gate) families[family] = fontName;
     }
 
-    public static void AddFallback(string fontName)
-    {
-        lock (gate) if (!fallbacks.Contains(fontName)) fallbacks.Add(fontName);
-    }
-
     public static IReadOnlyList<string> Fallbacks { get { lock (gate) return fallbacks.ToArray(); } }
     public static IReadOnlyList<string> FontNames { get { lock (gate) return files.Keys.ToArray(); } }
 

@@ -35,6 +35,7 @@ public static class CustomMapsPanel
         shade.SetBounds(0, 0, 1280, 720);
         var win = root.AddChild(UiKit.Window("Comp_CustomMaps", MapTexts.CustomMaps, W, H));
         win.Position = new Vector2((1280 - W) / 2, (720 - H) / 2);
+        NoticeBanner.KeepClear(win);
         float y = UiKit.HeaderHeight + 18;
 
         var folderLabel = win.AddChild(UiKit.Label("Text_Folder", MapTexts.FolderLabel, 18, UiTheme.Default.Muted));
@@ -99,6 +100,9 @@ public static class CustomMapsPanel
             pageText.Text = MapTexts.Page.Format(list.page + 1, list.PageCount, CustomMapIndex.Count());
             Enable(prev, list.page > 0);
             Enable(next, list.page + 1 < list.PageCount);
+            // The hint follows the collection (maps dropped onto the window come in behind it); a report stays.
+            if (status.Text == MapTexts.EmptyHint || status.Text == MapTexts.ImportHint)
+                status.Text = CustomMapIndex.Count() == 0 ? MapTexts.EmptyHint : MapTexts.ImportHint;
         }
         list.Refreshed = Refresh;
         Refresh();

@@ -65,6 +65,8 @@ public static class MapStorePanel
 
         var info = root.AddChild(UiKit.Window("Comp_MapInfo", MapTexts.Map, W, H, closeButton: false));
         info.Position = store.Position;
+        NoticeBanner.KeepClear(store);
+        NoticeBanner.KeepClear(info);
         info.ShowOnPages(main, MapStore.PageDetails);
         var status = info.AddController("ButtonStatus", "buy", "owned");
         var back = info.AddChild(UiKit.Button("Button_Back", MapTexts.Back, UiButtonStyle.Ghost, 130, 44));

@@ -133,10 +133,11 @@ public sealed class MinimapPainter : Component
         {
             var root = new UiComponent("MinimapProgress") { Size = new Vector2(1280, 720) };
             var box = root.AddChild(new UiImage("Back") { Color = new Color(0.05f, 0.1f, 0.18f, 0.85f) });
-            box.SetBounds(440, 640, 400, 44);
+            // Along the screen's bottom edge, below the windows of the menu and between the level's panels.
+            box.SetBounds(440, 688, 400, 30);
             bannerText = root.AddChild(UiKit.Label("Text_Progress", "", 18, Color.White, UiAlign.Center));
             bannerText.AutoSize = UiAutoSize.None;
-            bannerText.SetBounds(440, 650, 400, 26);
+            bannerText.SetBounds(440, 691, 400, 24);
             var o = new SceneObject("MinimapProgressUI", Transform);
             banner = o.AddComponent(new UiPanel { Ui = root });
             banner.SortingOrder = 40;

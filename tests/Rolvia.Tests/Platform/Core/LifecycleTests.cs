@@ -100,6 +100,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ComponentsOfAKindAreListedInTheOrderAddedUntilDestroyed()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var o = new SceneObject("O");
+        var a = o.AddComponent(new Probe { Journal = log, Label = "a" });
+        o.AddComponent<Rigidbody>();
+        var b = o.AddComponent(new Probe { Journal = log, Label = "b" });
+        Assert.Equal(new[] { a, b }, o.GetComponents<Probe>());
+        Assert.Equal(3, o.GetComponents<Component>().Count);
+        SceneObject.Destroy(a);
+        host.Frames(1);
+        Assert.Equal(new[] { b }, o.GetComponents<Probe>());
+    }
+
+    [Fact]
     public void DelayedDestroyWaitsForGameTime()
     {
         using var host = new HeadlessHost();

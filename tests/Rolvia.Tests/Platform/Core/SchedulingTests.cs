@@ -155,6 +155,15 @@ public class SchedulingTests
         Tween.ValueTo(o, 0, 1, 0.3f, v => last = v, new TweenOptions { Ease = Ease.Linear });
         host.Seconds(0.4);
         Assert.Equal(1f, last);
+
+        // A turn goes the short way round, halfway at half time, and ends exactly on the rotation asked for.
+        o.Transform.Rotation = Quaternion.Identity;
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        Tween.RotateTo(o, quarter, 1f, new TweenOptions { Ease = Ease.Linear });
+        host.Seconds(0.5);
+        Assert.Equal(315f, o.Transform.EulerAngles.Y, 1);
+        host.Seconds(0.6);
+        Assert.Equal(270f, o.Transform.EulerAngles.Y, 2);
     }
 
     [Fact]

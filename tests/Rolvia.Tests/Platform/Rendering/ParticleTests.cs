@@ -41,6 +41,23 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_seeded_system_emits_the_same_particles_on_demand()
+    {
+        using var host = new HeadlessHost();
+        Vector3[] Burst()
+        {
+            var ps = Emitter(host, p => { p.Shape = ParticleShape.Box; p.BoxSize = new Vector3(4, 4, 4); p.StartLifetime = 5f; });
+            ps.SetSeed(7);
+            ps.Emit(5);
+            return Enumerable.Range(0, ps.ParticleCount).Select(i => ps.Particles[i].Position).ToArray();
+        }
+        var first = Burst();
+        Assert.Equal(5, first.Length);
+        Assert.True(first.Distinct().Count() > 1, "the particles should spread over the box");
+        Assert.Equal(first, Burst());
+    }
+
+    [Fact]
     public void RateOverTimeAndOverDistanceEmitTheirCounts()
     {
         using var host = new HeadlessHost();

@@ -92,9 +92,16 @@ public class PrefsTests : IDisposable
         }
         WriteStore(folder, store);
 
+        var edited = File.ReadAllText(folder.DataPath(Prefs.FileName));
         Restart();
+        var told = new List<(string File, string? Copy)>();
+        Prefs.Damaged = (file, copy) => told.Add((file, copy));
         using var log = Log.Capture();
         Assert.Equal(0, Prefs.GetInt("Life"));
+        // Told once, with a copy of the file as it was before a save drops the failed values.
+        var (damagedFile, kept) = Assert.Single(told);
+        Assert.Equal(Prefs.FileName, damagedFile);
+        Assert.Equal(edited, File.ReadAllText(kept!));
         Assert.Equal(0f, Prefs.GetFloat("Life"));
         Assert.False(Prefs.HasKey("Life"));
         Assert.Equal(0, Prefs.GetInt("Life"));
@@ -110,6 +117,10 @@ public class PrefsTests : IDisposable
         File.WriteAllText(folder.DataPath(Prefs.FileName), "{ not json");
         using var log = Log.Capture();
         Assert.Equal(0, Prefs.GetInt("Life"));
+        // Found before anyone listened: told as soon as someone does.
+        var told = new List<(string File, string? Copy)>();
+        Prefs.Damaged = (file, copy) => told.Add((file, copy));
+        Assert.Equal((Prefs.FileName, Directory.GetFiles(folder.Data, "prefs.json.corrupt-*").Single()), Assert.Single(told));
         Assert.True(log.Contains("prefs: 'prefs.json' is unreadable"), string.Join("\n", log.Lines));
         var backup = Assert.Single(Directory.GetFiles(folder.Data, "prefs.json.corrupt-*"));
         Assert.Equal("{ not json", File.ReadAllText(backup));

@@ -29,6 +29,7 @@ internal sealed class TempDataFolder : IDisposable
     public void Dispose()
     {
         AtomicFile.FaultHook = null;
+        Prefs.Damaged = null;
         Log.CloseFile();
         Log.WriteToConsole = false;
         Prefs.Reset();

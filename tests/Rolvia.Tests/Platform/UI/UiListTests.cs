@@ -31,6 +31,14 @@ public class UiListTests
         var fresh = list.AddItemFromPool(UiKit.FullStar);                    // pool empty: a new one
         Assert.DoesNotContain(fresh, new[] { a, b, c });
 
+        // One entry back to the pool; an entry of another list is left where it is.
+        list.RemoveChildToPool(fresh);
+        Assert.Equal((3, 1), (list.NumChildren, list.Pool.CountOf("StarFull")));
+        var other = new UiList("Other");
+        var theirs = other.AddItemFromPool(UiKit.FullStar);
+        list.RemoveChildToPool(theirs);
+        Assert.Equal((1, 1), (other.NumChildren, list.Pool.CountOf("StarFull")));
+
         // Difficulty 7: three full, one half, one blank, in that order.
         UiKit.SetStars(list, 7);
         Assert.Equal(new[] { "StarFull", "StarFull", "StarFull", "StarHalf", "StarBlank" },

@@ -138,6 +138,14 @@ public class UiTreeTests
         t.Stop(setToEnd: true);
         Assert.Equal(1f, badge.Alpha);
         Assert.Equal(1, done);                                               // the first play's callback is not called again
+
+        // Played backwards it goes from the end values to the start values.
+        t.RealTime = true;
+        int back = 0;
+        t.PlayReverse(() => back++);
+        ui.Host.Frames(50);
+        Assert.Equal((0f, 1), (badge.Alpha, back));
+        Assert.Equal(new Vector2(2, 2), badge.Scale);
     }
 
     [Fact]
