@@ -44,8 +44,10 @@ public sealed class MapLoadBench : IBench
             // figure and reports the median.
             if (args.Contains("first"))
             {
+                double cpu0 = ThreadCpuMs();
                 double once = LoadOnce("Level/Level900.bytes", out var split);
-                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections");
+                double cpu = ThreadCpuMs() - cpu0;
+                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections; the loading thread ran {cpu:F0} ms of it");
                 Console.WriteLine($"{FirstLine}{once:F1} ms");
                 return;
             }
@@ -77,6 +79,24 @@ public sealed class MapLoadBench : IBench
     }
 
     private const string FirstLine = "mapload first: ";
+
+    // On a machine others share, the wall time of a load includes waiting for a core; the loading
+    // thread's own processor time does not, and tells what the load costs on a machine at rest.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return double.NaN;
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+    }
 
     private static string Split(double[] s) =>
         $"preload {s[0]:F1} ms, map loader {s[1]:F1} ms, physics shapes {s[2]:F1} ms, chunk meshes {s[3]:F1} ms";

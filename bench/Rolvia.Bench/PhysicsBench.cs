@@ -11,7 +11,7 @@ namespace Rolvia.Bench;
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics";
-    public string Description => "one 0.01 s physics step: 3,000 static pieces, 50 dynamic bodies, a ball rolled by torque";
+    public string Description => "one 0.01 s physics step on every built-in course played along its route, and in a world of 3,000 static pieces, 50 dynamic bodies and a ball rolled by torque";
 
     private sealed class CountHooks : Component
     {
@@ -24,6 +24,7 @@ public sealed class PhysicsBench : IBench
     public void Run(string[] args)
     {
         int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 2000;
+        Courses(steps);
         using var host = new HeadlessHost();
         var engine = host.Engine;
         var world = PhysicsWorld.Install(engine);
@@ -31,9 +32,37 @@ public sealed class PhysicsBench : IBench
         var r = RollAndMeasure(world, ball, steps, out int warm);
         int awake = 0;
         foreach (var rb in engine.FindObjectsOfType<Rigidbody>()) if (!rb.IsSleeping()) awake++;
-        Console.WriteLine($"  warm-up {warm} steps; min {r.MinUs:F1} us, max {r.MaxUs:F1} us; {awake} of {world.MovingBodyCount} moving bodies awake at the end; ball at {ball.Transform.Position}");
+        Console.WriteLine($"  warm-up {warm} steps; min {r.MinUs:F1} us, max {r.MaxUs:F1} us; {awake} of {world.MovingBodyCount} moving bodies awake at the end; ball at ({ball.Transform.Position.X:R}, {ball.Transform.Position.Y:R}, {ball.Transform.Position.Z:R})");
         Console.WriteLine($"physics: {r.BytesPerOp:F1} bytes allocated per step");
         Console.WriteLine($"physics: median {r.MedianUs:F1} us/step over {r.Samples} steps ({world.BodyCount} bodies)");
+    }
+
+    /// <summary>
+    /// Each built-in course played along its route from its start, one physics step a frame: the
+    /// median time of the physics world's step (without the game's contact hooks) over
+    /// <paramref name="steps"/> steps after a second of play.
+    /// </summary>
+    private static void Courses(int steps)
+    {
+        (int level, double median)? heaviest = null;
+        foreach (int level in CourseSession.Courses())
+        {
+            using var session = new CourseSession(level);
+            var physics = PhysicsWorld.Install(session.Host.Engine);
+            var times = new List<double>(steps);
+            for (int i = 0; i < 100 + steps; i++)
+            {
+                session.Pilot.Steer(session.Host.Input);
+                long before = physics.StepTicks, count = physics.StepCount;
+                session.Host.Frames(1, PhysicsWorld.StepSeconds);
+                if (i >= 100 && physics.StepCount == count + 1) times.Add((physics.StepTicks - before) * 1e6 / System.Diagnostics.Stopwatch.Frequency);
+            }
+            times.Sort();
+            double median = times[times.Count / 2];
+            Console.WriteLine($"physics course {level}: median {median:F1} us/step, p99 {times[(int)(times.Count * 0.99)]:F1} us ({physics.BodyCount} bodies, {physics.MovingBodyCount} moving; route point {session.Pilot.At} of {session.Pilot.Length})");
+            if (heaviest == null || median > heaviest.Value.median) heaviest = (level, median);
+        }
+        if (heaviest is { } h) Console.WriteLine($"physics: heaviest built-in course {h.level}: median {h.median:F1} us/step");
     }
 
     /// <summary>

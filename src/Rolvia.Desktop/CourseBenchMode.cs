@@ -8,19 +8,26 @@ namespace Rolvia.Desktop;
 /// The measurement run by <c>--bench-course SECONDS</c> with <c>--level N</c>: the course is played along
 /// its route by the arrow keys with no frame cap; once the ball may move and a second has passed,
 /// every frame's wall time and the bytes the game thread allocated in it are recorded for the given
-/// seconds. Prints the median and 99th percentile frame time and the allocation per frame, then quits.
+/// seconds. Prints the median and 99th percentile frame time and the allocation per frame, then quits; with
+/// <c>--screenshot FILE</c> the picture is taken halfway through the measured play.
 /// </summary>
 internal static class CourseBenchMode
 {
     public static void Attach(DesktopHost host, int level, bool easy, double seconds)
     {
         host.TargetFps = 0;
+        if (host.Options.ScreenshotFile != null) host.Options.ScreenshotAfter = double.MaxValue;
         var pilot = RoutePilot.ForCourse(RoutePilot.CourseName(level, easy));
         var times = new List<double>(8192);
         var bytes = new List<long>(8192);
+        var draws = new List<int>(8192);
+        var vertices = new List<long>(8192);
         double warm = -1, measured = 0;
+        bool shotFrame = false;
+        TimeSpan cpuBefore = default;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
+        var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
         var poll = host.PollInput;
         host.PollInput = (h, state) =>
         {
@@ -36,19 +43,39 @@ internal static class CourseBenchMode
             if (warm < 0)
             {
                 warm = 0;
+                if (h.Renderer != null) h.Renderer.Passes = passes;
                 // The settings store applied its render scale at boot; a scale asked for on the command line wins.
                 if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
                 return;
             }
-            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); return; }
+            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
+            // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
+            if (shotFrame) { shotFrame = false; return; }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            draws.Add(h.World.Stats.DrawCalls);
+            vertices.Add(h.World.Stats.Vertices);
+            passes?.Keep();
             measured += dt;
+            // A screenshot asked for with the bench is taken halfway through the measured play, not at a fixed time from start.
+            if (measured >= seconds / 2 && measured - dt < seconds / 2 && h.Options.ScreenshotFile != null)
+            {
+                h.Options.ScreenshotAfter = h.SecondsRunning;
+                shotFrame = true;
+            }
             if (measured < seconds) return;
             Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot);
+            // Processor time summed over every thread (the software renderer's too): the work a frame costs,
+            // which a busy machine changes far less than it changes the wall time.
+            double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
+            Console.WriteLine($"cpu {CourseLabel(level, easy)}: {cpu.ToString("F1", CultureInfo.InvariantCulture)} ms of processor time per frame");
+            Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
+            if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
             h.QuitRequested = true;
         };
     }
+
+    private static string CourseLabel(int level, bool easy) => level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
 
     private static void Report(DesktopHost h, int level, bool easy, List<double> times, List<long> bytes, int collections, RoutePilot? pilot)
     {
@@ -57,7 +84,7 @@ internal static class CourseBenchMode
         double median = sorted[sorted.Count / 2];
         double p99 = sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];
         var b = bytes.Order().ToList();
-        string course = level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
+        string course = CourseLabel(level, easy);
         Console.WriteLine($"{course}: {times.Count} frames at {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, render scale {h.World.Quality.RenderScale:0.##}; max {F(sorted[^1])} ms; "
             + $"route point {pilot?.At ?? 0} of {pilot?.Length ?? 0}; {b.Sum()} B allocated on the game thread ({collections} gen-0 collections)");
         Console.WriteLine($"desktop {course}: median {b[b.Count / 2]} B/frame, mean {b.Average():F0} B/frame");

@@ -160,6 +160,7 @@ public sealed class DesktopHost : GameHost
         Renderer!.RenderFrame(Engine, w, h);
         DrawFadeCover(w, h);
         DrawOverlay?.Invoke(this);
+        Renderer.Passes?.Mark(PassTimes.Pass.Ui);
         World.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         if (Options.ScreenshotFile is { } file && !screenshotTaken && SecondsRunning >= Options.ScreenshotAfter)
@@ -175,6 +176,7 @@ public sealed class DesktopHost : GameHost
             if (SaveScreenshot(path)) Log.Tell($"screenshot saved: {path}");
         }
         Raylib.EndDrawing();
+        Renderer.Passes?.Mark(PassTimes.Pass.Present);
         FramesRun++;
     }
 

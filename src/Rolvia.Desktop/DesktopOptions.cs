@@ -44,6 +44,8 @@ public sealed class DesktopOptions
     public string? Sky { get; set; }
     /// <summary>Plays the chosen course along its route uncapped for this many seconds and prints its frame times.</summary>
     public double? BenchCourse { get; set; }
+    /// <summary>With the course bench: time each drawing pass too (each waits for its pixels, so frames get a little slower).</summary>
+    public bool BenchPasses { get; set; }
     /// <summary>Share of the window's size the 3D picture is drawn at, over the settings' render scale (for measuring).</summary>
     public float? RenderScale { get; set; }
     /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
@@ -77,6 +79,7 @@ public sealed class DesktopOptions
         new("--sky", "NAME", "show this sky in every level (DaySunny ... NightSnowy, OverEatrh, Universe, Pink)",
             (o, a) => o.Sky = a.OneOf(Kelnort.Rolvia.SkyLooks.Names)),
         new("--bench-course", "SECS", "with --level: play the course along its route uncapped and print its frame times", (o, a) => o.BenchCourse = a.Seconds()),
+        new("--bench-passes", null, "... and print the median time of each drawing pass (shadow map, minimap, solids, sky, clouds, particles, post-process, UI)", (o, _) => o.BenchPasses = true),
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
         new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),

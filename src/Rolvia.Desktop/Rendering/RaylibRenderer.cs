@@ -23,9 +23,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private const int PanoramaSlot = 11;
 
     private readonly GpuCache cache = new();
-    private readonly LitShader lit, litInstanced, depth, depthInstanced;
-    private readonly Shader sky, blur;
-    private readonly int skyRight, skyUp, skyForward, skyTanHalf, skyOrtho, skyTop, skyHorizon, skyBottom, skySun, skySunDir, skySunCos, skyGrading, skyTint, skyPanorama, skyHasPanorama, skyFlash;
+    private readonly LitShader depth, depthInstanced;
+    /// <summary>The lit shader variants compiled so far, by <see cref="LitVariant.Index"/>.</summary>
+    private readonly LitShader?[] litVariants = new LitShader?[LitVariant.Count];
+    private readonly Shader blur;
+    private readonly SkyShader?[] skies = new SkyShader?[4];
     private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
@@ -47,6 +49,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private bool lastReceive;
     private readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] pointColor = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] drawPosRange = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] drawColor = new Vector4[Shaders.MaxPointLights];
     private readonly List<Light> pointScratch = new();
     private readonly NearestLight nearest = new();
 
@@ -60,17 +64,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        lit = new LitShader(false, false);
-        litInstanced = new LitShader(true, false);
+        CompileVariants(0);
         depth = new LitShader(false, true);
         depthInstanced = new LitShader(true, true);
-        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
-        int S(string n) => Raylib.GetShaderLocation(sky, n);
-        skyRight = S("camRight"); skyUp = S("camUp"); skyForward = S("camForward"); skyTanHalf = S("tanHalf"); skyOrtho = S("ortho");
-        skyTop = S("skyTop"); skyHorizon = S("skyHorizon"); skyBottom = S("skyBottom"); skySun = S("sunDisc"); skySunDir = S("sunDirection");
-        skySunCos = S("sunCos"); skyGrading = S("grading"); skyTint = S("gradingTint");
-        skyPanorama = S("panorama"); skyHasPanorama = S("hasPanorama"); skyFlash = S("flash");
         blurDirection = Raylib.GetShaderLocation(blur, "direction");
         rlMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, RColor.White);
@@ -80,6 +77,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public string Name => "raylib";
+
+    /// <summary>When set, each pass of the window's frame waits for its pixels and is timed (the course bench's breakdown).</summary>
+    public PassTimes? Passes { get; set; }
 
 
     /// <summary>The GPU texture of a platform texture (the UI painter draws pictures with it).</summary>
@@ -110,6 +110,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         world = RenderWorld.Of(engine);
         stats = world.Stats;
         stats.Clear();
+        Passes?.Begin();
         cache.BeginFrame();
         cache.Mipmaps = world.Quality.TextureMipmaps;
         world.Batcher.Update();
@@ -129,10 +130,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             shadowFor = main;
             if (main != null) RenderShadows(main, main.AspectFor(screenWidth, screenHeight));
         }
+        Passes?.Mark(PassTimes.Pass.Shadow);
 
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].TargetTexture != null && Due(cams[i], now)) RenderIntoTarget(cams[i]);
+        Passes?.Mark(PassTimes.Pass.Minimap);
 
         bool blurOn = world.Settings.MenuBlur;
         // The render scale and the post-process antialiasing draw the 3D picture off screen first (RaylibRenderer.SceneScale.cs).
@@ -148,6 +151,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.EndTextureMode();
             if (blurOn) Blur(screenWidth, screenHeight, world.Settings.MenuBlurRadius * sceneW / Math.Max(1f, screenWidth));
             else PresentScene(screenWidth, screenHeight, fxaa);
+            Passes?.Mark(PassTimes.Pass.Post);
         }
         else
         {
@@ -237,38 +241,105 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(0);
 
         // Only the camera the shadow map was made around receives it (a minimap has no use for shadows).
-        bool shadowed = shadowReady && cam == shadowFor;
-        SetFrameUniforms(lit, cam, look, eye, shadowed);
-        SetFrameUniforms(litInstanced, cam, look, eye, shadowed);
+        pass = new PassState(++passStamp, look, eye, shadowReady && cam == shadowFor,
+            !cam.Fog ? 0 : look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 },
+            PickPointLights(w, eye));
+        CompileVariants(pass.Fog);
         lastMaterialId = -1; lastShaderId = -1;
 
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
-            Draw(item, drawList, lit, litInstanced, shadowPass: false);
+            Draw(item, drawList, shadowPass: false);
+        var passes = cam.TargetTexture == null ? Passes : null;
+        passes?.Mark(PassTimes.Pass.Solids);
 
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(cam, camRotation, look, aspect);
+        passes?.Mark(PassTimes.Pass.Sky);
         if (drawList.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Transparent))
             {
                 Raylib.BeginBlendMode(item.Material.Blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-                Draw(item, drawList, lit, litInstanced, shadowPass: false);
+                Draw(item, drawList, shadowPass: false);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
         }
+        passes?.Mark(PassTimes.Pass.SeeThrough);
 
         if (drawList.ParticleSystems.Count > 0) DrawParticles(drawList.ParticleSystems, camRotation);
         Rlgl.DrawRenderBatchActive();
-
-        Rlgl.DrawRenderBatchActive();
+        passes?.Mark(PassTimes.Pass.Particles);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
     }
 
-    private void SetFrameUniforms(LitShader s, PCamera cam, SkyLook look, Vector3 eye, bool shadowed)
+    /// <summary>What every lit shader of one camera's pass is told (set on a variant's first draw in the pass).</summary>
+    private readonly record struct PassState(long Stamp, SkyLook Look, Vector3 Eye, bool Shadowed, int Fog, int PointLights);
+
+    private PassState pass;
+    private long passStamp;
+
+    private int compiledFogModes;
+
+    /// <summary>
+    /// Every variant a look with fog formula <paramref name="fog"/> may need, compiled when such a look
+    /// is first drawn (a course's first frame), so that no frame of play stalls compiling one.
+    /// </summary>
+    private void CompileVariants(int fog)
+    {
+        if ((compiledFogModes & (1 << fog)) != 0) return;
+        compiledFogModes |= 1 << fog;
+        foreach (bool instanced in new[] { false, true })
+        {
+            Lit(new LitVariant(instanced, true, false, false, fog));
+            foreach (bool shadows in new[] { false, true })
+                foreach (bool cutout in new[] { false, true })
+                    Lit(new LitVariant(instanced, false, shadows, cutout, fog));
+        }
+    }
+
+    /// <summary>The lit shader of <paramref name="v"/>, compiled on first use.</summary>
+    private LitShader Lit(LitVariant v) => litVariants[v.Index] ??= new LitShader(v);
+
+    private LitShader LitFor(in DrawItem item)
+    {
+        var m = item.Material;
+        var s = Lit(new LitVariant(item.InstanceCount > 0, m.Unlit, pass.Shadowed && item.ReceiveShadows && m.ReceiveShadows, m.Blend == PBlend.Cutout, pass.Fog));
+        if (s.FrameStamp != pass.Stamp)
+        {
+            s.FrameStamp = pass.Stamp;
+            s.LightMask = -1;
+            SetFrameUniforms(s, pass.Look, pass.Eye, pass.Shadowed);
+        }
+        // A pixel loops over only the lights that reach its draw, so a light far off costs nothing.
+        if (!m.Unlit) SetPointLights(s, DrawList.LightsReaching(item.Bounds, pointPosRange.AsSpan(0, pass.PointLights)));
+        return s;
+    }
+
+    private void SetPointLights(LitShader s, int mask)
+    {
+        if (s.LightMask == mask) return;
+        s.LightMask = mask;
+        int n = 0;
+        for (int i = 0; i < pass.PointLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            drawPosRange[n] = pointPosRange[i];
+            drawColor[n] = pointColor[i];
+            n++;
+        }
+        Raylib.SetShaderValue(s.Shader, s.PointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(s.Shader, s.PointPosRange, drawPosRange, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(s.Shader, s.PointColor, drawColor, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    private void SetFrameUniforms(LitShader s, SkyLook look, Vector3 eye, bool shadowed)
     {
         var w = world!;
         var sh = s.Shader;
@@ -286,16 +357,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.AmbientHorizon, hor * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.AmbientBottom, bot * k, ShaderUniformDataType.Vec3);
 
-        int n = PickPointLights(w, eye);
-        Raylib.SetShaderValue(sh, s.PointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(sh, s.PointPosRange, pointPosRange, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(sh, s.PointColor, pointColor, ShaderUniformDataType.Vec4, n);
-        }
 
-        int fog = !cam.Fog ? 0 : look.Fog switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
-        Raylib.SetShaderValue(sh, s.FogMode, fog, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.FogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.FogParams, new Vector3(look.FogDensity, look.FogStart, look.FogEnd), ShaderUniformDataType.Vec3);
 
@@ -346,19 +408,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.UvTransform, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.AlphaCutoff, m.Blend == PBlend.Cutout ? m.AlphaCutoff : -1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sh, s.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.Additive, m.Blend == PBlend.Additive ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(sh, s.Surface, new Vector2(m.Smoothness, m.Metallic), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sh, s.ReceiveShadows, receiveShadows && m.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    private void Draw(in DrawItem item, DrawList list, LitShader single, LitShader instanced, bool shadowPass)
+    private void Draw(in DrawItem item, DrawList list, bool shadowPass)
     {
         var parts = cache.Parts(item.Mesh, item.SubMesh);
         if (parts.Length == 0) return;
         var m = item.Material;
         bool isInstanced = item.InstanceCount > 0;
-        var s = isInstanced ? instanced : single;
+        var s = shadowPass ? (isInstanced ? depthInstanced : depth) : LitFor(item);
         rlMaterial.Shader = s.Shader;
         if (!shadowPass)
         {
@@ -400,36 +460,39 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawSky(PCamera cam, Quaternion q, SkyLook look, float aspect)
     {
+        var sun = world!.Sun;
+        var disc = look.SunDisc;
+        float discStrength = sun != null || look.SunDiscDirection != null ? disc.a : 0f;
+        bool hasSun = discStrength > 0f, hasPanorama = look.Panorama != null;
+        var k = skies[SkyShader.Index(hasSun, hasPanorama)] ??= new SkyShader(hasSun, hasPanorama);
+        var sky = k.Shader;
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
         var f = Vector3.Transform(Vector3.UnitZ, q);
         float ty = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        Raylib.SetShaderValue(sky, skyRight, r, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyUp, u, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyForward, f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyTanHalf, new Vector2(ty * aspect, ty), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sky, skyOrtho, cam.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(sky, skyTop, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyHorizon, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
-        var sun = world!.Sun;
-        var disc = look.SunDisc;
-        Raylib.SetShaderValue(sky, skySun, new Vector4(disc.r, disc.g, disc.b, sun != null || look.SunDiscDirection != null ? disc.a : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, k.Right, r, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Up, u, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Forward, f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.TanHalf, new Vector2(ty * aspect, ty), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, k.Ortho, cam.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, k.Top, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Horizon, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Bottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Sun, new Vector4(disc.r, disc.g, disc.b, discStrength), ShaderUniformDataType.Vec4);
         var discDir = look.SunDiscDirection is { } dd ? Vector3.Normalize(dd) : sun != null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
-        Raylib.SetShaderValue(sky, skySunDir, discDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skySunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, k.SunDir, discDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.SunCos, MathF.Cos(look.SunSize * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
         var g = world.CurrentGrading;
-        Raylib.SetShaderValue(sky, skyFlash, look.Flash, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sky, skyHasPanorama, look.Panorama != null ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, k.Flash, look.Flash, ShaderUniformDataType.Float);
         if (look.Panorama != null)
         {
             Rlgl.ActiveTextureSlot(PanoramaSlot);
             Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
-            Raylib.SetShaderValue(sky, skyPanorama, PanoramaSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(sky, k.Panorama, PanoramaSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
-        Raylib.SetShaderValue(sky, skyGrading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sky, skyTint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, k.Grading, new Vector4(g.Exposure, g.Contrast, g.Saturation, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, k.Tint, Rgb(g.Tint), ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
@@ -509,7 +572,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadowList.Opaque))
-            Draw(item, shadowList, depth, depthInstanced, shadowPass: true);
+            Draw(item, shadowList, shadowPass: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -704,8 +767,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         targets.Clear();
         if (shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(shadowMap.Id); Rlgl.UnloadTexture(shadowMap.Depth.Id); }
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
-        lit.Unload(); litInstanced.Unload(); depth.Unload(); depthInstanced.Unload();
-        Raylib.UnloadShader(sky);
+        foreach (var v in litVariants) v?.Unload();
+        depth.Unload(); depthInstanced.Unload();
+        foreach (var k in skies) k?.Unload();
         Raylib.UnloadShader(blur);
         UnloadSceneScale();
         Raylib.UnloadTexture(white);

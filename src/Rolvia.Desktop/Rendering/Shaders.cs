@@ -5,7 +5,11 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    /// <summary>Shared by the lit pass and (with DEPTH_ONLY) the shadow pass; INSTANCED reads the placement per instance.</summary>
+    /// <summary>
+    /// Shared by the lit pass and (with DEPTH_ONLY) the shadow pass; INSTANCED reads the placement per
+    /// instance. The lit fragment shader is compiled per variant (see <see cref="LitVariant"/>): a software
+    /// renderer runs both sides of every branch, so a switch left to a uniform would cost every pixel.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -38,7 +42,7 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-        #ifndef DEPTH_ONLY
+        #ifdef SHADOWS
             fragShadowPos = lightVP * world;
         #endif
         }
@@ -75,11 +79,9 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec4 uvTransform;   // scale xy, offset zw
-        uniform float alphaCutoff;  // below zero: no cut
-        uniform int unlit;
+        uniform float alphaCutoff;
         uniform int additive;
         uniform vec2 surface;       // smoothness, metallic
-        uniform int receiveShadows;
         uniform vec3 viewPos;
         uniform vec3 sunDir;        // the way the sunlight travels
         uniform vec3 sunColor;
@@ -89,7 +91,6 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPosRange[8];
         uniform vec4 pointColor[8];
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // density, start, end
         uniform sampler2DShadow shadowMap;
@@ -99,7 +100,6 @@ internal static class Shaders
 
         float shadowAt(vec3 n)
         {
-            if (shadowInfo.x < 0.5 || receiveShadows == 0) return 1.0;
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
@@ -118,9 +118,12 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+        #ifdef CUTOUT
+            // Only cut-out materials get a discard: it keeps the renderer from rejecting hidden pixels early.
             if (base.a < alphaCutoff) discard;
+        #endif
             vec3 col = base.rgb;
-            if (unlit == 0)
+        #ifndef UNLIT
             {
                 vec3 n = normalize(fragNormal);
                 // The view mirrors the world, so the side GL calls front is the back of our triangles.
@@ -133,7 +136,11 @@ internal static class Shaders
                 float specAmount = surface.x * mix(0.5, 1.0, surface.y);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
+        #ifdef SHADOWS
                 float sh = ndl > 0.0 ? shadowAt(n) : 1.0;
+        #else
+                float sh = 1.0;
+        #endif
                 vec3 h = normalize(l + v);
                 float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specAmount : 0.0;
                 vec3 diffuseLight = amb * (1.0 - 0.6 * surface.y) + sunColor * ndl * sh;
@@ -155,38 +162,53 @@ internal static class Shaders
                 }
                 col = base.rgb * diffuseLight + specTint * specLight;
             }
+        #endif
             col += emission;
-            if (fogMode > 0)
+        #if FOG_MODE > 0
             {
                 float dist = length(viewPos - fragPosition);
-                float vis = 1.0;
-                if (fogMode == 1) vis = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogMode == 2) vis = exp(-fogParams.x * dist);
-                else { float e = fogParams.x * dist; vis = exp(-e * e); }
+            #if FOG_MODE == 1
+                float vis = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+            #elif FOG_MODE == 2
+                float vis = exp(-fogParams.x * dist);
+            #else
+                float e = fogParams.x * dist;
+                float vis = exp(-e * e);
+            #endif
                 col = additive == 1 ? col * vis : mix(fogColor, col, vis);
             }
+        #endif
             finalColor = vec4(grade(col), base.a);
         }
         """;
 
-    /// <summary>Drawn on a quad over the camera's area; the ray of each pixel picks the gradient.</summary>
+    /// <summary>
+    /// Drawn on a quad over the camera's area; the ray of each pixel picks the gradient. The ray is
+    /// made at the corners (it is linear across the screen) and only normalised per pixel; SUN and
+    /// PANORAMA compile in the sun disc and the painted sky, so a sky without them does not pay for them.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public static readonly string SkyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;       // horizontal and vertical
         uniform int ortho;
+        out vec3 ray;
+        void main()
+        {
+            vec2 s = vec2(vertexTexCoord.x * 2.0 - 1.0, 1.0 - vertexTexCoord.y * 2.0);
+            ray = ortho == 1 ? camForward : camForward + camRight * s.x * tanHalf.x + camUp * s.y * tanHalf.y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static readonly string SkyFragment = """
+        #version 330
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -194,32 +216,33 @@ internal static class Shaders
         uniform vec3 sunDirection;  // toward the sun
         uniform float sunCos;
         uniform sampler2D panorama;
-        uniform int hasPanorama;
         uniform float flash;
         out vec4 finalColor;
         """ + Grade + """
 
         void main()
         {
-            vec2 s = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
-            vec3 dir = ortho == 1 ? camForward : normalize(camForward + camRight * s.x * tanHalf.x + camUp * s.y * tanHalf.y);
+            vec3 dir = normalize(ray);
             float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.45));
+            // One power for either half of the sky: a software renderer would work out both branches.
+            bool above = y >= 0.0;
+            vec3 c = mix(skyHorizon, above ? skyTop : skyBottom, pow(clamp(abs(y), 0.0, 1.0), above ? 0.55 : 0.45));
+        #ifdef SUN
             float d = dot(dir, sunDirection);
-            if (sunDisc.a > 0.0)
             {
                 float disc = smoothstep(sunCos - 0.0004, sunCos + 0.0004, d);
                 float glow = pow(max(d, 0.0), 220.0) * 0.55 + pow(max(d, 0.0), 12.0) * 0.12;
                 c = mix(c, sunDisc.rgb, clamp(disc * sunDisc.a, 0.0, 1.0)) + sunDisc.rgb * glow * sunDisc.a;
             }
-            if (hasPanorama == 1)
+        #endif
+        #ifdef PANORAMA
             {
                 // u runs round the compass from +z toward +x, v from the zenith down.
                 vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, acos(clamp(y, -1.0, 1.0)) * 0.31830989);
                 vec4 p = textureLod(panorama, uv, 0.0);
                 c = mix(c, p.rgb, p.a);
             }
+        #endif
             c += vec3(0.55, 0.6, 0.75) * flash;
             finalColor = vec4(grade(c), 1.0);
         }
@@ -272,9 +295,13 @@ internal static class Shaders
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+        #ifdef LITE
+            finalColor = vec4(a, 1.0) * fragColor;
+        #else
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
             float lB = dot(b, luma);
             finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0) * fragColor;
+        #endif
         }
         """;
 }

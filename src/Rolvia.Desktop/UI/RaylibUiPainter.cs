@@ -127,7 +127,10 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         outline.Clear();
         normals.Clear();
         radius = Math.Clamp(radius, 0, Math.Min(r.Width, r.Height) / 2);
-        int seg = radius < 0.5f ? 0 : Math.Clamp((int)(radius / 1.5f), 3, 24);
+        // A quarter circle of radius r in n segments strays r·(1 − cos(45°/n)) from the true curve: a
+        // segment per three pixels keeps that under a quarter pixel, and a software renderer sets up
+        // every triangle of every panel on the game's own thread each frame.
+        int seg = radius < 0.5f ? 0 : Math.Clamp((int)(radius / 3f), 3, 24);
         Span<Vector2> centres = stackalloc Vector2[4]
         {
             new(r.Right - radius, r.Y + radius), new(r.Right - radius, r.Bottom - radius),

@@ -30,7 +30,13 @@ internal sealed class TriggerAndIgnoreFilter(PhysicsWorld owner) : IBroadPhaseFi
         var cb = bb.ColliderOf(sb, owner.collidersByShape);
         if (ca == null || cb == null) return true;
         if (owner.IsIgnored(ca, cb)) return false;
-        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        // A swept (fast) body is left to Jitter whole.
+        if (!ca.IsTrigger && !cb.IsTrigger)
+        {
+            if (!owner.SkipClearPairs || ra.EnableCcd || rb.EnableCcd || !ClearPairs.Apart(sa, sb)) return true;
+            owner.ClearPairsSkipped++;
+            return false;
+        }
 
         if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static) return false;
         if (NarrowPhase.Overlap(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
@@ -71,7 +77,7 @@ internal sealed class RollingContactFilter(PhysicsWorld owner) : INarrowPhaseFil
         return true;
     }
 
-    private static bool TrySphere(RigidBodyShape shape, out Vector3 centre, out float radius)
+    internal static bool TrySphere(RigidBodyShape shape, out Vector3 centre, out float radius)
     {
         var body = shape.RigidBody;
         if (shape is SphereShape s)

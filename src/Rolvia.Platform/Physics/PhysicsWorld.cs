@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         onBeginCollide = OnBeginCollide;
         world.IslandDeactivated += OnIslandAsleep;
         ReserveArbiters(world, 512);
+        ShrinkPairTable(world);
         rayPre = RayPre;
         // Two static bodies never collide, so they never become a pair: a course has thousands of
         // touching pieces, and Jitter walks its whole pair table every step.
@@ -325,9 +326,40 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (contactSetField?.GetValue(jb) is HashSet<Arbiter> set) set.EnsureCapacity(capacity);
     }
 
+    private static readonly System.Reflection.FieldInfo? shapeListField = typeof(RigidBody).GetField("InternalShapes", Private);
+
+    private static void ReserveShapes(RigidBody jb, int more)
+    {
+        if (more > 1 && shapeListField?.GetValue(jb) is List<RigidBodyShape> list) list.EnsureCapacity(list.Count + more);
+    }
+
     private static void ReserveIsland(RigidBody jb, int capacity)
     {
         if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
+    }
+
+    private static readonly System.Reflection.FieldInfo? pairSetField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private);
+
+    // Jitter keeps the pairs of shapes whose boxes overlap in an open hash table of at least 16,384
+    // slots and walks every slot each step to find the few pairs a rolling ball has (three to six
+    // on a course): two thirds of its broad phase, and the larger part of a step. A table of 256
+    // slots holds up to 128 pairs before Jitter grows it back to its own size by itself, and the
+    // pairs are solved in an order of their own, so the simulation is the same to the last bit.
+    private const int PairSlots = 256;
+
+    /// <summary>Shapes of the pair table: its slots and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableSize => world.DynamicTree.HashSetInfo;
+
+    /// <summary>Whether ball-and-road pairs that <see cref="ClearPairs"/> finds apart skip Jitter's test (tests compare both ways).</summary>
+    internal bool SkipClearPairs { get; set; } = true;
+    internal long ClearPairsSkipped { get; set; }
+
+    private static void ShrinkPairTable(World world)
+    {
+        var set = pairSetField?.GetValue(world.DynamicTree);
+        var slots = set?.GetType().GetField("Slots");
+        if (set == null || slots?.GetValue(set) is not Array current || world.DynamicTree.HashSetInfo.Count != 0) return;
+        slots.SetValue(set, Array.CreateInstance(current.GetType().GetElementType()!, PairSlots));
     }
 
     private static readonly System.Reflection.FieldInfo? arbiterMapField = typeof(World).GetField("arbiters", Private);
@@ -346,6 +378,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal static IEnumerable<string> UnresolvedInternals()
     {
         if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
+        if (shapeListField?.FieldType != typeof(List<RigidBodyShape>)) yield return "RigidBody.InternalShapes";
+        if (pairSetField?.FieldType.GetField("Slots")?.FieldType.IsArray != true) yield return "DynamicTree.potentialPairs.Slots";
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
@@ -482,6 +516,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             shapeScratch.Clear();
             c.CreateShapes(new ColliderFrame(rp - com, rr, scale), this, shapeScratch);
+            // A piece's mesh is dozens of triangle shapes: room for them all at once.
+            c.shapes.EnsureCapacity(c.shapes.Count + shapeScratch.Count);
+            ReserveShapes(jb, shapeScratch.Count);
             foreach (var s in shapeScratch)
             {
                 c.shapes.Add(s);
@@ -618,16 +655,37 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (disposed) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         PrepareStep(dt);
         BeginContactStep();
+        long solve = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        long solved = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         FinishStep();
         GatherContacts();
         GatherTriggers();
         CheckJoints(dt);
+        long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepTicks += gathered - start;
+        JitterTicks += solved - solve;
         DispatchEvents();
+    }
+
+    /// <summary>Stopwatch ticks spent in the steps so far, without the contact hooks the game runs (benches read them).</summary>
+    public long StepTicks { get; private set; }
+    /// <summary>The part of <see cref="StepTicks"/> spent inside Jitter's own step.</summary>
+    public long JitterTicks { get; private set; }
+
+    /// <summary>Jitter's own time per phase of its last step, in milliseconds, by phase name.</summary>
+    public (string Phase, double Ms)[] JitterPhases()
+    {
+        var t = world.DebugTimings;
+        var names = Enum.GetNames<World.Timings>();
+        var phases = new (string, double)[Math.Min(t.Length, names.Length)];
+        for (int i = 0; i < phases.Length; i++) phases[i] = (names[i], t[i]);
+        return phases;
     }
 
     public void Frame(float dt) { }

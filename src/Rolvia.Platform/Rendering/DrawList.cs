@@ -17,6 +17,8 @@ public struct DrawItem
     public float Distance;
     public bool ReceiveShadows;
     public bool IsChunk;
+    /// <summary>The drawn box in world terms (all instances of an instanced draw): which point lights can reach it.</summary>
+    public Bounds Bounds;
 }
 
 /// <summary>
@@ -28,8 +30,8 @@ public sealed class DrawList
 {
     private readonly record struct GroupKey(int Mesh, int Sub, int Material);
     private readonly Dictionary<GroupKey, int> groupIndex = new();
-    private readonly List<(Mesh mesh, int sub, Material mat, List<(Matrix4x4 m, float d, bool rs)> items)> groups = new();
-    private readonly Stack<List<(Matrix4x4, float, bool)>> pool = new();
+    private readonly List<(Mesh mesh, int sub, Material mat, List<(Matrix4x4 m, float d, bool rs, Bounds b)> items)> groups = new();
+    private readonly Stack<List<(Matrix4x4, float, bool, Bounds)>> pool = new();
 
     public List<DrawItem> Opaque { get; } = new();
     public List<DrawItem> Transparent { get; } = new();
@@ -68,6 +70,18 @@ public sealed class DrawList
         return d.Length();
     }
 
+    /// <summary>
+    /// Which of the point lights (position, range) can light anything in the box: bit i for light i,
+    /// for at most 32 lights. A light reaches the box when the box's nearest point is within its range.
+    /// </summary>
+    public static int LightsReaching(in Bounds b, ReadOnlySpan<Vector4> lights)
+    {
+        int mask = 0;
+        for (int i = 0; i < lights.Length && i < 32; i++)
+            if (DistanceTo(b, new Vector3(lights[i].X, lights[i].Y, lights[i].Z)) < lights[i].W) mask |= 1 << i;
+        return mask;
+    }
+
     private float maxDist;
 
     private void Fill(RenderWorld world, Frustum frustum, Vector3 eye, int mask, bool shadowCasters, bool particles, float maxDistance)
@@ -85,7 +99,7 @@ public sealed class DrawList
             Opaque.Add(new DrawItem
             {
                 Mesh = c.Mesh, SubMesh = 0, Material = c.Material, World = Matrix4x4.Identity,
-                Distance = Vector3.Distance(eye, c.Bounds.Center), ReceiveShadows = true, IsChunk = true,
+                Distance = Vector3.Distance(eye, c.Bounds.Center), ReceiveShadows = true, IsChunk = true, Bounds = c.Bounds,
             });
         }
         if (!shadowCasters)
@@ -109,13 +123,14 @@ public sealed class DrawList
             {
                 int start = Instances.Count;
                 float nearest = float.MaxValue;
-                foreach (var (m, d, _) in items) { Instances.Add(m); nearest = MathF.Min(nearest, d); }
-                Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = Matrix4x4.Identity, InstanceStart = start, InstanceCount = items.Count, Distance = nearest, ReceiveShadows = true });
+                var all = items[0].b;
+                foreach (var (m, d, _, b) in items) { Instances.Add(m); nearest = MathF.Min(nearest, d); all.Encapsulate(b); }
+                Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = Matrix4x4.Identity, InstanceStart = start, InstanceCount = items.Count, Distance = nearest, ReceiveShadows = true, Bounds = all });
             }
             else
             {
-                foreach (var (m, d, rs) in items)
-                    Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = m, Distance = d, ReceiveShadows = rs });
+                foreach (var (m, d, rs, b) in items)
+                    Opaque.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = m, Distance = d, ReceiveShadows = rs, Bounds = b });
             }
         }
         // Solids near to far, so hidden pixels fail the depth test before shading (software
@@ -144,7 +159,7 @@ public sealed class DrawList
         float d = Vector3.Distance(eye, b.Center);
         if (mat.IsTransparent)
         {
-            Transparent.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = world, Distance = d, ReceiveShadows = r.ReceiveShadows });
+            Transparent.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = world, Distance = d, ReceiveShadows = r.ReceiveShadows, Bounds = b });
             return;
         }
         var key = new GroupKey(mesh.Id, sub, mat.Id);
@@ -152,8 +167,8 @@ public sealed class DrawList
         {
             gi = groups.Count;
             groupIndex[key] = gi;
-            groups.Add((mesh, sub, mat, pool.Count > 0 ? pool.Pop() : new List<(Matrix4x4, float, bool)>()));
+            groups.Add((mesh, sub, mat, pool.Count > 0 ? pool.Pop() : new List<(Matrix4x4, float, bool, Bounds)>()));
         }
-        groups[gi].items.Add((world, d, r.ReceiveShadows));
+        groups[gi].items.Add((world, d, r.ReceiveShadows, b));
     }
 }

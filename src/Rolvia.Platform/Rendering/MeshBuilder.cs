@@ -296,6 +296,16 @@ public sealed class MeshBuilder
 
     public MeshBuilder AddMesh(Mesh mesh) => AddMesh(mesh, Matrix4x4.Identity);
 
+    /// <summary>Makes room for <paramref name="vertices"/> more vertices and <paramref name="indices"/> more indices in the current sub-mesh.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        positions.EnsureCapacity(positions.Count + vertices);
+        normals.EnsureCapacity(normals.Count + vertices);
+        uvs.EnsureCapacity(uvs.Count + vertices);
+        colors.EnsureCapacity(colors.Count + vertices);
+        subMeshes[CurrentSubMesh].EnsureCapacity(subMeshes[CurrentSubMesh].Count + indices);
+    }
+
     /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and returns the new tail to fill in.</summary>
     private static Span<T> Grow<T>(List<T> list, int count)
     {
@@ -337,12 +347,16 @@ public sealed class MeshBuilder
     public Mesh ToMesh()
     {
         // Trailing empty sub-meshes are kept: they stand for material slots a caller asked for.
-        var all = new List<int>();
+        int total = 0;
+        foreach (var list in subMeshes) total += list.Count;
+        var all = new int[total];
         var ranges = new List<SubMesh>(subMeshes.Count);
+        int at = 0;
         foreach (var list in subMeshes)
         {
-            ranges.Add(new SubMesh(all.Count, list.Count));
-            all.AddRange(list);
+            ranges.Add(new SubMesh(at, list.Count));
+            list.CopyTo(all, at);
+            at += list.Count;
         }
         var m = new Mesh(Name)
         {
@@ -351,7 +365,7 @@ public sealed class MeshBuilder
             Uvs = uvs.ToArray(),
             Colors = anyColor ? colors.ToArray() : null,
         };
-        m.SetIndices(all.ToArray(), ranges);
+        m.SetIndices(all, ranges);
         return m;
     }
 

@@ -170,7 +170,7 @@ public sealed class StaticBatcher
             changed.Clear();
         }
         if (dirty.Count == 0 && !listDirty) return false;
-        foreach (var key in dirty) Rebuild(key);
+        RebuildDirty();
         dirty.Clear();
         chunks.Clear();
         foreach (var list in chunksByKey.Values) chunks.AddRange(list);
@@ -178,39 +178,84 @@ public sealed class StaticBatcher
         return true;
     }
 
-    private void Rebuild(Key key)
+    /// <summary>One chunk to merge: its members' sub-meshes with their placements, and the room they need.</summary>
+    private readonly record struct ChunkPlan(Key Key, (Mesh Mesh, int Sub, Matrix4x4 Placement)[] Parts, int Vertices, int Indices);
+
+    private readonly List<ChunkPlan> plans = new();
+
+    private void RebuildDirty()
     {
-        Rebuilds++;
-        if (chunksByKey.Remove(key, out var old))
-            foreach (var c in old) retired.Add(c.Mesh);
-        listDirty = true;
-        if (!groups.TryGetValue(key, out var list) || list.Count == 0) return;
-        list.Sort((a, b) => members[a.r].Order.CompareTo(members[b.r].Order) is var o && o != 0 ? o : a.sub.CompareTo(b.sub));
-        var made = new List<StaticChunk>();
-        var builder = new MeshBuilder($"Chunk {key.Material.Name} {key.X},{key.Y},{key.Z}");
-        int pieces = 0;
-        foreach (var (r, sub) in list)
+        // Everything that reads the scene happens here on the game's thread; the merges only read the
+        // plans, so a level's first draw merges its chunks on every core.
+        plans.Clear();
+        foreach (var key in dirty) Plan(key);
+        var built = new StaticChunk[plans.Count];
+        if (plans.Count >= 4) Parallel.For(0, plans.Count, i => built[i] = Merge(plans[i]));
+        else for (int i = 0; i < plans.Count; i++) built[i] = Merge(plans[i]);
+        // Chunks replace their old selves key by key, in the order a rebuild always went.
+        int next = 0;
+        foreach (var key in dirty)
         {
-            var mesh = r.Mesh!;
-            int need = CountVertices(mesh, sub);
-            if (pieces > 0 && builder.VertexCount + need > MaxVerticesPerChunk)
-            {
-                made.Add(new StaticChunk(key.Material, builder.ToMesh(), key.Shadows, key.Layer, pieces));
-                builder = new MeshBuilder(builder.Name);
-                pieces = 0;
-            }
-            builder.AddSubMesh(mesh, sub, r.Transform.LocalToWorldMatrix);
-            pieces++;
+            Rebuilds++;
+            if (chunksByKey.Remove(key, out var old))
+                foreach (var c in old) retired.Add(c.Mesh);
+            listDirty = true;
+            if (next >= plans.Count || !plans[next].Key.Equals(key)) continue;
+            var made = new List<StaticChunk>();
+            while (next < plans.Count && plans[next].Key.Equals(key)) made.Add(built[next++]);
+            chunksByKey[key] = made;
         }
-        if (pieces > 0) made.Add(new StaticChunk(key.Material, builder.ToMesh(), key.Shadows, key.Layer, pieces));
-        chunksByKey[key] = made;
+        plans.Clear();
     }
 
-    private static int CountVertices(Mesh mesh, int sub)
+    private void Plan(Key key)
+    {
+        if (!groups.TryGetValue(key, out var list) || list.Count == 0) return;
+        list.Sort((a, b) => members[a.r].Order.CompareTo(members[b.r].Order) is var o && o != 0 ? o : a.sub.CompareTo(b.sub));
+        // Sized first, then filled: a long course merges millions of vertices, and growing the lists
+        // as they fill copied each chunk several times over.
+        int from = 0, vertices = 0, indices = 0;
+        for (int i = 0; i <= list.Count; i++)
+        {
+            int need = 0, tris = 0;
+            if (i < list.Count)
+            {
+                var (r, sub) = list[i];
+                need = CountVertices(r.Mesh!, sub);
+                tris = r.Mesh!.SubMeshes[sub].IndexCount;
+            }
+            if (i == list.Count || (i > from && vertices + need > MaxVerticesPerChunk))
+            {
+                var parts = new (Mesh, int, Matrix4x4)[i - from];
+                for (int k = from; k < i; k++) parts[k - from] = (list[k].r.Mesh!, list[k].sub, list[k].r.Transform.LocalToWorldMatrix);
+                plans.Add(new ChunkPlan(key, parts, vertices, indices));
+                from = i;
+                vertices = indices = 0;
+            }
+            vertices += need;
+            indices += tris;
+        }
+    }
+
+    private static StaticChunk Merge(ChunkPlan plan)
+    {
+        var key = plan.Key;
+        var builder = new MeshBuilder($"Chunk {key.Material.Name} {key.X},{key.Y},{key.Z}");
+        builder.Reserve(plan.Vertices, plan.Indices);
+        foreach (var (mesh, sub, placement) in plan.Parts) builder.AddSubMesh(mesh, sub, placement);
+        return new StaticChunk(key.Material, builder.ToMesh(), key.Shadows, key.Layer, plan.Parts.Length);
+    }
+
+    // Pieces share their meshes: a sub-mesh's vertex count is counted once per batcher.
+    private readonly Dictionary<(Mesh, int), (int Version, int Count)> subMeshVertices = new();
+
+    private int CountVertices(Mesh mesh, int sub)
     {
         if (mesh.SubMeshCount == 1) return mesh.VertexCount;
+        if (subMeshVertices.TryGetValue((mesh, sub), out var known) && known.Version == mesh.Version) return known.Count;
         var seen = new HashSet<int>();
         foreach (var i in mesh.GetIndices(sub)) seen.Add(i);
+        subMeshVertices[(mesh, sub)] = (mesh.Version, seen.Count);
         return seen.Count;
     }
 }

@@ -6,11 +6,14 @@ namespace Rolvia.Platform.UI;
 /// <summary>
 /// A picture the UI can draw: RGBA8 pixels, rows top to bottom, or a handle on something the
 /// renderer owns (a camera's render texture). Painters upload it once and again when
-/// <see cref="Version"/> changes.
+/// <see cref="Version"/> changes. A <see cref="Generate"/>d picture is painted the first time its
+/// pixels are asked for: a level's screens are built again after every lost life, and most of their
+/// pictures (the flashes, the panels' icons) are drawn seldom or, headless, never.
 /// </summary>
 public sealed class UiTexture
 {
     private byte[]? pixels;
+    private Func<float, float, Color>? pendingShade;
 
     public UiTexture(int width, int height, byte[] rgba, string? name = null)
     {
@@ -30,7 +33,14 @@ public sealed class UiTexture
     public string? Name { get; }
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public byte[]? Pixels => pixels;
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (pendingShade != null) Paint();
+            return pixels;
+        }
+    }
     public object? External { get; private set; }
     public int Version { get; private set; }
 
@@ -42,6 +52,7 @@ public sealed class UiTexture
         if (width <= 0 || height <= 0) throw new ArgumentException("a texture needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}×{height} RGBA needs {width * height * 4} bytes, got {rgba.Length}");
         pixels = rgba;
+        pendingShade = null;
         Width = width; Height = height;
         Version++;
     }
@@ -49,9 +60,38 @@ public sealed class UiTexture
     /// <summary>Marks the pixels as changed after writing into <see cref="Pixels"/> in place.</summary>
     public void Touch() => Version++;
 
-    /// <summary>Makes a texture by calling <paramref name="shade"/> for every pixel (u, v in 0..1, centre of the pixel).</summary>
+    /// <summary>
+    /// Makes a texture by calling <paramref name="shade"/> for every pixel (u, v in 0..1, centre of the
+    /// pixel) when its pixels are first asked for; <paramref name="shade"/> must depend on (u, v) alone.
+    /// </summary>
     public static UiTexture Generate(int width, int height, Func<float, float, Color> shade, string? name = null)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentException("a texture needs a positive size");
+        return new UiTexture(width, height, shade, name);
+    }
+
+    private UiTexture(int width, int height, Func<float, float, Color> shade, string? name)
+    {
+        Width = width; Height = height; Name = name;
+        pendingShade = shade;
+        Version++;
+    }
+
+    // A picture may be asked for from more than one thread (the shared icon caches lock for that): it is painted once.
+    private readonly object paintGate = new();
+
+    private void Paint()
+    {
+        lock (paintGate)
+        {
+            if (pendingShade is { } shade) pixels = Painted(shade);
+            pendingShade = null;
+        }
+    }
+
+    private byte[] Painted(Func<float, float, Color> shade)
+    {
+        int width = Width, height = Height;
         var px = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
@@ -63,7 +103,7 @@ public sealed class UiTexture
                 px[i + 2] = (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f);
                 px[i + 3] = (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f);
             }
-        return new UiTexture(width, height, px, name);
+        return px;
     }
 }
 

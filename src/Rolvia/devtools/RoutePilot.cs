@@ -47,7 +47,8 @@ public sealed class RoutePilot
         return new RoutePilot(p, s);
     }
 
-    public static string CourseName(int level, bool easy) => "Level" + level.ToString(CultureInfo.InvariantCulture) + (easy ? "EZ" : "");
+    public static string CourseName(int level, bool easy) =>
+        (MapPaths.IsChapterFour(level) ? "" : "Level") + level.ToString(CultureInfo.InvariantCulture) + (easy ? "EZ" : "");
 
     /// <summary>Holds or lets go of the arrow keys for this frame; lets go of all once the ball is home or gone.</summary>
     public void Steer(InputState input)

@@ -102,4 +102,32 @@ public class BatchingTests
         Assert.Empty(list.Opaque);
         Assert.Single(list.Transparent);
     }
+
+    [Fact]
+    public void PointLightsReachOnlyTheDrawsWhoseBoxTheyTouch()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        var coin = Mesh.Sphere(0.3f, 8, 6);
+        var gold = new Material("Gold");
+        for (int i = 0; i < 8; i++) Piece($"Coin{i}", coin, gold, new Vector3(i - 4, 0, 10), isStatic: false);
+        Piece("Lone", coin, new Material("Red"), new Vector3(0, 0, 30), isStatic: false);
+        var cam = new SceneObject("Cam").AddComponent(new Camera());
+        var list = new DrawList { InstancingThreshold = 6 };
+        list.Build(world, new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f)), Vector3.Zero, cam.CullingMask, particles: false);
+
+        // The instanced row's box spans every copy, so a light by its last coin still reaches it.
+        var row = list.Opaque.Single(d => d.InstanceCount == 8);
+        var lone = list.Opaque.Single(d => d.InstanceCount == 0);
+        Vector4[] lights =
+        [
+            new(10f, 0, 10, 7f),    // 6.7 from the row's end: reaches the row
+            new(10f, 0, 10, 6.5f),  // the same place, too short
+            new(0, 4.8f, 10, 4.6f), // above the row: 4.5 from its top
+            new(0, 0, 30, 0.1f),    // inside the lone coin
+            new(-40, 0, 0, 30f),    // far off: reaches neither
+        ];
+        Assert.Equal(0b00101, DrawList.LightsReaching(row.Bounds, lights));
+        Assert.Equal(0b01000, DrawList.LightsReaching(lone.Bounds, lights));
+    }
 }

@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Rolvia.Tests.Window;
+
+public class CourseBenchWindowTests
+{
+    private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The lines the frame-rate measurements are read from, at the high level (its multisampling and
+    /// its wider antialiasing filter): frame times, where they go pass by pass, processor time, and a
+    /// screenshot of play rather than of the loading screen.
+    /// </summary>
+    [WindowFact]
+    public void The_course_bench_prints_frame_pass_and_processor_lines_and_a_picture_of_play()
+    {
+        var dir = DesktopProcess.TempDir();
+        var shot = Path.Combine(dir, "play.png");
+        var r = DesktopProcess.Run(["--data-dir", dir, "--level", "1", "--bench-course", "2", "--bench-passes", "--quality", "2", "--screenshot", shot],
+            needsDisplay: true, timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+
+        var render = Regex.Match(r.Stdout, @"^render Level1: median (?<m>[0-9.]+) ms, p99 (?<p>[0-9.]+) ms\r?$", RegexOptions.Multiline);
+        Assert.True(render.Success, r.Stdout);
+        Assert.InRange(Number(render, "m"), 0.1, Number(render, "p"));
+
+        var passes = Regex.Match(r.Stdout, @"^passes Level1: shadow map [0-9.]+, minimap [0-9.]+, solids (?<s>[0-9.]+), sky [0-9.]+, see-through \(clouds\) [0-9.]+, particles [0-9.]+, post-process (?<pp>[0-9.]+), ui [0-9.]+, present [0-9.]+ \(sum of medians [0-9.]+ ms\)", RegexOptions.Multiline);
+        Assert.True(passes.Success, r.Stdout);
+        // The course's solids and the antialiasing pass both take measurable time.
+        Assert.True(Number(passes, "s") > 0 && Number(passes, "pp") > 0, passes.Value);
+
+        var cpu = Regex.Match(r.Stdout, @"^cpu Level1: (?<c>[0-9.]+) ms of processor time per frame", RegexOptions.Multiline);
+        Assert.True(cpu.Success && Number(cpu, "c") > 0, r.Stdout);
+        Assert.Matches(@"(?m)^Level1: \d+ frames at 1280x720, quality 2,", r.Stdout);
+
+        // Halfway through play the course fills the picture: many colours, and no loading bar's flat backdrop.
+        var pic = PngReader.Read(shot);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < pic.Height; y += 3)
+            for (int x = 0; x < pic.Width; x += 3)
+            {
+                var (cr, cg, cb) = pic.At(x, y);
+                colours.Add((cr >> 3) << 10 | (cg >> 3) << 5 | (cb >> 3));
+            }
+        Assert.True(colours.Count > 300, $"only {colours.Count} colours in the picture of play");
+        Directory.Delete(dir, recursive: true);
+    }
+}
