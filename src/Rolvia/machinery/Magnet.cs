@@ -22,6 +22,14 @@ public sealed class Magnet : Component
     public bool selfRigidbody;
     /// <summary>The magnet's own body, when it moves itself.</summary>
     public Rigidbody? Rigidbody;
+    /// <summary>A magnet that moves itself pulls only while it closes in slower than this (0: always).</summary>
+    public float slideSpeed;
+
+    // A self-moving magnet pulls on itself alone, so nothing pushes back: pressed against the ball it
+    // would drive the two of them along without end (under an iron ball, up into the sky), and one
+    // that slammed into it would knock it on again and again. It slides up slowly and stops pulling
+    // toward what it rests against.
+    private readonly HashSet<Rigidbody> touching = new();
 
     protected override void Start()
     {
@@ -40,14 +48,30 @@ public sealed class Magnet : Component
         if (!magnet && !other.CompareTag("IronBall")) return;
         if (other.Transform == Transform || other.Transform.IsChildOf(Transform)) return;
         var body = other.AttachedRigidbody;
-        if (selfRigidbody && body != null && body == Rigidbody) return;
+        if (selfRigidbody && body != null && (body == Rigidbody || touching.Contains(body))) return;
 
         var own = Transform.Position;
         var at = other.Transform.Position;
         if (!magnet) currentDistance = Vector3.Distance(own, at);
         var f = Magnetism.MagneticForce(own, at, maxDistance, magnetBoost);
         if (float.IsNaN(f.X) || float.IsNaN(f.Y) || float.IsNaN(f.Z)) return;
-        if (selfRigidbody) MachineryPush.Add(Rigidbody, -f);
+        if (selfRigidbody)
+        {
+            if (Rigidbody == null) return;
+            var towards = Vector3.Normalize(at - own);
+            if (slideSpeed > 0f && Vector3.Dot(Rigidbody.Velocity, towards) >= slideSpeed) return;
+            MachineryPush.Add(Rigidbody, -f);
+        }
         else MachineryPush.Add(body, f);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (selfRigidbody && collision.Collider.AttachedRigidbody is { } body) touching.Add(body);
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.Collider.AttachedRigidbody is { } body) touching.Remove(body);
     }
 }

@@ -83,7 +83,7 @@ public class FieldTests
     }
 
     [Fact]
-    public void AMagnetThatMovesItselfGoesToTheBallWhileTheBallStays()
+    public void AMagnetThatMovesItselfGoesToTheBallWhileTheBallStaysAndNeverDrivesItOn()
     {
         using var kit = new MachineryKit(gravity: false);
         var block = kit.Spawn("Machinery/MagnetBlock", Vector3.Zero);
@@ -92,6 +92,14 @@ public class FieldTests
         Assert.True(block.GetComponent<Rigidbody>()!.Velocity.X > 0.3f);
         Assert.Equal(0f, ball.Velocity.Length(), 3);
         Assert.True(float.IsFinite(block.Transform.Position.X));
+
+        // Pulling only itself, a block pressed against the ball would drive both on without end: on
+        // a course such a block under an iron ball carried it up into the sky. It may nudge the ball
+        // and follow it, never faster than it slides.
+        kit.Frames(130);
+        Assert.True(Vector3.Distance(block.Transform.Position, ball.Transform.Position) < 1.5f, "the block never reached the ball");
+        kit.Frames(250);
+        Assert.True(ball.Velocity.Length() < MachineryTuning.MagnetBlockSlideSpeed + 0.5f, $"the ball is driven along at {ball.Velocity.Length():0.00}");
     }
 
     [Fact]

@@ -216,6 +216,33 @@ public class CourseTests
     }
 
     [Fact]
+    public void ChapterThreeRisesFromSevenToNineAndItsEasyVariantsForgiveMore()
+    {
+        int last = 7;
+        foreach (int n in Enumerable.Range(13, 5))
+        {
+            var hardFile = Open(MapPaths.BuiltInLevel(n, easy: false));
+            var easyFile = Open(MapPaths.BuiltInLevel(n, easy: true));
+            var (hard, easy) = (hardFile.ReadMapItem(), easyFile.ReadMapItem());
+            int d = int.Parse(hard.Difficulty, CultureInfo.InvariantCulture);
+            Assert.InRange(d, last, 9);
+            last = d;
+            Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) < d, $"level {n}'s easy variant is as hard");
+            Assert.InRange(int.Parse(hard.SavePoints, CultureInfo.InvariantCulture), 3, 10);
+            Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
+            // Fewer of what knocks a ball off or lets it fall: sweepers, laser doors, falling boards, and
+            // moving roads smaller than the wide six-long one.
+            static string[] Names(MapFile f, MapSection section) => f.TryRead<string[]>(section.NameKey, out var v) ? v : [];
+            int Hazards(MapFile f) => Names(f, MapSection.Machinery).Count(x => x is "Sweeper" or "LaserDoor" or "FallDownBoard")
+                + Names(f, MapSection.MovingRoad).Count(x => x != "Stone6");
+            Assert.True(Hazards(easyFile) < Hazards(hardFile), $"level {n}'s easy variant has as many hazards");
+            static float Width(MapFile f) => CourseFloor.FromMap(f).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
+            Assert.True(Width(easyFile) > Width(hardFile) * 1.1f, $"level {n}'s easy variant is not wider");
+        }
+        Assert.Equal(9, last);
+    }
+
+    [Fact]
     public void ChapterFourStartsWhereChapterThreeEndsRisesToTenAndHasNoEasyFiles()
     {
         // Chapter four is "everything at the highest difficulty": from where chapter three ends up to 10,
@@ -256,33 +283,6 @@ public class CourseTests
             .ToHashSet();
         var unused = Enumerable.Range(1, 12).Select(n => n.ToString(CultureInfo.InvariantCulture)).Where(n => !used.Contains(n)).ToList();
         Assert.True(unused.Count == 0, "no course is set in scene " + string.Join(", ", unused));
-    }
-
-    [Fact]
-    public void ChapterThreeRisesFromSevenToNineAndItsEasyVariantsForgiveMore()
-    {
-        int last = 7;
-        foreach (int n in Enumerable.Range(13, 5))
-        {
-            var hardFile = Open(MapPaths.BuiltInLevel(n, easy: false));
-            var easyFile = Open(MapPaths.BuiltInLevel(n, easy: true));
-            var (hard, easy) = (hardFile.ReadMapItem(), easyFile.ReadMapItem());
-            int d = int.Parse(hard.Difficulty, CultureInfo.InvariantCulture);
-            Assert.InRange(d, last, 9);
-            last = d;
-            Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) < d, $"level {n}'s easy variant is as hard");
-            Assert.InRange(int.Parse(hard.SavePoints, CultureInfo.InvariantCulture), 3, 10);
-            Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
-            // Fewer of what knocks a ball off or lets it fall: sweepers, laser doors, falling boards, and
-            // moving roads smaller than the wide six-long one.
-            static string[] Names(MapFile f, MapSection section) => f.TryRead<string[]>(section.NameKey, out var v) ? v : [];
-            int Hazards(MapFile f) => Names(f, MapSection.Machinery).Count(x => x is "Sweeper" or "LaserDoor" or "FallDownBoard")
-                + Names(f, MapSection.MovingRoad).Count(x => x != "Stone6");
-            Assert.True(Hazards(easyFile) < Hazards(hardFile), $"level {n}'s easy variant has as many hazards");
-            static float Width(MapFile f) => CourseFloor.FromMap(f).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
-            Assert.True(Width(easyFile) > Width(hardFile) * 1.1f, $"level {n}'s easy variant is not wider");
-        }
-        Assert.Equal(9, last);
     }
 
     [Fact]

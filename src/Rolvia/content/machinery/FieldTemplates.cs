@@ -189,7 +189,7 @@ public static class FieldTemplates
         o.AddComponent(new BoxCollider { Size = new Vector3(1.32f, 0.74f, 0.74f), Material = Looks.Surface(PieceFamily.IronRail) });
         o.AddComponent(new SphereCollider { IsTrigger = true, Radius = MachineryTuning.MagnetBlockRadius });
         o.AddComponent(new Rigidbody { Mass = MachineryTuning.MagnetBlockMass, Drag = 0.3f, AngularDrag = 2f });
-        o.AddComponent(new Magnet { magnetBoost = MachineryTuning.MagnetBlockBoost, selfRigidbody = true });
+        o.AddComponent(new Magnet { magnetBoost = MachineryTuning.MagnetBlockBoost, selfRigidbody = true, slideSpeed = MachineryTuning.MagnetBlockSlideSpeed });
         return o;
     }
 

@@ -41,6 +41,7 @@ public static class MachineryTuning
     public const float MagnetBlockRadius = 5f;
     public const float MagnetBlockBoost = 250f;
     public const float MagnetBlockMass = 2f;
+    public const float MagnetBlockSlideSpeed = 2.5f;
 
     // ---- force and scale fields ----
     public static readonly Vector3 ForceFieldVolume = new(4f, 3f, 10f);
