@@ -84,7 +84,9 @@ public static class CourseCheck
             MapLoader.globalStaticList.Clear();
             MapLoader.isRestarted = false;
             Prefs.SetInt(PrefsKeys.LoseLife, 0);
-            Prefs.SetInt(PrefsKeys.GhostMode, file.EndsWith("EZ.bytes", StringComparison.Ordinal) ? PlayMode.Easy : PlayMode.Hard);
+            // In the mode the game plays it: chapter four only ever against the speed-run ghost.
+            Prefs.SetInt(PrefsKeys.GhostMode, file.EndsWith("EZ.bytes", StringComparison.Ordinal) ? PlayMode.Easy
+                : CourseOf(file) is (int level, _) && MapPaths.IsChapterFour(level) ? PlayMode.SpeedRunGhost : PlayMode.Hard);
             Prefs.SetString(PrefsKeys.TargetFilePath, file);
 
             string summary;

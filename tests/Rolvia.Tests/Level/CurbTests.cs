@@ -16,6 +16,11 @@ public sealed class CurbTests
             data.Add(n, false);
             if (n != LevelLauncher.Tutorial && Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(n, true)) != null) data.Add(n, true);
         }
+        // Chapter four's too, but not in space: nothing holds a ball down there but the gravity lanes,
+        // so a curb can promise nothing about its height.
+        foreach (int id in LevelLauncher.ChapterFourCourses())
+            if (MapLoader.GravityFor(Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(id, false))!.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)) != Vector3.Zero)
+                data.Add(id, false);
         return data;
     }
 
@@ -23,7 +28,7 @@ public sealed class CurbTests
     {
         var dir = AppContext.BaseDirectory;
         while (dir != null && !Directory.Exists(Path.Combine(dir, "assets", "Level", "Routes"))) dir = Path.GetDirectoryName(dir);
-        var file = Path.Combine(dir!, "assets", "Level", "Routes", $"Level{course}{(easy ? "EZ" : "")}.route.json");
+        var file = Path.Combine(dir!, "assets", Rolvia.CourseBuilder.CourseBuild.RoutePathOf(MapPaths.BuiltInLevel(course, easy)));
         using var json = JsonDocument.Parse(File.ReadAllText(file));
         return json.RootElement.GetProperty("points").EnumerateArray()
             .Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();

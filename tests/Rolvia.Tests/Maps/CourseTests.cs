@@ -243,10 +243,12 @@ public class CourseTests
     }
 
     [Fact]
-    public void ChapterFourIsHardestAndRisesWithNoEasyFiles()
+    public void ChapterFourStartsWhereChapterThreeEndsRisesToTenAndHasNoEasyFiles()
     {
-        // Chapter four is "everything at the highest difficulty": 8 to 10, never falling back, one file each.
-        int last = 8;
+        // Chapter four is "everything at the highest difficulty": from where chapter three ends up to 10,
+        // never falling back, one file each.
+        int last = Enumerable.Range(13, 5).Select(n => MapPaths.BuiltInLevel(n, easy: false)).Where(p => File.Exists(Path.Combine(Assets, p)))
+            .Select(p => int.Parse(Open(p).ReadMapItem().Difficulty, CultureInfo.InvariantCulture)).DefaultIfEmpty(8).Max();
         var ids = new List<string>();
         for (int id = MapPaths.ChapterFourFirst; id <= MapPaths.ChapterFourLast; id++)
         {
