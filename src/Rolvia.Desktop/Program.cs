@@ -75,7 +75,9 @@ public static class Program
             if (!RaylibAudio.Install(h.Engine))
                 PlayerNotice.Once("no-audio", "No sound device was found: the game runs silent.", "未找到声音设备：游戏将静音运行。");
             HostWindow.Current = new HostWindowControl(h);
-            StaticSettings.commandLine = new StaticSettings.RunOptions(options.Quality, options.TargetFps, options.Fullscreen);
+            // A frame-time bench measures the work of a frame: the settings' frame cap must not pace it.
+            int? fps = options.BenchCourse != null || options.BenchRender ? 0 : options.TargetFps;
+            StaticSettings.commandLine = new StaticSettings.RunOptions(options.Quality, fps, options.Fullscreen);
             StaticSettings.RefreshAll();
             // Raw images in the UI show render textures (minimaps, render scale) and platform textures.
             RaylibUiPainter.ExternalTextures = o => o switch

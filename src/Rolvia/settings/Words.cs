@@ -17,6 +17,10 @@ public readonly record struct Words(string English, string Chinese)
     /// <summary>The current language's text with its placeholders filled.</summary>
     public string Format(params object?[] args) => string.Format(CultureInfo.InvariantCulture, Now, args);
 
+    /// <summary>Both languages with their placeholders filled, for a text put together at run time.</summary>
+    public Words With(params object?[] args) =>
+        new(string.Format(CultureInfo.InvariantCulture, English, args), string.Format(CultureInfo.InvariantCulture, Chinese, args));
+
     public override string ToString() => Now;
 
     public static implicit operator string(Words w) => w.Now;

@@ -47,4 +47,25 @@ public static class MapTexts
     public static readonly Words FreeFlightOff = new("G: free flight, to look the map over", "按 G 自由移动，查看地图");
     public static readonly Words FreeFlightOn = new("Free flight: W rises · S sinks · G lands", "自由移动：W 上升 · S 下降 · 按 G 结束");
     public static readonly Words DrawingPictures = new("Drawing map pictures… {0} of {1}", "正在绘制地图图片… {0}/{1}");
+
+    // Why a map was not exported or imported, told in the notice strip.
+    public static readonly Words NotAMapName = new("'{0}' is not a map name", "“{0}”不是地图名称");
+    public static readonly Words NoSuchMap = new("there is no custom map '{0}'", "没有名为“{0}”的自制地图");
+    public static readonly Words TargetIsLink = new("{0} is a link; pick another folder", "{0} 是一个链接，请选择其他文件夹");
+    public static readonly Words TargetIsFolder = new("{0} is a folder", "{0} 是一个文件夹");
+    public static readonly Words NoSuchFolder = new("the folder {0} does not exist", "文件夹 {0} 不存在");
+    public static readonly Words SystemSaid = new("{0}", "{0}");
+    public static readonly Words NotExportedBecause = new("The map was not exported: {0}.", "地图未导出：{0}。");
+    public static readonly Words NotImportedBecause = new("{0} was not imported: {1}.", "{0} 未导入：{1}。");
+    public static readonly Words NoLongerThere = new("it is no longer there", "文件已不存在");
+    public static readonly Words LargerThan = new("it is larger than {0} MB", "文件大于 {0} MB");
+    public static readonly Words EmptyFile = new("it is empty", "文件是空的");
+    public static readonly Words TooLarge = new("it is too large", "文件太大");
+    public static readonly Words CannotRead = new("it cannot be read: {0}", "无法读取：{0}");
+    public static readonly Words NotAMapFile = new("it is not a map file, or it is too large (over 16 MB or 50,000 pieces)", "它不是地图文件，或者太大（超过 16 MB 或 50,000 个部件）");
+    public static readonly Words BadEntry = new("its entry '{0}' {1}", "它的条目“{0}”无法使用：{1}");
+    public static readonly Words NotRolviaMap = new("it is not a .rolviamap file", "它不是 .rolviamap 文件");
+    public static readonly Words IsALink = new("it is a link, not a file", "它是一个链接，不是文件");
+    public static readonly Words UnusableName = new("its name cannot be used for a map", "它的名称不能用作地图名");
+    public static readonly Words DroppedFiles = new("the dropped files", "拖入的文件");
 }

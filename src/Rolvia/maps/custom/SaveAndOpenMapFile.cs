@@ -53,26 +53,26 @@ public sealed class SaveAndOpenMapFile : Component
     {
         if (Folder.Length == 0) { ShowEmptyPathMessage(); return ExportOutcome.EmptyPath; }
         string name = ExportName(inputFieldFileName?.Text ?? "");
-        if (!CustomMapName.IsSafe(name)) return Refuse(ExportOutcome.BadName, $"'{name}' is not a map name");
+        if (!CustomMapName.IsSafe(name)) return Refuse(ExportOutcome.BadName, MapTexts.NotAMapName.With(name));
         Log.Line(Folder[^1].ToString());
         string target = Folder.EndsWith('/') ? Folder + name + SaveData.CustomMapExtension : Folder + "/" + name + SaveData.CustomMapExtension;
         string source;
         try
         {
-            if (!SaveData.FileExists(SaveData.CustomMap(name))) return Refuse(ExportOutcome.NoSuchMap, $"there is no custom map '{name}'");
+            if (!SaveData.FileExists(SaveData.CustomMap(name))) return Refuse(ExportOutcome.NoSuchMap, MapTexts.NoSuchMap.With(name));
             source = DataFolder.GetFullPath(SaveData.CustomMap(name));
             var info = new FileInfo(target);
-            if (info.LinkTarget != null) return Refuse(ExportOutcome.Failed, $"{target} is a link; pick another folder");
-            if (Directory.Exists(target)) return Refuse(ExportOutcome.Failed, $"{target} is a folder");
+            if (info.LinkTarget != null) return Refuse(ExportOutcome.Failed, MapTexts.TargetIsLink.With(target));
+            if (Directory.Exists(target)) return Refuse(ExportOutcome.Failed, MapTexts.TargetIsFolder.With(target));
             if (info.Exists && !overwrite) return ExportOutcome.NeedsConfirmation;
-            if (!Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(target)))) return Refuse(ExportOutcome.Failed, $"the folder {Folder} does not exist");
+            if (!Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(target)))) return Refuse(ExportOutcome.Failed, MapTexts.NoSuchFolder.With(Folder));
             string temp = target + ".part";
             File.Copy(source, temp, overwrite: true);
             File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse(ExportOutcome.Failed, e.Message);
+            return Refuse(ExportOutcome.Failed, MapTexts.SystemSaid.With(e.Message));
         }
         if (!File.Exists(target)) return ExportOutcome.Failed;
         successCanvas?.SetActive(true);
@@ -88,10 +88,11 @@ public sealed class SaveAndOpenMapFile : Component
         return !SaveData.FileExists(SaveData.CustomMap(name)) && CustomMapIndex.FindByName(name) is { } listed ? listed.PathName : name;
     }
 
-    private static ExportOutcome Refuse(ExportOutcome outcome, string reason)
+    private static ExportOutcome Refuse(ExportOutcome outcome, Words reason)
     {
-        Log.Line("Export refused: " + reason);
-        PlayerNotice.Once("export:" + reason, "The map was not exported: " + reason + ".", "地图未导出：" + reason + "。");
+        Log.Line("Export refused: " + reason.English);
+        var told = MapTexts.NotExportedBecause;
+        PlayerNotice.Once("export:" + reason.English, told.With(reason.English).English, told.With(reason.Chinese).Chinese);
         return outcome;
     }
 
@@ -117,7 +118,7 @@ public sealed class SaveAndOpenMapFile : Component
     public static ImportReport Import(IReadOnlyList<string> roots, bool replace, ListCustomLevel? list)
     {
         var imported = new List<string>();
-        var refused = new List<(string, string)>();
+        var refused = new List<(string, Words)>();
         if (DataFolderLinkProblem() is { } linked) return Problem(imported, refused, linked, linked);
 
         var files = new List<string>();
@@ -127,7 +128,7 @@ public sealed class SaveAndOpenMapFile : Component
             else if (File.Exists(root)) files.AddRange(Collect(root, refused, single: true));
         }
         Log.Line(files.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        string where = roots.Count == 1 ? roots[0] : "the dropped files";
+        var where = roots.Count == 1 ? new Words(roots[0], roots[0]) : MapTexts.DroppedFiles;
         // Checked in a staging folder first: the collection changes only when something usable was found.
         var staged = new List<(string Name, string MapName, string Path)>();
         ResetStaging();
@@ -137,16 +138,17 @@ public sealed class SaveAndOpenMapFile : Component
             {
                 Log.Line("FullName:" + full);
                 var name = CustomMapName.FromFileName(Path.GetFileName(full))!;
-                if (Stage(full, name, out string mapName, out string reason) is { } path) staged.Add((name, mapName, path));
+                if (Stage(full, name, out string mapName, out Words reason) is { } path) staged.Add((name, mapName, path));
                 else refused.Add((full, reason));
             }
             foreach (var (file, reason) in refused)
             {
-                Log.Line($"Import: {file} refused: {reason}");
-                PlayerNotice.Once("import:" + file, $"{Path.GetFileName(file)} was not imported: {reason}.", $"{Path.GetFileName(file)} 未导入：{reason}。");
+                Log.Line($"Import: {file} refused: {reason.English}");
+                var told = MapTexts.NotImportedBecause;
+                PlayerNotice.Once("import:" + file, told.With(Path.GetFileName(file), reason.English).English, told.With(Path.GetFileName(file), reason.Chinese).Chinese);
             }
             if (staged.Count == 0)
-                return Problem(imported, refused, $"no usable map was found in {where}; your maps are as they were", $"在 {where} 中没有找到可用的地图；你的地图保持不变");
+                return Problem(imported, refused, $"no usable map was found in {where.English}; your maps are as they were", $"在 {where.Chinese} 中没有找到可用的地图；你的地图保持不变");
 
             if (replace) Clear(list);
             DataFolder.CreateDirectory(SaveData.MapsFolder);
@@ -161,7 +163,7 @@ public sealed class SaveAndOpenMapFile : Component
             list?.GenerateList();
             // The list's icons: drawn over the next frames, the list refreshed when they are there.
             MinimapPainter.Paint(imported);
-            return new ImportReport(imported, refused, null);
+            return new ImportReport(imported, InEnglish(refused), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
         {
@@ -173,11 +175,13 @@ public sealed class SaveAndOpenMapFile : Component
         }
     }
 
-    private static ImportReport Problem(List<string> imported, List<(string, string)> refused, string english, string chinese)
+    private static List<(string File, string Reason)> InEnglish(List<(string, Words)> refused) => refused.Select(r => (r.Item1, r.Item2.English)).ToList();
+
+    private static ImportReport Problem(List<string> imported, List<(string, Words)> refused, string english, string chinese)
     {
         Log.Line("Import: " + english);
         PlayerNotice.Once("import-problem:" + english, "Import: " + english + ".", "导入：" + chinese + "。");
-        return new ImportReport(imported, refused, english);
+        return new ImportReport(imported, InEnglish(refused), english);
     }
 
     /// <summary>The collection and the staging folder must be real folders of the data folder, not links to elsewhere.</summary>
@@ -193,15 +197,15 @@ public sealed class SaveAndOpenMapFile : Component
     }
 
     /// <summary>The custom map files under <paramref name="root"/>, in listing order; links and odd names are refused into <paramref name="refused"/>.</summary>
-    private static List<string> Collect(string root, List<(string, string)> refused, bool single = false)
+    private static List<string> Collect(string root, List<(string, Words)> refused, bool single = false)
     {
         var found = new List<string>();
         if (single)
         {
             var info = new FileInfo(root);
-            if (!root.EndsWith(SaveData.CustomMapExtension, StringComparison.Ordinal)) refused.Add((root, "it is not a .rolviamap file"));
-            else if (info.LinkTarget != null) refused.Add((root, "it is a link, not a file"));
-            else if (CustomMapName.FromFileName(info.Name) == null) refused.Add((root, "its name cannot be used for a map"));
+            if (!root.EndsWith(SaveData.CustomMapExtension, StringComparison.Ordinal)) refused.Add((root, MapTexts.NotRolviaMap));
+            else if (info.LinkTarget != null) refused.Add((root, MapTexts.IsALink));
+            else if (CustomMapName.FromFileName(info.Name) == null) refused.Add((root, MapTexts.UnusableName));
             else found.Add(root);
             return found;
         }
@@ -224,7 +228,7 @@ public sealed class SaveAndOpenMapFile : Component
                 bool isMap = entry.EndsWith(SaveData.CustomMapExtension, StringComparison.Ordinal);
                 if (info.LinkTarget != null)
                 {
-                    if (isMap) refused.Add((entry, "it is a link, not a file"));
+                    if (isMap) refused.Add((entry, MapTexts.IsALink));
                     continue;
                 }
                 if (info is DirectoryInfo)
@@ -233,7 +237,7 @@ public sealed class SaveAndOpenMapFile : Component
                     continue;
                 }
                 if (!isMap) continue;
-                if (CustomMapName.FromFileName(Path.GetFileName(entry)) == null) { refused.Add((entry, "its name cannot be used for a map")); continue; }
+                if (CustomMapName.FromFileName(Path.GetFileName(entry)) == null) { refused.Add((entry, MapTexts.UnusableName)); continue; }
                 found.Add(entry);
             }
             for (int i = subdirs.Count - 1; i >= 0; i--) pending.Push((subdirs[i], depth + 1));
@@ -242,20 +246,20 @@ public sealed class SaveAndOpenMapFile : Component
     }
 
     /// <summary>Copies one file into the staging folder and checks it as the game would load it; its staged path, or null with the reason.</summary>
-    private static string? Stage(string full, string name, out string mapName, out string reason)
+    private static string? Stage(string full, string name, out string mapName, out Words reason)
     {
         mapName = "";
         var info = new FileInfo(full);
-        if (!info.Exists) { reason = "it is no longer there"; return null; }
-        if (info.Length > MapFile.MaxBytes) { reason = $"it is larger than {MapFile.MaxBytes / (1024 * 1024)} MB"; return null; }
-        if (info.Length == 0) { reason = "it is empty"; return null; }
+        if (!info.Exists) { reason = MapTexts.NoLongerThere; return null; }
+        if (info.Length > MapFile.MaxBytes) { reason = MapTexts.LargerThan.With(MapFile.MaxBytes / (1024 * 1024)); return null; }
+        if (info.Length == 0) { reason = MapTexts.EmptyFile; return null; }
         string staged = SaveData.MapImportStaging + "/" + name + SaveData.CustomMapExtension;
         try
         {
             byte[] bytes;
             using (var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
-                if (fs.Length > MapFile.MaxBytes) { reason = "it is too large"; return null; }
+                if (fs.Length > MapFile.MaxBytes) { reason = MapTexts.TooLarge; return null; }
                 bytes = new byte[fs.Length];
                 fs.ReadExactly(bytes);
             }
@@ -263,18 +267,18 @@ public sealed class SaveAndOpenMapFile : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
         {
-            reason = "it cannot be read: " + e.Message;
+            reason = MapTexts.CannotRead.With(e.Message);
             return null;
         }
         var file = MapFile.Open(staged, KeyedFileSettings.Default);
         string? bad = null;
         string why = "";
-        if (file == null) { reason = "it is not a map file, or it is too large (over 16 MB or 50,000 pieces)"; return Discard(staged); }
-        if ((bad = file.FirstUnusableRequiredKey(out why)) != null) { reason = $"its entry '{bad}' {why}"; return Discard(staged); }
+        if (file == null) { reason = MapTexts.NotAMapFile; return Discard(staged); }
+        if ((bad = file.FirstUnusableRequiredKey(out why)) != null) { reason = MapTexts.BadEntry.With(bad, why); return Discard(staged); }
         if (!file.Has("LevelInfoMapName") || !file.TryRead<string>("LevelInfoMapName", out var n) || string.IsNullOrWhiteSpace(n))
             n = file.ReadMapItem().MapName;
         mapName = string.IsNullOrWhiteSpace(n) ? name : n;
-        reason = "";
+        reason = default;
         return DataFolder.GetFullPath(staged);
     }
 
