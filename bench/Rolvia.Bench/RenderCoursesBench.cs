@@ -94,13 +94,17 @@ public sealed class RenderCoursesBench : IBench
         Console.WriteLine($"render-courses: quality {quality}, render scale {scale ?? "as the settings say"}, {measured} of {courses.Count * builds.Count} runs measured");
     }
 
-    /// <summary>The tutorial and every numbered course that has a route (the route pilot steers by it).</summary>
+    /// <summary>
+    /// The tutorial and every numbered course that has a route (the route pilot steers by it):
+    /// "Level{n}.route.json" for chapters one to three, "{id}.route.json" for chapter four.
+    /// </summary>
     private static List<int> BuiltInCourses(string root)
     {
         var list = new List<int>();
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(root, "assets", "Level", "Routes"), "Level*.route.json"))
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(root, "assets", "Level", "Routes"), "*.route.json"))
         {
-            var name = Path.GetFileName(f)["Level".Length..^".route.json".Length];
+            var name = Path.GetFileName(f)[..^".route.json".Length];
+            if (name.StartsWith("Level", StringComparison.Ordinal)) name = name["Level".Length..];
             if (int.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) list.Add(n);
         }
         list.Sort();

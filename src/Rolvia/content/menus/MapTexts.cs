@@ -54,7 +54,6 @@ public static class MapTexts
     public static readonly Words TargetIsLink = new("{0} is a link; pick another folder", "{0} 是一个链接，请选择其他文件夹");
     public static readonly Words TargetIsFolder = new("{0} is a folder", "{0} 是一个文件夹");
     public static readonly Words NoSuchFolder = new("the folder {0} does not exist", "文件夹 {0} 不存在");
-    public static readonly Words SystemSaid = new("{0}", "{0}");
     public static readonly Words NotExportedBecause = new("The map was not exported: {0}.", "地图未导出：{0}。");
     public static readonly Words NotImportedBecause = new("{0} was not imported: {1}.", "{0} 未导入：{1}。");
     public static readonly Words NoLongerThere = new("it is no longer there", "文件已不存在");

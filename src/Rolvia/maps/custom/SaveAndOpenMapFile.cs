@@ -72,7 +72,7 @@ public sealed class SaveAndOpenMapFile : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse(ExportOutcome.Failed, MapTexts.SystemSaid.With(e.Message));
+            return Refuse(ExportOutcome.Failed, new Words(e.Message, e.Message));
         }
         if (!File.Exists(target)) return ExportOutcome.Failed;
         successCanvas?.SetActive(true);
