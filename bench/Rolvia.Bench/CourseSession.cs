@@ -43,6 +43,24 @@ internal sealed class CourseSession : IDisposable
         finally { BuiltInResources.ResetOverride(); }
     }
 
+    /// <summary>
+    /// Waits (30 s at most) until no worker thread is busy: what the course started in the background
+    /// (its music) would otherwise share the processor and the collector with the sample. Returns the
+    /// seconds waited.
+    /// </summary>
+    public static double SettleBackgroundWork()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        ThreadPool.GetMaxThreads(out int max, out _);
+        while (watch.Elapsed.TotalSeconds < 30)
+        {
+            ThreadPool.GetAvailableThreads(out int available, out _);
+            if (available == max && ThreadPool.PendingWorkItemCount == 0) break;
+            Thread.Sleep(20);
+        }
+        return watch.Elapsed.TotalSeconds;
+    }
+
     private static void UseRepositoryAssets()
     {
         var root = Rolvia.CourseBuilder.CourseBuild.FindRepositoryRoot(AppContext.BaseDirectory) ?? Rolvia.CourseBuilder.CourseBuild.FindRepositoryRoot(Directory.GetCurrentDirectory())

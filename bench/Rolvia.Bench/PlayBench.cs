@@ -11,23 +11,44 @@ namespace Rolvia.Bench;
 /// along its route by the arrow keys. After a warm-up it counts the bytes allocated over many frames
 /// at 60 frames a second (0, 1 or 2 physics steps each) and at 100 (one step each), and solves the
 /// two for bytes per step and bytes per frame. It also reports how many times faster than real time
-/// the headless game plays.
+/// the headless game plays. <c>play all</c> does so for every built-in course, one line each.
 /// </summary>
 public sealed class PlayBench : IBench
 {
     public string Name => "play";
-    public string Description => "steer a course along its route headless; bytes allocated per physics step and per frame";
+    public string Description => "steer a course (or 'all') along its route headless; how much faster than real time, bytes allocated per physics step and per frame";
 
     // Every digit of the ball's place: two builds that simulate alike print the same.
     private static string Exact(System.Numerics.Vector3? p) =>
         p is { } v ? $"({v.X:R}, {v.Y:R}, {v.Z:R})" : "nowhere";
 
+    private readonly record struct Outcome(int Level, double MedianSpeed, double MeanSpeed, double PerStep, double PerFrame, string Ball);
+
     public void Run(string[] args)
     {
-        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 1;
+        if (args.Length > 0 && args[0] == "all")
+        {
+            var outcomes = CourseSession.Courses().Select(level => Play(level, details: false)).ToList();
+            var slowest = outcomes.MinBy(o => o.MedianSpeed);
+            var sorted = outcomes.Select(o => o.MedianSpeed).Order().ToList();
+            Console.WriteLine($"headless play over {outcomes.Count} courses: median {sorted[sorted.Count / 2]:F0}x real time, slowest course {slowest.Level} at {slowest.MedianSpeed:F0}x");
+            Console.WriteLine($"play: {outcomes.Max(o => o.PerStep):F0} B/step, {outcomes.Max(o => o.PerFrame):F0} B/frame");
+            return;
+        }
+        int course = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 1;
+        var outcome = Play(course, details: true);
+        Console.WriteLine($"play: {outcome.PerStep:F0} B/step, {outcome.PerFrame:F0} B/frame");
+    }
+
+    private static Outcome Play(int level, bool details)
+    {
         using var session = new CourseSession(level);
         var host = session.Host;
         var pilot = session.Pilot;
+        // The pieces of music the course asked for are composed on worker threads for a few seconds
+        // of wall time, which at this speed is the whole sample: let them finish, as a player's
+        // first minute would.
+        double settled = CourseSession.SettleBackgroundWork();
         var frameUs = new List<double>();
         bool timing = false;
         void Play(int frames, double dt)
@@ -53,7 +74,7 @@ public sealed class PlayBench : IBench
         Play(300, 1 / 60.0);
         var level0 = SceneObject.Find(LevelStatus.ObjectName);
         // Chunks of a second: the median chunk is steady play; events (a save point's snapshot,
-        // a pickup) show as the chunks above it and are reported apart.
+        // a pickup, a lost life's reload) show as the chunks above it and are reported apart.
         var at60 = Enumerable.Range(0, 12).Select(_ => Sample(60, 1 / 60.0)).ToList();
         timing = true;
         var at100 = Enumerable.Range(0, 12).Select(_ => Sample(100, 0.01)).ToList();
@@ -93,13 +114,23 @@ public sealed class PlayBench : IBench
         double perFrame = (m60.steps * (double)m100.bytes - m100.steps * (double)m60.bytes) / det;
         perStep = Math.Max(0, perStep); perFrame = Math.Max(0, perFrame);
         var all = at60.Concat(at100).ToList();
-        double realTime = at100.Sum(c => c.steps) * 0.01 / at100.Sum(c => c.seconds);
-        Console.WriteLine($"course {level}: {all.Count} one-second chunks of real play (half at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {Exact(BallSwitcher.currentBallObject?.Transform.Position)}{(reloaded ? "; a life was lost during the sample" : "")}");
-        Console.WriteLine($"  chunks that allocated: {all.Count(c => c.bytes > 0)}, {all.Sum(c => c.bytes)} B in all (largest {all.Max(c => c.bytes)} B)");
-        // The sample is this process's first seconds on the course: things it meets for the first time
-        // (a pickup, a save point) cost their first run's compiling too; the median frame is steady play.
-        Console.WriteLine($"headless play: {realTime:F0}x real time ({10_000 / frameUs[frameUs.Count / 2]:F0}x at the median frame); a frame of one step: median {frameUs[frameUs.Count / 2]:F0} us, p99 {frameUs[(int)(frameUs.Count * 0.99)]:F0} us");
+        // The median second is steady play; the mean carries the seconds of events with it.
+        var speeds = at100.Select(c => c.steps * 0.01 / c.seconds).Order().ToList();
+        double medianSpeed = speeds[speeds.Count / 2];
+        double meanSpeed = at100.Sum(c => c.steps) * 0.01 / at100.Sum(c => c.seconds);
+        string ball = Exact(BallSwitcher.currentBallObject?.Transform.Position);
+        string lost = reloaded ? "; a life was lost during the sample" : "";
+        if (!details)
+        {
+            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {perStep:F0} B/step, {perFrame:F0} B/frame, ball at {ball}{lost}");
+            return new Outcome(level, medianSpeed, meanSpeed, perStep, perFrame, ball);
+        }
+        Console.WriteLine($"course {level}: {all.Count} one-second chunks of real play (half at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {ball}{lost}");
+        Console.WriteLine($"  chunks that allocated: {all.Count(c => c.bytes > 0)}, {all.Sum(c => c.bytes)} B in all (largest {all.Max(c => c.bytes)} B); background work settled in {settled:F1} s before the sample");
+        Console.WriteLine($"headless play: {medianSpeed:F0}x real time by the median second (mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x); a frame of one step: median {frameUs[frameUs.Count / 2]:F0} us, p99 {frameUs[(int)(frameUs.Count * 0.99)]:F0} us");
         Console.WriteLine($"  medians of a one-step frame: {Median(frame):F1} us, of it the physics world {Median(world):F1} us, Jitter's step {Median(jitter):F1} us ({string.Join(", ", phaseMedians.Select(p => $"{p.Key} {p.Us:F1}"))})");
-        Console.WriteLine($"play: {perStep:F0} B/step, {perFrame:F0} B/frame");
+        var (slots, pairs) = physics.PairTableSize;
+        Console.WriteLine($"  at the end: {pairs} shape pairs in Jitter's table of {slots} slots, {physics.MovingBodyCount} moving bodies");
+        return new Outcome(level, medianSpeed, meanSpeed, perStep, perFrame, ball);
     }
 }

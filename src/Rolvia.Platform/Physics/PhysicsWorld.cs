@@ -56,8 +56,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         ReserveArbiters(world, 512);
         ShrinkPairTable(world);
         rayPre = RayPre;
-        // Two static bodies never collide, so they never become a pair: a course has thousands of
-        // touching pieces, and Jitter walks its whole pair table every step.
+        // Only pairs Jitter could collide become pairs: a course has thousands of touching pieces and
+        // machinery sweeping past them, and Jitter walks its whole pair table every step.
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new TriggerAndIgnoreFilter(this);
         world.NarrowPhaseFilter = new RollingContactFilter(this);
@@ -65,12 +65,31 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         InitBounce();
     }
 
-    private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    private bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
         if (!World.DefaultDynamicTreeFilter(a, b)) return false;
-        if (a is RigidBodyShape { RigidBody: { } ra } && b is RigidBodyShape { RigidBody: { } rb })
-            return ra.Data.MotionType != MotionType.Static || rb.Data.MotionType != MotionType.Static;
+        if (a is RigidBodyShape { RigidBody: { } ra } sa && b is RigidBodyShape { RigidBody: { } rb } sb)
+        {
+            var ma = ra.Data.MotionType;
+            var mb = rb.Data.MotionType;
+            if (ma == MotionType.Dynamic || mb == MotionType.Dynamic) return true;
+            // Jitter never collides two bodies that forces do not move. A turntable over the road
+            // kept a hundred such pairs, which grew the table to its 16,384 slots for good; only a
+            // trigger on a moving one still wants to hear of the overlap.
+            if (ma == MotionType.Static && mb == MotionType.Static) return false;
+            return IsTriggerShape(ra, sa) || IsTriggerShape(rb, sb);
+        }
         return true;
+    }
+
+    private bool IsTriggerShape(RigidBody jb, RigidBodyShape shape) =>
+        jb.Tag is PhysicsBody { HasTrigger: true } pb && pb.ColliderOf(shape, collidersByShape) is { IsTrigger: true };
+
+    // The pair filter read the body's motion when its shapes went into the tree: a body that starts
+    // to move by force must meet the pieces it already overlaps.
+    private void Reinsert(RigidBody jb)
+    {
+        foreach (var s in jb.Shapes) world.DynamicTree.Update(s);
     }
 
     /// <summary>The engine's physics world, created and added as a system on first use.</summary>
@@ -203,6 +222,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         else
         {
             pb.Jb.MotionType = MotionType.Dynamic;
+            Reinsert(pb.Jb);
             pb.Jb.SetActivationState(true);
         }
         pb.DriveMoving = false;
@@ -500,7 +520,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         foreach (var c in pb.Colliders) RemoveShapes(pb, c);
         bool multi = pb.Colliders.Count > 1;
+        // Known before the shapes go in: the pair filter asks which collider a shape is as it is added.
         bool hasTrigger = false;
+        foreach (var c in pb.Colliders) hasTrigger |= c.IsTrigger;
+        pb.HasTrigger = hasTrigger;
+        pb.Single = multi ? null : pb.Colliders.Count == 1 ? pb.Colliders[0] : null;
         foreach (var c in pb.Colliders)
         {
             RelativePose(pb, c, inv, bodyPos, out var rp, out var rr, out var scale);
@@ -508,7 +532,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.trackedPosition = rp;
             c.trackedRotation = rr;
             c.trackedScale = scale;
-            hasTrigger |= c.IsTrigger;
             if (c.IsMeshOnly && pb.Component is { IsKinematic: false })
             {
                 Log.Line($"{c}: an open mesh collider cannot move with the dynamic body of '{pb.Transform.Name}'; set Convex or make the body kinematic");
@@ -522,13 +545,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var s in shapeScratch)
             {
                 c.shapes.Add(s);
-                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
                 if (multi) collidersByShape[s.ShapeId] = c;
+                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             }
         }
         shapeScratch.Clear();
-        pb.Single = multi ? null : pb.Colliders.Count == 1 ? pb.Colliders[0] : null;
-        pb.HasTrigger = hasTrigger;
         FinishRebuild(pb, com, bodyPos, bodyRot);
     }
 

@@ -24,6 +24,57 @@ public class PairTests
         Assert.All(crates, c => Assert.True(c.Transform.Position.Y > 0.4f, $"a crate sank to {c.Transform.Position.Y}"));
     }
 
+    [Fact]
+    public void A_slab_sweeping_over_a_road_leaves_the_pair_table_small_and_still_meets_triggers()
+    {
+        using var s = new PhysicsScene();
+        var (v, i) = Meshes.Grid(40, 12, 1f);
+        s.Object("Road", Vector3.Zero).AddComponent(new MeshCollider()).SetMesh(v, i);
+        s.Object("Post", new Vector3(0, 0, 13f)).AddComponent(new BoxCollider { Size = Vector3.One });
+        var gate = s.Object("Gate", new Vector3(10f, 0.1f, 5f)).AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true }).SceneObject.AddComponent<HookRecorder>();
+        // A turntable's deck: kinematic, driven by its transform across a hundred and more of the
+        // road's triangles at once, with a sensor of its own.
+        var slab = s.Object("Slab", new Vector3(-16f, 0.1f, 5f));
+        slab.AddComponent(new BoxCollider { Size = new Vector3(8f, 0.4f, 8f) });
+        slab.AddComponent(new Rigidbody { IsKinematic = true });
+        var sensor = s.Object("Sensor", new Vector3(-16f, 0, 13f), slab.Transform);
+        sensor.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f), IsTrigger = true });
+        var felt = sensor.AddComponent<HookRecorder>();
+        for (int k = 0; k < 320; k++)
+        {
+            slab.Transform.Position += new Vector3(0.1f, 0, 0);
+            s.Steps(1);
+        }
+        var (slots, pairs) = s.World.PairTableSize;
+        Assert.True(slots <= 256, $"the table grew to {slots} slots for {pairs} pairs");
+        Assert.Equal(new[] { "tenter Post", "texit Post" }, felt.Log);
+        Assert.Equal(new[] { "tenter Slab", "texit Slab" }, gate.Log);
+    }
+
+    [Fact]
+    public void A_kinematic_crate_let_go_on_the_floor_it_touches_rests_on_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.BoxBody(new Vector3(0, 1.5f, 0), Vector3.One);
+        crate.IsKinematic = true;
+        // Lowered onto the floor as a lift would, so it is awake and moving when it lets go.
+        for (int k = 0; k < 100; k++)
+        {
+            crate.Transform.Position = new Vector3(0, 1.5f - k * 0.01f, 0);
+            s.Steps(1);
+        }
+        crate.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int k = 0; k < 30; k++)
+        {
+            s.Steps(1);
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y);
+        }
+        Assert.InRange(lowest, 0.48f, 0.52f);
+        Assert.InRange(crate.Transform.Position.Y, 0.48f, 0.52f);
+    }
+
     public static TheoryData<string, Vector3, bool> Points => new()
     {
         // The triangle (0,0,0), (4,0,0), (0,0,4) and a ball of radius 0.5 around the point.
