@@ -23,6 +23,14 @@ public sealed class HeadlessHost : GameHost
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rolvia-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Override(DataDir);
+        SimulatesParticles = false;
+    }
+
+    /// <summary>Whether particle systems move; off, since nothing here draws them (a test of particles turns it on).</summary>
+    public bool SimulatesParticles
+    {
+        get => RenderWorld.Of(Engine).SimulatesParticles;
+        set => RenderWorld.Of(Engine).SimulatesParticles = value;
     }
 
     public string DataDir { get; }

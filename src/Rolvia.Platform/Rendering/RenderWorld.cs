@@ -30,6 +30,13 @@ public sealed class RenderWorld : IEngineSystem
     public RenderStats Stats { get; } = new();
     public StaticBatcher Batcher { get; } = new();
 
+    /// <summary>
+    /// Whether particles move at all. A host that draws nothing turns it off: no rule of the game reads
+    /// a particle, and rain that meets the course casts a ray per drop every frame, most of a headless
+    /// frame on a rainy course.
+    /// </summary>
+    public bool SimulatesParticles { get; set; } = true;
+
     /// <summary>The world's answer to "does this particle hit something"; the physics layer sets it.</summary>
     public ParticleRaycast? ParticleRaycast { get; set; }
 
@@ -173,8 +180,9 @@ public sealed class RenderWorld : IEngineSystem
         var smoothed = interpolated.List;
         float fraction = Engine.HasCurrent ? Engine.Current.Clock.FixedStepFraction : 0f;
         for (int i = 0; i < smoothed.Count; i++) smoothed[i].PrepareDraw(fraction);
-        var list = particleSystems.Items;
-        for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
+        var list = particleSystems.List;
+        if (SimulatesParticles)
+            for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
         camerasDirty = true;
     }
 

@@ -215,6 +215,7 @@ public class EnvironmentTests : IDisposable
     [Fact]
     public void LowQualityRainFallsThroughTheCourse()
     {
+        host.SimulatesParticles = true;
         ParticleSystem rain = null!;
         int Hits(int quality)
         {

@@ -15,9 +15,21 @@ public class ParticleTests
     }
 
     [Fact]
-    public void BurstParticlesLiveTheirLifetimeAndChangeColourAndSizeOverIt()
+    public void A_host_that_draws_nothing_leaves_particles_still_until_asked()
     {
         using var host = new HeadlessHost();
+        var ps = Emitter(host, p => p.Bursts.Add(new ParticleBurst(0, 20)));
+        host.Frames(10);
+        Assert.Equal(0, ps.ParticleCount);
+        host.SimulatesParticles = true;
+        host.Frames(1);
+        Assert.Equal(20, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void BurstParticlesLiveTheirLifetimeAndChangeColourAndSizeOverIt()
+    {
+        using var host = new HeadlessHost { SimulatesParticles = true };
         var ps = Emitter(host, p =>
         {
             p.Bursts.Add(new ParticleBurst(0, 20));
@@ -43,7 +55,7 @@ public class ParticleTests
     [Fact]
     public void A_seeded_system_emits_the_same_particles_on_demand()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { SimulatesParticles = true };
         Vector3[] Burst()
         {
             var ps = Emitter(host, p => { p.Shape = ParticleShape.Box; p.BoxSize = new Vector3(4, 4, 4); p.StartLifetime = 5f; });
@@ -60,7 +72,7 @@ public class ParticleTests
     [Fact]
     public void RateOverTimeAndOverDistanceEmitTheirCounts()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { SimulatesParticles = true };
         var timed = Emitter(host, p => { p.RateOverTime = 30; p.StartLifetime = 5f; });
         host.Frames(100);
         Assert.InRange(timed.ParticleCount, 29, 30);
@@ -80,7 +92,7 @@ public class ParticleTests
     [Fact]
     public void LoopingRefiresBurstsEachLoop()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { SimulatesParticles = true };
         var ps = Emitter(host, p => { p.Loop = true; p.Duration = 0.5f; p.StartLifetime = 10f; p.Bursts.Add(new ParticleBurst(0, 3)); p.Bursts.Add(new ParticleBurst(0.25f, 1)); });
         host.Frames(120); // 1.2 s: loops starting at 0, 0.5, 1.0
         Assert.Equal(3 * 3 + 3 * 1 - 1, ps.ParticleCount); // the third loop's 0.25 s burst is still ahead
@@ -89,7 +101,7 @@ public class ParticleTests
     [Fact]
     public void CollisionsBounceOffPlanesOnlyWhenWantedAndAllowedByQuality()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { SimulatesParticles = true };
         ParticleSystem Falling(Vector3 at) => Emitter(host, p =>
         {
             p.Shape = ParticleShape.Point;
@@ -116,7 +128,7 @@ public class ParticleTests
     [Fact]
     public void ParticlesStopWhileTimeIsStopped()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { SimulatesParticles = true };
         var ps = Emitter(host, p => { p.Bursts.Add(new ParticleBurst(0, 5)); });
         host.Frames(10);
         float age = ps.Particles[0].Age;
