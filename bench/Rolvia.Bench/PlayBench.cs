@@ -22,6 +22,8 @@ public sealed class PlayBench : IBench
     private static string Exact(System.Numerics.Vector3? p) =>
         p is { } v ? $"({v.X:R}, {v.Y:R}, {v.Z:R})" : "nowhere";
 
+    private const int WarmFrames = 3000;
+
     private readonly record struct Outcome(int Level, double MedianSpeed, double MeanSpeed, double PerStep, double PerFrame, string Ball);
 
     public void Run(string[] args)
@@ -42,6 +44,15 @@ public sealed class PlayBench : IBench
 
     private static Outcome Play(int level, bool details)
     {
+        // Warm means a process that has played before: in its first seconds the code runs unoptimised
+        // or instrumented, at a fraction of its speed. A first session of the same course, thrown
+        // away, warms it; the sample's session starts from nothing, as before.
+        using (var warm = new CourseSession(level))
+            for (int i = 0; i < WarmFrames; i++)
+            {
+                warm.Pilot.Steer(warm.Host.Input);
+                warm.Host.Frames(1, 0.01);
+            }
         using var session = new CourseSession(level);
         var host = session.Host;
         var pilot = session.Pilot;
