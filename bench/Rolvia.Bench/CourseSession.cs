@@ -19,16 +19,38 @@ internal sealed class CourseSession : IDisposable
 
     public CourseSession(int level)
     {
+        Level = level;
+        Host = OpenHost(out data);
+        Host.Load(LevelLauncher.Prepare(level, easy: false));
+        Pilot = RoutePilot.ForCourse(RoutePilot.CourseName(level, false)) ?? throw new InvalidOperationException($"course {level} has no route");
+        Host.Until(() => LevelStatus.canMove, 2000);
+    }
+
+    private static HeadlessHost OpenHost(out string data)
+    {
         GameTypes.Register();
         Log.WriteToConsole = false;
         UseRepositoryAssets();
         data = Path.Combine(Path.GetTempPath(), "rolvia-course-" + Guid.NewGuid().ToString("N"));
-        Level = level;
-        Host = new HeadlessHost(rethrowComponentErrors: true, dataDir: data);
-        GameScenes.Register(Host.Engine);
-        Host.Load(LevelLauncher.Prepare(level, easy: false));
-        Pilot = RoutePilot.ForCourse(RoutePilot.CourseName(level, false)) ?? throw new InvalidOperationException($"course {level} has no route");
-        Host.Until(() => LevelStatus.canMove, 2000);
+        var host = new HeadlessHost(rethrowComponentErrors: true, dataDir: data);
+        GameScenes.Register(host.Engine);
+        return host;
+    }
+
+    /// <summary>
+    /// A course played from its start to its end by the route bot, which waits for the machinery as a
+    /// player does, in a headless game of its own; with the wall seconds that took, the load included.
+    /// </summary>
+    public static (RouteBotRun Run, double Seconds) PlayToTheEnd(int level)
+    {
+        var host = OpenHost(out var data);
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var run = RouteBot.Play(host, level, easy: false);
+            return (run, watch.Elapsed.TotalSeconds);
+        }
+        finally { Close(host, data); }
     }
 
     /// <summary>The built-in courses that have a route to steer along.</summary>
@@ -68,9 +90,11 @@ internal sealed class CourseSession : IDisposable
         BuiltInResources.Override(Path.Combine(root, "assets"));
     }
 
-    public void Dispose()
+    public void Dispose() => Close(Host, data);
+
+    private static void Close(HeadlessHost host, string data)
     {
-        Host.Dispose();
+        host.Dispose();
         ClassState.ResetAll();
         BuiltInResources.ResetOverride();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }

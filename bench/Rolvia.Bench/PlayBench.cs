@@ -16,7 +16,7 @@ namespace Rolvia.Bench;
 public sealed class PlayBench : IBench
 {
     public string Name => "play";
-    public string Description => "steer a course (or 'all') along its route headless; how much faster than real time, bytes allocated per physics step and per frame";
+    public string Description => "steer a course (or 'all') along its route headless; how much faster than real time, bytes allocated per physics step and per frame; 'bot [COURSE]' plays whole courses with the route bot";
 
     // Every digit of the ball's place: two builds that simulate alike print the same.
     private static string Exact(System.Numerics.Vector3? p) =>
@@ -28,6 +28,11 @@ public sealed class PlayBench : IBench
 
     public void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bot")
+        {
+            Bot(args.Length > 1 && int.TryParse(args[1], out var one) ? [one] : CourseSession.Courses().ToList());
+            return;
+        }
         if (args.Length > 0 && args[0] == "all")
         {
             var outcomes = CourseSession.Courses().Select(level => Play(level, details: false)).ToList();
@@ -40,6 +45,26 @@ public sealed class PlayBench : IBench
         int course = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 1;
         var outcome = Play(course, details: true);
         Console.WriteLine($"play: {outcome.PerStep:F0} B/step, {outcome.PerFrame:F0} B/frame");
+    }
+
+    /// <summary>
+    /// Whole courses, start to end, by the route bot: what a headless run of the game costs with its
+    /// loads, save points and machinery, where the pilot above falls at the first ferry or door.
+    /// </summary>
+    private static void Bot(IReadOnlyList<int> courses)
+    {
+        var speeds = new List<(int Level, double Speed)>();
+        foreach (int level in courses)
+        {
+            CourseSession.PlayToTheEnd(level); // warms the process, as in the sample above
+            var (run, seconds) = CourseSession.PlayToTheEnd(level);
+            double speed = run.Seconds / seconds;
+            speeds.Add((level, speed));
+            Console.WriteLine($"bot course {level}: {(run.Arrived ? "arrived" : "did not arrive")} after {run.Seconds:F1} s of play in {seconds:F2} s: {speed:F0}x real time, load included ({run.LivesLost} lives lost)");
+        }
+        var slowest = speeds.MinBy(s => s.Speed);
+        var sorted = speeds.Select(s => s.Speed).Order().ToList();
+        Console.WriteLine($"headless bot play over {speeds.Count} courses: median {sorted[sorted.Count / 2]:F0}x real time, slowest course {slowest.Level} at {slowest.Speed:F0}x");
     }
 
     private static Outcome Play(int level, bool details)
