@@ -134,7 +134,9 @@ public sealed class RouteBot
             if (LevelStatus.canMove && !Destination.isInDestination && SceneObject.IsAlive(BallSwitcher.currentBallObject)) Steer();
             else Release();
             host.Frames(1);
-            var now = CurrentLevel();
+            // Finding the level by name walks the whole scene, a tenth of a run when done every
+            // frame; the one found lives until the scene is built again.
+            var now = level != null && SceneObject.IsAlive(level.SceneObject) ? level : CurrentLevel();
             if (now != level && now != null)
             {
                 // The scene was built again after a fall: the ball waits at a save point behind us.
