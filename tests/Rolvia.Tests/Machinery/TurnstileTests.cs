@@ -27,6 +27,7 @@ public class TurnstileTests
     private static float Yaw(Quaternion from, Quaternion to)
     {
         var d = Quaternion.Conjugate(from) * to;
+        if (d.W < 0f) d = Quaternion.Negate(d);   // q and -q are the same pose
         return 2f * MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
     }
 
