@@ -100,6 +100,9 @@ public abstract class Collider : Component
     /// <summary>Appends this collider's Jitter shapes, placed in the body frame.</summary>
     internal abstract void CreateShapes(in ColliderFrame frame, PhysicsWorld world, List<RigidBodyShape> into);
 
+    /// <summary>How many shapes <see cref="CreateShapes"/> makes, or a little more (room is made for them ahead).</summary>
+    internal virtual int ShapeCount => 1;
+
     /// <summary>Gives an existing shape of this collider the size and offset of <paramref name="frame"/>; false when it must be rebuilt instead.</summary>
     internal virtual bool Resize(RigidBodyShape shape, in ColliderFrame frame) => false;
 
@@ -333,6 +336,8 @@ public sealed class MeshCollider : Collider
     }
 
     internal override bool IsMeshOnly => !convex;
+
+    internal override int ShapeCount => vertices.Length == 0 ? (convex ? 0 : boxes.Length) : convex ? 1 : boxes.Length + indices.Length / 3;
 
     internal override float Volume(Vector3 scale, out Vector3 localCenter)
     {

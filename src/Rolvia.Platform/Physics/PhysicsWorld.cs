@@ -67,10 +67,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        // Every shape put into the tree is tested against each one it overlaps, and on a course
+        // that is mostly road against road: one look at both bodies settles those.
         if (a is RigidBodyShape { RigidBody: { } ra } && b is RigidBodyShape { RigidBody: { } rb })
-            return ra.Data.MotionType != MotionType.Static || rb.Data.MotionType != MotionType.Static;
-        return true;
+            return ra != rb && (ra.Data.MotionType != MotionType.Static || rb.Data.MotionType != MotionType.Static);
+        return World.DefaultDynamicTreeFilter(a, b);
     }
 
     /// <summary>The engine's physics world, created and added as a system on first use.</summary>
@@ -239,6 +240,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Flush()
     {
         if (disposed) return;
+        if (queuedColliders.Count > 0) ReserveTreeNodes(queuedColliders);
         for (int i = 0; i < queuedColliders.Count; i++)
         {
             var c = queuedColliders[i];
@@ -338,6 +340,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
     }
 
+    private static readonly System.Reflection.FieldInfo? treeNodesField = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Private);
+
+    // Jitter's tree doubles its node array as shapes arrive: a long course's 44,000 road shapes
+    // went through seven copies of it, twice the final array in all, and most of the load's
+    // collections. Colliders waiting to join know how many shapes they bring, so the room for a
+    // large batch is made once; small batches grow it by doubling, as Jitter would.
+    private void ReserveTreeNodes(List<Collider> joining)
+    {
+        if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return;
+        int shapes = 0;
+        foreach (var c in joining) shapes += c.ShapeCount;
+        // Each shape is a leaf and brings one inner node with it.
+        int need = world.DynamicTree.Nodes.Length + 2 * shapes + 1;
+        if (need <= nodes.Length) return;
+        Array.Resize(ref nodes, Math.Max(need, 2 * nodes.Length));
+        treeNodesField.SetValue(world.DynamicTree, nodes);
+    }
+
     private static readonly System.Reflection.FieldInfo? pairSetField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private);
 
     // Jitter keeps the pairs of shapes whose boxes overlap in an open hash table of at least 16,384
@@ -380,6 +400,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
         if (shapeListField?.FieldType != typeof(List<RigidBodyShape>)) yield return "RigidBody.InternalShapes";
         if (pairSetField?.FieldType.GetField("Slots")?.FieldType.IsArray != true) yield return "DynamicTree.potentialPairs.Slots";
+        if (treeNodesField?.FieldType != typeof(Jitter2.Collision.DynamicTree.Node[])) yield return "DynamicTree.nodes";
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";

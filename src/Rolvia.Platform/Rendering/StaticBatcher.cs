@@ -221,8 +221,7 @@ public sealed class StaticBatcher
             if (i < list.Count)
             {
                 var (r, sub) = list[i];
-                need = CountVertices(r.Mesh!, sub);
-                tris = r.Mesh!.SubMeshes[sub].IndexCount;
+                (need, tris) = SizeOf(r.Mesh!, sub);
             }
             if (i == list.Count || (i > from && vertices + need > MaxVerticesPerChunk))
             {
@@ -240,22 +239,31 @@ public sealed class StaticBatcher
     private static StaticChunk Merge(ChunkPlan plan)
     {
         var key = plan.Key;
-        var builder = new MeshBuilder($"Chunk {key.Material.Name} {key.X},{key.Y},{key.Z}");
-        builder.Reserve(plan.Vertices, plan.Indices);
-        foreach (var (mesh, sub, placement) in plan.Parts) builder.AddSubMesh(mesh, sub, placement);
-        return new StaticChunk(key.Material, builder.ToMesh(), key.Shadows, key.Layer, plan.Parts.Length);
+        // The plan knows the chunk's size, so the mesh's own arrays are filled in place: no lists
+        // growing and no copy at the end, which halves what a long course's first draw allocates.
+        var positions = new Vector3[plan.Vertices];
+        var normals = new Vector3[plan.Vertices];
+        var uvs = new Vector2[plan.Vertices];
+        var colors = new Color[plan.Vertices];
+        var indices = new int[plan.Indices];
+        var into = new MeshBuilder.PlacedArrays(positions, normals, uvs, colors, indices);
+        int v = 0, i = 0;
+        bool coloured = false;
+        foreach (var (mesh, sub, placement) in plan.Parts) coloured |= MeshBuilder.WritePlaced(mesh, sub, placement, Color.White, into, ref v, ref i);
+        var merged = new Mesh($"Chunk {key.Material.Name} {key.X},{key.Y},{key.Z}");
+        merged.SetGeometry(positions, normals, uvs, coloured ? colors : null, indices);
+        return new StaticChunk(key.Material, merged, key.Shadows, key.Layer, plan.Parts.Length);
     }
 
-    // Pieces share their meshes: a sub-mesh's vertex count is counted once per batcher.
-    private readonly Dictionary<(Mesh, int), (int Version, int Count)> subMeshVertices = new();
+    // Pieces share their meshes: a sub-mesh's size is counted once per batcher.
+    private readonly Dictionary<(Mesh, int), (int Version, int Vertices, int Indices)> subMeshSizes = new();
 
-    private int CountVertices(Mesh mesh, int sub)
+    private (int Vertices, int Indices) SizeOf(Mesh mesh, int sub)
     {
-        if (mesh.SubMeshCount == 1) return mesh.VertexCount;
-        if (subMeshVertices.TryGetValue((mesh, sub), out var known) && known.Version == mesh.Version) return known.Count;
-        var seen = new HashSet<int>();
-        foreach (var i in mesh.GetIndices(sub)) seen.Add(i);
-        subMeshVertices[(mesh, sub)] = (mesh.Version, seen.Count);
-        return seen.Count;
+        if (mesh.SubMeshCount == 1) return MeshBuilder.PlacedSize(mesh, sub);
+        if (subMeshSizes.TryGetValue((mesh, sub), out var known) && known.Version == mesh.Version) return (known.Vertices, known.Indices);
+        var size = MeshBuilder.PlacedSize(mesh, sub);
+        subMeshSizes[(mesh, sub)] = (mesh.Version, size.Vertices, size.Indices);
+        return size;
     }
 }
