@@ -112,7 +112,7 @@ public abstract class Collider : Component
     /// </summary>
     internal static RigidBodyShape? Replace(RigidBodyShape shape, in ColliderFrame frame, Vector3 localPosition)
     {
-        var t = frame.Translation + Vector3.Transform(localPosition, frame.Rotation);
+        var t = frame.Translation + PhysicsMath.Rotate(localPosition, frame.Rotation);
         if (shape is TransformedShape ts)
         {
             var jt = t.ToJ();
@@ -130,8 +130,8 @@ public abstract class Collider : Component
     /// <summary>Wraps a primitive built around its own centre so it sits at <paramref name="localPosition"/>/<paramref name="localRotation"/> of the collider.</summary>
     internal static RigidBodyShape Place(RigidBodyShape raw, in ColliderFrame frame, Vector3 localPosition, Quaternion localRotation)
     {
-        var t = frame.Translation + Vector3.Transform(localPosition, frame.Rotation);
-        var r = Quaternion.Normalize(frame.Rotation * localRotation);
+        var t = frame.Translation + PhysicsMath.Rotate(localPosition, frame.Rotation);
+        var r = PhysicsMath.Turn(frame.Rotation, localRotation);
         if (t.LengthSquared() < 1e-14f && PhysicsMath.IsIdentity(r)) return raw;
         var m = JMatrix.CreateFromQuaternion(r.ToJ());
         var jt = t.ToJ();
@@ -363,7 +363,7 @@ public sealed class MeshCollider : Collider
         {
             var points = new JVector[vertices.Length];
             for (int i = 0; i < points.Length; i++)
-                points[i] = (frame.Translation + Vector3.Transform(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
+                points[i] = (frame.Translation + PhysicsMath.Rotate(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
             into.Add(new PointCloudShape(points));
             return;
         }

@@ -506,7 +506,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 float v = c.Volume(scale, out var lc);
                 if (!(v > 0f)) continue;
                 total += v;
-                sum += v * (rp + Vector3.Transform(lc, rr));
+                sum += v * (rp + PhysicsMath.Rotate(lc, rr));
             }
             if (total > 0f) com = sum / total;
         }
@@ -576,7 +576,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (com != pb.Com)
             {
                 pb.Com = com;
-                jb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+                jb.Position = (bodyPos + PhysicsMath.Rotate(com, bodyRot)).ToJ();
             }
             if (!pb.Kinematic) jb.SetActivationState(true);
         }
@@ -597,8 +597,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rot = Quaternion.Identity;
             return;
         }
-        pos = Vector3.Transform(ct.Position - bodyPos, invBodyRot);
-        rot = Quaternion.Normalize(invBodyRot * ct.Rotation);
+        pos = PhysicsMath.Rotate(ct.Position - bodyPos, invBodyRot);
+        rot = PhysicsMath.Turn(invBodyRot, ct.Rotation);
     }
 
     // Jitter refuses an inertia it cannot invert (a shape flat in one direction); the fallback then
@@ -649,7 +649,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (plain && meshCache.TryGetValue(key, out var cached)) return cached;
         var points = new JVector[vertices.Length];
         for (int i = 0; i < points.Length; i++)
-            points[i] = (frame.Translation + Vector3.Transform(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
+            points[i] = (frame.Translation + PhysicsMath.Rotate(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
         int n = indices.Length - indices.Length % 3;
         for (int i = 0; i < n; i++)
             if ((uint)indices[i] >= (uint)vertices.Length)

@@ -386,8 +386,8 @@ public sealed class MeshBuilder
         for (int k = 0; k < count; k++)
         {
             int i = all ? k : which[k];
-            pos[k] = Vector3.Transform(p[i], placement);
-            var t = Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalPlacement);
+            pos[k] = MathUtil.TransformPoint(p[i], placement);
+            var t = MathUtil.TransformDirection(i < n.Length ? n[i] : Vector3.UnitY, normalPlacement);
             nor[k] = t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitY;
             tex[k] = i < uv.Length ? uv[i] : Vector2.Zero;
             col[k] = src != null ? src[i] * tint : tint;
