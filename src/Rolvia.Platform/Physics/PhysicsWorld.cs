@@ -343,9 +343,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private static readonly System.Reflection.FieldInfo? treeNodesField = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Private);
 
     // Jitter's tree doubles its node array as shapes arrive: a long course's 44,000 road shapes
-    // went through seven copies of it, twice the final array in all, and most of the load's
-    // collections. Colliders waiting to join know how many shapes they bring, so the room for a
-    // large batch is made once; small batches grow it by doubling, as Jitter would.
+    // went through seven copies of it, 17 MB allocated for an array of 6 in the end, while the
+    // load was already close to a collection. Colliders waiting to join know how many shapes they
+    // bring, so the room for a large batch is made once; small batches grow it by doubling, as
+    // Jitter would.
     private void ReserveTreeNodes(List<Collider> joining)
     {
         if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return;
