@@ -183,14 +183,22 @@ public sealed class StaticBatcher
 
     private readonly List<ChunkPlan> plans = new();
 
+    /// <summary>Vertices a rebuild must merge before it spreads the merges over the cores.</summary>
+    private const long SpreadVertices = 1_500_000;
+
     private void RebuildDirty()
     {
         // Everything that reads the scene happens here on the game's thread; the merges only read the
-        // plans, so a level's first draw merges its chunks on every core.
+        // plans, so they can be spread over the cores. They are worth it only for a very large
+        // merge: a 3,000-piece course's 335,000 vertices take about 10 ms on one thread, and on a
+        // busy machine waiting for the workers cost more than that (its first draw took 70-90 ms
+        // spread, 50 ms on the game's thread alone).
         plans.Clear();
         foreach (var key in dirty) Plan(key);
         var built = new StaticChunk[plans.Count];
-        if (plans.Count >= 4) Parallel.For(0, plans.Count, i => built[i] = Merge(plans[i]));
+        long vertices = 0;
+        foreach (var p in plans) vertices += p.Vertices;
+        if (plans.Count >= 4 && vertices >= SpreadVertices) Parallel.For(0, plans.Count, i => built[i] = Merge(plans[i]));
         else for (int i = 0; i < plans.Count; i++) built[i] = Merge(plans[i]);
         // Chunks replace their old selves key by key, in the order a rebuild always went.
         int next = 0;
