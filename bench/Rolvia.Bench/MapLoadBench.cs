@@ -55,8 +55,8 @@ public sealed class MapLoadBench : IBench
             double heaviest = Report(largest, samples: 30);
             Console.WriteLine($"heaviest built-in course {largest}: static preload + loader median {heaviest:F1} ms");
             int runs = args.Select(a => a.StartsWith("runs=") && int.TryParse(a[5..], out int r) ? r : 0).FirstOrDefault(r => r > 0, 7);
-            var firsts = FreshProcessFirstLoads(runs);
-            Console.WriteLine($"fresh processes: {firsts.Count} first loads, min {firsts[0]:F1} ms, max {firsts[^1]:F1} ms; the game's code {(CompiledAhead() ? "compiled ahead (ReadyToRun)" : "compiled by the JIT: publish the bench for the release's figure")}");
+            var (firsts, threadMs) = FreshProcessFirstLoads(runs);
+            Console.WriteLine($"fresh processes: {firsts.Count} first loads, min {firsts[0]:F1} ms, max {firsts[^1]:F1} ms, the loading thread's own processor time median {threadMs[threadMs.Count / 2]:F0} ms; the game's code {(CompiledAhead() ? "compiled ahead (ReadyToRun)" : "compiled by the JIT: publish the bench for the release's figure")}");
             Console.WriteLine($"{FirstLine}{firsts[firsts.Count / 2]:F1} ms");
         }
         finally
@@ -123,13 +123,17 @@ public sealed class MapLoadBench : IBench
         return preloadAndLoader[samples / 2];
     }
 
-    /// <summary>The first-load figures of <paramref name="runs"/> fresh processes of this bench, sorted.</summary>
-    private static List<double> FreshProcessFirstLoads(int runs)
+    /// <summary>
+    /// The first-load figures of <paramref name="runs"/> fresh processes of this bench, and the
+    /// processor time their loading threads ran (what a busy machine does not stretch), each sorted.
+    /// </summary>
+    private static (List<double> Wall, List<double> Thread) FreshProcessFirstLoads(int runs)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         // Under the dotnet host the bench's own assembly is the first argument.
         bool hosted = Path.GetFileNameWithoutExtension(self) == "dotnet";
         var times = new List<double>();
+        var threads = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -143,10 +147,16 @@ public sealed class MapLoadBench : IBench
             if (child.ExitCode != 0 || line == null || !double.TryParse(line[FirstLine.Length..].Replace(" ms", ""), System.Globalization.CultureInfo.InvariantCulture, out double ms))
                 throw new InvalidOperationException($"the first-load child failed (exit {child.ExitCode}):\n{output}");
             times.Add(ms);
+            var ran = System.Text.RegularExpressions.Regex.Match(output, RanPattern);
+            if (ran.Success) threads.Add(double.Parse(ran.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         }
         times.Sort();
-        return times;
+        threads.Sort();
+        if (threads.Count == 0) threads.Add(double.NaN);
+        return (times, threads);
     }
+
+    private const string RanPattern = @"the loading thread ran ([0-9.]+) ms";
 
     /// <summary>Whether the game's assembly carries ahead-of-time code (a ReadyToRun image), as the published release does.</summary>
     private static bool CompiledAhead()

@@ -106,4 +106,23 @@ public static class MathUtil
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    // The runtime's Vector3.Transform goes through a multiply-add whose rounding depends on the
+    // processor, so ahead-compiled code may not take it in and calls out for every component: in a
+    // release's first seconds, before the hot code is compiled again, merging a long course's
+    // chunks ran at a seventh of the speed of these two written out.
+
+    /// <summary>A point through a placement matrix (row vectors, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static Vector3 TransformPoint(Vector3 v, in Matrix4x4 m) => new(
+        v.X * m.M11 + v.Y * m.M21 + v.Z * m.M31 + m.M41,
+        v.X * m.M12 + v.Y * m.M22 + v.Z * m.M32 + m.M42,
+        v.X * m.M13 + v.Y * m.M23 + v.Z * m.M33 + m.M43);
+
+    /// <summary>A direction through a matrix, without its translation (as <see cref="Vector3.TransformNormal(Vector3, Matrix4x4)"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static Vector3 TransformDirection(Vector3 v, in Matrix4x4 m) => new(
+        v.X * m.M11 + v.Y * m.M21 + v.Z * m.M31,
+        v.X * m.M12 + v.Y * m.M22 + v.Z * m.M32,
+        v.X * m.M13 + v.Y * m.M23 + v.Z * m.M33);
 }

@@ -100,6 +100,9 @@ public abstract class Collider : Component
     /// <summary>Appends this collider's Jitter shapes, placed in the body frame.</summary>
     internal abstract void CreateShapes(in ColliderFrame frame, PhysicsWorld world, List<RigidBodyShape> into);
 
+    /// <summary>How many shapes <see cref="CreateShapes"/> makes, or a little more (room is made for them ahead).</summary>
+    internal virtual int ShapeCount => 1;
+
     /// <summary>Gives an existing shape of this collider the size and offset of <paramref name="frame"/>; false when it must be rebuilt instead.</summary>
     internal virtual bool Resize(RigidBodyShape shape, in ColliderFrame frame) => false;
 
@@ -109,7 +112,7 @@ public abstract class Collider : Component
     /// </summary>
     internal static RigidBodyShape? Replace(RigidBodyShape shape, in ColliderFrame frame, Vector3 localPosition)
     {
-        var t = frame.Translation + Vector3.Transform(localPosition, frame.Rotation);
+        var t = frame.Translation + PhysicsMath.Rotate(localPosition, frame.Rotation);
         if (shape is TransformedShape ts)
         {
             var jt = t.ToJ();
@@ -127,8 +130,8 @@ public abstract class Collider : Component
     /// <summary>Wraps a primitive built around its own centre so it sits at <paramref name="localPosition"/>/<paramref name="localRotation"/> of the collider.</summary>
     internal static RigidBodyShape Place(RigidBodyShape raw, in ColliderFrame frame, Vector3 localPosition, Quaternion localRotation)
     {
-        var t = frame.Translation + Vector3.Transform(localPosition, frame.Rotation);
-        var r = Quaternion.Normalize(frame.Rotation * localRotation);
+        var t = frame.Translation + PhysicsMath.Rotate(localPosition, frame.Rotation);
+        var r = PhysicsMath.Turn(frame.Rotation, localRotation);
         if (t.LengthSquared() < 1e-14f && PhysicsMath.IsIdentity(r)) return raw;
         var m = JMatrix.CreateFromQuaternion(r.ToJ());
         var jt = t.ToJ();
@@ -334,6 +337,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool IsMeshOnly => !convex;
 
+    internal override int ShapeCount => vertices.Length == 0 ? (convex ? 0 : boxes.Length) : convex ? 1 : boxes.Length + indices.Length / 3;
+
     internal override float Volume(Vector3 scale, out Vector3 localCenter)
     {
         localCenter = ScaledCenter(scale);
@@ -358,7 +363,7 @@ public sealed class MeshCollider : Collider
         {
             var points = new JVector[vertices.Length];
             for (int i = 0; i < points.Length; i++)
-                points[i] = (frame.Translation + Vector3.Transform(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
+                points[i] = (frame.Translation + PhysicsMath.Rotate(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
             into.Add(new PointCloudShape(points));
             return;
         }

@@ -31,6 +31,20 @@ internal static class PhysicsMath
         return axis * (angle / (s * dt));
     }
 
+    // Rotations through System.Numerics use a multiply-add whose rounding depends on the processor,
+    // so a method that takes one in cannot be compiled ahead and starts the release as unoptimised
+    // JIT code: the shape building of a long course's first load did. Kept out of line, the callers
+    // are compiled ahead and only these two small ones wait for the JIT; the arithmetic is the same
+    // code either way, so every result keeps its last bit.
+
+    /// <summary><paramref name="v"/> turned by <paramref name="q"/> (as <see cref="Vector3.Transform(Vector3, Quaternion)"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
+
+    /// <summary>The normalised product <paramref name="a"/> × <paramref name="b"/>: <paramref name="b"/> first, then <paramref name="a"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Quaternion Turn(Quaternion a, Quaternion b) => Quaternion.Normalize(a * b);
+
     public static bool IsIdentity(Quaternion q) =>
         MathF.Abs(q.X) < 1e-7f && MathF.Abs(q.Y) < 1e-7f && MathF.Abs(q.Z) < 1e-7f;
 

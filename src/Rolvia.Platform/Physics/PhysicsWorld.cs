@@ -67,9 +67,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        // Every shape put into the tree is tested against each one it overlaps, and on a course
+        // that is mostly road against road: one look at both bodies settles those (the default
+        // filter's own rule for two bodies' shapes: not the same body, not both static).
         if (a is RigidBodyShape { RigidBody: { } ra } sa && b is RigidBodyShape { RigidBody: { } rb } sb)
         {
+            if (ra == rb) return false;
             var ma = ra.Data.MotionType;
             var mb = rb.Data.MotionType;
             if (ma == MotionType.Dynamic || mb == MotionType.Dynamic) return true;
@@ -79,7 +82,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (ma == MotionType.Static && mb == MotionType.Static) return false;
             return IsTriggerShape(ra, sa) || IsTriggerShape(rb, sb);
         }
-        return true;
+        return World.DefaultDynamicTreeFilter(a, b);
     }
 
     private bool IsTriggerShape(RigidBody jb, RigidBodyShape shape) =>
@@ -259,6 +262,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Flush()
     {
         if (disposed) return;
+        if (queuedColliders.Count > 0) ReserveTreeNodes(queuedColliders);
         for (int i = 0; i < queuedColliders.Count; i++)
         {
             var c = queuedColliders[i];
@@ -358,6 +362,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
     }
 
+    private static readonly System.Reflection.FieldInfo? treeNodesField = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Private);
+
+    // Jitter's tree doubles its node array as shapes arrive: a long course's 44,000 road shapes
+    // went through seven copies of it, 17 MB allocated for an array of 6 in the end, while the
+    // load was already close to a collection. Colliders waiting to join know how many shapes they
+    // bring, so the room for a large batch is made once; small batches grow it by doubling, as
+    // Jitter would.
+    private void ReserveTreeNodes(List<Collider> joining)
+    {
+        if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return;
+        int shapes = 0;
+        foreach (var c in joining) shapes += c.ShapeCount;
+        // Each shape is a leaf and brings one inner node with it.
+        int need = world.DynamicTree.Nodes.Length + 2 * shapes + 1;
+        if (need <= nodes.Length) return;
+        Array.Resize(ref nodes, Math.Max(need, 2 * nodes.Length));
+        treeNodesField.SetValue(world.DynamicTree, nodes);
+    }
+
     private static readonly System.Reflection.FieldInfo? pairSetField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private);
 
     // Jitter keeps the pairs of shapes whose boxes overlap in an open hash table of at least 16,384
@@ -400,6 +423,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
         if (shapeListField?.FieldType != typeof(List<RigidBodyShape>)) yield return "RigidBody.InternalShapes";
         if (pairSetField?.FieldType.GetField("Slots")?.FieldType.IsArray != true) yield return "DynamicTree.potentialPairs.Slots";
+        if (treeNodesField?.FieldType != typeof(Jitter2.Collision.DynamicTree.Node[])) yield return "DynamicTree.nodes";
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
@@ -505,7 +529,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 float v = c.Volume(scale, out var lc);
                 if (!(v > 0f)) continue;
                 total += v;
-                sum += v * (rp + Vector3.Transform(lc, rr));
+                sum += v * (rp + PhysicsMath.Rotate(lc, rr));
             }
             if (total > 0f) com = sum / total;
         }
@@ -576,7 +600,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (com != pb.Com)
             {
                 pb.Com = com;
-                jb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+                jb.Position = (bodyPos + PhysicsMath.Rotate(com, bodyRot)).ToJ();
             }
             if (!pb.Kinematic) jb.SetActivationState(true);
         }
@@ -597,8 +621,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rot = Quaternion.Identity;
             return;
         }
-        pos = Vector3.Transform(ct.Position - bodyPos, invBodyRot);
-        rot = Quaternion.Normalize(invBodyRot * ct.Rotation);
+        pos = PhysicsMath.Rotate(ct.Position - bodyPos, invBodyRot);
+        rot = PhysicsMath.Turn(invBodyRot, ct.Rotation);
     }
 
     // Jitter refuses an inertia it cannot invert (a shape flat in one direction); the fallback then
@@ -649,7 +673,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (plain && meshCache.TryGetValue(key, out var cached)) return cached;
         var points = new JVector[vertices.Length];
         for (int i = 0; i < points.Length; i++)
-            points[i] = (frame.Translation + Vector3.Transform(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
+            points[i] = (frame.Translation + PhysicsMath.Rotate(vertices[i] * frame.Scale + offset, frame.Rotation)).ToJ();
         int n = indices.Length - indices.Length % 3;
         for (int i = 0; i < n; i++)
             if ((uint)indices[i] >= (uint)vertices.Length)

@@ -64,6 +64,18 @@ public sealed class Mesh
         MarkChanged();
     }
 
+    /// <summary>All the arrays at once, as one sub-mesh: one change, one pass over the positions for the bounds.</summary>
+    internal void SetGeometry(Vector3[] meshPositions, Vector3[] meshNormals, Vector2[] meshUvs, Color[]? meshColors, int[] meshIndices)
+    {
+        positions = meshPositions;
+        normals = meshNormals;
+        uvs = meshUvs;
+        colors = meshColors;
+        indices = meshIndices;
+        subMeshes = [new SubMesh(0, meshIndices.Length)];
+        MarkChanged();
+    }
+
     /// <summary>Indices of one sub-mesh.</summary>
     public ReadOnlySpan<int> GetIndices(int subMesh)
     {

@@ -254,40 +254,17 @@ public sealed class MeshBuilder
         var saved = transform;
         Transform = placement * saved;
         int baseIndex = positions.Count;
-        var src = mesh.Colors;
-        var tint = VertexColor;
-        var p = mesh.Positions; var n = mesh.Normals; var uv = mesh.Uvs;
+        int count = mesh.VertexCount;
         // Written straight into the lists' storage: merging a long course's chunks copies millions
         // of vertices, and one call per vertex was most of that time.
-        int count = p.Length;
-        var pos = Grow(positions, count);
-        var nor = Grow(normals, count);
-        var tex = Grow(uvs, count);
-        var col = Grow(colors, count);
-        for (int i = 0; i < count; i++)
-        {
-            pos[i] = Vector3.Transform(p[i], transform);
-            var t = Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalTransform);
-            nor[i] = t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitY;
-            tex[i] = i < uv.Length ? uv[i] : Vector2.Zero;
-            col[i] = src != null ? src[i] * tint : tint;
-        }
-        if (src != null || tint != Color.White)
-            foreach (var c in col)
-                if (c != Color.White) { anyColor = true; break; }
+        anyColor |= PlaceVertices(mesh, default, transform, VertexColor, Grow(positions, count), Grow(normals, count), Grow(uvs, count), Grow(colors, count));
         int keep = CurrentSubMesh;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             if (firstSubMesh >= 0) UseSubMesh(firstSubMesh + s);
             var ind = mesh.GetIndices(s);
             int whole = ind.Length - ind.Length % 3;
-            var dst = Grow(subMeshes[CurrentSubMesh], whole);
-            for (int k = 0; k < whole; k += 3)
-            {
-                dst[k] = baseIndex + ind[k];
-                dst[k + 1] = baseIndex + ind[mirrored ? k + 2 : k + 1];
-                dst[k + 2] = baseIndex + ind[mirrored ? k + 1 : k + 2];
-            }
+            WriteTriangles(ind[..whole], default, baseIndex, mirrored, Grow(subMeshes[CurrentSubMesh], whole));
         }
         CurrentSubMesh = firstSubMesh >= 0 ? keep : CurrentSubMesh;
         Transform = saved;
@@ -295,16 +272,6 @@ public sealed class MeshBuilder
     }
 
     public MeshBuilder AddMesh(Mesh mesh) => AddMesh(mesh, Matrix4x4.Identity);
-
-    /// <summary>Makes room for <paramref name="vertices"/> more vertices and <paramref name="indices"/> more indices in the current sub-mesh.</summary>
-    public void Reserve(int vertices, int indices)
-    {
-        positions.EnsureCapacity(positions.Count + vertices);
-        normals.EnsureCapacity(normals.Count + vertices);
-        uvs.EnsureCapacity(uvs.Count + vertices);
-        colors.EnsureCapacity(colors.Count + vertices);
-        subMeshes[CurrentSubMesh].EnsureCapacity(subMeshes[CurrentSubMesh].Count + indices);
-    }
 
     /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and returns the new tail to fill in.</summary>
     private static Span<T> Grow<T>(List<T> list, int count)
@@ -318,30 +285,131 @@ public sealed class MeshBuilder
     /// <summary>Copies only sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/> (its vertices only) into the current sub-mesh.</summary>
     public MeshBuilder AddSubMesh(Mesh mesh, int subMesh, Matrix4x4 placement)
     {
-        if (mesh.SubMeshCount == 1 && subMesh == 0) return AddMesh(mesh, placement);
         var saved = transform;
         Transform = placement * saved;
-        var src = mesh.Colors;
-        var tint = VertexColor;
-        var p = mesh.Positions; var n = mesh.Normals; var uv = mesh.Uvs;
-        var map = new Dictionary<int, int>();
-        int Map(int i)
-        {
-            if (map.TryGetValue(i, out int v)) return v;
-            VertexColor = src != null ? src[i] * tint : tint;
-            v = AddVertex(p[i], i < n.Length ? n[i] : Vector3.UnitY, i < uv.Length ? uv[i] : Vector2.Zero);
-            map[i] = v;
-            return v;
-        }
-        var ind = mesh.GetIndices(subMesh);
-        for (int k = 0; k + 2 < ind.Length; k += 3)
-        {
-            int a = Map(ind[k]), b = Map(ind[k + 1]), c = Map(ind[k + 2]);
-            AddTriangle(a, b, c);
-        }
-        VertexColor = tint;
+        var (vertices, indices) = PlacedSize(mesh, subMesh);
+        int v = positions.Count, i = 0;
+        var into = new PlacedArrays(Grow(positions, vertices), Grow(normals, vertices), Grow(uvs, vertices), Grow(colors, vertices), Grow(subMeshes[CurrentSubMesh], indices));
+        int at = 0;
+        anyColor |= WritePlaced(mesh, subMesh, transform, VertexColor, into, ref at, ref i, v);
         Transform = saved;
         return this;
+    }
+
+    /// <summary>Where <see cref="WritePlaced"/> writes: vertex arrays and an index array, sized beforehand.</summary>
+    internal readonly ref struct PlacedArrays(Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<Color> colors, Span<int> indices)
+    {
+        public readonly Span<Vector3> Positions = positions;
+        public readonly Span<Vector3> Normals = normals;
+        public readonly Span<Vector2> Uvs = uvs;
+        public readonly Span<Color> Colors = colors;
+        public readonly Span<int> Indices = indices;
+    }
+
+    /// <summary>The vertices and indices <see cref="WritePlaced"/> writes for one sub-mesh.</summary>
+    internal static (int Vertices, int Indices) PlacedSize(Mesh mesh, int subMesh)
+    {
+        var ind = mesh.GetIndices(subMesh);
+        int whole = ind.Length - ind.Length % 3;
+        if (mesh.SubMeshCount == 1) return (mesh.VertexCount, whole);
+        var seen = new bool[mesh.VertexCount];
+        int used = 0;
+        foreach (int i in ind[..whole])
+            if (!seen[i]) { seen[i] = true; used++; }
+        return (used, whole);
+    }
+
+    /// <summary>
+    /// Writes sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/>, placed by
+    /// <paramref name="placement"/> and tinted, into arrays sized for it: all the vertices of a mesh
+    /// with one sub-mesh, otherwise those the sub-mesh uses, in the order its triangles first name
+    /// them. Vertices go from <paramref name="vertexAt"/> on, indices from <paramref name="indexAt"/>
+    /// on, numbered from <paramref name="firstVertex"/> + <paramref name="vertexAt"/>. True when a
+    /// written colour is not white.
+    /// </summary>
+    /// <remarks>Touches nothing shared, so several chunks can be written at once on different threads.</remarks>
+    internal static bool WritePlaced(Mesh mesh, int subMesh, in Matrix4x4 placement, Color tint, in PlacedArrays into, ref int vertexAt, ref int indexAt, int firstVertex = 0)
+    {
+        var ind = mesh.GetIndices(subMesh);
+        int whole = ind.Length - ind.Length % 3;
+        bool mirror = placement.GetDeterminant() < 0;
+        var tris = into.Indices.Slice(indexAt, whole);
+        bool coloured;
+        int written;
+        if (mesh.SubMeshCount == 1)
+        {
+            written = mesh.VertexCount;
+            coloured = PlaceVertices(mesh, default, placement, tint, into.Positions.Slice(vertexAt, written), into.Normals.Slice(vertexAt, written), into.Uvs.Slice(vertexAt, written), into.Colors.Slice(vertexAt, written));
+            WriteTriangles(ind[..whole], default, firstVertex + vertexAt, mirror, tris);
+        }
+        else
+        {
+            // Each used vertex gets the next free number the first time a triangle names it.
+            var number = System.Buffers.ArrayPool<int>.Shared.Rent(mesh.VertexCount);
+            var order = System.Buffers.ArrayPool<int>.Shared.Rent(whole);
+            try
+            {
+                number.AsSpan(0, mesh.VertexCount).Fill(-1);
+                written = 0;
+                for (int k = 0; k < whole; k++)
+                {
+                    int i = ind[k];
+                    if (number[i] < 0) { number[i] = written; order[written++] = i; }
+                }
+                coloured = PlaceVertices(mesh, order.AsSpan(0, written), placement, tint, into.Positions.Slice(vertexAt, written), into.Normals.Slice(vertexAt, written), into.Uvs.Slice(vertexAt, written), into.Colors.Slice(vertexAt, written));
+                WriteTriangles(ind[..whole], number, firstVertex + vertexAt, mirror, tris);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<int>.Shared.Return(number);
+                System.Buffers.ArrayPool<int>.Shared.Return(order);
+            }
+        }
+        vertexAt += written;
+        indexAt += whole;
+        return coloured;
+    }
+
+    /// <summary>
+    /// Vertices of <paramref name="mesh"/> (all of them, or those <paramref name="which"/> lists, in
+    /// that order) placed by <paramref name="placement"/>, their colours multiplied by
+    /// <paramref name="tint"/>; true when a written colour is not white.
+    /// </summary>
+    private static bool PlaceVertices(Mesh mesh, ReadOnlySpan<int> which, in Matrix4x4 placement, Color tint, Span<Vector3> pos, Span<Vector3> nor, Span<Vector2> tex, Span<Color> col)
+    {
+        Matrix4x4.Invert(placement, out var inverse);
+        var normalPlacement = Matrix4x4.Transpose(inverse);
+        var src = mesh.Colors;
+        var p = mesh.Positions; var n = mesh.Normals; var uv = mesh.Uvs;
+        bool all = which.IsEmpty;
+        int count = all ? p.Length : which.Length;
+        for (int k = 0; k < count; k++)
+        {
+            int i = all ? k : which[k];
+            pos[k] = MathUtil.TransformPoint(p[i], placement);
+            var t = MathUtil.TransformDirection(i < n.Length ? n[i] : Vector3.UnitY, normalPlacement);
+            nor[k] = t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : Vector3.UnitY;
+            tex[k] = i < uv.Length ? uv[i] : Vector2.Zero;
+            col[k] = src != null ? src[i] * tint : tint;
+        }
+        if (src != null || tint != Color.White)
+            foreach (var c in col[..count])
+                if (c != Color.White) return true;
+        return false;
+    }
+
+    /// <summary>Triangles of <paramref name="source"/> renumbered (through <paramref name="number"/> when given) and offset, their winding turned when mirrored.</summary>
+    private static void WriteTriangles(ReadOnlySpan<int> source, ReadOnlySpan<int> number, int offset, bool mirror, Span<int> dst)
+    {
+        bool renumber = !number.IsEmpty;
+        for (int k = 0; k + 2 < source.Length; k += 3)
+        {
+            int a = source[k], b = source[k + 1], c = source[k + 2];
+            if (renumber) { a = number[a]; b = number[b]; c = number[c]; }
+            dst[k] = offset + a;
+            dst[k + 1] = offset + (mirror ? c : b);
+            dst[k + 2] = offset + (mirror ? b : c);
+        }
     }
 
     public Mesh ToMesh()

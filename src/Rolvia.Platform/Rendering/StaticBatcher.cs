@@ -183,14 +183,22 @@ public sealed class StaticBatcher
 
     private readonly List<ChunkPlan> plans = new();
 
+    /// <summary>Vertices a rebuild must merge before it spreads the merges over the cores.</summary>
+    private const long SpreadVertices = 1_500_000;
+
     private void RebuildDirty()
     {
         // Everything that reads the scene happens here on the game's thread; the merges only read the
-        // plans, so a level's first draw merges its chunks on every core.
+        // plans, so they can be spread over the cores. They are worth it only for a very large
+        // merge: a 3,000-piece course's 335,000 vertices take about 10 ms on one thread, and on a
+        // busy machine waiting for the workers cost more than that (its first draw took 70-90 ms
+        // spread, 50 ms on the game's thread alone).
         plans.Clear();
         foreach (var key in dirty) Plan(key);
         var built = new StaticChunk[plans.Count];
-        if (plans.Count >= 4) Parallel.For(0, plans.Count, i => built[i] = Merge(plans[i]));
+        long vertices = 0;
+        foreach (var p in plans) vertices += p.Vertices;
+        if (plans.Count >= 4 && vertices >= SpreadVertices) Parallel.For(0, plans.Count, i => built[i] = Merge(plans[i]));
         else for (int i = 0; i < plans.Count; i++) built[i] = Merge(plans[i]);
         // Chunks replace their old selves key by key, in the order a rebuild always went.
         int next = 0;
@@ -221,8 +229,7 @@ public sealed class StaticBatcher
             if (i < list.Count)
             {
                 var (r, sub) = list[i];
-                need = CountVertices(r.Mesh!, sub);
-                tris = r.Mesh!.SubMeshes[sub].IndexCount;
+                (need, tris) = SizeOf(r.Mesh!, sub);
             }
             if (i == list.Count || (i > from && vertices + need > MaxVerticesPerChunk))
             {
@@ -240,22 +247,31 @@ public sealed class StaticBatcher
     private static StaticChunk Merge(ChunkPlan plan)
     {
         var key = plan.Key;
-        var builder = new MeshBuilder($"Chunk {key.Material.Name} {key.X},{key.Y},{key.Z}");
-        builder.Reserve(plan.Vertices, plan.Indices);
-        foreach (var (mesh, sub, placement) in plan.Parts) builder.AddSubMesh(mesh, sub, placement);
-        return new StaticChunk(key.Material, builder.ToMesh(), key.Shadows, key.Layer, plan.Parts.Length);
+        // The plan knows the chunk's size, so the mesh's own arrays are filled in place: no lists
+        // growing and no copy at the end, which halves what a long course's first draw allocates.
+        var positions = new Vector3[plan.Vertices];
+        var normals = new Vector3[plan.Vertices];
+        var uvs = new Vector2[plan.Vertices];
+        var colors = new Color[plan.Vertices];
+        var indices = new int[plan.Indices];
+        var into = new MeshBuilder.PlacedArrays(positions, normals, uvs, colors, indices);
+        int v = 0, i = 0;
+        bool coloured = false;
+        foreach (var (mesh, sub, placement) in plan.Parts) coloured |= MeshBuilder.WritePlaced(mesh, sub, placement, Color.White, into, ref v, ref i);
+        var merged = new Mesh($"Chunk {key.Material.Name} {key.X},{key.Y},{key.Z}");
+        merged.SetGeometry(positions, normals, uvs, coloured ? colors : null, indices);
+        return new StaticChunk(key.Material, merged, key.Shadows, key.Layer, plan.Parts.Length);
     }
 
-    // Pieces share their meshes: a sub-mesh's vertex count is counted once per batcher.
-    private readonly Dictionary<(Mesh, int), (int Version, int Count)> subMeshVertices = new();
+    // Pieces share their meshes: a sub-mesh's size is counted once per batcher.
+    private readonly Dictionary<(Mesh, int), (int Version, int Vertices, int Indices)> subMeshSizes = new();
 
-    private int CountVertices(Mesh mesh, int sub)
+    private (int Vertices, int Indices) SizeOf(Mesh mesh, int sub)
     {
-        if (mesh.SubMeshCount == 1) return mesh.VertexCount;
-        if (subMeshVertices.TryGetValue((mesh, sub), out var known) && known.Version == mesh.Version) return known.Count;
-        var seen = new HashSet<int>();
-        foreach (var i in mesh.GetIndices(sub)) seen.Add(i);
-        subMeshVertices[(mesh, sub)] = (mesh.Version, seen.Count);
-        return seen.Count;
+        if (mesh.SubMeshCount == 1) return MeshBuilder.PlacedSize(mesh, sub);
+        if (subMeshSizes.TryGetValue((mesh, sub), out var known) && known.Version == mesh.Version) return (known.Vertices, known.Indices);
+        var size = MeshBuilder.PlacedSize(mesh, sub);
+        subMeshSizes[(mesh, sub)] = (mesh.Version, size.Vertices, size.Indices);
+        return size;
     }
 }

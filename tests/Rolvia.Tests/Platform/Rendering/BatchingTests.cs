@@ -66,6 +66,68 @@ public class BatchingTests
     }
 
     [Fact]
+    public void AMergedChunkHoldsEachPiecesOwnTrianglesWhereItStandsAndFacingOut()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        var stone = new Material("Stone");
+        var wood = new Material("Wood");
+        // A two-material piece: a box in each slot, the second tinted.
+        var b = new MeshBuilder("Piece");
+        b.AddBox(Vector3.Zero, Vector3.One);
+        b.BeginSubMesh();
+        b.VertexColor = new Color(1f, 0.5f, 0.25f);
+        b.AddBox(new Vector3(0, 2, 0), new Vector3(1, 0.5f, 2));
+        var mesh = b.ToMesh();
+        var pieces = new List<MeshRenderer>();
+        foreach (var (at, turn, scale) in new[] { (new Vector3(3, 0, 3), 30f, Vector3.One), (new Vector3(9, 1, 4), -70f, new Vector3(-1, 1, 1.5f)) })
+        {
+            var o = new SceneObject("P");
+            o.Transform.Position = at;
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.3f, 1f, -0.2f)), turn * MathF.PI / 180f);
+            o.Transform.LocalScale = scale; // the second is mirrored
+            pieces.Add(o.AddComponent(new MeshRenderer(mesh, stone, wood) { IsStatic = true }));
+        }
+        world.Batcher.Update();
+
+        foreach (var (material, sub) in new[] { (stone, 0), (wood, 1) })
+        {
+            var chunk = world.Batcher.Chunks.Single(c => c.Material == material).Mesh;
+            // Each piece brings the vertices of its own slot only, in piece order.
+            Assert.Equal(2 * 24, chunk.VertexCount);
+            var expected = new List<Vector3>();
+            var expectedNormals = new List<Vector3>();
+            foreach (var r in pieces)
+            {
+                var m = r.Transform.LocalToWorldMatrix;
+                Matrix4x4.Invert(m, out var inverse);
+                foreach (int i in mesh.GetIndices(sub))
+                {
+                    expected.Add(Vector3.Transform(mesh.Positions[i], m));
+                    expectedNormals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], Matrix4x4.Transpose(inverse))));
+                }
+            }
+            var merged = chunk.Indices;
+            Assert.Equal(expected.Count, merged.Length);
+            for (int t = 0; t < merged.Length; t += 3)
+            {
+                var (pa, pb, pc) = (chunk.Positions[merged[t]], chunk.Positions[merged[t + 1]], chunk.Positions[merged[t + 2]]);
+                // The same corners (a mirrored piece's triangles are wound the other way round)...
+                Assert.True(Vector3.Distance(pa, expected[t]) < 1e-4f, $"triangle {t / 3} of {material.Name}");
+                Assert.True(Near(pb, expected[t + 1]) && Near(pc, expected[t + 2]) || Near(pb, expected[t + 2]) && Near(pc, expected[t + 1]), $"triangle {t / 3} of {material.Name}");
+                // ...facing the way their normals point: out of the box, mirrored or not.
+                var facing = Vector3.Cross(pb - pa, pc - pa);
+                Assert.True(Vector3.Dot(facing, chunk.Normals[merged[t]]) > 0, $"triangle {t / 3} of {material.Name} faces inward");
+                Assert.True(Near(chunk.Normals[merged[t]], expectedNormals[t]), $"normal of triangle {t / 3} of {material.Name}");
+            }
+            if (sub == 0) Assert.Null(chunk.Colors);
+            else Assert.All(chunk.Colors!, c => Assert.Equal(new Color(1f, 0.5f, 0.25f), c));
+        }
+
+        static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+    }
+
+    [Fact]
     public void DrawListInstancesRepeatsCullsAndSortsSeeThroughFarToNear()
     {
         using var host = new HeadlessHost();
