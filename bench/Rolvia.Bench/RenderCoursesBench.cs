@@ -81,7 +81,7 @@ public sealed class RenderCoursesBench : IBench
                     {
                         var line = raw.TrimEnd();
                         if (line.StartsWith("render ", StringComparison.Ordinal)) { Console.WriteLine($"{tag}{line}  {load}"); measured++; }
-                        else if (line.StartsWith("passes ", StringComparison.Ordinal) || line.StartsWith("draws ", StringComparison.Ordinal) || line.StartsWith("cpu ", StringComparison.Ordinal) || line.StartsWith("desktop ", StringComparison.Ordinal) || line.Contains(" frames at ", StringComparison.Ordinal))
+                        else if (line.StartsWith("passes ", StringComparison.Ordinal) || line.StartsWith("slow ", StringComparison.Ordinal) || line.StartsWith("draws ", StringComparison.Ordinal) || line.StartsWith("cpu ", StringComparison.Ordinal) || line.StartsWith("desktop ", StringComparison.Ordinal) || line.Contains(" frames at ", StringComparison.Ordinal))
                             Console.WriteLine(tag + line);
                     }
                     if (p.ExitCode != 0) Console.WriteLine($"{tag}course {course}: the executable exited with {p.ExitCode}");

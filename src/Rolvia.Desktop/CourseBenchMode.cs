@@ -28,9 +28,11 @@ internal static class CourseBenchMode
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
         var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
+        var slow = new SlowFrames();
         var poll = host.PollInput;
         host.PollInput = (h, state) =>
         {
+            slow.Begin();
             poll?.Invoke(h, state);
             if (LevelStatus.canMove) pilot?.Steer(state);
         };
@@ -53,6 +55,7 @@ internal static class CourseBenchMode
             if (shotFrame) { shotFrame = false; return; }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes?.LastFrame());
             draws.Add(h.World.Stats.DrawCalls);
             vertices.Add(h.World.Stats.Vertices);
             passes?.Keep();
@@ -71,6 +74,7 @@ internal static class CourseBenchMode
             Console.WriteLine($"cpu {CourseLabel(level, easy)}: {cpu.ToString("F1", CultureInfo.InvariantCulture)} ms of processor time per frame");
             Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
             if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
+            slow.Report(CourseLabel(level, easy), Console.Out);
             h.QuitRequested = true;
         };
     }
