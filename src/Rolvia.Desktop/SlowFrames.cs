@@ -64,8 +64,12 @@ internal sealed class SlowFrames
     {
         string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
         to.WriteLine($"slow {course}: {frames.Count(f => f.Work > Hitch)} of {frames.Count} frames took over {F(Hitch)} ms of work");
-        foreach (var f in frames.OrderByDescending(f => f.Work).Take(Shown))
-            to.WriteLine($"slow {course}: frame {f.Index} {F(f.Work)} ms (draw {F(f.Draw)}, tick and present {F(f.Work - f.Draw)}); "
+        foreach (var f in frames.OrderByDescending(f => f.Work).Take(Shown)) Line(f, "");
+        // A busy machine slows the drawing of every frame alike; work off the drawing stands out by itself.
+        foreach (var f in frames.OrderByDescending(f => f.Work - f.Draw).Take(Shown / 2)) Line(f, "off the drawing: ");
+        foreach (var f in frames.Where(f => f.ThreadBytes > 64 * 1024).OrderByDescending(f => f.ThreadBytes).Take(3)) Line(f, "allocating: ");
+
+        void Line(Frame f, string what) => to.WriteLine($"slow {course}: {what}frame {f.Index} {F(f.Work)} ms (draw {F(f.Draw)}, tick and present {F(f.Work - f.Draw)}); "
                 + $"gc {f.Gen0}/{f.Gen1}/{f.Gen2} paused {F(f.PauseMs)} ms; {f.ThreadBytes / 1024} KB game thread, {f.ProcessBytes / 1024} KB process"
                 + (f.Passes is { Length: > 0 } ? $"; passes: {f.Passes}" : "") + (f.Said != null ? $"; log: {f.Said}" : ""));
     }

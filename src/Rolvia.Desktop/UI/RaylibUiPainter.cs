@@ -275,6 +275,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private Texture2D? TextureOf(UiTexture t)
     {
         if (t.External != null) return ExternalTextures?.Invoke(t.External);
+        // A picture painted in code is painted on a worker; it shows from the frame it is ready.
+        if (t.NeedsPainting)
+        {
+            t.PaintSoon();
+            return null;
+        }
         if (t.Pixels == null) return null;
         if (t.PainterData is Uploaded u && u.Version == t.Version) return u.Texture;
         if (t.PainterData is Uploaded old && old.Texture.Width == t.Width && old.Texture.Height == t.Height)
