@@ -53,6 +53,8 @@ internal static class CourseBenchMode
             if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
             if (shotFrame) { shotFrame = false; return; }
+            if (h.Options.BenchLoseLife is { } lose && measured < lose && measured + dt >= lose)
+                SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.Death();
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
             slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes?.LastFrame());
