@@ -23,6 +23,7 @@ internal static class CourseBenchMode
         var draws = new List<int>(8192);
         var vertices = new List<long>(8192);
         double warm = -1, measured = 0;
+        SceneObject? levelShown = null;
         bool shotFrame = false;
         TimeSpan cpuBefore = default;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -53,8 +54,15 @@ internal static class CourseBenchMode
             if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
             if (shotFrame) { shotFrame = false; return; }
-            if (h.Options.BenchLoseLife is { } lose && measured < lose && measured + dt >= lose)
-                SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.Death();
+            if (h.Options.BenchLoseLife is { } lose)
+            {
+                if (measured < lose && measured + dt >= lose) SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.Death();
+                // The frame that built the level again after the lost life. (Only then is the level looked
+                // up every frame: the lookup must not count in an ordinary run's bytes per frame.)
+                var status = SceneObject.Find(LevelStatus.ObjectName);
+                if (status != null && levelShown != null && status != levelShown) slow.Mark("reload");
+                levelShown = status ?? levelShown;
+            }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
             slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes?.LastFrame());

@@ -16,14 +16,14 @@ internal sealed class SlowFrames
     private const double Hitch = 25.0;
 
     private readonly record struct Frame(int Index, double Work, double Draw, int Gen0, int Gen1, int Gen2, double PauseMs,
-        long ThreadBytes, long ProcessBytes, string? Said, string? Passes);
+        long ThreadBytes, long ProcessBytes, string? Said, string? Passes, string? Marked);
 
     private readonly List<Frame> frames = new(8192);
     private long started;
     private int gen0, gen1, gen2;
     private TimeSpan pause;
     private long processBytes;
-    private string? said;
+    private string? said, marked;
     private int index;
 
     public SlowFrames() => Log.LineLogged += Heard;
@@ -48,7 +48,11 @@ internal sealed class SlowFrames
         pause = GC.GetTotalPauseDuration();
         processBytes = GC.GetTotalAllocatedBytes(false);
         said = null;
+        marked = null;
     }
+
+    /// <summary>Names the frame being timed (a reload) so the report shows it whatever its time.</summary>
+    public void Mark(string what) => marked = what;
 
     /// <summary>At the end of a measured frame, after drawing.</summary>
     public void End(double drawMs, long threadBytes, string? passes = null)
@@ -56,7 +60,7 @@ internal sealed class SlowFrames
         if (started == 0) return;
         double work = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         frames.Add(new Frame(index++, work, drawMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, threadBytes, GC.GetTotalAllocatedBytes(false) - processBytes, said, passes));
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, threadBytes, GC.GetTotalAllocatedBytes(false) - processBytes, said, passes, marked));
     }
 
     /// <summary>One line per slowest frame, slowest first, each tagged "slow COURSE:".</summary>
@@ -67,6 +71,7 @@ internal sealed class SlowFrames
         foreach (var f in frames.OrderByDescending(f => f.Work).Take(Shown)) Line(f, "");
         // A busy machine slows the drawing of every frame alike; work off the drawing stands out by itself.
         foreach (var f in frames.OrderByDescending(f => f.Work - f.Draw).Take(Shown / 2)) Line(f, "off the drawing: ");
+        foreach (var f in frames.Where(f => f.Marked != null)) Line(f, f.Marked + ": ");
         foreach (var f in frames.Where(f => f.ThreadBytes > 64 * 1024).OrderByDescending(f => f.ThreadBytes).Take(3)) Line(f, "allocating: ");
 
         void Line(Frame f, string what) => to.WriteLine($"slow {course}: {what}frame {f.Index} {F(f.Work)} ms (draw {F(f.Draw)}, tick and present {F(f.Work - f.Draw)}); "

@@ -83,6 +83,12 @@ public sealed unsafe class RaylibFontCache : IDisposable
     private readonly Dictionary<string, Dictionary<int, float>> advances = new();
     private readonly HashSet<string> failed = new();
 
+    /// <summary>Atlases the calling thread waited for (or made itself) because nothing of their font was ready.</summary>
+    public int MadeAtOnce { get; private set; }
+
+    /// <summary>The atlases there are now: font, size, and how many characters each holds.</summary>
+    public IEnumerable<(string Font, int Px, int Glyphs)> Atlases => atlases.Select(a => (a.Key.font, a.Key.px, a.Value.Font.GlyphCount));
+
     /// <summary>The size an atlas is made at for text of <paramref name="px"/> pixels.</summary>
     public static int Rung(int px)
     {
@@ -115,10 +121,15 @@ public sealed unsafe class RaylibFontCache : IDisposable
 
         // Nothing of this font can draw the text yet: wait for what is under way, then make this size now.
         for (int i = building.Count - 1; i >= 0; i--)
-            if (building[i].Font == font) Finish(building[i], wait: true);
+            if (building[i].Font == font)
+            {
+                MadeAtOnce++;
+                Finish(building[i], wait: true);
+            }
         if (atlases.TryGetValue((font, rung), out exact) && Holds(exact, text, list)) return exact.Font;
         if (Nearest(font, px, text, list) is { } ready) return ready;
         Start(font, rung, need, file);
+        MadeAtOnce++;
         return Finish(building[^1], wait: true);
     }
 
