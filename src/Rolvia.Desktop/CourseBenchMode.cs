@@ -65,7 +65,7 @@ internal static class CourseBenchMode
             }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
-            slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes?.LastFrame());
+            slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes);
             draws.Add(h.World.Stats.DrawCalls);
             vertices.Add(h.World.Stats.Vertices);
             passes?.Keep();

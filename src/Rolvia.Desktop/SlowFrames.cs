@@ -55,12 +55,14 @@ internal sealed class SlowFrames
     public void Mark(string what) => marked = what;
 
     /// <summary>At the end of a measured frame, after drawing.</summary>
-    public void End(double drawMs, long threadBytes, string? passes = null)
+    public void End(double drawMs, long threadBytes, Rendering.PassTimes? passes = null)
     {
         if (started == 0) return;
         double work = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        // Only a slow frame's passes are written out: a line every frame would be the bench's own garbage.
+        string? passLine = work > Hitch ? passes?.LastFrame() : null;
         frames.Add(new Frame(index++, work, drawMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, threadBytes, GC.GetTotalAllocatedBytes(false) - processBytes, said, passes, marked));
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, threadBytes, GC.GetTotalAllocatedBytes(false) - processBytes, said, passLine, marked));
     }
 
     /// <summary>One line per slowest frame, slowest first, each tagged "slow COURSE:".</summary>
