@@ -95,8 +95,10 @@ public sealed class DesktopOptions
     private static string MakeUsage()
     {
         var sb = new StringBuilder("usage: Rolvia.Desktop [options]\n");
+        // The column is as wide as the longest option and its argument, so no help runs into one.
+        int column = Table.Max(o => (o.Arg == null ? o.Name : o.Name + " " + o.Arg).Length) + 2;
         foreach (var o in Table)
-            sb.Append("  ").Append((o.Arg == null ? o.Name : o.Name + " " + o.Arg).PadRight(26)).Append(o.Help).Append('\n');
+            sb.Append("  ").Append((o.Arg == null ? o.Name : o.Name + " " + o.Arg).PadRight(column)).Append(o.Help).Append('\n');
         return sb.ToString().TrimEnd('\n');
     }
 

@@ -424,7 +424,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             SetMaterialUniforms(s, m, item.ReceiveShadows);
             rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? cache.Texture(m.Texture) : white;
-            rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Dim > 0f ? m.Color.WithAlpha(m.Color.a * (1f - item.Dim)) : m.Color);
         }
         bool twoSided = m.DoubleSided;
         if (twoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }

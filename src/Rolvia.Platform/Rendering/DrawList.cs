@@ -19,6 +19,8 @@ public struct DrawItem
     public bool IsChunk;
     /// <summary>The drawn box in world terms (all instances of an instanced draw): which point lights can reach it.</summary>
     public Bounds Bounds;
+    /// <summary>How much of the colour's alpha a see-through draw loses to its material's <see cref="Material.FadeDistance"/> (0 for most).</summary>
+    public float Dim;
 }
 
 /// <summary>
@@ -159,7 +161,14 @@ public sealed class DrawList
         float d = Vector3.Distance(eye, b.Center);
         if (mat.IsTransparent)
         {
-            Transparent.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = world, Distance = d, ReceiveShadows = r.ReceiveShadows, Bounds = b });
+            float dim = 0f;
+            if (float.IsFinite(mat.FadeDistance))
+            {
+                float near = DistanceTo(b, eye), fadeFrom = mat.FadeDistance * 0.75f;
+                if (near >= mat.FadeDistance) return;
+                if (near > fadeFrom) dim = (near - fadeFrom) / (mat.FadeDistance - fadeFrom);
+            }
+            Transparent.Add(new DrawItem { Mesh = mesh, SubMesh = sub, Material = mat, World = world, Distance = d, ReceiveShadows = r.ReceiveShadows, Bounds = b, Dim = dim });
             return;
         }
         var key = new GroupKey(mesh.Id, sub, mat.Id);

@@ -53,6 +53,13 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// See-through only: beyond this distance from the camera the surface is not drawn, and over its
+    /// last quarter it fades out. Large glowing sheets seen through one another cost a software
+    /// rasteriser a full layer each, and far off they add little but haze.
+    /// </summary>
+    public float FadeDistance { get; set; } = float.PositiveInfinity;
+
     public bool IsTransparent => Blend is BlendMode.Transparent or BlendMode.Additive;
 
     public Material Clone(string? name = null) => new(name ?? Name)
@@ -60,6 +67,7 @@ public sealed class Material
         Color = Color, Texture = Texture, TextureScale = TextureScale, TextureOffset = TextureOffset,
         Emission = Emission, Blend = Blend, AlphaCutoff = AlphaCutoff, Smoothness = Smoothness,
         Metallic = Metallic, Unlit = Unlit, DoubleSided = DoubleSided, ReceiveShadows = ReceiveShadows,
+        FadeDistance = FadeDistance,
     };
 
     public override string ToString() => $"Material({Name})";

@@ -47,6 +47,41 @@ public class ViewBlockFadeTests
     }
 
     [Fact]
+    public void A_save_point_crystal_fades_while_the_ball_rolls_on_beyond_it()
+    {
+        Log.WriteToConsole = false;
+        using var host = new HeadlessHost();
+        ClassState.ResetAll();
+        SceneObject ball = null!, marker = null!;
+        host.Engine.Scenes.Register("Marker", _ =>
+        {
+            // The follow camera's usual place: 6.5 behind and 2.7 above the ball, the ball 2 past the ring.
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 3.2f, -4.5f);
+            cam.AddComponent<Rolvia.Platform.Rendering.Camera>();
+            ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0, 0.5f, 2f);
+            marker = LevelMarkers.CreateRoot().Transform.Find("SavePoint1")!.SceneObject;
+            marker.Transform.Position = new Vector3(0, 1f, 0);
+            marker.GetComponent<SavePoints>()!.isEnable = true;   // as the map loader does for the points it places
+        });
+        try
+        {
+            host.Load("Marker");
+            BallSwitcher.currentBallObject = ball;
+            host.Frames(60);
+            var crystals = marker.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "Crystal").ToList();
+            Assert.Equal(2, crystals.Count);
+            Assert.All(crystals, c => Assert.True(c.Material!.IsTransparent, c.Material.Name));
+
+            ball.Transform.Position = new Vector3(5f, 0.5f, 2f);   // off to the side: the view is clear
+            host.Frames(60);
+            Assert.All(crystals, c => Assert.False(c.Material!.IsTransparent, c.Material.Name));
+        }
+        finally { BallSwitcher.currentBallObject = null; }
+    }
+
+    [Fact]
     public void Segment_distance()
     {
         var axis = (r: Vector3.Zero, s: Vector3.UnitY);

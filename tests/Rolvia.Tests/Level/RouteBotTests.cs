@@ -36,15 +36,18 @@ public sealed class RouteBotTests
         Assert.True(MathF.Abs(run.Seconds - route.BotParSeconds!.Value) <= 0.05f * route.BotParSeconds.Value + 1f,
             $"the bot needs {run.Seconds:0.0} s, the route file says {route.BotParSeconds:0.0} s: record it again with --record-par");
 
-        if (MapPaths.IsChapterFour(course))
-        {
-            // Chapter four's promise: four to eight minutes, and a lost life costs 20 to 60 seconds.
-            Assert.InRange(run.Seconds, 240f, 480f);
-            Assert.InRange(run.SavePointSeconds.Length, 3, 10);
-            var spacing = run.Spacing().ToList();
-            string text = string.Join("/", spacing.Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
-            Assert.All(spacing, s => Assert.True(s is >= 20f and <= 60f, $"save points every {text} s: each stretch should take 20 to 60 s"));
-        }
+        // What the campaign promises a player on hard: two to five minutes (chapter four, four to
+        // eight), and a lost life costs 20 to 60 seconds, from the start to the first save point,
+        // between them and from the last to the destination. Easy variants save more often on
+        // purpose, so only the upper bound holds there.
+        var spacing = run.Spacing().ToList();
+        string text = string.Join("/", spacing.Select(x => x.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)));
+        float shortest = easy ? 0f : 20f;
+        Assert.All(spacing, s => Assert.True(s >= shortest && s <= 60f, $"save points every {text} s: each stretch should take {shortest}-60 s"));
+        if (easy) return;
+        bool four = MapPaths.IsChapterFour(course);
+        Assert.InRange(run.Seconds, four ? 240f : 120f, four ? 480f : 300f);
+        Assert.InRange(run.SavePointSeconds.Length, 3, 10);
     }
 
     [Theory]

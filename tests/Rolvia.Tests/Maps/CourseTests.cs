@@ -190,44 +190,29 @@ public class CourseTests
         Assert.True(DateTime.TryParseExact(item.Date, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
     }
 
-    [Fact]
-    public void ChapterOneRisesInDifficultyAndItsEasyVariantsForgiveMore()
+    [Theory]
+    [InlineData(0, 1, 6, true)]
+    [InlineData(1, 5, 8, false)]
+    [InlineData(2, 7, 9, false)]
+    public void EachChapterRisesCourseByCourseAndItsEasyVariantsForgiveMore(int chapter, int lowest, int highest, bool strictly)
     {
-        MapItem Item(string p) => Open(p).ReadMapItem();
-        Assert.Equal("99999", Item("Level/Level-1.bytes").MapID);
-        int last = 0;
-        for (int n = 1; n <= 6; n++)
+        // A chapter is played in order, so no course may be easier than the one before it; chapter
+        // one, a course per new kind of floor, rises at every step.
+        if (chapter == 0) Assert.Equal("99999", Open("Level/Level-1.bytes").ReadMapItem().MapID);
+        var seen = new List<int>();
+        foreach (var level in Chapters.Levels(chapter))
         {
-            var hard = Item(MapPaths.BuiltInLevel(n, easy: false));
-            var easy = Item(MapPaths.BuiltInLevel(n, easy: true));
-            Assert.Equal((100000 + n).ToString(CultureInfo.InvariantCulture), hard.MapID);
+            var (hardFile, easyFile) = (Open(level.HardPath), Open(level.EasyPath));
+            var (hard, easy) = (hardFile.ReadMapItem(), easyFile.ReadMapItem());
+            Assert.Equal((100000 + level.Number).ToString(CultureInfo.InvariantCulture), hard.MapID);
             Assert.Equal(hard.MapID, easy.MapID);
             int d = int.Parse(hard.Difficulty, CultureInfo.InvariantCulture);
-            Assert.True(d > last, $"level {n} is no harder than level {n - 1}");
-            last = d;
-            Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) <= d);
-            Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
-            Assert.InRange(int.Parse(hard.SavePoints, CultureInfo.InvariantCulture), 3, 10);
-
-            var hardWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, false))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
-            var easyWidth = CourseFloor.FromMap(Open(MapPaths.BuiltInLevel(n, true))).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
-            Assert.True(easyWidth > hardWidth * 1.1f, $"level {n}'s easy variant is not wider");
-        }
-    }
-
-    [Fact]
-    public void ChapterThreeRisesFromSevenToNineAndItsEasyVariantsForgiveMore()
-    {
-        int last = 7;
-        foreach (int n in Enumerable.Range(13, 5))
-        {
-            var hardFile = Open(MapPaths.BuiltInLevel(n, easy: false));
-            var easyFile = Open(MapPaths.BuiltInLevel(n, easy: true));
-            var (hard, easy) = (hardFile.ReadMapItem(), easyFile.ReadMapItem());
-            int d = int.Parse(hard.Difficulty, CultureInfo.InvariantCulture);
-            Assert.InRange(d, last, 9);
-            last = d;
-            Assert.True(int.Parse(easy.Difficulty, CultureInfo.InvariantCulture) < d, $"level {n}'s easy variant is as hard");
+            bool rises = seen.Count == 0 ? d >= lowest : strictly ? d > seen[^1] : d >= seen[^1];
+            seen.Add(d);
+            Assert.True(rises && d <= highest, $"chapter {chapter + 1} runs {string.Join(", ", seen)}: each course should be "
+                + $"{(strictly ? "harder than" : "at least as hard as")} the one before, from {lowest} up to {highest}");
+            int e = int.Parse(easy.Difficulty, CultureInfo.InvariantCulture);
+            Assert.True(e < d || e == 1, $"level {level.Number}'s easy variant is as hard");
             Assert.InRange(int.Parse(hard.SavePoints, CultureInfo.InvariantCulture), 3, 10);
             Assert.True(int.Parse(easy.SavePoints, CultureInfo.InvariantCulture) > int.Parse(hard.SavePoints, CultureInfo.InvariantCulture));
             // Fewer of what knocks a ball off or lets it fall: sweepers, laser doors, falling boards, and
@@ -235,11 +220,12 @@ public class CourseTests
             static string[] Names(MapFile f, MapSection section) => f.TryRead<string[]>(section.NameKey, out var v) ? v : [];
             int Hazards(MapFile f) => Names(f, MapSection.Machinery).Count(x => x is "Sweeper" or "LaserDoor" or "FallDownBoard")
                 + Names(f, MapSection.MovingRoad).Count(x => x != "Stone6");
-            Assert.True(Hazards(easyFile) < Hazards(hardFile), $"level {n}'s easy variant has as many hazards");
+            // Chapter three is the first built on them; before it only what is there can be fewer.
+            if (chapter == 2 || Hazards(hardFile) > 0) Assert.True(Hazards(easyFile) < Hazards(hardFile), $"level {level.Number}'s easy variant has as many hazards");
             static float Width(MapFile f) => CourseFloor.FromMap(f).Pieces.Sum(p => p.Layout.HalfWidth * p.Layout.PathLength);
-            Assert.True(Width(easyFile) > Width(hardFile) * 1.1f, $"level {n}'s easy variant is not wider");
+            Assert.True(Width(easyFile) > Width(hardFile) * 1.1f, $"level {level.Number}'s easy variant is not wider");
         }
-        Assert.Equal(9, last);
+        Assert.Equal(highest, seen[^1]);
     }
 
     [Fact]

@@ -43,5 +43,8 @@ public class DesktopOptionsTests
     {
         foreach (var line in new[] { "--level N", "--easy", "--check-courses", "--bench-render [FRAMES]" })
             Assert.Contains(line, DesktopOptions.Usage);
+        // Every option stands apart from its help, the longest one too.
+        foreach (var line in DesktopOptions.Usage.Split('\n').Skip(1))
+            Assert.Matches(@"^  --\S+( \S+)*  +\S", line);
     }
 }

@@ -29,8 +29,17 @@ public static class FieldTemplates
     [SurvivesReset] private static readonly Lazy<Material> windStreak = new(() => MachineryLooks.Glow("WindStreak", new Color(0.9f, 0.97f, 1f, 0.55f), ProceduralTexture.SoftDot()));
     [SurvivesReset] private static readonly Lazy<Material> magnetField = new(() => MachineryLooks.Glow("MagnetField", new Color(0.25f, 0.45f, 1f, 0.14f), additive: false));
     [SurvivesReset] private static readonly Lazy<Material> magnetRing = new(() => MachineryLooks.Glow("MagnetRing", new Color(0.35f, 0.6f, 1f, 0.7f)));
-    [SurvivesReset] private static readonly Lazy<Material> forceWalls = new(() => MachineryLooks.Glow("ForceField", new Color(0.3f, 0.9f, 1f, 0.55f), MachineryLooks.ChevronTexture(Color.White)));
-    [SurvivesReset] private static readonly Lazy<Material> forceEdges = new(() => MachineryLooks.Glow("ForceFieldEdge", new Color(0.2f, 0.75f, 1f, 0.6f), additive: false));
+    // Far off, a field shows its glowing frame only: where fields line a road one after another (the
+    // gravity lanes in space) their chevron walls stack up across the whole view, one full layer each.
+    [SurvivesReset] private static readonly Lazy<Material> forceWalls = new(() =>
+    {
+        var m = MachineryLooks.Glow("ForceField", new Color(0.3f, 0.9f, 1f, 0.55f), MachineryLooks.ChevronTexture(Color.White));
+        m.FadeDistance = 36f;
+        return m;
+    });
+    // The frame is solid, not see-through: thin bars gain nothing from blending, and solid draws of
+    // one mesh are instanced where a row of fields would otherwise cost a sorted draw each.
+    [SurvivesReset] private static readonly Lazy<Material> forceEdges = new(() => new Material("ForceFieldEdge", new Color(0.3f, 0.85f, 1f)) { Unlit = true, ReceiveShadows = false });
 
     // ---- wind ----
 

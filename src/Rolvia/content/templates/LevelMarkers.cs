@@ -78,10 +78,13 @@ public static class LevelMarkers
     {
         var off = new SceneObject("stageOff", marker.Transform);
         Piece(off, "Ring", ring.Value, Looks.StoneCurb, Floor);
-        Piece(off, "Crystal", crystal.Value, dimCrystal.Value, Floor + new Vector3(0, 2.2f, 0));
+        var dim = Piece(off, "Crystal", crystal.Value, dimCrystal.Value, Floor + new Vector3(0, 2.2f, 0));
         var on = new SceneObject("stageOn", marker.Transform);
         Piece(on, "Ring", ring.Value, Looks.Gold, Floor);
-        Piece(on, "Crystal", crystal.Value, Looks.GlowGreen, Floor + new Vector3(0, 2.2f, 0));
+        var lit = Piece(on, "Crystal", crystal.Value, Looks.GlowGreen, Floor + new Vector3(0, 2.2f, 0));
+        // The crystal hovers at the height of the camera's line of sight: just after the ball has rolled
+        // through the ring, it would hide the ball. The axis runs from the ring's middle to over the crystal.
+        marker.AddComponent(new ViewBlockFade { renderers = [dim, lit], radius = 0.8f, height = 1.9f });
         var glow = new SceneObject("Light", on.Transform);
         glow.Transform.LocalPosition = Floor + new Vector3(0, 2.2f, 0);
         glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 1f, 0.55f), Intensity = 1.2f, Range = 7f });
@@ -120,11 +123,11 @@ public static class LevelMarkers
         on.SetActive(false);
     }
 
-    private static void Piece(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at)
+    private static MeshRenderer Piece(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at)
     {
         var o = new SceneObject(name, parent.Transform);
         o.Transform.LocalPosition = at;
-        o.AddComponent(new MeshRenderer(mesh, material));
+        return o.AddComponent(new MeshRenderer(mesh, material));
     }
 
     private static SavePoints NewSavePoint(int k) => k switch

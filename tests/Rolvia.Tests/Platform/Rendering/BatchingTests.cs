@@ -104,6 +104,27 @@ public class BatchingTests
     }
 
     [Fact]
+    public void SeeThroughWithAFadeDistanceFadesOverItsLastQuarterAndIsLeftOutBeyondIt()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        var sheet = Mesh.Sphere(0.5f, 8, 6);
+        var haze = new Material("Haze") { Blend = BlendMode.Additive, FadeDistance = 20f };
+        // Nearest points 5, 16.5, 18.5 and 24.5 from the eye.
+        foreach (float z in new[] { 5.5f, 17f, 19f, 25f }) Piece($"Sheet{z}", sheet, haze, new Vector3(0, 0, z), isStatic: false);
+        var cam = new SceneObject("Cam").AddComponent(new Camera());
+        var list = new DrawList();
+        list.Build(world, new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f)), Vector3.Zero, cam.CullingMask, particles: false);
+
+        var dims = list.Transparent.OrderBy(t => t.Distance).Select(t => t.Dim).ToArray();
+        Assert.Equal(3, dims.Length);
+        Assert.Equal(0f, dims[0]);
+        Assert.Equal(0.3f, dims[1], 2);
+        Assert.Equal(0.7f, dims[2], 2);
+        Assert.Equal(20f, haze.Clone().FadeDistance);
+    }
+
+    [Fact]
     public void PointLightsReachOnlyTheDrawsWhoseBoxTheyTouch()
     {
         using var host = new HeadlessHost();
