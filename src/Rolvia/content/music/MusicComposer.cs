@@ -20,10 +20,12 @@ public static class MusicComposer
     public const float PeakLevel = 0.89f;
     private const float TailSeconds = 8f;
 
-    private sealed class Bus(int loop, int frames)
+    private sealed class Bus(int loop, int frames, int roomTail)
     {
         public readonly float[] L = new float[frames], R = new float[frames];
-        public readonly float[] SendL = new float[frames], SendR = new float[frames];
+        // The room's sends have space for the reverb's tail, so the reverb grows them in place.
+        public readonly float[] SendL = new float[frames + roomTail], SendR = new float[frames + roomTail];
+        public readonly int Frames = frames;
 
         public void Add(Signal s, double atSeconds, float pan, float send, float gain = 1f)
         {
@@ -48,7 +50,7 @@ public static class MusicComposer
     public static AudioClip Render(MusicRecipe r)
     {
         int loop = (int)Math.Round(r.Seconds * Rate);
-        var bus = new Bus(loop, loop + (int)(TailSeconds * Rate));
+        var bus = new Bus(loop, loop + (int)(TailSeconds * Rate), (int)Math.Round(Math.Min(r.ReverbSeconds, 20f) * (double)Rate));
         var rng = new Random(r.Seed);
         var cache = new Dictionary<(int, int, int, int), Signal>();
         Signal Note(int kind, int voice, int midi, float hold, Func<Signal> make)
@@ -117,19 +119,12 @@ public static class MusicComposer
         AddAmbience(r, bus, loop);
 
         // The room: each side its own size, so the echoes spread.
-        var wetL = SignalOf(bus.SendL).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
-        var wetR = SignalOf(bus.SendR).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
+        var wetL = Signal.Over(bus.SendL, bus.Frames, Rate).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
+        var wetR = Signal.Over(bus.SendR, bus.Frames, Rate).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
         var left = Fold(bus.L, wetL.Samples, loop);
         var right = Fold(bus.R, wetR.Samples, loop);
         Master(left, right);
         return AudioClip.Stereo(r.Name, left, right, Rate);
-    }
-
-    private static Signal SignalOf(float[] samples)
-    {
-        var s = new Signal(samples.Length, Rate);
-        samples.CopyTo(s.Samples);
-        return s;
     }
 
     /// <summary>The dry and wet signal summed and everything past the loop's end laid over its start.</summary>
