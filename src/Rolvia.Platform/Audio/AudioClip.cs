@@ -44,6 +44,18 @@ public sealed class AudioClip
         return new AudioClip(name, copy, channels, sampleRate);
     }
 
+    /// <summary>
+    /// A clip that takes <paramref name="interleaved"/> itself, checked and clipped in place, where a
+    /// copy of a minute of music would be tens of megabytes of garbage: the caller must not touch the
+    /// array again.
+    /// </summary>
+    public static AudioClip Adopt(string name, float[] interleaved, int channels, int sampleRate)
+    {
+        Validate(name, interleaved.Length, channels, sampleRate);
+        for (int i = 0; i < interleaved.Length; i++) interleaved[i] = Checked(name, i, interleaved[i]);
+        return new AudioClip(name, interleaved, channels, sampleRate);
+    }
+
     /// <summary>A clip from interleaved signed 16-bit samples.</summary>
     public static AudioClip FromPcm16(string name, ReadOnlySpan<short> interleaved, int channels, int sampleRate)
     {

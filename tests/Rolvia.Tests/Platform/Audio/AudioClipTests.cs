@@ -54,7 +54,7 @@ public class AudioClipTests
         Assert.Equal(0f, st.Samples[2 * 6000]);
     }
 
-    /// <summary>Two channels interleave left first, clipped to full scale, and a broken sample in either is refused.</summary>
+    /// <summary>Two channels interleave left first, clipped to full scale, and a broken sample in either is refused; so with a clip that adopts its array.</summary>
     [Fact]
     public void A_stereo_clip_interleaves_clips_and_refuses_broken_samples()
     {
@@ -64,6 +64,14 @@ public class AudioClipTests
         Assert.Throws<ArgumentException>(() => AudioClip.Stereo("bad", [0f, 0f], [0f, float.PositiveInfinity], 44100));
         Assert.Throws<ArgumentException>(() => AudioClip.Stereo("bad", [float.NaN], [0f], 44100));
         Assert.Throws<ArgumentException>(() => AudioClip.Stereo("uneven", [0f, 0f], [0f], 44100));
+
+        // A clip that adopts its samples checks them the same way, in the array it was given.
+        var mine = new[] { 0.5f, 1.5f, -3f, 0.25f };
+        var adopted = AudioClip.Adopt("own", mine, 2, 44100);
+        Assert.Equal(new[] { 0.5f, 1f, -1f, 0.25f }, adopted.Samples.ToArray());
+        Assert.Equal(1f, mine[1]);
+        Assert.Throws<ArgumentException>(() => AudioClip.Adopt("odd", new float[3], 2, 44100));
+        Assert.Throws<ArgumentException>(() => AudioClip.Adopt("bad", [0f, float.NaN], 2, 44100));
     }
 
     /// <summary>
