@@ -6,6 +6,7 @@ using Font = Raylib_cs.Font;
 using RImage = Raylib_cs.Image;
 using Rectangle = Raylib_cs.Rectangle;
 using TextureFilter = Raylib_cs.TextureFilter;
+using PixelFormat = Raylib_cs.PixelFormat;
 
 namespace Rolvia.Desktop.UI;
 
@@ -88,6 +89,25 @@ public sealed unsafe class RaylibFontCache : IDisposable
 
     /// <summary>The atlases there are now: font, size, and how many characters each holds.</summary>
     public IEnumerable<(string Font, int Px, int Glyphs)> Atlases => atlases.Select(a => (a.Key.font, a.Key.px, a.Value.Font.GlyphCount));
+
+    /// <summary>Atlases with a glyph whose rectangle is not wholly on its picture (none should be).</summary>
+    public List<(string Font, int Px)> Misplaced()
+    {
+        var found = new List<(string, int)>();
+        foreach (var (key, a) in atlases)
+            if (!OnPicture(a.Font)) found.Add(key);
+        return found;
+    }
+
+    private static bool OnPicture(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var r = f.Recs[i];
+            if (r.X < 0 || r.Y < 0 || r.X + r.Width > f.Texture.Width || r.Y + r.Height > f.Texture.Height) return false;
+        }
+        return true;
+    }
 
     /// <summary>The size an atlas is made at for text of <paramref name="px"/> pixels.</summary>
     public static int Rung(int px)
@@ -196,10 +216,56 @@ public sealed unsafe class RaylibFontCache : IDisposable
         {
             var glyphs = Raylib.LoadFontData(data, file.Length, baseSize, cp, cps.Length, FontType.Default);
             if (glyphs == null) return new Raster(null, null, default, cps.Length, baseSize);
-            Rectangle* recs = null;
-            var picture = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, baseSize, GlyphPadding, 0);
+            var picture = Pack(glyphs, cps.Length, out var recs);
             return new Raster(glyphs, recs, picture, cps.Length, baseSize);
         }
+    }
+
+    /// <summary>
+    /// Lays the glyphs out in rows on a picture big enough for all of them, as raylib's
+    /// <c>GenImageFontAtlas</c> would (white, the glyph in the alpha), in memory raylib frees. Raylib
+    /// guesses its picture's size from the glyphs' total area, and for a few large glyphs the guess is
+    /// short: the last one was left with a rectangle of whatever the memory held, and drew as another
+    /// character stacked down the screen.
+    /// </summary>
+    private static RImage Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        const int pad = GlyphPadding;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            area += (long)(im.Width + 2 * pad) * (im.Height + 2 * pad);
+            widest = Math.Max(widest, im.Width + 2 * pad);
+        }
+        int width = 16;
+        while ((long)width * width < area + area / 4 || width < widest) width *= 2;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(Rectangle)));
+        int x = pad, y = pad, row = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            if (x + im.Width + pad > width) { x = pad; y += row + 2 * pad; row = 0; }
+            recs[i] = new Rectangle(x, y, im.Width, im.Height);
+            x += im.Width + 2 * pad;
+            row = Math.Max(row, im.Height);
+        }
+        int height = 16;
+        while (height < y + row + pad) height *= 2;
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int k = 0; k < width * height; k++) { pixels[2 * k] = 255; pixels[2 * k + 1] = 0; }
+        for (int i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            var src = (byte*)im.Data;
+            if (src == null) continue;
+            int gx = (int)recs[i].X, gy = (int)recs[i].Y;
+            for (int r = 0; r < im.Height; r++)
+                for (int c = 0; c < im.Width; c++)
+                    pixels[2 * ((gy + r) * width + gx + c) + 1] = src[r * im.Width + c];
+        }
+        return new RImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Turns finished rasters into atlases; called on the game thread, where GL lives.</summary>
@@ -223,7 +289,7 @@ public sealed unsafe class RaylibFontCache : IDisposable
         }
         var f = Upload(raster);
         var key = (build.Font, build.Px);
-        if (atlases.Remove(key, out var old)) Raylib.UnloadFont(old.Font);
+        if (atlases.Remove(key, out var old)) Retire(old.Font);
         atlases[key] = new Atlas { Font = f, Glyphs = build.Glyphs };
         return f;
     }
@@ -275,12 +341,23 @@ public sealed unsafe class RaylibFontCache : IDisposable
         return reference[font] = ((IntPtr)glyphs, cps.Length);
     }
 
+    /// <summary>
+    /// Frees an atlas this frame may already have drawn from. Its glyphs wait in raylib's batch until
+    /// the next flush: freed first, they would be drawn from whatever texture takes its name next (a
+    /// newer atlas of the same sign, so stray characters below its text).
+    /// </summary>
+    private static void Retire(Font f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(f);
+    }
+
     private void Reload(string font)
     {
         generation[font] = generation.GetValueOrDefault(font) + 1;
         foreach (var key in atlases.Keys.Where(k => k.font == font).ToList())
         {
-            Raylib.UnloadFont(atlases[key].Font);
+            Retire(atlases[key].Font);
             atlases.Remove(key);
         }
         if (reference.Remove(font, out var r)) Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);

@@ -21,7 +21,7 @@ public class FontAtlasWindowTests
     /// used to rasterise both fonts' whole lists on the game thread (90 ms a frame for the Chinese one)
     /// and keep every size for good. Now every frame has something to draw with, only the very first
     /// atlas of each font is made at once, sizes share a bounded set of atlases, and a large one holds
-    /// only the characters drawn that large, growing when the text does.
+    /// only the characters drawn that large, growing when the text does; and every glyph is on its atlas.
     /// </summary>
     [DisplayFact]
     public void Text_changing_size_every_frame_is_drawn_from_shared_atlases_made_off_the_frame()
@@ -44,6 +44,9 @@ public class FontAtlasWindowTests
                 Thread.Sleep(4);
             }
             Assert.Equal(2, cache.MadeAtOnce);
+            // Every glyph lies on its atlas: packed by raylib, a few large ones overflowed it, and the last
+            // drew as another character stacked down the screen.
+            Assert.Empty(cache.Misplaced());
 
             int perFont = RaylibFontCache.ExactUpTo - 7 + 1 + Enumerable.Range(RaylibFontCache.ExactUpTo + 1, 200).Select(RaylibFontCache.Rung).Distinct().Count();
             foreach (var font in new[] { latin, cjk })
