@@ -20,9 +20,9 @@ public static class MachineryGalleryMoving
         Own(new Words("Swing", "秋千"), new Words("The plank swings across the road on its ropes.", "木板挂在绳子上横扫过道路。"), 14f, o => { Road(o, 14); Place("Machinery/Swing", o + new Vector3(0, 0, 7)); }),
         Own(new Words("Sweeper", "旋转横杆"), new Words("Two striped arms sweep round: slip through behind one.", "两根条纹横杆来回扫动：跟在其中一根后面溜过去。"), 16f, o => { Road(o, 16, wide: true); Place("Machinery/Sweeper", o + new Vector3(0, 0, 8)); }),
         Own(new Words("Turntable", "旋转平台"), new Words("The deck turns and takes you round with it; roll off where the road goes on.", "平台转动并带着你一起转；在道路延续处滚下去。"), 19f, Turntable),
-        Own(new Words("Turnstile", "旋转门"), new Words("Push through between the arms of the turning gate.", "从转动的门臂之间挤过去。"), 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
+        Own(new Words("Turnstile", "旋转门"), new Words("Go in on the left, where the arms turn with you, and push one round.", "从左侧进去，那里的门臂顺着你转动，推着它转过去。"), 14f, o => { Road(o, 14); Place("Machinery/Turnstile", o + new Vector3(0, 0, 7)); }),
         Own(new Words("Conveyor", "传送带"), new Words("The belt pulls you along toward its far end.", "传送带把你拉向它的另一端。"), 16f, o => { Road(o, 4); Place("Machinery/Conveyor8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
-        Own(new Words("Falling boards", "掉落木板"), new Words("Each board drops half a second after you touch it: keep going.", "每块木板在你碰到半秒后就会掉落：不要停。"), 18f, FallingBoards),
+        Own(new Words("Falling boards", "掉落木板"), new Words("Each board drops half a second after you touch it: keep going.", "每块木板在你碰到半秒后就会掉落：不要停。"), 24f, FallingBoards),
         Own(new Words("Single rail", "独木轨道"), new Words("Balance along the one rail; the distance counts toward your rail statistic.", "在单根轨道上保持平衡；距离会计入你的轨道统计。"), 16f, o => { Road(o, 4); Place("Machinery/SingleRail8", o + new Vector3(0, 0, 4)); Road(o + new Vector3(0, 0, 12), 4); }),
         Own(new Words("Keys and locked doors", "钥匙与锁门"), new Words("Take both keys (they show under the title): each locked door spends one.", "拿到两把钥匙（显示在标题下方）：每扇锁门消耗一把。"), 30f, KeysAndDoors),
         Own(new Words("Laser door", "激光门"), new Words("The lamps on the lintel count down to the opening and then the time left.", "门楣上的灯先倒数到开门，再显示剩余时间。"), 14f, o => { Road(o, 14); Place("Machinery/LaserDoor", o + new Vector3(0, 0, 7)); }),
@@ -113,9 +113,11 @@ public static class MachineryGalleryMoving
 
     private static void FallingBoards(Vector3 o)
     {
-        Road(o, 4);
-        for (int i = 0; i < 3; i++) Place("Machinery/FallDownBoard", o + new Vector3(0, 0, 5.6f + i * 3.4f));
-        Road(o + new Vector3(0, 0, 14), 4);
+        // A board drops with a ball slower than about 6 units/s still on it: the run-up is long enough
+        // to reach that from where the station sets the ball down.
+        Road(o, 10);
+        for (int i = 0; i < 3; i++) Place("Machinery/FallDownBoard", o + new Vector3(0, 0, 11.6f + i * 3.4f));
+        Road(o + new Vector3(0, 0, 20), 4);
     }
 
     private static void KeysAndDoors(Vector3 o)

@@ -8,19 +8,24 @@ namespace Rolvia.Tests.Level;
 /// <summary>A curb is a promise: a ball pressed against it in a bend, faster than the course asks, stays on the road.</summary>
 public sealed class CurbTests
 {
-    public static TheoryData<int, bool> Courses()
+    public static TheoryData<int, bool, bool> Courses()
     {
-        var data = new TheoryData<int, bool>();
+        var data = new TheoryData<int, bool, bool>();
         foreach (int n in LevelLauncher.Courses())
         {
-            data.Add(n, false);
-            if (n != LevelLauncher.Tutorial && Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(n, true)) != null) data.Add(n, true);
+            data.Add(n, false, false);
+            if (n != LevelLauncher.Tutorial && Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(n, true)) != null) data.Add(n, true, false);
         }
-        // Chapter four's too, but not in space: nothing holds a ball down there but the gravity lanes,
-        // so a curb can promise nothing about its height.
         foreach (int id in LevelLauncher.ChapterFourCourses())
-            if (MapLoader.GravityFor(Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(id, false))!.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)) != Vector3.Zero)
-                data.Add(id, false);
+        {
+            data.Add(id, false, false);
+            // In space only the gravity lanes hold a ball down. With them switched off nothing pulls it
+            // back to the road, so the curb alone must turn the ball's knock aside without lifting it.
+            // A ball floating free cannot be pushed, only spun (its key has no grip): that case rolls
+            // in and is left to the curb.
+            if (MapLoader.GravityFor(Kelnort.Rolvia.MapFile.OpenBuiltIn(MapPaths.BuiltInLevel(id, false))!.ReadEnum("LevelInfoTime", Levelnfo.LevelTime.Daytime)) == Vector3.Zero)
+                data.Add(id, false, true);
+        }
         return data;
     }
 
@@ -36,11 +41,13 @@ public sealed class CurbTests
 
     [Theory]
     [MemberData(nameof(Courses))]
-    public void Every_ball_pressed_against_the_outer_curb_of_a_bend_at_its_speed_and_a_third_more_stays_on_the_road(int course, bool easy)
+    public void Every_ball_pressed_against_the_outer_curb_of_a_bend_at_its_speed_and_a_third_more_stays_on_the_road(int course, bool easy, bool lanesOff)
     {
         using var kit = new LevelKit();
         var level = kit.Open(course, easy);
         kit.UntilPlaying();
+        if (lanesOff)
+            foreach (var lane in kit.Host.Engine.FindObjectsOfType<ForceField>()) lane.Enabled = false;
         var route = Route(course, easy);
         var bends = MapLoader.globalStaticList
             .Where(o => SceneObject.IsAlive(o) && o.Tag == "StoneFloor")
@@ -80,7 +87,7 @@ public sealed class CurbTests
                 body.AngularVelocity = Vector3.Cross(v, Vector3.UnitY) / r;
                 // And the player keeps pushing the way the bend began (the view still faces north).
                 var key = MathF.Abs(v.X) > MathF.Abs(v.Z) ? (v.X > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow) : (v.Z > 0 ? KeyCode.UpArrow : KeyCode.DownArrow);
-                kit.Host.Input.KeyDown(key);
+                if (!lanesOff) kit.Host.Input.KeyDown(key);
                 float face = layout.Radius + layout.HalfWidth, highest = 0f, widest = 0f;
                 int steps = (int)((layout.PathLength / speed + 0.5f) * 100);
                 for (int i = 0; i < steps; i++)

@@ -242,10 +242,16 @@ public static class PlatformTemplates
         return root;
     }
 
-    /// <summary>A four-armed gate on an upright hinge, driven round by a steady torque; the ball slips through between its arms.</summary>
+    /// <summary>
+    /// A four-armed gate on an upright hinge, turned slowly by a steady torque. A ball on the side
+    /// where the arms move with it pushes an arm round and goes through; on the other side the arms
+    /// come at it and turn it back, so the gate lets a ball through one way only.
+    /// </summary>
     public static SceneObject Turnstile()
     {
         const float r = PlatformTuning.TurnstileRadius;
+        var armCentre = new Vector3(0, PlatformTuning.TurnstileArmBottom + PlatformTuning.TurnstileArmHeight / 2, 0);
+        var armSize = new Vector3(r * 2, PlatformTuning.TurnstileArmHeight, 0.12f);
         var root = new SceneObject("Turnstile");
         var postLook = MovingPartLooks.Cached("turnstile.post", () => new MeshBuilder("Post").AddCylinder(new Vector3(0, 0.8f, 0), 0.18f, 1.6f, 16).ToMesh());
         MovingPartLooks.Part("Post", root.Transform, postLook, Looks.Gold, Vector3.Zero);
@@ -256,19 +262,26 @@ public static class PlatformTemplates
             for (int i = 0; i < 2; i++)
             {
                 b.Transform = Matrix4x4.CreateRotationY(i * MathF.PI / 2);
-                b.AddBox(new Vector3(0, 0.7f, 0), new Vector3(r * 2, 0.9f, 0.12f));
+                b.AddBox(armCentre, armSize);
             }
             b.Transform = Matrix4x4.Identity;
             return b.ToMesh();
         });
         gate.AddComponent(new MeshRenderer(gateLook, MovingPartLooks.Iron));
-        gate.AddComponent(new BoxCollider { Size = new Vector3(r * 2, 0.9f, 0.12f), Center = new Vector3(0, 0.7f, 0) });
+        // Polished arms: a ball squeezed between an arm and a curb slides off the arm instead of locking the gate.
+        var polished = new PhysicMaterial("PolishedIron") { DynamicFriction = 0.05f, FrictionCombine = PhysicMaterialCombine.Minimum };
+        gate.AddComponent(new BoxCollider { Size = armSize, Center = armCentre, Material = polished });
         var cross = new SceneObject("Cross", gate.Transform);
         cross.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        cross.AddComponent(new BoxCollider { Size = new Vector3(r * 2, 0.9f, 0.12f), Center = new Vector3(0, 0.7f, 0) });
-        gate.AddComponent(new Rigidbody { Mass = 6f, UseGravity = false, AngularDrag = 1.5f, SleepThreshold = 0f, MaxAngularVelocity = PlatformTuning.TurnstileMaxSpin });
+        cross.AddComponent(new BoxCollider { Size = armSize, Center = armCentre, Material = polished });
+        gate.AddComponent(new Rigidbody
+        {
+            Mass = PlatformTuning.TurnstileMass, UseGravity = false, AngularDrag = PlatformTuning.TurnstileDrag,
+            SleepThreshold = 0f, MaxAngularVelocity = PlatformTuning.TurnstileMaxSpin,
+        });
         gate.AddComponent(new HingeJoint { Anchor = Vector3.Zero, Axis = Vector3.UnitY });
         gate.AddComponent(new RigidbodyRotate { rotateSpeed = PlatformTuning.TurnstileTorque });
+        gate.AddComponent<InterpolatedTransform>();
         Voicer(gate, MovingPartSounds.IronClank, PlatformTuning.KnockLoudness);
         return root;
     }

@@ -21,7 +21,11 @@ public static class PlatformTuning
     // Rotors: degrees per physics step for the sweeper and the turntable; torque for the turnstile.
     public const float SweeperDegreesPerStep = 1.4f, SweeperRadius = 3.6f;
     public const float TurntableDegreesPerStep = 0.4f, TurntableRadius = 3.5f;
-    public const float TurnstileTorque = 60f, TurnstileRadius = 2.2f, TurnstileMaxSpin = 2.5f;
+    // The turnstile's arms meet a ball at its middle and stop 0.1 short of a road's curbs, so no
+    // ball slips past their tips. Its torque alone turns it at about TurnstileTorque / (inertia ×
+    // TurnstileDrag), a slow 0.8 rad/s; a ball pushing with the arms goes through.
+    public const float TurnstileTorque = 40f, TurnstileRadius = 1.9f, TurnstileMass = 3f, TurnstileDrag = 11f;
+    public const float TurnstileArmBottom = 0.2f, TurnstileArmHeight = 0.9f, TurnstileMaxSpin = 6f;
 
     // Conveyor: acceleration along the belt.
     public const float ConveyorPull = 6f, ConveyorWidth = 2.4f;
