@@ -103,9 +103,9 @@ public static class LevelMarkers
         return b.ToMesh();
     });
     // A warm stone disc, and alight a golden one: both kept below white under the brightest sun and
-    // grading, so the rings and the ball on them stay readable.
+    // grading, with the goal's own light on them too, so the rings and the ball on them stay readable.
     private static readonly Lazy<Material> goalDiscOff = new(() => new Material("GoalDisc", new Color(0.74f, 0.7f, 0.6f)) { Smoothness = 0.25f });
-    private static readonly Lazy<Material> goalDiscOn = new(() => new Material("GoalDiscLit", new Color(0.86f, 0.7f, 0.4f)) { Emission = new Color(0.32f, 0.22f, 0.07f), Smoothness = 0.3f });
+    private static readonly Lazy<Material> goalDiscOn = new(() => new Material("GoalDiscLit", new Color(0.86f, 0.7f, 0.4f)) { Emission = new Color(0.2f, 0.13f, 0.04f), Smoothness = 0.3f });
     private static readonly Lazy<Mesh> goalDisc = new(() => new MeshBuilder("GoalDisc").AddDisc(new Vector3(0, 0.02f, 0), 1.45f, Vector3.UnitY, 48).ToMesh());
 
     /// <summary>"stageOff": a golden arch over a pale disc; "stageOn": the disc alight.</summary>
@@ -119,7 +119,7 @@ public static class LevelMarkers
         Piece(on, "Disc", goalDisc.Value, goalDiscOn.Value, Floor);
         var glow = new SceneObject("Light", on.Transform);
         glow.Transform.LocalPosition = Floor + new Vector3(0, 2f, 0);
-        glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.85f, 0.5f), Intensity = 1.6f, Range = 10f });
+        glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.85f, 0.5f), Intensity = 0.8f, Range = 8f });
         on.SetActive(false);
     }
 
