@@ -23,14 +23,17 @@ internal static class CourseBenchMode
         var draws = new List<int>(8192);
         var vertices = new List<long>(8192);
         double warm = -1, measured = 0;
+        SceneObject? levelShown = null;
         bool shotFrame = false;
         TimeSpan cpuBefore = default;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
         var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
+        var slow = new SlowFrames();
         var poll = host.PollInput;
         host.PollInput = (h, state) =>
         {
+            slow.Begin();
             poll?.Invoke(h, state);
             if (LevelStatus.canMove) pilot?.Steer(state);
         };
@@ -51,8 +54,18 @@ internal static class CourseBenchMode
             if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
             if (shotFrame) { shotFrame = false; return; }
+            if (h.Options.BenchLoseLife is { } lose)
+            {
+                if (measured < lose && measured + dt >= lose) SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>()?.Death();
+                // The frame that built the level again after the lost life. (Only then is the level looked
+                // up every frame: the lookup must not count in an ordinary run's bytes per frame.)
+                var status = SceneObject.Find(LevelStatus.ObjectName);
+                if (status != null && levelShown != null && status != levelShown) slow.Mark("reload");
+                levelShown = status ?? levelShown;
+            }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes);
             draws.Add(h.World.Stats.DrawCalls);
             vertices.Add(h.World.Stats.Vertices);
             passes?.Keep();
@@ -71,6 +84,7 @@ internal static class CourseBenchMode
             Console.WriteLine($"cpu {CourseLabel(level, easy)}: {cpu.ToString("F1", CultureInfo.InvariantCulture)} ms of processor time per frame");
             Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
             if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
+            slow.Report(CourseLabel(level, easy), Console.Out);
             h.QuitRequested = true;
         };
     }

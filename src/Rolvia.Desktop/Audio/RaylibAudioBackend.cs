@@ -28,7 +28,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public int Users;
         public Sound Sound;
         public bool HasSound;
-        public short[]? Pcm;
 
         public Sound EnsureSound()
         {
@@ -39,8 +38,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             HasSound = true;
             return Sound;
         }
-
-        public short[] EnsurePcm() => Pcm ??= Clip.ToPcm16();
     }
 
     private enum Mode { None, Alias, Stream }
@@ -200,9 +197,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Mode = Mode.Stream;
     }
 
+    /// <summary>
+    /// Converts the next stretch of the clip into the stream's buffer. A piece of music is a minute or
+    /// more: converting it whole when it starts was a frame's worth of work and 12 MB at once on the
+    /// game thread, where a few thousand samples a feed cost nothing.
+    /// </summary>
     private static void Feed(Voice v)
     {
-        var pcm = v.Upload.EnsurePcm();
+        var pcm = v.Upload.Clip.Samples;
         int ch = v.Upload.Clip.Channels;
         long frames = v.Upload.Clip.FrameCount;
         var chunk = v.Chunk;
@@ -215,7 +217,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 v.Cursor = 0;
             }
             int n = (int)Math.Min(StreamFrames - filled, frames - v.Cursor);
-            Array.Copy(pcm, v.Cursor * ch, chunk, filled * ch, n * ch);
+            var from = pcm.Slice((int)(v.Cursor * ch), n * ch);
+            var into = chunk.AsSpan(filled * ch, n * ch);
+            for (int i = 0; i < from.Length; i++) into[i] = AudioClip.ToShort(from[i]);
             filled += n;
             v.Cursor += n;
         }

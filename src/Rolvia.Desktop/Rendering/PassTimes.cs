@@ -50,6 +50,15 @@ public sealed class PassTimes
         for (int i = 0; i < frame.Length; i++) samples[i].Add(frame[i]);
     }
 
+    /// <summary>The passes of the frame just drawn that took a millisecond or more, e.g. "solids 9.1, ui 1.2".</summary>
+    public string LastFrame()
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < frame.Length; i++)
+            if (frame[i] >= 1.0) parts.Add($"{Names[i]} {frame[i].ToString("F1", CultureInfo.InvariantCulture)}");
+        return string.Join(", ", parts);
+    }
+
     /// <summary>One line: the median milliseconds of each pass over the kept frames.</summary>
     public string Summary()
     {

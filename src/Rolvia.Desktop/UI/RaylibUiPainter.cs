@@ -24,8 +24,8 @@ namespace Rolvia.Desktop.UI;
 /// <summary>
 /// Draws the UI's draw list with Raylib, on top of whatever was rendered before. Shapes are built
 /// as triangle fans with per-vertex colours (gradients, rounded corners, a one-pixel feather for
-/// smooth edges without MSAA, soft shadows); text comes from font atlases rasterised at the exact
-/// pixel size used, so it stays crisp at every window size.
+/// smooth edges without MSAA, soft shadows); text comes from font atlases rasterised at the pixel
+/// size used (larger sizes share a few, see <see cref="RaylibFontCache"/>), so it stays crisp at every window size.
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -275,6 +275,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private Texture2D? TextureOf(UiTexture t)
     {
         if (t.External != null) return ExternalTextures?.Invoke(t.External);
+        // A picture painted in code is painted on a worker; it shows from the frame it is ready.
+        if (t.NeedsPainting)
+        {
+            t.PaintSoon();
+            return null;
+        }
         if (t.Pixels == null) return null;
         if (t.PainterData is Uploaded u && u.Version == t.Version) return u.Texture;
         if (t.PainterData is Uploaded old && old.Texture.Width == t.Width && old.Texture.Height == t.Height)
@@ -349,112 +355,4 @@ public sealed class RaylibFontMetrics : IFontMetrics
 
     public float Advance(string font, int codepoint, float size) => fonts.Advance(font, codepoint, size);
     public float LineHeight(string font, float size) => size * 1.3f;
-}
-
-/// <summary>
-/// Font atlases by font and pixel size. Latin fonts load their Latin ranges; the Chinese font loads
-/// only the characters the game uses (the glyph list, plus any new character drawn, which rebuilds
-/// its atlases once).
-/// </summary>
-public sealed unsafe class RaylibFontCache : IDisposable
-{
-    private const int ReferenceSize = 64;
-    private readonly Dictionary<(string font, int px), Font> atlases = new();
-    private readonly Dictionary<string, HashSet<int>> codepoints = new();
-    private readonly Dictionary<string, Dictionary<int, float>> advances = new();
-    private readonly HashSet<string> failed = new();
-
-    public Font? Get(string font, int px, string text)
-    {
-        var set = CodepointsOf(font);
-        if (set == null) return null;
-        bool grew = false;
-        var cov = UiFonts.Coverage(font);
-        foreach (var r in text.EnumerateRunes())
-            if (!set.Contains(r.Value) && cov != null && cov.Covers(r.Value)) { set.Add(r.Value); grew = true; }
-        if (grew) Reload(font);
-        if (atlases.TryGetValue((font, px), out var f)) return f;
-        var path = UiFonts.FilePath(font);
-        if (path == null || !File.Exists(path))
-        {
-            if (failed.Add(font)) Log.Line($"UI font '{font}' has no file ({path}); its text is not drawn");
-            return null;
-        }
-        var cps = set.ToArray();
-        // px is the em; Raylib rasterises by the ascender-to-descender span.
-        f = Raylib.LoadFontEx(path, (int)MathF.Round(px * VerticalMetrics(font).height), cps, cps.Length);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        atlases[(font, px)] = f;
-        return f;
-    }
-
-    private void Reload(string font)
-    {
-        foreach (var key in atlases.Keys.Where(k => k.font == font).ToList())
-        {
-            Raylib.UnloadFont(atlases[key]);
-            atlases.Remove(key);
-        }
-        advances.Remove(font);
-    }
-
-    private HashSet<int>? CodepointsOf(string font)
-    {
-        if (codepoints.TryGetValue(font, out var s)) return s;
-        var cov = UiFonts.Coverage(font);
-        s = new HashSet<int>();
-        if (cov != null)
-        {
-            if (cov.CodepointCount <= 4000) foreach (var cp in cov.Codepoints()) s.Add(cp);
-            else
-            {
-                // A big font: start from Latin and what the game's glyph list needs.
-                for (int cp = 32; cp < 0x250; cp++) if (cov.Covers(cp)) s.Add(cp);
-                var list = Path.Combine(UiFonts.AssetRoot, "Fonts", "cjk-glyphs.txt");
-                if (File.Exists(list))
-                    foreach (var line in File.ReadAllLines(list, Encoding.UTF8))
-                        if (!line.StartsWith('#'))
-                            foreach (var r in line.EnumerateRunes()) if (cov.Covers(r.Value)) s.Add(r.Value);
-            }
-        }
-        else for (int cp = 32; cp < 127; cp++) s.Add(cp);
-        codepoints[font] = s;
-        return s;
-    }
-
-    /// <summary>Ascender-to-descender span and ascender of a font, in ems.</summary>
-    public (float height, float ascent) VerticalMetrics(string font)
-    {
-        var cov = UiFonts.Coverage(font);
-        return cov == null ? (1.2f, 0.95f) : (cov.HeightInEms, cov.AscentInEms);
-    }
-
-    /// <summary>Advance of a character at <paramref name="size"/> pixels, from the reference atlas.</summary>
-    public float Advance(string font, int cp, float size)
-    {
-        if (!advances.TryGetValue(font, out var table)) advances[font] = table = new Dictionary<int, float>();
-        if (!table.TryGetValue(cp, out var adv))
-        {
-            var f = Get(font, ReferenceSize, char.ConvertFromUtf32(cp));
-            if (!advances.TryGetValue(font, out table)) advances[font] = table = new Dictionary<int, float>();
-            if (f == null) adv = UiFonts.IsWide(cp) ? ReferenceSize : ReferenceSize * 0.5f;
-            else
-            {
-                var fv = f.Value;
-                int i = Raylib.GetGlyphIndex(fv, cp);
-                var g = fv.Glyphs[i];
-                // The reference atlas has an em of ReferenceSize pixels, so its advances are per that em.
-                adv = g.AdvanceX != 0 ? g.AdvanceX : fv.Recs[i].Width;
-                if (g.Value != cp && cp == ' ') adv = ReferenceSize * 0.26f;
-            }
-            table[cp] = adv;
-        }
-        return adv * size / ReferenceSize;
-    }
-
-    public void Dispose()
-    {
-        foreach (var f in atlases.Values) Raylib.UnloadFont(f);
-        atlases.Clear();
-    }
 }

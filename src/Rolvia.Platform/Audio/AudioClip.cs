@@ -40,13 +40,20 @@ public sealed class AudioClip
     {
         Validate(name, interleaved.Length, channels, sampleRate);
         var copy = new float[interleaved.Length];
-        for (int i = 0; i < copy.Length; i++)
-        {
-            float s = interleaved[i];
-            if (!float.IsFinite(s)) throw new ArgumentException($"clip \"{name}\": sample {i} is {s}", nameof(interleaved));
-            copy[i] = s > 1f ? 1f : s < -1f ? -1f : s;
-        }
+        for (int i = 0; i < copy.Length; i++) copy[i] = Checked(name, i, interleaved[i]);
         return new AudioClip(name, copy, channels, sampleRate);
+    }
+
+    /// <summary>
+    /// A clip that takes <paramref name="interleaved"/> itself, checked and clipped in place, where a
+    /// copy of a minute of music would be tens of megabytes of garbage: the caller must not touch the
+    /// array again.
+    /// </summary>
+    public static AudioClip Adopt(string name, float[] interleaved, int channels, int sampleRate)
+    {
+        Validate(name, interleaved.Length, channels, sampleRate);
+        for (int i = 0; i < interleaved.Length; i++) interleaved[i] = Checked(name, i, interleaved[i]);
+        return new AudioClip(name, interleaved, channels, sampleRate);
     }
 
     /// <summary>A clip from interleaved signed 16-bit samples.</summary>
@@ -62,9 +69,21 @@ public sealed class AudioClip
     public static AudioClip Stereo(string name, ReadOnlySpan<float> left, ReadOnlySpan<float> right, int sampleRate)
     {
         if (left.Length != right.Length) throw new ArgumentException($"clip \"{name}\": channels differ in length ({left.Length} and {right.Length})");
+        Validate(name, left.Length * 2, 2, sampleRate);
+        // Interleaved and checked in one pass: a piece of music is tens of megabytes, and a second copy was garbage.
         var inter = new float[left.Length * 2];
-        for (int i = 0; i < left.Length; i++) { inter[2 * i] = left[i]; inter[2 * i + 1] = right[i]; }
-        return Create(name, inter, 2, sampleRate);
+        for (int i = 0; i < left.Length; i++)
+        {
+            inter[2 * i] = Checked(name, 2 * i, left[i]);
+            inter[2 * i + 1] = Checked(name, 2 * i + 1, right[i]);
+        }
+        return new AudioClip(name, inter, 2, sampleRate);
+    }
+
+    private static float Checked(string name, int i, float s)
+    {
+        if (!float.IsFinite(s)) throw new ArgumentException($"clip \"{name}\": sample {i} is {s}", "interleaved");
+        return s > 1f ? 1f : s < -1f ? -1f : s;
     }
 
     private static void Validate(string name, int length, int channels, int sampleRate)

@@ -34,6 +34,20 @@ public sealed class Signal
         SampleRate = sampleRate;
     }
 
+    /// <summary>
+    /// The first <paramref name="length"/> samples of <paramref name="samples"/> as a signal, without a
+    /// copy: the signal owns the array from then on. Room beyond the length (zeros) lets it grow in
+    /// place, so a minute-long mix sent through a reverb is not copied twice more.
+    /// </summary>
+    public static Signal Over(float[] samples, int length, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, samples.Length);
+        if (sampleRate < 1000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Array.Clear(samples, length, samples.Length - length);
+        return new Signal(samples, sampleRate) { count = length };
+    }
+
     public int SampleRate { get; }
     public Span<float> Samples => data.AsSpan(0, count);
     public int Length => count;

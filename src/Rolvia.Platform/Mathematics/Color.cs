@@ -26,10 +26,12 @@ public struct Color : IEquatable<Color>
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
+        // Picture painters call this for every sample they shade: it reads the text in place, making no strings.
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
+        byte P(ReadOnlySpan<char> s, int i) => byte.TryParse(s.Slice(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var b)
+            ? b : throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
+        return FromBytes(P(s, 0), P(s, 2), P(s, 4), s.Length == 8 ? P(s, 6) : (byte)255);
     }
 
     public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);

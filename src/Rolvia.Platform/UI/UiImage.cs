@@ -37,9 +37,24 @@ public sealed class UiTexture
     {
         get
         {
-            if (pendingShade != null) Paint();
+            if (Volatile.Read(ref pendingShade) != null) Paint();
             return pixels;
         }
+    }
+
+    /// <summary>A <see cref="Generate"/>d picture whose pixels are not painted yet.</summary>
+    public bool NeedsPainting => Volatile.Read(ref pendingShade) != null;
+
+    private int paintingSoon;
+
+    /// <summary>
+    /// Paints a <see cref="Generate"/>d picture on a worker thread, once, for a painter that must not
+    /// stall a frame on it (a chapter's picture took 180 ms); it draws the picture from the first
+    /// frame <see cref="NeedsPainting"/> is false.
+    /// </summary>
+    public void PaintSoon()
+    {
+        if (NeedsPainting && Interlocked.Exchange(ref paintingSoon, 1) == 0) Task.Run(Paint);
     }
     public object? External { get; private set; }
     public int Version { get; private set; }
@@ -51,10 +66,13 @@ public sealed class UiTexture
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("a texture needs a positive size");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}×{height} RGBA needs {width * height * 4} bytes, got {rgba.Length}");
-        pixels = rgba;
-        pendingShade = null;
-        Width = width; Height = height;
-        Version++;
+        lock (paintGate)
+        {
+            pixels = rgba;
+            pendingShade = null;
+            Width = width; Height = height;
+            Version++;
+        }
     }
 
     /// <summary>Marks the pixels as changed after writing into <see cref="Pixels"/> in place.</summary>
@@ -85,7 +103,8 @@ public sealed class UiTexture
         lock (paintGate)
         {
             if (pendingShade is { } shade) pixels = Painted(shade);
-            pendingShade = null;
+            // Last, and published: a reader that sees no shade pending sees the pixels too.
+            Volatile.Write(ref pendingShade, null);
         }
     }
 

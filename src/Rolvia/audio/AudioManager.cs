@@ -26,9 +26,13 @@ public sealed class AudioManager : Component
     });
 
     /// <summary>The lost-life fall and the save point's chime, as the game's levels have them.</summary>
-    public static AudioManager AttachTo(SceneObject audioManagerObject) => audioManagerObject.AddComponent(new AudioManager
+    public static AudioManager AttachTo(SceneObject audioManagerObject)
     {
-        deathAudioPrefab = OneShot("FallAudio", () => LevelSounds.Fall, 0.8f),
-        CheckAudio = OneShot("CheckAudio", () => LevelSounds.SavePoint, 1f),
-    });
+        LevelSounds.PrepareSoon();
+        return audioManagerObject.AddComponent(new AudioManager
+        {
+            deathAudioPrefab = OneShot("FallAudio", () => LevelSounds.Fall, 0.8f),
+            CheckAudio = OneShot("CheckAudio", () => LevelSounds.SavePoint, 1f),
+        });
+    }
 }

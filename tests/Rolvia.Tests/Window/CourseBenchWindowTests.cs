@@ -10,14 +10,14 @@ public class CourseBenchWindowTests
     /// <summary>
     /// The lines the frame-rate measurements are read from, at the high level (its multisampling and
     /// its wider antialiasing filter): frame times, where they go pass by pass, processor time, and a
-    /// screenshot of play rather than of the loading screen.
+    /// screenshot of play rather than of the loading screen; the slowest frames, and a lost life's reload.
     /// </summary>
     [WindowFact]
     public void The_course_bench_prints_frame_pass_and_processor_lines_and_a_picture_of_play()
     {
         var dir = DesktopProcess.TempDir();
         var shot = Path.Combine(dir, "play.png");
-        var r = DesktopProcess.Run(["--data-dir", dir, "--level", "1", "--bench-course", "2", "--bench-passes", "--quality", "2", "--screenshot", shot],
+        var r = DesktopProcess.Run(["--data-dir", dir, "--level", "1", "--bench-course", "4", "--bench-passes", "--bench-lose-life", "2.2", "--quality", "2", "--screenshot", shot],
             needsDisplay: true, timeoutSeconds: 180);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
 
@@ -33,6 +33,12 @@ public class CourseBenchWindowTests
         var cpu = Regex.Match(r.Stdout, @"^cpu Level1: (?<c>[0-9.]+) ms of processor time per frame", RegexOptions.Multiline);
         Assert.True(cpu.Success && Number(cpu, "c") > 0, r.Stdout);
         Assert.Matches(@"(?m)^Level1: \d+ frames at 1280x720, quality 2,", r.Stdout);
+
+        // The slowest frames are named with what they did; the life lost on the way shows as the frame
+        // that read the course again.
+        Assert.Matches(@"(?m)^slow Level1: \d+ of \d+ frames took over 25\.0 ms of work", r.Stdout);
+        Assert.Matches(@"(?m)^slow Level1: frame \d+ [0-9.]+ ms \(draw [0-9.]+, tick and present [0-9.]+\); gc \d+/\d+/\d+", r.Stdout);
+        Assert.Matches(@"(?m)^slow Level1: reload: frame \d+ [0-9.]+ ms .*log: .*Level1\.bytes", r.Stdout);
 
         // Halfway through play the course fills the picture: many colours, and no loading bar's flat backdrop.
         var pic = PngReader.Read(shot);

@@ -111,6 +111,9 @@ public static class MenuLook
             var (top, bottom) = LevelPictures.ChapterSky(chapter);
             var island = chapter switch { 0 => "#6CC36A", 1 => "#58A7C9", 2 => "#C8844E", _ => "#8C7BD8" };
             var isle = Color.FromHex(island);
+            // Sixteen samples a pixel: nothing in here may allocate or parse (it once made 96 MB of garbage per picture).
+            (float cx, float cy, float rx)[] islands = [(0.22f, 0.62f, 0.16f), (0.62f, 0.5f, 0.2f), (0.88f, 0.72f, 0.1f)];
+            Color rockTop = Color.FromHex("#8A6B4E"), rockBottom = Color.FromHex("#5B4636"), road = Color.FromHex("#EDE3D0");
             var t = UiKit.Supersampled(260, 170, (u, v) =>
             {
                 var c = Color.Lerp(top, bottom, v);
@@ -120,17 +123,17 @@ public static class MenuLook
                     if (s > 0.985f) c = Color.White;
                 }
                 // Three floating islands: a green (or sandy) top over a rocky underside.
-                foreach (var (cx, cy, rx) in new[] { (0.22f, 0.62f, 0.16f), (0.62f, 0.5f, 0.2f), (0.88f, 0.72f, 0.1f) })
+                foreach (var (cx, cy, rx) in islands)
                 {
                     float x = (u - cx) / rx;
                     if (MathF.Abs(x) >= 1) continue;
                     float topY = cy - 0.03f * (1 - x * x), under = cy + 0.16f * rx / 0.2f * MathF.Sqrt(1 - x * x);
                     if (v > topY && v < cy + 0.02f) c = isle;
-                    else if (v >= cy + 0.02f && v < under) c = Color.Lerp(Color.FromHex("#8A6B4E"), Color.FromHex("#5B4636"), (v - cy) / 0.2f);
+                    else if (v >= cy + 0.02f && v < under) c = Color.Lerp(rockTop, rockBottom, (v - cy) / 0.2f);
                 }
                 // The road bridging them.
                 float roadY = 0.5f + 0.08f * MathF.Sin(u * 6f + chapter);
-                if (MathF.Abs(v - roadY) < 0.012f && u > 0.28f && u < 0.82f) c = Color.FromHex("#EDE3D0");
+                if (MathF.Abs(v - roadY) < 0.012f && u > 0.28f && u < 0.82f) c = road;
                 return c;
             }, "ui://chapter/" + chapter);
             chapterPictures[chapter] = t;

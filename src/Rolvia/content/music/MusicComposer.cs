@@ -20,10 +20,12 @@ public static class MusicComposer
     public const float PeakLevel = 0.89f;
     private const float TailSeconds = 8f;
 
-    private sealed class Bus(int loop, int frames)
+    private sealed class Bus(int loop, int frames, int roomTail)
     {
         public readonly float[] L = new float[frames], R = new float[frames];
-        public readonly float[] SendL = new float[frames], SendR = new float[frames];
+        // The room's sends have space for the reverb's tail, so the reverb grows them in place.
+        public readonly float[] SendL = new float[frames + roomTail], SendR = new float[frames + roomTail];
+        public readonly int Frames = frames;
 
         public void Add(Signal s, double atSeconds, float pan, float send, float gain = 1f)
         {
@@ -48,7 +50,7 @@ public static class MusicComposer
     public static AudioClip Render(MusicRecipe r)
     {
         int loop = (int)Math.Round(r.Seconds * Rate);
-        var bus = new Bus(loop, loop + (int)(TailSeconds * Rate));
+        var bus = new Bus(loop, loop + (int)(TailSeconds * Rate), (int)Math.Round(Math.Min(r.ReverbSeconds, 20f) * (double)Rate));
         var rng = new Random(r.Seed);
         var cache = new Dictionary<(int, int, int, int), Signal>();
         Signal Note(int kind, int voice, int midi, float hold, Func<Signal> make)
@@ -117,40 +119,31 @@ public static class MusicComposer
         AddAmbience(r, bus, loop);
 
         // The room: each side its own size, so the echoes spread.
-        var wetL = SignalOf(bus.SendL).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
-        var wetR = SignalOf(bus.SendR).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
-        var left = Fold(bus.L, wetL.Samples, loop);
-        var right = Fold(bus.R, wetR.Samples, loop);
-        Master(left, right);
-        return AudioClip.Stereo(r.Name, left, right, Rate);
+        var wetL = Signal.Over(bus.SendL, bus.Frames, Rate).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
+        var wetR = Signal.Over(bus.SendR, bus.Frames, Rate).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
+        // Folded straight into the clip's own interleaved samples: no channel is copied on the way.
+        var stereo = new float[loop * 2];
+        Fold(bus.L, wetL.Samples, loop, stereo, 0);
+        Fold(bus.R, wetR.Samples, loop, stereo, 1);
+        Master(stereo);
+        return AudioClip.Adopt(r.Name, stereo, 2, Rate);
     }
 
-    private static Signal SignalOf(float[] samples)
+    /// <summary>The dry and wet signal summed and everything past the loop's end laid over its start, into one channel of <paramref name="into"/>.</summary>
+    private static void Fold(float[] dry, ReadOnlySpan<float> wet, int loop, float[] into, int channel)
     {
-        var s = new Signal(samples.Length, Rate);
-        samples.CopyTo(s.Samples);
-        return s;
-    }
-
-    /// <summary>The dry and wet signal summed and everything past the loop's end laid over its start.</summary>
-    private static float[] Fold(float[] dry, ReadOnlySpan<float> wet, int loop)
-    {
-        var o = new float[loop];
-        for (int i = 0; i < dry.Length; i++) o[i % loop] += dry[i];
-        for (int i = 0; i < wet.Length; i++) o[i % loop] += wet[i];
-        return o;
+        for (int i = 0; i < dry.Length; i++) into[2 * (i % loop) + channel] += dry[i];
+        for (int i = 0; i < wet.Length; i++) into[2 * (i % loop) + channel] += wet[i];
     }
 
     /// <summary>A gentle curve that rounds off the loudest moments, then the fixed peak for both sides.</summary>
-    private static void Master(float[] l, float[] r)
+    private static void Master(float[] stereo)
     {
         float peak = 1e-9f;
-        foreach (var v in l) peak = MathF.Max(peak, MathF.Abs(v));
-        foreach (var v in r) peak = MathF.Max(peak, MathF.Abs(v));
+        foreach (var v in stereo) peak = MathF.Max(peak, MathF.Abs(v));
         const float drive = 1.6f;
         float norm = 1f / MathF.Tanh(drive);
-        foreach (var a in new[] { l, r })
-            for (int i = 0; i < a.Length; i++) a[i] = MathF.Tanh(a[i] / peak * drive) * norm * PeakLevel;
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = MathF.Tanh(stereo[i] / peak * drive) * norm * PeakLevel;
     }
 
     // --- Harmony ---------------------------------------------------------------------------------

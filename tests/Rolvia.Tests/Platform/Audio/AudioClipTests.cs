@@ -53,4 +53,46 @@ public class AudioClipTests
         Assert.Equal(0.2f, st.Length, 4);
         Assert.Equal(0f, st.Samples[2 * 6000]);
     }
+
+    /// <summary>Two channels interleave left first, clipped to full scale, and a broken sample in either is refused; so with a clip that adopts its array.</summary>
+    [Fact]
+    public void A_stereo_clip_interleaves_clips_and_refuses_broken_samples()
+    {
+        var clip = AudioClip.Stereo("lr", [0.5f, 1.5f, -0.25f], [-2f, 0.75f, 0f], 44100);
+        Assert.Equal(new[] { 0.5f, -1f, 1f, 0.75f, -0.25f, 0f }, clip.Samples.ToArray());
+        Assert.Equal(3, clip.FrameCount);
+        Assert.Throws<ArgumentException>(() => AudioClip.Stereo("bad", [0f, 0f], [0f, float.PositiveInfinity], 44100));
+        Assert.Throws<ArgumentException>(() => AudioClip.Stereo("bad", [float.NaN], [0f], 44100));
+        Assert.Throws<ArgumentException>(() => AudioClip.Stereo("uneven", [0f, 0f], [0f], 44100));
+
+        // A clip that adopts its samples checks them the same way, in the array it was given.
+        var mine = new[] { 0.5f, 1.5f, -3f, 0.25f };
+        var adopted = AudioClip.Adopt("own", mine, 2, 44100);
+        Assert.Equal(new[] { 0.5f, 1f, -1f, 0.25f }, adopted.Samples.ToArray());
+        Assert.Equal(1f, mine[1]);
+        Assert.Throws<ArgumentException>(() => AudioClip.Adopt("odd", new float[3], 2, 44100));
+        Assert.Throws<ArgumentException>(() => AudioClip.Adopt("bad", [0f, float.NaN], 2, 44100));
+    }
+
+    /// <summary>
+    /// A mix wrapped as a signal is not copied: effects that lengthen it (a reverb's tail) grow into
+    /// the array's spare room, which starts silent whatever it held.
+    /// </summary>
+    [Fact]
+    public void A_signal_over_an_array_grows_in_its_spare_room()
+    {
+        var room = new float[200];
+        Array.Fill(room, 0.9f);
+        var s = Signal.Over(room, 100, 1000);
+        Assert.Equal(100, s.Length);
+        Assert.All(room[100..], v => Assert.Equal(0f, v));
+        s.Samples[0] = 1f;
+        s.Reverb(0.05f, 0.5f);
+        Assert.Equal(150, s.Length);
+        // Still the same array: the reverb worked in place, and its tail rings on past the old end.
+        s.Samples[1] = 0.123f;
+        Assert.Equal(0.123f, room[1]);
+        Assert.Contains(room[100..150], v => v != 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Signal.Over(new float[4], 5));
+    }
 }
