@@ -157,14 +157,16 @@ public sealed class DrawList
         if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) return;
         var world = RenderWorld.DrawnMatrix(r.Transform);
         var b = mesh.Bounds.Transformed(world);
-        if (!frustum.Intersects(b) || DistanceTo(b, eye) > maxDist) return;
+        if (!frustum.Intersects(b)) return;
+        float near = DistanceTo(b, eye);
+        if (near > maxDist) return;
         float d = Vector3.Distance(eye, b.Center);
         if (mat.IsTransparent)
         {
             float dim = 0f;
             if (float.IsFinite(mat.FadeDistance))
             {
-                float near = DistanceTo(b, eye), fadeFrom = mat.FadeDistance * 0.75f;
+                float fadeFrom = mat.FadeDistance * 0.75f;
                 if (near >= mat.FadeDistance) return;
                 if (near > fadeFrom) dim = (near - fadeFrom) / (mat.FadeDistance - fadeFrom);
             }

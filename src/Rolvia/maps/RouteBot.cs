@@ -126,7 +126,6 @@ public sealed class RouteBot
     {
         int frames = (int)(GiveUpSeconds / HeadlessHost.DefaultFrame);
         var level = CurrentLevel();
-        int lost = 0;
         var lostAt = new List<int>();
         bool Ended(LevelStatus? l) => l != null && (l.Result!.ActiveSelf || l.CalculateScore!.ActiveSelf);
         for (int frame = 0; frame < frames && !Ended(level) && !LevelStatus.isGameOver; frame++)
@@ -140,7 +139,6 @@ public sealed class RouteBot
             if (now != level && now != null)
             {
                 // The scene was built again after a fall: the ball waits at a save point behind us.
-                lost++;
                 lostAt.Add(at);
                 level = now;
                 Release();
@@ -153,7 +151,7 @@ public sealed class RouteBot
         // The level's clock stops at the destination; it counts hundredths, one a physics step.
         float seconds = LevelStatus.levelFullTimeMS / 100f;
         var ball = SceneObject.IsAlive(BallSwitcher.currentBallObject) ? BallSwitcher.currentBallObject!.Transform.Position : Vector3.Zero;
-        return new RouteBotRun(arrived, seconds, LevelStatus.life, lost, at, route.Length, ball, lostAt) { SavePointSeconds = savedAt.ToArray() };
+        return new RouteBotRun(arrived, seconds, LevelStatus.life, lostAt.Count, at, route.Length, ball, lostAt) { SavePointSeconds = savedAt.ToArray() };
     }
 
     private static LevelStatus? CurrentLevel() => SceneObject.Find(LevelStatus.ObjectName)?.GetComponent<LevelStatus>();
