@@ -9,7 +9,8 @@ namespace Rolvia.Bench;
 /// no display) and this prints one line per course, with the machine's load average beside it.
 /// Arguments: [seconds] [quality] [render scale], then any of
 /// <c>--passes</c> (also the median time of each drawing pass),
-/// <c>--courses -1,1,6</c> (only these), <c>--lose-life S</c> (a life lost S seconds into the measured play, to time its reload), <c>--shots DIR</c> (a screenshot of each course halfway through, as DIR/[A|B]course-N.png),
+/// <c>--courses -1,1,6</c> (only these), <c>--along N</c> (instead of the opening, N points spread evenly along
+/// each route, the ball put on each and driven on for SECONDS, with a line per point; the course's line is over all of them), <c>--lose-life S</c> (a life lost S seconds into the measured play, to time its reload), <c>--shots DIR</c> (a screenshot of each course halfway through, as DIR/[A|B]course-N.png),
 /// <c>--against DIR</c> (a second build's output folder, e.g. a copy of an older bin/Release/net10.0:
 /// each course is played by this build and that one in turn, so both see the same load; lines are
 /// tagged A for this build and B for that one).
@@ -23,7 +24,7 @@ public sealed class RenderCoursesBench : IBench
     {
         var positional = new List<string>();
         bool passes = false;
-        string? against = null, shots = null, loseLife = null;
+        string? against = null, shots = null, loseLife = null, along = null;
         List<int>? only = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,6 +32,7 @@ public sealed class RenderCoursesBench : IBench
             else if (args[i] == "--against" && i + 1 < args.Length) against = Path.GetFullPath(args[++i]);
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = Path.GetFullPath(args[++i]);
             else if (args[i] == "--lose-life" && i + 1 < args.Length) loseLife = args[++i];
+            else if (args[i] == "--along" && i + 1 < args.Length) along = args[++i];
             else if (args[i] == "--courses" && i + 1 < args.Length) only = args[++i].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList();
             else positional.Add(args[i]);
         }
@@ -67,6 +69,7 @@ public sealed class RenderCoursesBench : IBench
                     if (scale != null) { argv.Add("--render-scale"); argv.Add(scale); }
                     if (passes) argv.Add("--bench-passes");
                     if (loseLife != null) { argv.Add("--bench-lose-life"); argv.Add(loseLife); }
+                    if (along != null) { argv.Add("--bench-along"); argv.Add(along); }
                     if (shots != null)
                     {
                         Directory.CreateDirectory(shots);
@@ -83,7 +86,7 @@ public sealed class RenderCoursesBench : IBench
                     {
                         var line = raw.TrimEnd();
                         if (line.StartsWith("render ", StringComparison.Ordinal)) { Console.WriteLine($"{tag}{line}  {load}"); measured++; }
-                        else if (line.StartsWith("passes ", StringComparison.Ordinal) || line.StartsWith("slow ", StringComparison.Ordinal) || line.StartsWith("draws ", StringComparison.Ordinal) || line.StartsWith("cpu ", StringComparison.Ordinal) || line.StartsWith("desktop ", StringComparison.Ordinal) || line.Contains(" frames at ", StringComparison.Ordinal))
+                        else if (line.StartsWith("passes ", StringComparison.Ordinal) || line.StartsWith("slow ", StringComparison.Ordinal) || line.StartsWith("draws ", StringComparison.Ordinal) || line.StartsWith("cpu ", StringComparison.Ordinal) || line.StartsWith("along ", StringComparison.Ordinal) || line.StartsWith("desktop ", StringComparison.Ordinal) || line.Contains(" frames at ", StringComparison.Ordinal))
                             Console.WriteLine(tag + line);
                     }
                     if (p.ExitCode != 0) Console.WriteLine($"{tag}course {course}: the executable exited with {p.ExitCode}");
@@ -93,7 +96,7 @@ public sealed class RenderCoursesBench : IBench
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
-        Console.WriteLine($"render-courses: quality {quality}, render scale {scale ?? "as the settings say"}, {measured} of {courses.Count * builds.Count} runs measured");
+        Console.WriteLine($"render-courses: quality {quality}, render scale {scale ?? "as the settings say"}, {(along != null ? $"{along} points along each route, {seconds} s at each" : $"the first {seconds} s of each course")}, {measured} of {courses.Count * builds.Count} runs measured");
     }
 
     /// <summary>

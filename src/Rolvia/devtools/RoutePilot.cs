@@ -27,6 +27,12 @@ public sealed class RoutePilot
     public int At { get; private set; }
     public int Length => points.Length;
 
+    /// <summary>Where the ball's centre should pass at route point <paramref name="index"/>.</summary>
+    public Vector3 Point(int index) => points[Math.Clamp(index, 0, points.Length - 1)];
+
+    /// <summary>Steers on from route point <paramref name="index"/> (after the ball was put there).</summary>
+    public void StartFrom(int index) => At = Math.Clamp(index, 0, points.Length - 1);
+
     public static string RouteFile(string course) => "Level/Routes/" + course + ".route.json";
 
     /// <summary>The route of a built-in course ("Level1", "Level6EZ", …), or null when it has none.</summary>

@@ -52,4 +52,45 @@ public class CourseBenchWindowTests
         Assert.True(colours.Count > 300, $"only {colours.Count} colours in the picture of play");
         Directory.Delete(dir, recursive: true);
     }
+
+    /// <summary>
+    /// Sampling along the route: each sample starts from its own share of the route, the ball really is
+    /// there (the pilot moves on from that point, which it does only with the ball beside it), the course's
+    /// line covers every sample's frames, and each sample's picture shows a different stretch.
+    /// </summary>
+    [WindowFact]
+    public void The_course_bench_samples_points_spread_along_the_route()
+    {
+        var dir = DesktopProcess.TempDir();
+        var shot = Path.Combine(dir, "along.png");
+        var r = DesktopProcess.Run(["--data-dir", dir, "--level", "1", "--bench-course", "1.5", "--bench-along", "3", "--screenshot", shot],
+            needsDisplay: true, timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+
+        var samples = Regex.Matches(r.Stdout, @"^along Level1: sample (?<k>\d) of 3 from route point (?<from>\d+) \(now at (?<at>\d+)\), (?<n>\d+) frames, median [0-9.]+ ms, p99 [0-9.]+ ms\r?$", RegexOptions.Multiline);
+        Assert.True(samples.Count == 3, r.Stdout);
+        var total = Regex.Match(r.Stdout, @"^Level1: (?<n>\d+) frames at .*route point \d+ of (?<len>\d+);", RegexOptions.Multiline);
+        Assert.True(total.Success, r.Stdout);
+        double length = Number(total, "len");
+        double frames = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            var m = samples[k];
+            Assert.Equal(k + 1, (int)Number(m, "k"));
+            Assert.InRange(Number(m, "from"), (length - 1) * k / 3 - 1, (length - 1) * k / 3 + 1);
+            Assert.True(Number(m, "at") > Number(m, "from"), $"the ball did not roll on from its sample's point: {m.Value}");
+            frames += Number(m, "n");
+        }
+        Assert.Equal(frames, Number(total, "n"));
+        Assert.Matches(@"(?m)^render Level1: median [0-9.]+ ms, p99 [0-9.]+ ms\r?$", r.Stdout);
+
+        var pictures = Enumerable.Range(0, 3).Select(k => PngReader.Read(Path.Combine(dir, $"along-{k}.png"))).ToList();
+        for (int a = 0; a < 3; a++)
+            for (int b = a + 1; b < 3; b++)
+            {
+                double d = pictures[a].MeanDifference(pictures[b]);
+                Assert.True(d > 12, $"samples {a} and {b} show nearly the same picture ({d:F1} per channel)");
+            }
+        Directory.Delete(dir, recursive: true);
+    }
 }

@@ -13,6 +13,21 @@ internal static class PngReader
             int i = (y * Width + x) * 4;
             return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
         }
+
+        /// <summary>Mean absolute difference per channel (0–255) from a picture of the same size, every fourth pixel each way.</summary>
+        public double MeanDifference(Picture other)
+        {
+            long sum = 0, n = 0;
+            for (int y = 0; y < Height; y += 4)
+                for (int x = 0; x < Width; x += 4)
+                {
+                    var (r1, g1, b1) = At(x, y);
+                    var (r2, g2, b2) = other.At(x, y);
+                    sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+                    n += 3;
+                }
+            return sum / (double)n;
+        }
     }
 
     public static Picture Read(string path)

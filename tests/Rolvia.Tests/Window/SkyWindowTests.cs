@@ -30,24 +30,11 @@ public class SkyWindowTests
             Assert.True(colours.Count > 300, $"{skies[i]}: only {colours.Count} distinct colours, the picture looks blank");
         }
 
-        // Mean difference per channel over the whole picture: the same course, so only sky, light and grading tell them apart.
-        static double Difference(PngReader.Picture a, PngReader.Picture b)
-        {
-            long sum = 0, n = 0;
-            for (int y = 0; y < a.Height; y += 4)
-                for (int x = 0; x < a.Width; x += 4)
-                {
-                    var (r1, g1, b1) = a.At(x, y);
-                    var (r2, g2, b2) = b.At(x, y);
-                    sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
-                    n += 3;
-                }
-            return sum / (double)n;
-        }
+        // The same course, so only sky, light and grading tell them apart.
         for (int i = 0; i < skies.Length; i++)
             for (int j = i + 1; j < skies.Length; j++)
             {
-                double d = Difference(pictures[i], pictures[j]);
+                double d = pictures[i].MeanDifference(pictures[j]);
                 Assert.True(d > 12, $"{skies[i]} and {skies[j]} differ by only {d:F1} per channel");
             }
     }
