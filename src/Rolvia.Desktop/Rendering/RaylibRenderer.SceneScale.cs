@@ -22,40 +22,13 @@ public sealed unsafe partial class RaylibRenderer
         return s >= 0.999f ? (w, h) : (Math.Max(1, (int)(w * s)), Math.Max(1, (int)(h * s)));
     }
 
-    /// <summary>The antialiased 3D picture at its own size, when that is smaller than the window.</summary>
-    private RenderTexture2D smoothed;
-
     private void PresentScene(int screenW, int screenH, bool antialias)
     {
         var tex = sceneTarget.Texture;
-        // The filter runs over the picture's own pixels before it is stretched: it is made for them, and a
-        // software renderer pays for its taps per pixel written, which at a render scale below 1 are fewer
-        // than the window's (at 0.66, less than half).
-        bool first = antialias && (tex.Width < screenW || tex.Height < screenH);
-        if (first)
-        {
-            if (smoothed.Id == 0 || smoothed.Texture.Width != tex.Width || smoothed.Texture.Height != tex.Height)
-            {
-                if (smoothed.Id != 0) Raylib.UnloadRenderTexture(smoothed);
-                smoothed = Raylib.LoadRenderTexture(tex.Width, tex.Height);
-                Raylib.SetTextureFilter(smoothed.Texture, Raylib_cs.TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(smoothed.Texture, Raylib_cs.TextureWrap.Clamp);
-            }
-            Raylib.BeginTextureMode(smoothed);
-            Stretch(tex, tex.Width, tex.Height, antialias: true);
-            Raylib.EndTextureMode();
-            tex = smoothed.Texture;
-        }
-        Stretch(tex, screenW, screenH, antialias && !first);
-    }
-
-    /// <summary>Draws <paramref name="tex"/> (a render target's picture, stored bottom-up) over a surface of the given size, through the antialiasing filter or not.</summary>
-    private void Stretch(Texture2D tex, int w, int h, bool antialias)
-    {
         if (antialias)
         {
-            // A software renderer pays for every tap at every pixel: below the high level the filter
-            // reads seven texels instead of nine (the blend along the edge, without the wider check).
+            // A software renderer pays for every tap at every window pixel: below the high level the
+            // filter reads seven texels instead of nine (the blend along the edge, without the wider check).
             bool full = world!.Quality.Level >= Platform.Rendering.QualitySettings.High;
             ref var shader = ref full ? ref fxaaFull : ref fxaaLite;
             ref int texel = ref full ? ref fxaaFullTexel : ref fxaaLiteTexel;
@@ -67,10 +40,10 @@ public sealed unsafe partial class RaylibRenderer
             Raylib.BeginShaderMode(shader);
             Raylib.SetShaderValue(shader, texel, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
         }
-        // The scene is opaque: blending it over the old picture would only read that picture back.
+        // The scene is opaque: blending it over the window's old picture would only read that picture back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         if (antialias) Raylib.EndShaderMode();
@@ -81,8 +54,6 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (fxaaFull.Id != 0) Raylib.UnloadShader(fxaaFull);
         if (fxaaLite.Id != 0) Raylib.UnloadShader(fxaaLite);
-        if (smoothed.Id != 0) Raylib.UnloadRenderTexture(smoothed);
-        smoothed = default;
         fxaaFull = fxaaLite = default;
     }
 }
