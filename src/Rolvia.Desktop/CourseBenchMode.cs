@@ -40,6 +40,7 @@ internal static class CourseBenchMode
         int sample = -1;
         double settle = 0, sampleMeasured = 0;
         var sampleTimes = new List<double>(2048);
+        SceneObject? sampleLevel = null;
         bool shotWanted = false;
         string? shotFile = null;
         var overlay = host.DrawOverlay;
@@ -82,9 +83,12 @@ internal static class CourseBenchMode
             {
                 if (sample < 0 || sampleMeasured >= seconds)
                 {
-                    if (sample >= 0) ReportSample(level, easy, sample, along, pilot, sampleTimes);
+                    // A level object other than the one the sample began in means a life was lost on the way:
+                    // those frames include the reload and the save point, not only the stretch itself.
+                    if (sample >= 0) ReportSample(level, easy, sample, along, pilot, sampleTimes, SceneObject.Find(LevelStatus.ObjectName) != sampleLevel);
                     if (++sample >= along) { Finish(h); return; }
                     PutBallOnRoute(pilot, (int)((long)(pilot.Length - 1) * sample / along));
+                    sampleLevel = SceneObject.Find(LevelStatus.ObjectName);
                     settle = 1.0;
                     sampleMeasured = 0;
                     sampleTimes.Clear();
@@ -156,12 +160,12 @@ internal static class CourseBenchMode
         pilot.StartFrom(index);
     }
 
-    private static void ReportSample(int level, bool easy, int sample, int along, RoutePilot pilot, List<double> times)
+    private static void ReportSample(int level, bool easy, int sample, int along, RoutePilot pilot, List<double> times, bool lifeLost)
     {
         if (times.Count == 0) return;
         var (median, p99) = MedianAndP99(times);
         Console.WriteLine($"along {CourseLabel(level, easy)}: sample {sample + 1} of {along} from route point {(long)(pilot.Length - 1) * sample / along} (now at {pilot.At}), "
-            + $"{times.Count} frames, median {F(median)} ms, p99 {F(p99)} ms");
+            + $"{times.Count} frames, median {F(median)} ms, p99 {F(p99)} ms{(lifeLost ? "; a life was lost in it" : "")}");
     }
 
     /// <summary>Processor time of the calling thread so far (Linux; zero elsewhere).</summary>

@@ -67,7 +67,7 @@ public class CourseBenchWindowTests
             needsDisplay: true, timeoutSeconds: 180);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
 
-        var samples = Regex.Matches(r.Stdout, @"^along Level1: sample (?<k>\d) of 3 from route point (?<from>\d+) \(now at (?<at>\d+)\), (?<n>\d+) frames, median [0-9.]+ ms, p99 [0-9.]+ ms\r?$", RegexOptions.Multiline);
+        var samples = Regex.Matches(r.Stdout, @"^along Level1: sample (?<k>\d) of 3 from route point (?<from>\d+) \(now at (?<at>\d+)\), (?<n>\d+) frames, median [0-9.]+ ms, p99 [0-9.]+ ms(; a life was lost in it)?\r?$", RegexOptions.Multiline);
         Assert.True(samples.Count == 3, r.Stdout);
         var total = Regex.Match(r.Stdout, @"^Level1: (?<n>\d+) frames at .*route point \d+ of (?<len>\d+);", RegexOptions.Multiline);
         Assert.True(total.Success, r.Stdout);
