@@ -30,7 +30,8 @@ namespace Rolvia.Platform.Storage;
 /// "&lt;name&gt;.corrupt-&lt;timestamp&gt;" and logs that, then writes the new content.
 /// </para>
 /// <para>Nothing is cached between calls: each operation reads the file as it is on disk now
-/// (use <see cref="KeyedFileCache"/> to keep a whole file in memory).</para>
+/// (use <see cref="KeyedFileCache"/> to keep a whole file in memory), or, while writes saved through
+/// <see cref="KeyedFileWriter"/> still wait, as those writes left it.</para>
 /// </remarks>
 public static class KeyedFile
 {
@@ -135,7 +136,8 @@ public static class KeyedFile
     public static bool FileExists(string path, KeyedFileSettings? settings = null)
     {
         var s = settings ?? KeyedFileSettings.Default;
-        return File.Exists(FullPath(path, s));
+        var full = FullPath(path, s);
+        return File.Exists(full) || (s.Location == KeyedFileLocation.DataFolder && KeyedFileWriter.IsPending(full));
     }
 
     /// <summary>Deletes the file; nothing happens when it is absent.</summary>
@@ -242,7 +244,16 @@ public static class KeyedFile
     internal static string FullPath(string path, KeyedFileSettings s) =>
         s.Location == KeyedFileLocation.BuiltIn ? BuiltInResources.GetFullPath(path) : DataFolder.GetFullPath(path);
 
+    /// <summary>The full path of a file about to be handled on the disk, once its pending writes are there.</summary>
     internal static string WritablePath(string path, KeyedFileSettings s, string operation)
+    {
+        var full = WritablePathNow(path, s, operation);
+        KeyedFileWriter.WaitFor(full);
+        return full;
+    }
+
+    /// <summary>The full path of a file in the data folder (refusing the built-in resources), without waiting for anything.</summary>
+    internal static string WritablePathNow(string path, KeyedFileSettings s, string operation)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (s.Location == KeyedFileLocation.BuiltIn) throw new KeyedFileReadOnlyException(path, operation);
@@ -255,6 +266,7 @@ public static class KeyedFile
     /// </summary>
     internal static KeyedDocument? ReadDocument(string path, KeyedFileSettings s, string full, long? maxBytes = null)
     {
+        if (s.Location == KeyedFileLocation.DataFolder && KeyedFileWriter.TryRead(full, out var saved)) return saved;
         byte[] bytes;
         try { bytes = maxBytes is { } max ? ReadRegularFile(path, s, full, max) : File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
@@ -326,9 +338,12 @@ public static class KeyedFile
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
-    internal static void WriteDocument(string full, KeyedFileSettings s, KeyedDocument doc)
+    internal static void WriteDocument(string full, KeyedFileSettings s, KeyedDocument doc) => WriteBytes(full, s, doc.Serialize());
+
+    /// <summary>A document's plain bytes written as the whole file, enciphered as the settings say.</summary>
+    internal static void WriteBytes(string full, KeyedFileSettings s, byte[] plain)
     {
-        var bytes = doc.Serialize();
+        var bytes = plain;
         if (s.Encryption != KeyedFileEncryption.None) bytes = KeyedCipher.Encrypt(bytes, RequirePassword(s));
         AtomicFile.Write(full, bytes);
     }
@@ -348,6 +363,7 @@ public static class KeyedFile
     private static byte[] ReadFileBytes(string path, KeyedFileSettings s)
     {
         var full = FullPath(path, s);
+        if (s.Location == KeyedFileLocation.DataFolder) KeyedFileWriter.WaitFor(full);
         try { return File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -20,22 +20,32 @@ public static class PlayerNotice
     /// <summary>Posts a message unless one with the same <paramref name="about"/> was posted before.</summary>
     public static void Once(string about, string english, string chinese)
     {
-        if (!posted.Add(about)) return;
-        pending.Enqueue(new Message(english, chinese));
+        // A save that failed on the writer thread posts from there.
+        lock (posted)
+        {
+            if (!posted.Add(about)) return;
+            pending.Enqueue(new Message(english, chinese));
+        }
         // Someone who started the game from a terminal reads it there too.
         Log.Tell(english);
     }
 
     /// <summary>The next message not yet shown, if any.</summary>
-    public static bool TryTake(out Message message) => pending.TryDequeue(out message);
+    public static bool TryTake(out Message message)
+    {
+        lock (posted) return pending.TryDequeue(out message);
+    }
 
     /// <summary>Messages posted and not yet taken.</summary>
-    public static int PendingCount => pending.Count;
+    public static int PendingCount { get { lock (posted) return pending.Count; } }
 
     /// <summary>Back to a fresh process: nothing posted.</summary>
     internal static void Reset()
     {
-        posted.Clear();
-        pending.Clear();
+        lock (posted)
+        {
+            posted.Clear();
+            pending.Clear();
+        }
     }
 }
