@@ -62,7 +62,7 @@ public static class KeyedFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var s = settings ?? KeyedFileSettings.Default;
-        var doc = ReadDocument(path, s, FullPath(path, s));
+        var doc = ReadShared(path, s, FullPath(path, s));
         if (doc == null) throw new KeyedFileKeyNotFoundException(path, s.Location, key, fileMissing: true);
         if (!doc.Entries.TryGetValue(key, out var entry)) throw new KeyedFileKeyNotFoundException(path, s.Location, key, fileMissing: false);
         return DecodeEntry<T>(entry, path, s.Location, key);
@@ -75,7 +75,7 @@ public static class KeyedFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var s = settings ?? KeyedFileSettings.Default;
-        var doc = ReadDocument(path, s, FullPath(path, s));
+        var doc = ReadShared(path, s, FullPath(path, s));
         if (doc == null || !doc.Entries.TryGetValue(key, out var entry)) return defaultValue;
         return DecodeEntry<T>(entry, path, s.Location, key);
     }
@@ -86,7 +86,7 @@ public static class KeyedFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var s = settings ?? KeyedFileSettings.Default;
-        return ReadDocument(path, s, FullPath(path, s))?.Entries.ContainsKey(key) ?? false;
+        return ReadShared(path, s, FullPath(path, s))?.Entries.ContainsKey(key) ?? false;
     }
 
     /// <summary>Removes the entry <paramref name="key"/>; nothing happens when the file or the entry is absent.</summary>
@@ -104,7 +104,7 @@ public static class KeyedFile
     public static string[] GetKeys(string path, KeyedFileSettings? settings = null)
     {
         var s = settings ?? KeyedFileSettings.Default;
-        return ReadDocument(path, s, FullPath(path, s))?.Entries.Keys.ToArray() ?? [];
+        return ReadShared(path, s, FullPath(path, s))?.Entries.Keys.ToArray() ?? [];
     }
 
     /// <summary>
@@ -144,7 +144,9 @@ public static class KeyedFile
     public static void DeleteFile(string path, KeyedFileSettings? settings = null)
     {
         var s = settings ?? KeyedFileSettings.Default;
-        File.Delete(WritablePath(path, s, "delete"));
+        var full = WritablePath(path, s, "delete");
+        File.Delete(full);
+        KeyedFileReadCache.Forget(full);
     }
 
     /// <summary>
@@ -192,7 +194,7 @@ public static class KeyedFile
         var full = WritablePath(path, s, "keep aside");
         if (!File.Exists(full)) return null;
         bool wholeFile;
-        try { ReadDocument(path, s, full); wholeFile = false; }
+        try { ReadShared(path, s, full); wholeFile = false; }
         catch (KeyedFileCorruptException) { wholeFile = true; }
         return AtomicFile.BackupCorrupt(full, move: wholeFile);
     }
@@ -261,12 +263,33 @@ public static class KeyedFile
     }
 
     /// <summary>
-    /// The parsed document, or null when there is no file. With <paramref name="maxBytes"/> the file
-    /// must be a regular file of at most that size (see <see cref="ReadRegularFile"/>).
+    /// The parsed document, or null when there is no file, for the caller to change. With
+    /// <paramref name="maxBytes"/> the file must be a regular file of at most that size (see
+    /// <see cref="ReadRegularFile"/>).
     /// </summary>
     internal static KeyedDocument? ReadDocument(string path, KeyedFileSettings s, string full, long? maxBytes = null)
     {
         if (s.Location == KeyedFileLocation.DataFolder && KeyedFileWriter.TryRead(full, out var saved)) return saved;
+        if (Cached(s) && maxBytes == null) return ReadShared(path, s, full)?.Clone();
+        return ReadFromDisk(path, s, full, maxBytes);
+    }
+
+    /// <summary>
+    /// As <see cref="ReadDocument"/>, for reading only: the document may be the one the read cache
+    /// holds, so the caller must not change it.
+    /// </summary>
+    internal static KeyedDocument? ReadShared(string path, KeyedFileSettings s, string full)
+    {
+        if (s.Location != KeyedFileLocation.DataFolder) return ReadFromDisk(path, s, full, null);
+        if (KeyedFileWriter.TryRead(full, out var saved)) return saved;
+        return Cached(s) ? KeyedFileReadCache.Read(full, () => ReadFromDisk(path, s, full, null)) : ReadFromDisk(path, s, full, null);
+    }
+
+    // The game's own files are plain; an enciphered one is read as it always was, so the settings it is read with decide.
+    private static bool Cached(KeyedFileSettings s) => s.Location == KeyedFileLocation.DataFolder && s.Encryption == KeyedFileEncryption.None;
+
+    private static KeyedDocument? ReadFromDisk(string path, KeyedFileSettings s, string full, long? maxBytes)
+    {
         byte[] bytes;
         try { bytes = maxBytes is { } max ? ReadRegularFile(path, s, full, max) : File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }

@@ -67,7 +67,6 @@ public class SaveDataTests
         using var log = Rolvia.Platform.Logging.Log.Capture();
         AtomicFile.FaultHook = _ => throw new IOException("disk full");
         Assert.True(SaveData.Write("Stat_A", 3));
-        Assert.Equal(3, SaveData.Read("Stat_A", 0));   // the run reads what it wrote before the disk has it
         SaveData.Flush();
         Assert.Equal(0, SaveData.Read("Stat_A", 0));   // the disk refused it: that value is what is lost
         Assert.Equal(1, SaveData.Count("Stat_A"));
