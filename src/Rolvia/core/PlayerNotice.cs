@@ -34,23 +34,33 @@ public static class PlayerNotice
         if (Post(about, english, chinese)) Log.Line(english);
     }
 
+    // A save that failed on the writer thread posts from there.
     private static bool Post(string about, string english, string chinese)
     {
-        if (!posted.Add(about)) return false;
-        pending.Enqueue(new Message(english, chinese));
-        return true;
+        lock (posted)
+        {
+            if (!posted.Add(about)) return false;
+            pending.Enqueue(new Message(english, chinese));
+            return true;
+        }
     }
 
     /// <summary>The next message not yet shown, if any.</summary>
-    public static bool TryTake(out Message message) => pending.TryDequeue(out message);
+    public static bool TryTake(out Message message)
+    {
+        lock (posted) return pending.TryDequeue(out message);
+    }
 
     /// <summary>Messages posted and not yet taken.</summary>
-    public static int PendingCount => pending.Count;
+    public static int PendingCount { get { lock (posted) return pending.Count; } }
 
     /// <summary>Back to a fresh process: nothing posted.</summary>
     internal static void Reset()
     {
-        posted.Clear();
-        pending.Clear();
+        lock (posted)
+        {
+            posted.Clear();
+            pending.Clear();
+        }
     }
 }

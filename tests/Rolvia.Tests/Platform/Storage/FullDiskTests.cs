@@ -29,6 +29,7 @@ public sealed class FullDiskTests
             Log.CloseFile();
             Log.Line("before the disk filled");
             Assert.True(SaveData.Write("TotalDeath", 3));
+            SaveData.Flush();
             Assert.Null(DataFolder.WriteProblem());
 
             Assert.True(disk.Fill() > 0);
@@ -38,6 +39,7 @@ public sealed class FullDiskTests
             Prefs.Save();
             Assert.True(Prefs.HasUnsavedChanges);
             Assert.Equal(4, SaveData.Count("TotalDeath"));
+            SaveData.Flush();
             Assert.NotNull(DataFolder.WriteProblem());
             // The records written before are whole: the failed save left the old file, not half a new one.
             Assert.Equal(3, KeyedFile.Load<int>("TotalDeath", SaveData.UserData));
