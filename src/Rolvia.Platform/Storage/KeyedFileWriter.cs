@@ -24,13 +24,18 @@ namespace Rolvia.Platform.Storage;
 /// </summary>
 public static class KeyedFileWriter
 {
-    /// <summary>A file with writes pending: its content as the game sees it, and how many writes of it wait.</summary>
-    private sealed class PendingFile(string path, string full, KeyedFileSettings settings, KeyedDocument doc)
+    /// <summary>
+    /// A file with writes pending: its content as the game sees it (none for a file that is not a
+    /// keyed file, which its owner holds), and how many writes of it wait.
+    /// </summary>
+    private sealed class PendingFile(string path, string full, KeyedFileSettings settings, KeyedDocument? doc, Action<Exception>? failed = null)
     {
         public readonly string Path = path;
         public readonly string Full = full;
         public readonly KeyedFileSettings Settings = settings;
-        public KeyedDocument Doc = doc;
+        public KeyedDocument? Doc = doc;
+        /// <summary>Told of a failed write instead of <see cref="WriteFailed"/>.</summary>
+        public readonly Action<Exception>? Failed = failed;
         public int Writes;
     }
 
@@ -73,8 +78,8 @@ public static class KeyedFileWriter
         lock (gate)
         {
             var file = Pending(path, full, s, read: true);
-            file.Doc.Entries[key] = entry;
-            Queue(file);
+            file.Doc!.Entries[key] = entry;
+            Queue(file, file.Doc.Serialize());
         }
     }
 
@@ -89,7 +94,24 @@ public static class KeyedFileWriter
             // Read only to keep a file that became unreadable aside before it is replaced.
             var file = Pending(cache.Path, full, cache.Settings, read: false);
             file.Doc = cache.Snapshot();
-            Queue(file);
+            Queue(file, file.Doc.Serialize());
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole file at <paramref name="full"/> later, in turn with
+    /// every other save, for a store with a format of its own (the prefs store) that keeps its values in
+    /// memory itself; <paramref name="failed"/> hears of a failure (on the writer thread) instead of
+    /// <see cref="WriteFailed"/>.
+    /// </summary>
+    public static void WriteWhole(string full, byte[] bytes, Action<Exception> failed)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        lock (gate)
+        {
+            if (!pending.TryGetValue(full, out var file))
+                pending[full] = file = new PendingFile(System.IO.Path.GetFileName(full), full, KeyedFileSettings.Unencrypted, null, failed);
+            Queue(file, bytes);
         }
     }
 
@@ -117,7 +139,7 @@ public static class KeyedFileWriter
     }
 
     /// <summary>Whether writes of the file at <paramref name="full"/> still wait.</summary>
-    internal static bool IsPending(string full)
+    public static bool IsPending(string full)
     {
         lock (gate) return pending.ContainsKey(full);
     }
@@ -127,7 +149,7 @@ public static class KeyedFileWriter
     {
         lock (gate)
         {
-            if (pending.TryGetValue(full, out var file))
+            if (pending.TryGetValue(full, out var file) && file.Doc != null)
             {
                 doc = file.Doc.Clone();
                 return true;
@@ -138,7 +160,7 @@ public static class KeyedFileWriter
     }
 
     /// <summary>Waits until the file at <paramref name="full"/> has no write pending, before something handles it directly.</summary>
-    internal static void WaitFor(string full)
+    public static void WaitFor(string full)
     {
         if (Thread.CurrentThread == writer) return;
         lock (gate)
@@ -150,7 +172,8 @@ public static class KeyedFileWriter
     // Under the gate.
     private static PendingFile Pending(string path, string full, KeyedFileSettings s, bool read)
     {
-        if (pending.TryGetValue(full, out var file)) return file;
+        if (pending.TryGetValue(full, out var file))
+            return file.Doc != null ? file : throw new InvalidOperationException($"'{path}' is being written whole in a format of its own");
         var doc = KeyedFile.ReadForUpdate(path, s, full);
         file = new PendingFile(path, full, s, read ? doc : new KeyedDocument());
         pending[full] = file;
@@ -158,9 +181,8 @@ public static class KeyedFileWriter
     }
 
     // Under the gate. The bytes are taken now, so a later save can never slip into an earlier write.
-    private static void Queue(PendingFile file)
+    private static void Queue(PendingFile file, byte[] bytes)
     {
-        var bytes = file.Doc.Serialize();
         if (newest != null && newest.File == file)
         {
             newest.Bytes = bytes;
@@ -198,7 +220,11 @@ public static class KeyedFileWriter
             catch (Exception e) { fault = e; }
             if (fault != null)
             {
-                try { WriteFailed?.Invoke(job.File.Path, fault); }
+                try
+                {
+                    if (job.File.Failed != null) job.File.Failed(fault);
+                    else WriteFailed?.Invoke(job.File.Path, fault);
+                }
                 catch (Exception) { /* a listener's fault must not stop the writer */ }
             }
             lock (gate)

@@ -37,6 +37,7 @@ public sealed class FullDiskTests
             for (int i = 0; i < 200; i++) Log.Line("while full " + i);
             Prefs.SetInt(PrefsKeys.Life, 2);
             Prefs.Save();
+            KeyedFileWriter.Flush();
             Assert.True(Prefs.HasUnsavedChanges);
             Assert.Equal(4, SaveData.Count("TotalDeath"));
             SaveData.Flush();
@@ -49,6 +50,7 @@ public sealed class FullDiskTests
             disk.Free();
             Log.Line("after space returned");
             Prefs.Save();
+            KeyedFileWriter.Flush();
             Assert.False(Prefs.HasUnsavedChanges);
             // The count that could not be saved is the one value lost.
             Assert.Equal(4, SaveData.Count("TotalDeath"));
