@@ -133,30 +133,6 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>
-    /// A box of eight shared corners, for unlit surfaces: a third of <see cref="AddBox"/>'s vertices (a
-    /// software renderer shades every one), but its normals point out of the corners, so light would
-    /// round its edges. Texture coordinates are all zero.
-    /// </summary>
-    public MeshBuilder AddCornerBox(Vector3 center, Vector3 size)
-    {
-        var h = size * 0.5f;
-        Span<int> c = stackalloc int[8];
-        for (int i = 0; i < 8; i++)
-        {
-            var d = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
-            c[i] = AddVertex(center + d * h, d, Vector2.Zero);
-        }
-        // Each face by the bit its corners share: x (1), y (2), z (4), low side then high side.
-        ReadOnlySpan<int> faces = [0, 2, 6, 4, 1, 3, 7, 5, 0, 1, 5, 4, 2, 3, 7, 6, 0, 1, 3, 2, 4, 5, 7, 6];
-        for (int f = 0; f < faces.Length; f += 4)
-        {
-            AddTriangleFacing(c[faces[f]], c[faces[f + 1]], c[faces[f + 2]]);
-            AddTriangleFacing(c[faces[f]], c[faces[f + 2]], c[faces[f + 3]]);
-        }
-        return this;
-    }
-
     /// <summary>A flat plane in XZ facing +Y.</summary>
     public MeshBuilder AddPlane(Vector3 center, float width, float depth, int subdivisions = 1, float uvPerUnit = 0f)
     {

@@ -234,22 +234,19 @@ public static class FieldTemplates
         return o;
     }
 
-    /// <summary>
-    /// The twelve edges of a box standing on its origin, as bars of shared corners: the frame is unlit, and
-    /// a row of fields along a lane in space shows a hundred of them at once.
-    /// </summary>
+    /// <summary>The twelve edges of a box standing on its origin.</summary>
     private static Mesh Outline(float sx, float sy, float sz, float t)
     {
         var b = new MeshBuilder("Outline");
         float x = sx / 2, z = sz / 2;
         foreach (float yy in new[] { t / 2, sy - t / 2 })
         {
-            b.AddCornerBox(new Vector3(0, yy, -z), new Vector3(sx, t, t));
-            b.AddCornerBox(new Vector3(0, yy, z), new Vector3(sx, t, t));
-            b.AddCornerBox(new Vector3(-x, yy, 0), new Vector3(t, t, sz));
-            b.AddCornerBox(new Vector3(x, yy, 0), new Vector3(t, t, sz));
+            b.AddBox(new Vector3(0, yy, -z), new Vector3(sx, t, t));
+            b.AddBox(new Vector3(0, yy, z), new Vector3(sx, t, t));
+            b.AddBox(new Vector3(-x, yy, 0), new Vector3(t, t, sz));
+            b.AddBox(new Vector3(x, yy, 0), new Vector3(t, t, sz));
         }
-        foreach (var (xx, zz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z) }) b.AddCornerBox(new Vector3(xx, sy / 2, zz), new Vector3(t, sy, t));
+        foreach (var (xx, zz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z) }) b.AddBox(new Vector3(xx, sy / 2, zz), new Vector3(t, sy, t));
         return b.ToMesh();
     }
 

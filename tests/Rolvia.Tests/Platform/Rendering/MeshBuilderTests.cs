@@ -8,7 +8,6 @@ public class MeshBuilderTests
     public static TheoryData<string, Mesh, Vector3> Primitives => new()
     {
         { "box", Mesh.Box(2, 1, 4), new Vector3(2, 1, 4) },
-        { "corner box", new MeshBuilder().AddCornerBox(new Vector3(1, 0.5f, 2), new Vector3(2, 1, 4)).ToMesh(), new Vector3(2, 1, 4) },
         { "sphere", Mesh.Sphere(0.5f, 16, 12), new Vector3(1, 1, 1) },
         { "cylinder", Mesh.Cylinder(0.5f, 3, 12), new Vector3(1, 3, 1) },
         { "capsule", Mesh.Capsule(0.5f, 2, 12, 6), new Vector3(1, 2, 1) },
