@@ -21,13 +21,17 @@ public sealed class Scheduler
 
     private sealed class Invocation
     {
-        public required Component Target;
-        public required string Name;
-        public required MethodInfo Method;
+        public Component Target = null!;
+        public string Name = "";
+        public MethodInfo Method = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
     }
+
+    // Machinery schedules its next move every few seconds for as long as a course runs (a jump
+    // board's return, a door's rhythm): finished calls are kept for the next one.
+    private readonly Stack<Invocation> spareInvokes = new();
 
     public int PendingInvokeCount => invokes.Count;
     public int RunningRoutineCount => routines.Count;
@@ -40,11 +44,14 @@ public sealed class Scheduler
             Log.Line($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        invokes.Add(new Invocation
-        {
-            Target = target, Name = methodName, Method = method,
-            Due = engine.Clock.Now + Math.Max(0f, delay), Repeat = repeat,
-        });
+        var inv = spareInvokes.Count > 0 ? spareInvokes.Pop() : new Invocation();
+        inv.Target = target;
+        inv.Name = methodName;
+        inv.Method = method;
+        inv.Due = engine.Clock.Now + Math.Max(0f, delay);
+        inv.Repeat = repeat;
+        inv.Cancelled = false;
+        invokes.Add(inv);
     }
 
     private static MethodInfo? Resolve(Type t, string name)
@@ -143,10 +150,24 @@ public sealed class Scheduler
             if (inv.Cancelled || inv.Target.IsDestroyed || now < inv.Due - 1e-9) continue;
             if (inv.Repeat > 0) inv.Due += inv.Repeat;
             else inv.Cancelled = true;
+            long mark = engine.WatchMark();
             try { inv.Method.Invoke(inv.Target, null); }
             catch (Exception e) { engine.ReportError(inv.Target, e); }
+            engine.WatchTell(inv.Target, "Invoke", mark);
         }
-        invokes.RemoveAll(static i => i.Cancelled || i.Target.IsDestroyed);
+        int kept = 0;
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var inv = invokes[i];
+            if (inv.Cancelled || inv.Target.IsDestroyed)
+            {
+                inv.Target = null!;
+                inv.Method = null!;
+                spareInvokes.Push(inv);
+            }
+            else invokes[kept++] = inv;
+        }
+        invokes.RemoveRange(kept, invokes.Count - kept);
     }
 
     private void Resume(Func<Routine, GameClock, bool> ready)
@@ -156,7 +177,12 @@ public sealed class Scheduler
         foreach (var r in routines)
             if (!r.IsDone && ready(r, engine.Clock)) resumeScratch.Add(r);
         foreach (var r in resumeScratch)
-            if (!r.IsDone) Advance(r);
+        {
+            if (r.IsDone) continue;
+            long mark = engine.WatchMark();
+            Advance(r);
+            engine.WatchTell(r.Owner, "Routine", mark);
+        }
         resumeScratch.Clear();
         routines.RemoveAll(static r => r.IsDone);
     }
