@@ -4,20 +4,12 @@ using Rolvia.Platform;
 namespace Rolvia.Bench;
 
 /// <summary>
-/// Where the garbage of steady play comes from: a course played along its route at 60 frames a
-/// second with the engine's allocation watch on, the bytes of every component hook, system and
-/// scheduler pass summed by type and pass. The physics system's figure includes the contact and
-/// trigger hooks it runs, which are listed on their own as well.
+/// Where the garbage of play comes from (<c>play where [COURSE]</c>): a course played along its route
+/// as the play bench plays it, with the engine's allocation watch on, the bytes of every component
+/// hook, system and scheduler pass summed by type and pass, and the frames that allocated.
 /// </summary>
 internal static class AllocationSources
 {
-    private sealed class Tally
-    {
-        public long Bytes;
-        public int Calls;
-        public string Example = "";
-    }
-
     /// <summary>
     /// The play bench's own frames: five seconds of warm-up at 60 frames a second, then twelve
     /// seconds at 60 and twelve at 100, watched.
@@ -33,17 +25,12 @@ internal static class AllocationSources
             pilot.Steer(host.Input);
             host.Frames(1, 1 / 60.0);
         }
-        // Room for every source up front, so the watch's own book-keeping allocates nothing that a
-        // pass around it would count.
-        var tallies = new Dictionary<(Type, string), Tally>(1024);
+        var tally = new AllocationTally();
         var heard = new List<(int Frame, Type Type, string Pass, long Bytes)>(1 << 16);
         int frameIndex = 0;
         void Watch(object source, string pass, long bytes)
         {
-            if (!tallies.TryGetValue((source.GetType(), pass), out var t))
-                tallies[(source.GetType(), pass)] = t = new Tally { Example = source is Component c ? c.Name : source.GetType().Name };
-            t.Bytes += bytes;
-            t.Calls++;
+            tally.Watch(source, pass, bytes);
             if (heard.Count < heard.Capacity) heard.Add((frameIndex, source.GetType(), pass, bytes));
         }
         long steer = 0, total = 0;
@@ -67,10 +54,9 @@ internal static class AllocationSources
         finally { host.Engine.AllocationWatch = null; }
         bool reloaded = SceneObject.Find(LevelStatus.ObjectName) != level0;
         Console.WriteLine($"course {level}: {total} B over {frameBytes.Length} frames{(reloaded ? "; a life was lost" : "")}; the pilot's steering {steer} B");
-        foreach (var ((type, pass), t) in tallies.OrderByDescending(kv => kv.Value.Bytes))
-            Console.WriteLine($"  {t.Bytes,9} B in {t.Calls,6} calls  {type.Name}.{pass} (e.g. on {t.Example})");
-        // The frames that allocated, with what they spent it on (the physics step's share includes
-        // the hooks it ran).
+        foreach (var line in tally.Lines()) Console.WriteLine("  " + line);
+        // The frames that allocated, with what they spent it on (a frame's first sight of a source
+        // also counts the tally's own entry for it).
         foreach (int f in Enumerable.Range(0, frameBytes.Length).Where(f => frameBytes[f] > 0).Take(40))
         {
             var what = heard.Where(h => h.Frame == f).Select(h => $"{h.Type.Name}.{h.Pass} {h.Bytes}");

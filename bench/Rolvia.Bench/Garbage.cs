@@ -7,10 +7,14 @@ internal enum FrameKind
     Steady,
     /// <summary>From the lost life to the ball moving again (the fade, the reload, the new start).</summary>
     LostLife,
-    /// <summary>A save point taken (from the moment it is reached until its snapshot is written) or another save file written (a counted deed): an event, reported apart.</summary>
-    Saved,
-    /// <summary>The first seconds of play after a lost life: the rebuilt level's warm-up, reported apart.</summary>
+    /// <summary>The first seconds of play after a lost life: the rebuilt level's warm-up.</summary>
     AfterReload,
+    /// <summary>A save point taken (from the moment it is reached until its snapshot is written) or another save file written (a counted deed).</summary>
+    Saved,
+    /// <summary>A switch pad changing the ball: from the pad taking the ball to its burst being put away.</summary>
+    BallSwitch,
+    /// <summary>A storm's lightning strike: the flash is a new object and the next wait a log line.</summary>
+    Lightning,
 }
 
 /// <summary>One frame of a sample: its section (0 at 60 frames a second, 1 at 100), bytes, physics steps, time and kind.</summary>
@@ -22,24 +26,25 @@ internal readonly record struct SampledFrame(int Section, long Bytes, int Steps,
 /// the sections have. Events are summed by kind: a lost life or a save inside the sample can then
 /// neither hide steady garbage nor pass its own off as steady.
 /// </summary>
-internal readonly record struct Garbage(double PerStep, double PerFrame, long SteadyBytes, int SteadyFrames, long LostLifeBytes, int LostLifeFrames, long AfterBytes, int AfterFrames, long SavedBytes, int SavedFrames)
+internal sealed class Garbage
 {
-    public static Garbage Of(IReadOnlyList<SampledFrame> frames)
+    private static readonly int Kinds = Enum.GetValues<FrameKind>().Length;
+    private readonly long[] bytes = new long[Kinds];
+    private readonly int[] frames = new int[Kinds];
+
+    public double PerStep { get; private init; }
+    public double PerFrame { get; private init; }
+
+    public static Garbage Of(IReadOnlyList<SampledFrame> sample)
     {
-        Span<double> bytes = stackalloc double[2], steps = stackalloc double[2], count = stackalloc double[2];
-        long steady = 0, lost = 0, after = 0, saved = 0;
-        int steadyFrames = 0, lostFrames = 0, afterFrames = 0, savedFrames = 0;
-        foreach (var f in frames)
+        Span<double> sectionBytes = stackalloc double[2], steps = stackalloc double[2], count = stackalloc double[2];
+        var g = new Garbage();
+        foreach (var f in sample)
         {
-            switch (f.Kind)
-            {
-                case FrameKind.LostLife: lost += f.Bytes; lostFrames++; continue;
-                case FrameKind.Saved: saved += f.Bytes; savedFrames++; continue;
-                case FrameKind.AfterReload: after += f.Bytes; afterFrames++; continue;
-            }
-            steady += f.Bytes;
-            steadyFrames++;
-            bytes[f.Section] += f.Bytes;
+            g.bytes[(int)f.Kind] += f.Bytes;
+            g.frames[(int)f.Kind]++;
+            if (f.Kind != FrameKind.Steady) continue;
+            sectionBytes[f.Section] += f.Bytes;
             steps[f.Section] += f.Steps;
             count[f.Section]++;
         }
@@ -48,29 +53,47 @@ internal readonly record struct Garbage(double PerStep, double PerFrame, long St
         double perStep, perFrame;
         if (Math.Abs(det) > 1e-9)
         {
-            perStep = (bytes[0] * count[1] - bytes[1] * count[0]) / det;
-            perFrame = (steps[0] * bytes[1] - steps[1] * bytes[0]) / det;
+            perStep = (sectionBytes[0] * count[1] - sectionBytes[1] * count[0]) / det;
+            perFrame = (steps[0] * sectionBytes[1] - steps[1] * sectionBytes[0]) / det;
         }
         else
         {
             // One section only (the other was all events): every byte is charged to the frames.
             perStep = 0;
-            perFrame = steadyFrames > 0 ? steady / (double)steadyFrames : 0;
+            int n = g.frames[(int)FrameKind.Steady];
+            perFrame = n > 0 ? g.bytes[(int)FrameKind.Steady] / (double)n : 0;
         }
         // A split that comes out below zero on one side still leaves the bytes on the other: steady
         // garbage cannot come out as nothing.
-        return new Garbage(Math.Max(0, perStep), Math.Max(0, perFrame), steady, steadyFrames, lost, lostFrames, after, afterFrames, saved, savedFrames);
+        return new Garbage { PerStep = Math.Max(0, perStep), PerFrame = Math.Max(0, perFrame) }.With(g);
     }
 
-    public string Steady => $"steady play {PerStep:F1} B/step, {PerFrame:F1} B/frame ({SteadyBytes} B over {SteadyFrames} frames)";
+    private Garbage With(Garbage counts)
+    {
+        counts.bytes.CopyTo(bytes, 0);
+        counts.frames.CopyTo(frames, 0);
+        return this;
+    }
 
-    public string Events => $"apart: a lost life {LostLifeBytes} B over {LostLifeFrames} frames (its first 5 s after {AfterBytes} B over {AfterFrames}), a save point or a save file written {SavedBytes} B over {SavedFrames} frames";
+    public string Steady => $"steady play {PerStep:F1} B/step, {PerFrame:F1} B/frame ({bytes[0]} B over {frames[0]} frames)";
+
+    /// <summary>Each kind of event the sample met, with its bytes and frames.</summary>
+    public string Events
+    {
+        get
+        {
+            var met = Enumerable.Range(1, Kinds - 1).Where(k => frames[k] > 0).Select(k => $"{Describe((FrameKind)k)} {bytes[k]} B over {frames[k]} frames").ToList();
+            return met.Count == 0 ? "no events" : "apart: " + string.Join(", ", met);
+        }
+    }
 
     public static string Describe(FrameKind kind) => kind switch
     {
         FrameKind.LostLife => "a lost life",
-        FrameKind.AfterReload => "the first seconds after a lost life",
+        FrameKind.AfterReload => $"the first {PlayBench.SettleAfterReload:F0} s after a lost life",
         FrameKind.Saved => "a save point or a save file written",
+        FrameKind.BallSwitch => "a ball switch",
+        FrameKind.Lightning => "lightning",
         _ => "steady play",
     };
 }

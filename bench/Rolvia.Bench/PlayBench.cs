@@ -10,9 +10,10 @@ namespace Rolvia.Bench;
 /// Real play without a window: a built-in course opened as the level selection would and steered
 /// along its route by the arrow keys. After a warm-up it counts the bytes each frame allocates, over
 /// twelve seconds at 60 frames a second (0, 1 or 2 physics steps each) and twelve at 100 (one step
-/// each), and solves the two for bytes per step and bytes per frame of steady play; the frames of a
-/// lost life (from the fall until the ball may move again) and those that wrote save files are
-/// counted apart. It also reports how many times faster than real time the headless game plays.
+/// each), and solves the two for bytes per step and bytes per frame of steady play. Events are
+/// counted apart, each named in the output: a lost life (from the fall until the ball may move
+/// again, and the rebuilt level's first 5 s), a save point taken and any save file written, a ball
+/// switch on a pad, a lightning strike. It also reports how many times faster than real time the headless game plays.
 /// <c>play all</c> does so for every built-in course, one line each, and ends with the worst
 /// course's figures; <c>play where [COURSE]</c> lists what allocates, by component and pass.
 /// </summary>
@@ -29,7 +30,7 @@ public sealed class PlayBench : IBench
     private const int SampleFrames60 = 720, SampleFrames100 = 1200, WarmSampleFrames = SampleFrames60 + SampleFrames100;
     // The rebuilt level's first seconds are its warm-up, as the sample's first seconds are the
     // course's (a sound's first play makes its voice, a label its first strings of each length).
-    private const double SettleAfterReload = 5.0;
+    internal const double SettleAfterReload = 5.0;
 
     private readonly record struct Outcome(int Level, double MedianSpeed, double MeanSpeed, double PerStep, double PerFrame, string Ball);
 
@@ -55,7 +56,7 @@ public sealed class PlayBench : IBench
             // The figure is the worst course's, each of the two on its own.
             var worstStep = outcomes.MaxBy(o => o.PerStep);
             var worstFrame = outcomes.MaxBy(o => o.PerFrame);
-            Console.WriteLine($"steady play, the worst course: {worstStep.Level} at {worstStep.PerStep:F1} B/step, {worstFrame.Level} at {worstFrame.PerFrame:F1} B/frame (lost lives and save files written are left out, and reported per course)");
+            Console.WriteLine($"steady play, the worst course: {worstStep.Level} at {worstStep.PerStep:F1} B/step, {worstFrame.Level} at {worstFrame.PerFrame:F1} B/frame (events are left out and reported per course: lost lives and the 5 s after, save points and save files written, ball switches, lightning)");
             Console.WriteLine($"play: {worstStep.PerStep:F1} B/step, {worstFrame.PerFrame:F1} B/frame");
             return;
         }
@@ -84,6 +85,14 @@ public sealed class PlayBench : IBench
         Console.WriteLine($"headless bot play over {speeds.Count} courses: median {sorted[sorted.Count / 2]:F0}x real time, slowest course {slowest.Level} at {slowest.Speed:F0}x");
     }
 
+    private static void Relabel(List<SampledFrame> sampled, List<double> times, List<double> at, double before, double after, FrameKind kind)
+    {
+        foreach (double t in at)
+            for (int i = 0; i < sampled.Count; i++)
+                if (sampled[i].Kind == FrameKind.Steady && times[i] >= t - before - 1e-9 && times[i] <= t + after + 1e-9)
+                    sampled[i] = sampled[i] with { Kind = kind };
+    }
+
     private static Outcome Play(int level, bool details)
     {
         // Warm means a process that has played before: in its first seconds the code runs unoptimised
@@ -108,6 +117,15 @@ public sealed class PlayBench : IBench
         double sinceLostLife = double.PositiveInfinity;
         int lastSavePoint = Prefs.GetInt(PrefsKeys.CurrentSavePoint);
         bool saving = false;
+        // Events told apart after the sample, by when they happened in game time.
+        var times = new List<double>(WarmSampleFrames);
+        var strikes = new List<double>();
+        var switches = new List<double>();
+        double now = 0;
+        var ballType = BallSwitcher.currentBall;
+        Thunder? storm = null;
+        Scene? stormScene = null;
+        float lastStrikeWait = 0f;
         void Play(int frames, double dt, int section)
         {
             for (int i = 0; i < frames; i++)
@@ -135,6 +153,15 @@ public sealed class PlayBench : IBench
                 sinceLostLife = kind == FrameKind.LostLife ? 0 : sinceLostLife + dt;
                 if (section == 1) frameUs.Add(us);
                 sampled.Add(new SampledFrame(section, bytes, (int)(host.Engine.Clock.FixedStepCount - s0), us, kind));
+                now += dt;
+                times.Add(now);
+                if (BallSwitcher.currentBall != ballType) { ballType = BallSwitcher.currentBall; switches.Add(now); }
+                if (stormScene != host.Engine.ActiveScene) { stormScene = host.Engine.ActiveScene; storm = host.Engine.FindObjectOfType<Thunder>(); lastStrikeWait = storm?.currentValue ?? 0f; }
+                if (storm != null)
+                {
+                    if (storm.currentValue < lastStrikeWait) strikes.Add(now);
+                    lastStrikeWait = storm.currentValue;
+                }
             }
         }
 
@@ -148,6 +175,10 @@ public sealed class PlayBench : IBench
         Play(SampleFrames60, 1 / 60.0, 0);
         Play(SampleFrames100, 0.01, 1);
         frameUs.Sort();
+        // A switch pad holds the ball a second before changing it and puts its burst away two after;
+        // a lightning flash lasts its own seconds after the strike.
+        Relabel(sampled, times, switches, before: 1.05, after: 2.05, FrameKind.BallSwitch);
+        Relabel(sampled, times, strikes, before: 0, after: ThunderFlash.Seconds + 0.1, FrameKind.Lightning);
         var bytes = Garbage.Of(sampled);
         // Where a step goes, by medians over frames of one step each: the physics world's share,
         // and Jitter's own phases within it.

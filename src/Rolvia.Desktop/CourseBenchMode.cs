@@ -30,6 +30,9 @@ internal static class CourseBenchMode
         int gcBefore = 0;
         var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
         var slow = new SlowFrames();
+        var tally = host.Options.BenchAllocations ? new AllocationTally() : null;
+        long outside = 0, lastTopLevel = 0;
+        var outsideFrames = new List<long>();
         var poll = host.PollInput;
         host.PollInput = (h, state) =>
         {
@@ -51,7 +54,15 @@ internal static class CourseBenchMode
                 if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
                 return;
             }
-            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
+            if (warm < 1.0)
+            {
+                warm += dt;
+                gcBefore = GC.CollectionCount(0);
+                cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                // Watched from the first measured frame on (the watch's own first entries are counted as the engine's).
+                if (warm >= 1.0 && tally != null) h.Engine.AllocationWatch = tally.Watch;
+                return;
+            }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
             if (shotFrame) { shotFrame = false; return; }
             if (h.Options.BenchLoseLife is { } lose)
@@ -65,6 +76,14 @@ internal static class CourseBenchMode
             }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            if (tally != null)
+            {
+                // What the engine's loop did not account for was spent drawing, polling or presenting.
+                long beyond = frameBytes - (tally.TopLevelBytes - lastTopLevel);
+                lastTopLevel = tally.TopLevelBytes;
+                outside += beyond;
+                if (beyond > 0) outsideFrames.Add(beyond);
+            }
             slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes);
             draws.Add(h.World.Stats.DrawCalls);
             vertices.Add(h.World.Stats.Vertices);
@@ -84,6 +103,12 @@ internal static class CourseBenchMode
             Console.WriteLine($"cpu {CourseLabel(level, easy)}: {cpu.ToString("F1", CultureInfo.InvariantCulture)} ms of processor time per frame");
             Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
             if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
+            if (tally != null)
+            {
+                h.Engine.AllocationWatch = null;
+                foreach (var line in tally.Lines()) Console.WriteLine($"garbage {CourseLabel(level, easy)}: {line}");
+                Console.WriteLine($"garbage {CourseLabel(level, easy)}: {outside} B outside the engine's loop (drawing, input, the window) in {outsideFrames.Count} frames{(outsideFrames.Count > 0 ? $", the largest {string.Join(", ", outsideFrames.OrderDescending().Take(6))} B" : "")}");
+            }
             slow.Report(CourseLabel(level, easy), Console.Out);
             h.QuitRequested = true;
         };

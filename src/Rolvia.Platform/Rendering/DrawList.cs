@@ -33,7 +33,10 @@ public sealed class DrawList
     private readonly record struct GroupKey(int Mesh, int Sub, int Material);
     private readonly Dictionary<GroupKey, int> groupIndex = new();
     private readonly List<(Mesh mesh, int sub, Material mat, List<(Matrix4x4 m, float d, bool rs, Bounds b)> items)> groups = new();
-    private readonly Stack<List<(Matrix4x4, float, bool, Bounds)>> pool = new();
+    // Each mesh, sub-mesh and material keeps its own list of copies from frame to frame, grown to
+    // the most copies it has had: handed round from a common pool, a list sized for two lamps was
+    // grown again for twenty every frame.
+    private readonly Dictionary<GroupKey, List<(Matrix4x4, float, bool, Bounds)>> itemsOf = new();
 
     public List<DrawItem> Opaque { get; } = new();
     public List<DrawItem> Transparent { get; } = new();
@@ -49,7 +52,7 @@ public sealed class DrawList
         Transparent.Clear();
         Instances.Clear();
         ParticleSystems.Clear();
-        foreach (var g in groups) { g.items.Clear(); pool.Push(g.items); }
+        foreach (var g in groups) g.items.Clear();
         groups.Clear();
         groupIndex.Clear();
     }
@@ -178,7 +181,8 @@ public sealed class DrawList
         {
             gi = groups.Count;
             groupIndex[key] = gi;
-            groups.Add((mesh, sub, mat, pool.Count > 0 ? pool.Pop() : new List<(Matrix4x4, float, bool, Bounds)>()));
+            if (!itemsOf.TryGetValue(key, out var items)) itemsOf[key] = items = new List<(Matrix4x4, float, bool, Bounds)>();
+            groups.Add((mesh, sub, mat, items));
         }
         groups[gi].items.Add((world, d, r.ReceiveShadows, b));
     }

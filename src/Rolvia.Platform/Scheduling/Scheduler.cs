@@ -15,7 +15,43 @@ public sealed class Scheduler
     private readonly List<Invocation> invokes = new();
     private readonly List<Routine> routines = new();
     private readonly List<Routine> resumeScratch = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    private static readonly Dictionary<(Type, string), Callable?> methods = new();
+
+    /// <summary>
+    /// A method called by name: through a delegate made once per type and name (a call through
+    /// reflection makes garbage every time, and machinery calls itself this way every few seconds),
+    /// or through reflection when no delegate fits (a method that returns a value).
+    /// </summary>
+    private sealed class Callable(MethodInfo method, Action<Component>? call)
+    {
+        public readonly MethodInfo Method = method;
+
+        public void Invoke(Component target)
+        {
+            if (call != null) call(target);
+            else Method.Invoke(target, null);
+        }
+    }
+
+    private static Action<Component>? Open<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return c => d((T)c);
+    }
+
+    private static readonly MethodInfo openMethod = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Callable Bind(Type t, MethodInfo m)
+    {
+        Action<Component>? call = null;
+        if (m.ReturnType == typeof(void))
+        {
+            try { call = (Action<Component>?)openMethod.MakeGenericMethod(t).Invoke(null, [m]); }
+            catch (TargetInvocationException) { call = null; }
+            catch (ArgumentException) { call = null; }
+        }
+        return new Callable(m, call);
+    }
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
@@ -23,7 +59,7 @@ public sealed class Scheduler
     {
         public Component Target = null!;
         public string Name = "";
-        public MethodInfo Method = null!;
+        public Callable Method = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -54,15 +90,17 @@ public sealed class Scheduler
         invokes.Add(inv);
     }
 
-    private static MethodInfo? Resolve(Type t, string name)
+    private static Callable? Resolve(Type t, string name)
     {
         lock (methods)
         {
-            if (methods.TryGetValue((t, name), out var m)) return m;
+            if (methods.TryGetValue((t, name), out var known)) return known;
+            MethodInfo? m = null;
             for (var type = t; type != null && m == null; type = type.BaseType)
                 m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            methods[(t, name)] = m;
-            return m;
+            var callable = m != null ? Bind(t, m) : null;
+            methods[(t, name)] = callable;
+            return callable;
         }
     }
 
@@ -151,7 +189,7 @@ public sealed class Scheduler
             if (inv.Repeat > 0) inv.Due += inv.Repeat;
             else inv.Cancelled = true;
             long mark = engine.WatchMark();
-            try { inv.Method.Invoke(inv.Target, null); }
+            try { inv.Method.Invoke(inv.Target); }
             catch (Exception e) { engine.ReportError(inv.Target, e); }
             engine.WatchTell(inv.Target, "Invoke", mark);
         }
