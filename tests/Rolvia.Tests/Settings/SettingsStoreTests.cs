@@ -200,9 +200,7 @@ public sealed class SettingsStoreTests : HeadlessFixture
         // Rewritten twice a second for as long as the game runs: no garbage once each length was shown.
         Host.Frames(50, 0.01);
         Host.Frames(30, 1 / 60.0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) { Host.Frames(50, 0.01); Host.Frames(30, 1 / 60.0); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyGarbage.Of(() => { for (int i = 0; i < 4; i++) { Host.Frames(50, 0.01); Host.Frames(30, 1 / 60.0); } }));
         Assert.Equal(ShowFPS.Format(fps.ffps), text.Text);
     }
 

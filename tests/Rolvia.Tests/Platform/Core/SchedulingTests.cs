@@ -92,10 +92,8 @@ public class SchedulingTests
         host.Seconds(1);
         Assert.Equal(1, r.Asked);
         Assert.InRange(r.Beats - 1000, 49, 51);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Seconds(2);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(r.Beats - 1000, 149, 151);
+        Assert.Equal(0, SteadyGarbage.Of(() => host.Seconds(1)));
+        Assert.InRange(r.Beats - 1000, 199, 201);
     }
 
     [Fact]

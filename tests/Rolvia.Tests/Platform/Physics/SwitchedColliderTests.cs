@@ -91,9 +91,7 @@ public class SwitchedColliderTests
             }
             Cycle();
             Cycle();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 30; i++) Cycle();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyGarbage.Of(() => { for (int i = 0; i < 10; i++) Cycle(); }));
         }
     }
 }

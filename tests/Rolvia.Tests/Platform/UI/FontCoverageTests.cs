@@ -105,13 +105,14 @@ public class FontCoverageTests
         sign.FontSize = 21;
         speed.SetText("9.99 m/s");
         speed.SetText("10.00 m/s");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyGarbage.Of(() =>
         {
-            sign.FontSize = 10 + i;
-            speed.SetText(i % 2 == 0 ? "9.99 m/s" : "10.00 m/s");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                sign.FontSize = 10 + i;
+                speed.SetText(i % 2 == 0 ? "9.99 m/s" : "10.00 m/s");
+            }
+        }));
         Assert.Equal(new[] { "The road turns back", "Turn the view", "转动视角" }, sign.Lines.Select(l => l.Text));
         Assert.Equal(UiFonts.NotoSansCjkSc, Assert.Single(sign.Lines[2].Runs).Font);
         Assert.Equal("10.00 m/s", speed.Text);
