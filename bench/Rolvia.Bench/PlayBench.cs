@@ -143,6 +143,9 @@ public sealed class PlayBench : IBench
                 // Classified after the frame, outside what it measured: the checks allocate.
                 // A save point reached gathers its snapshot over eight frames and then writes it.
                 int savePoint = Prefs.GetInt(PrefsKeys.CurrentSavePoint);
+                // Saves are written by a thread of their own: waited for here, a file written shows
+                // in the frame that saved it.
+                KeyedFileWriter.Flush();
                 bool wrote = files.Changed();
                 if (savePoint != lastSavePoint) { saving = true; lastSavePoint = savePoint; }
                 bool saved = wrote || saving;
