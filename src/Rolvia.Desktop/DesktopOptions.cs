@@ -50,6 +50,8 @@ public sealed class DesktopOptions
     public double? BenchLoseLife { get; set; }
     /// <summary>With the course bench: measure at this many points spread along the route (the ball put there), SECS at each.</summary>
     public int? BenchAlong { get; set; }
+    /// <summary>With the course bench: list what allocated on the game thread, by component and pass (the engine's allocation watch).</summary>
+    public bool BenchAllocations { get; set; }
     /// <summary>Share of the window's size the 3D picture is drawn at, over the settings' render scale (for measuring).</summary>
     public float? RenderScale { get; set; }
     /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
@@ -86,6 +88,7 @@ public sealed class DesktopOptions
         new("--bench-passes", null, "... and print the median time of each drawing pass (shadow map, minimap, solids, sky, clouds, particles, post-process, UI)", (o, _) => o.BenchPasses = true),
         new("--bench-lose-life", "SECS", "... and lose a life this many seconds into the measured play", (o, a) => o.BenchLoseLife = a.Seconds()),
         new("--bench-along", "N", "... at N points spread along the route instead of from the start, SECS at each", (o, a) => o.BenchAlong = a.Int(min: 1)),
+        new("--bench-allocations", null, "... and list what allocated on the game thread, by component and pass", (o, _) => o.BenchAllocations = true),
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
         new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),
