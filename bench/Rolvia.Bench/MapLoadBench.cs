@@ -47,7 +47,7 @@ public sealed class MapLoadBench : IBench
                 double cpu0 = ThreadCpuMs();
                 double once = LoadOnce("Level/Level900.bytes", out var split);
                 double cpu = ThreadCpuMs() - cpu0;
-                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections; the loading thread ran {cpu:F0} ms of it");
+                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections pausing every thread {lastPauseMs:F1} ms; {lastJitMethods} methods compiled by the JIT on the loading thread, {lastJitMs:F1} ms; the loading thread ran {cpu:F0} ms of it");
                 Console.WriteLine($"{FirstLine}{once:F1} ms");
                 return;
             }
@@ -168,6 +168,8 @@ public sealed class MapLoadBench : IBench
 
     private static long lastAllocated;
     private static int lastCollections;
+    private static double lastPauseMs, lastJitMs;
+    private static long lastJitMethods;
 
     /// <summary>One load in a fresh engine; the split is preload, map loader, physics flush, batcher update.</summary>
     private static double LoadOnce(string file, out double[] split)
@@ -186,6 +188,9 @@ public sealed class MapLoadBench : IBench
         GC.Collect();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
         StaticPieceLoader.PreLoadNow(file);
         long t1 = Stopwatch.GetTimestamp();
@@ -197,6 +202,9 @@ public sealed class MapLoadBench : IBench
         long t4 = Stopwatch.GetTimestamp();
         lastAllocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         lastCollections = GC.CollectionCount(0) - collections;
+        lastPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        lastJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
+        lastJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
         split[0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         split[1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         split[2] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
