@@ -60,8 +60,6 @@ public sealed class BGMManager : Component
         audioSource.Loop = true;
         audioSource.IsMusic = true;
         BGMManagerStatic = this;
-        // The menu's piece is wanted first and soon: start composing it at once.
-        MusicLibrary.Request((int)BGMType.MainMenu);
     }
 
     protected override void OnDestroy()
@@ -89,6 +87,7 @@ public sealed class BGMManager : Component
         Array.Clear(audioClips);
         audioClips[track] = held;
         var clip = audioClips[track];
+        piecesWanted.Add(track);
         if (clip == null)
         {
             MusicLibrary.Request(track);
@@ -141,9 +140,23 @@ public sealed class BGMManager : Component
     /// <summary>Plays the next piece as soon as it is composed, so a level can ask for it while it loads.</summary>
     public static void Prefetch(int bgmType) => MusicLibrary.Request(bgmType is >= 0 and < MusicLibrary.TrackCount ? bgmType : 0);
 
+    // The menu's piece is composed ahead, as soon as no other piece is waited for: at once when
+    // the game starts at its menus, and after the course's own when it starts straight in a course,
+    // whose load and whose piece it would only slow down.
+    private bool menuPieceAsked;
+
+    /// <summary>The tracks this manager wanted, to play or ahead of time, in order.</summary>
+    internal readonly List<int> piecesWanted = new();
+
     protected override void Update()
     {
         if (audioSource == null) return;
+        if (!menuPieceAsked && waitingFor < 0)
+        {
+            menuPieceAsked = true;
+            piecesWanted.Add((int)BGMType.MainMenu);
+            MusicLibrary.Request((int)BGMType.MainMenu);
+        }
         if (waitingFor >= 0 && MusicLibrary.TryGet(waitingFor) is { } arrived)
         {
             Array.Clear(audioClips);
