@@ -52,6 +52,7 @@ public sealed class MapLoadBench : IBench
                 return;
             }
             Report("Level/Level900.bytes", samples: 25);
+            TreeAlike("Level/Level900.bytes");
             double heaviest = Report(largest, samples: 30);
             Console.WriteLine($"heaviest built-in course {largest}: static preload + loader median {heaviest:F1} ms");
             int runs = args.Select(a => a.StartsWith("runs=") && int.TryParse(a[5..], out int r) ? r : 0).FirstOrDefault(r => r > 0, 7);
@@ -79,6 +80,31 @@ public sealed class MapLoadBench : IBench
     }
 
     private const string FirstLine = "mapload first: ";
+
+    // The course's static shapes go into the physics tree in one go; the tree that builds should be
+    // as quick to search as Jitter's own, one shape at a time (its surface-area cost, lower is better).
+    private static void TreeAlike(string file)
+    {
+        var cost = new double[2];
+        var ms = new double[2][];
+        for (int way = 0; way < 2; way++)
+        {
+            ms[way] = new double[9];
+            for (int i = 0; i < ms[way].Length; i++)
+            {
+                batchStatics = way == 0;
+                LoadOnce(file, out var split);
+                ms[way][i] = split[2];
+                cost[way] = lastTreeCost;
+            }
+            Array.Sort(ms[way]);
+        }
+        batchStatics = true;
+        Console.WriteLine($"  physics tree: cost {cost[0]:E3} filled in one go, {cost[1]:E3} one shape at a time; physics shapes median {ms[0][4]:F1} ms against {ms[1][4]:F1} ms");
+    }
+
+    private static bool batchStatics = true;
+    private static double lastTreeCost;
 
     // On a machine others share, the wall time of a load includes waiting for a core; the loading
     // thread's own processor time does not, and tells what the load costs on a machine at rest.
@@ -184,6 +210,7 @@ public sealed class MapLoadBench : IBench
             new SceneObject(MapLoader.ObjectName).AddComponent(new MapLoader { savePoints = markers.Transform });
         });
         Prefs.SetString(PrefsKeys.TargetFilePath, file);
+        PhysicsWorld.Install(host.Engine).BatchStaticShapes = batchStatics;
         MapLoader.globalStaticList.Clear();
         GC.Collect();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
@@ -196,10 +223,12 @@ public sealed class MapLoadBench : IBench
         long t1 = Stopwatch.GetTimestamp();
         host.Load("Level");
         long t2 = Stopwatch.GetTimestamp();
-        PhysicsWorld.Install(host.Engine).Flush();
+        var physics = PhysicsWorld.Install(host.Engine);
+        physics.Flush();
         long t3 = Stopwatch.GetTimestamp();
         RenderWorld.Of(host.Engine).Batcher.Update();
         long t4 = Stopwatch.GetTimestamp();
+        lastTreeCost = physics.world.DynamicTree.CalculateCost();
         lastAllocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         lastCollections = GC.CollectionCount(0) - collections;
         lastPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;

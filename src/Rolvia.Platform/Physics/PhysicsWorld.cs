@@ -263,8 +263,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Flush()
     {
         if (disposed) return;
-        long xt = System.Diagnostics.Stopwatch.GetTimestamp();
-        int xq = queuedColliders.Count;
         int joining = queuedColliders.Count > 0 ? ReserveTreeNodes(queuedColliders) : 0;
         if (joining >= BatchShapes && BatchStaticShapes) staticBatch.Open();
         try
@@ -295,11 +293,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         finally
         {
-            if (xq > 100 && Environment.GetEnvironmentVariable("XDBG") == "1") Console.WriteLine($"XDBG loop {System.Diagnostics.Stopwatch.GetElapsedTime(xt).TotalMilliseconds:F1} ms, {xq} colliders");
             staticBatch.Commit();
         }
         queuedColliders.Clear();
-        if (xq > 100 && Environment.GetEnvironmentVariable("XDBG") == "1") Console.WriteLine($"XDBG flush {System.Diagnostics.Stopwatch.GetElapsedTime(xt).TotalMilliseconds:F1} ms");
 
         for (int i = 0; i < rebuildQueue.Count; i++)
         {

@@ -15,9 +15,9 @@ namespace Rolvia.Platform.Physics;
 /// The batch leaves Jitter's tree as the one-by-one adds would in everything the simulation reads:
 /// each shape gets the node number, the place in the proxy list and the activity it would have
 /// got, and it pairs with the moving shapes already there as it would have, in the same order.
-/// Only the grouping of the inner nodes differs (the shapes are grouped region by region, which is
-/// quick and as good to search), and the simulation never reads that: courses play to the same
-/// bits either way.
+/// Only the grouping of the inner nodes differs, and the simulation never reads that: courses play
+/// to the same bits either way. The grouping is nearly as quick to search as Jitter's own (its
+/// surface cost, which the load bench prints, is within a sixth of it) and much quicker to build.
 /// </para>
 /// <para>
 /// It reaches into Jitter's private members. Should an update of Jitter rename one, the batch
@@ -66,6 +66,15 @@ internal sealed class StaticShapeBatch
 
     // Scratch of a commit, kept for the next.
     private int[] leaves = [], order = [], orderBack = [], inner = [];
+    private Item[] items = [], itemsBack = [];
+
+    /// <summary>A new shape's box and centre beside its leaf, so the build reads them in order.</summary>
+    private struct Item
+    {
+        public float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public float X, Y, Z;
+        public int Leaf;
+    }
     private ulong[] keys = [], keysBack = [];
     private readonly int[] counts = new int[256];
     private int innerNext;
@@ -166,6 +175,8 @@ internal sealed class StaticShapeBatch
             inner = new int[n];
             keys = new ulong[n];
             keysBack = new ulong[n];
+            items = new Item[n];
+            itemsBack = new Item[n];
         }
         int innerCount = 0;
         int next = pointer;
@@ -209,8 +220,19 @@ internal sealed class StaticShapeBatch
             order[i] = i;
         }
         SortByKey(n);
+        for (int i = 0; i < n; i++)
+        {
+            int leaf = leaves[order[i]];
+            ref readonly var b = ref nodes[leaf].ExpandedBox;
+            items[i] = new Item
+            {
+                MinX = b.Min.X, MinY = b.Min.Y, MinZ = b.Min.Z, MaxX = b.Max.X, MaxY = b.Max.Y, MaxZ = b.Max.Z,
+                X = (b.Min.X + b.Max.X) * 0.5f, Y = (b.Min.Y + b.Max.Y) * 0.5f, Z = (b.Min.Z + b.Max.Z) * 0.5f,
+                Leaf = leaf,
+            };
+        }
         innerNext = 0;
-        int sub = Split(nodes, 0, n);
+        int sub = Split(nodes, 0, n, 0);
 
         // Moving shapes already in the tree that the new ones overlap, found before the new ones
         // join it (two static shapes never pair, so nothing else can).
@@ -236,34 +258,136 @@ internal sealed class StaticShapeBatch
     }
 
     /// <summary>
-    /// The subtree over <see cref="order"/>[lo, hi), which is sorted along a curve that visits the
-    /// shapes' centres region by region: each node splits where its range passes from one region
-    /// to the next, or in the middle when that would leave one side nearly empty.
+    /// The subtree over <see cref="order"/>[lo, hi). Each node parts its shapes where the two
+    /// halves' boxes cost a search least (their surface times the shapes in them, the measure
+    /// Jitter's own placing minimises), among a dozen cuts across the widest spread of their
+    /// centres. The parting keeps the order along the curve, and where no cut parts them (or the
+    /// tree grows deep) the range is halved along the curve instead.
     /// </summary>
-    private int Split(DynamicTree.Node[] nodes, int lo, int hi)
+    private int Split(DynamicTree.Node[] nodes, int lo, int hi, int depth)
     {
-        if (hi - lo == 1) return leaves[order[lo]];
-        int mid = (lo + hi) >> 1;
-        ulong first = keys[lo], last = keys[hi - 1];
-        if (first != last)
-        {
-            // The first in the range with the highest bit in which its two ends differ.
-            ulong bit = 1UL << (63 - System.Numerics.BitOperations.LeadingZeroCount(first ^ last));
-            int a = lo, b = hi - 1;
-            while (a < b)
-            {
-                int m = (a + b) >> 1;
-                if ((keys[m] & bit) != 0) b = m;
-                else a = m + 1;
-            }
-            int least = Math.Max(1, (hi - lo) / 8);
-            if (a - lo >= least && hi - a >= least) mid = a;
-        }
-        int left = Split(nodes, lo, mid);
-        int right = Split(nodes, mid, hi);
+        if (hi - lo == 1) return items[lo].Leaf;
+        int mid = depth < CheapestDepth && hi - lo >= CheapestLeast ? Cheapest(lo, hi) : -1;
+        if (mid <= lo || mid >= hi) mid = (lo + hi) >> 1;
+        int left = Split(nodes, lo, mid, depth + 1);
+        int right = Split(nodes, mid, hi, depth + 1);
         int node = inner[innerNext++];
         Link(nodes, node, left, right);
         return node;
+    }
+
+    private const int Bins = 12;
+    // Below these, halving along the curve is nearly as good, and much quicker than costing cuts.
+    private const int CheapestDepth = 10, CheapestLeast = 32;
+    private readonly int[] binCount = new int[Bins];
+    private readonly float[] binBox = new float[6 * Bins];
+    private readonly double[] leftCost = new double[Bins];
+
+    /// <summary>Parts <see cref="items"/>[lo, hi) at the cheapest cut and returns where the second part begins; -1 when no cut parts it.</summary>
+    private int Cheapest(int lo, int hi)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        for (int i = lo; i < hi; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.X < minX) minX = it.X;
+            if (it.X > maxX) maxX = it.X;
+            if (it.Y < minY) minY = it.Y;
+            if (it.Y > maxY) maxY = it.Y;
+            if (it.Z < minZ) minZ = it.Z;
+            if (it.Z > maxZ) maxZ = it.Z;
+        }
+        float dx = maxX - minX, dy = maxY - minY, dz = maxZ - minZ;
+        int axis = dx >= dy && dx >= dz ? 0 : dy >= dz ? 1 : 2;
+        float from = axis == 0 ? minX : axis == 1 ? minY : minZ;
+        float extent = axis == 0 ? dx : axis == 1 ? dy : dz;
+        if (!(extent > 0f)) return -1;
+        float perBin = Bins / extent;
+
+        Array.Clear(binCount);
+        for (int k = 0; k < Bins; k++)
+        {
+            binBox[6 * k] = binBox[6 * k + 1] = binBox[6 * k + 2] = float.MaxValue;
+            binBox[6 * k + 3] = binBox[6 * k + 4] = binBox[6 * k + 5] = float.MinValue;
+        }
+        for (int i = lo; i < hi; i++)
+        {
+            ref readonly var it = ref items[i];
+            int k = Bin(in it, axis, from, perBin);
+            binCount[k]++;
+            int at = 6 * k;
+            if (it.MinX < binBox[at]) binBox[at] = it.MinX;
+            if (it.MinY < binBox[at + 1]) binBox[at + 1] = it.MinY;
+            if (it.MinZ < binBox[at + 2]) binBox[at + 2] = it.MinZ;
+            if (it.MaxX > binBox[at + 3]) binBox[at + 3] = it.MaxX;
+            if (it.MaxY > binBox[at + 4]) binBox[at + 4] = it.MaxY;
+            if (it.MaxZ > binBox[at + 5]) binBox[at + 5] = it.MaxZ;
+        }
+
+        // The cost of each cut: the boxes of the bins before it and after it, each times its shapes.
+        float aX = float.MaxValue, aY = float.MaxValue, aZ = float.MaxValue, bX = float.MinValue, bY = float.MinValue, bZ = float.MinValue;
+        int n = 0;
+        for (int k = 0; k < Bins - 1; k++)
+        {
+            Grow(k, ref aX, ref aY, ref aZ, ref bX, ref bY, ref bZ);
+            n += binCount[k];
+            leftCost[k] = n == 0 ? 0 : Surface(aX, aY, aZ, bX, bY, bZ) * n;
+        }
+        aX = aY = aZ = float.MaxValue;
+        bX = bY = bZ = float.MinValue;
+        n = 0;
+        int cut = -1, before = 0;
+        double best = double.MaxValue;
+        for (int k = Bins - 1; k > 0; k--)
+        {
+            Grow(k, ref aX, ref aY, ref aZ, ref bX, ref bY, ref bZ);
+            n += binCount[k];
+            int left = hi - lo - n;
+            if (left == 0 || n == 0) continue;
+            double cost = leftCost[k - 1] + Surface(aX, aY, aZ, bX, bY, bZ) * n;
+            if (cost <= best)
+            {
+                best = cost;
+                cut = k;
+                before = left;
+            }
+        }
+        if (cut < 0) return -1;
+
+        // Parted in place, each part in the order it had.
+        int front = lo, back = 0;
+        for (int i = lo; i < hi; i++)
+        {
+            if (Bin(in items[i], axis, from, perBin) < cut) items[front++] = items[i];
+            else itemsBack[back++] = items[i];
+        }
+        Array.Copy(itemsBack, 0, items, front, back);
+        return lo + before;
+    }
+
+    private static int Bin(in Item it, int axis, float from, float perBin)
+    {
+        int k = (int)(((axis == 0 ? it.X : axis == 1 ? it.Y : it.Z) - from) * perBin);
+        return k < 0 ? 0 : k >= Bins ? Bins - 1 : k;
+    }
+
+    private void Grow(int k, ref float aX, ref float aY, ref float aZ, ref float bX, ref float bY, ref float bZ)
+    {
+        if (binCount[k] == 0) return;
+        int at = 6 * k;
+        if (binBox[at] < aX) aX = binBox[at];
+        if (binBox[at + 1] < aY) aY = binBox[at + 1];
+        if (binBox[at + 2] < aZ) aZ = binBox[at + 2];
+        if (binBox[at + 3] > bX) bX = binBox[at + 3];
+        if (binBox[at + 4] > bY) bY = binBox[at + 4];
+        if (binBox[at + 5] > bZ) bZ = binBox[at + 5];
+    }
+
+    private static double Surface(float aX, float aY, float aZ, float bX, float bY, float bZ)
+    {
+        double x = bX - aX, y = bY - aY, z = bZ - aZ;
+        return 2 * (x * y + y * z + z * x);
     }
 
     private static void Link(DynamicTree.Node[] nodes, int node, int left, int right)
