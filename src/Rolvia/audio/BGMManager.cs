@@ -140,9 +140,10 @@ public sealed class BGMManager : Component
     /// <summary>Plays the next piece as soon as it is composed, so a level can ask for it while it loads.</summary>
     public static void Prefetch(int bgmType) => MusicLibrary.Request(bgmType is >= 0 and < MusicLibrary.TrackCount ? bgmType : 0);
 
-    // The menu's piece is composed ahead, as soon as no other piece is waited for: at once when
-    // the game starts at its menus, and after the course's own when it starts straight in a course,
-    // whose load and whose piece it would only slow down.
+    // The menu's piece is composed ahead when the game starts at its menus: asked for at the
+    // manager's first frame unless a piece was wanted before it. A game started straight in a course
+    // asks for the menu's piece when it goes back to the menu: composed beside the course's load,
+    // it only slowed the load and the course's own piece down.
     private bool menuPieceAsked;
 
     /// <summary>The tracks this manager wanted, to play or ahead of time, in order.</summary>
@@ -151,11 +152,14 @@ public sealed class BGMManager : Component
     protected override void Update()
     {
         if (audioSource == null) return;
-        if (!menuPieceAsked && waitingFor < 0)
+        if (!menuPieceAsked)
         {
             menuPieceAsked = true;
-            piecesWanted.Add((int)BGMType.MainMenu);
-            MusicLibrary.Request((int)BGMType.MainMenu);
+            if (piecesWanted.Count == 0)
+            {
+                piecesWanted.Add((int)BGMType.MainMenu);
+                MusicLibrary.Request((int)BGMType.MainMenu);
+            }
         }
         if (waitingFor >= 0 && MusicLibrary.TryGet(waitingFor) is { } arrived)
         {

@@ -181,7 +181,7 @@ public sealed class BGMManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_game_started_in_a_course_wants_the_courses_piece_first_and_the_menus_once_it_has_arrived()
+    public void A_game_started_in_a_course_composes_only_the_courses_piece_until_it_goes_back_to_the_menu()
     {
         using var level = new LevelKit();
         ClassState.ResetAll();
@@ -190,6 +190,8 @@ public sealed class BGMManagerTests : IDisposable
         int course = manager.requestedBGMType;
         Assert.True(level.Host.Until(() => manager.audioSource!.Clip != null, 3000), "the course's piece never arrived");
         level.Host.Frames(2);
+        Assert.Equal([course], manager.piecesWanted);
+        LevelExit.ToMainMenu(1f);
         Assert.Equal([course, (int)BGMManager.BGMType.MainMenu], manager.piecesWanted);
     }
 
