@@ -16,8 +16,10 @@ namespace Rolvia.Platform.Physics;
 /// each shape gets the node number, the place in the proxy list and the activity it would have
 /// got, and it pairs with the moving shapes already there as it would have, in the same order.
 /// Only the grouping of the inner nodes differs, and the simulation never reads that: courses play
-/// to the same bits either way. The grouping is nearly as quick to search as Jitter's own (its
-/// surface cost, which the load bench prints, is within a sixth of it) and much quicker to build.
+/// to the same bits either way. The grouping is cut by cost near the root and along a curve through
+/// the shapes below: quick to build, and by the surface cost Jitter's own placing minimises (the load
+/// bench prints both) about twice as dear to search, which headless play does not show; Jitter goes
+/// on improving it a shape a step.
 /// </para>
 /// <para>
 /// It reaches into Jitter's private members. Should an update of Jitter rename one, the batch
@@ -258,11 +260,12 @@ internal sealed class StaticShapeBatch
     }
 
     /// <summary>
-    /// The subtree over <see cref="order"/>[lo, hi). Each node parts its shapes where the two
-    /// halves' boxes cost a search least (their surface times the shapes in them, the measure
-    /// Jitter's own placing minimises), among a dozen cuts across the widest spread of their
-    /// centres. The parting keeps the order along the curve, and where no cut parts them (or the
-    /// tree grows deep) the range is halved along the curve instead.
+    /// The subtree over <see cref="items"/>[lo, hi), which lie in order along a curve that visits
+    /// the shapes' centres region by region. The top nodes part their shapes where the two halves'
+    /// boxes cost a search least (their surface times the shapes in them, the measure Jitter's own
+    /// placing minimises), among a dozen cuts across the widest spread of their centres, keeping
+    /// each half's order; below them, and wherever no cut parts the shapes, a range is halved along
+    /// the curve.
     /// </summary>
     private int Split(DynamicTree.Node[] nodes, int lo, int hi, int depth)
     {
@@ -277,8 +280,9 @@ internal sealed class StaticShapeBatch
     }
 
     private const int Bins = 12;
-    // Below these, halving along the curve is nearly as good, and much quicker than costing cuts.
-    private const int CheapestDepth = 10, CheapestLeast = 32;
+    // Costing cuts reads every shape of a node; below the top few levels halving along the curve
+    // builds much quicker, and the first load of a long course spends its time on little else.
+    private const int CheapestDepth = 4, CheapestLeast = 32;
     private readonly int[] binCount = new int[Bins];
     private readonly float[] binBox = new float[6 * Bins];
     private readonly double[] leftCost = new double[Bins];
