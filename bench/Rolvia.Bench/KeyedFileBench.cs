@@ -68,6 +68,54 @@ public sealed class KeyedFileBench : IBench
         Report("5000 small entries: save one entry (counter update)", () =>
             KeyedFile.Save("Stat_DeathCount", KeyedFile.Load("Stat_DeathCount", many, 0) + 1, many));
         Console.WriteLine($"  file size {new FileInfo(DataFolder.GetFullPath(many)).Length / 1024.0:F0} KiB");
+
+        Snapshots();
+    }
+
+    /// <summary>
+    /// What a save point costs the game thread: its snapshot gathered into a progress file holding
+    /// every other snapshot of the course, then saved straight to the disk or handed to the save
+    /// writer. The two ways take turns, so both meet the same load; the writer is let finish between
+    /// turns, untimed, as it is between two save points.
+    /// </summary>
+    private static void Snapshots()
+    {
+        const string progress = "PersonalData/100006.bdt";
+        string[] suffixes = ["Keys", "Durability", "Temperature", "Life", "Time", "BallType", "SaveTime", "Score"];
+        var seed = new KeyedFileCache(progress);
+        for (int p = 1; p <= 10; p++)
+            foreach (var easy in new[] { "", "EZ" })
+                foreach (var s in suffixes) seed.Save("100006HSSP" + p + s + easy, p * 10);
+        seed.Sync();
+        void Snapshot(bool direct)
+        {
+            var file = new KeyedFileCache(progress);
+            file.Save("100006HSSP3Keys", 1);
+            file.Save("100006HSSP3Durability", 71.5f);
+            file.Save("100006HSSP3Temperature", 24f);
+            file.Save("100006HSSP3Life", 2);
+            file.Save("100006HSSP3Time", 81234);
+            file.Save("100006HSSP3BallType", 3);
+            file.Save("100006HSSP3SaveTime", DateTime.Now);
+            file.Save("100006HSSP3Score", 1234.5f);
+            if (direct) file.Sync();
+            else KeyedFileWriter.Sync(file);
+        }
+        var times = new[] { new List<double>(), new List<double>() };
+        for (int i = 0; i < 51; i++)
+            for (int way = 0; way < 2; way++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Snapshot(direct: way == 0);
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (i >= 5) times[way].Add(ms);
+                KeyedFileWriter.Flush();
+            }
+        foreach (var (way, t) in new[] { ("straight to the disk", times[0]), ("through the save writer", times[1]) })
+        {
+            t.Sort();
+            Console.WriteLine($"{"save point snapshot, " + way,-55} median {t[t.Count / 2],8:F3} ms  (min {t[0]:F3}, max {t[^1]:F3})");
+        }
     }
 
     private static void Report(string what, Action op, int samples = 41)

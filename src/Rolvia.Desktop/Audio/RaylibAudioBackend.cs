@@ -4,8 +4,10 @@ using Rolvia.Platform;
 namespace Rolvia.Desktop.Audio;
 
 /// <summary>
-/// Sound through Raylib's device. A clip is uploaded once, when its first voice is made, and freed with
-/// its last. A voice that starts at the beginning and does not loop plays as a Raylib sound alias (many
+/// Sound through Raylib's device. A clip is uploaded when it is first played, and freed a while after
+/// its last voice went: a lost life builds the level's voices anew in one frame, and freeing each
+/// sound with the old voices made the next life upload it again at its first play, on the game thread
+/// (9-17 ms for the fall sound, measured under load). A voice that starts at the beginning and does not loop plays as a Raylib sound alias (many
 /// can play one clip at once, and it costs nothing per frame); a looping voice, or one started or moved
 /// partway through, plays as an audio stream fed from the clip's samples, so a loop has no gap at the seam.
 /// </summary>
@@ -13,10 +15,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     // Frames per stream sub-buffer: two of them (0.19 s at 44.1 kHz) carry a stream over a slow frame.
     internal const int StreamFrames = 4096;
+    /// <summary>Seconds an upload no voice uses is kept, in case the next scene plays it again.</summary>
+    internal const double KeepUnused = 10;
 
     private readonly Dictionary<AudioClip, Upload> uploads = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> scratch = new();
+    private readonly List<Upload> scratchUploads = new();
     private int nextId;
     private bool disposed;
 
@@ -26,6 +31,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         public readonly AudioClip Clip = clip;
         public int Users;
+        /// <summary>Real seconds since its last voice went (while <see cref="Users"/> is 0).</summary>
+        public double Unused;
         public Sound Sound;
         public bool HasSound;
 
@@ -63,6 +70,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         if (!uploads.TryGetValue(clip, out var up)) uploads.Add(clip, up = new Upload(clip));
         up.Users++;
+        up.Unused = 0;
         var v = new Voice(up);
         voices.Add(++nextId, v);
         return nextId;
@@ -74,8 +82,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Halt(v);
         if (v.HasAlias) Raylib.UnloadSoundAlias(v.Alias);
         if (v.HasStream) Raylib.UnloadAudioStream(v.Stream);
-        var up = v.Upload;
-        if (--up.Users > 0) return;
+        --v.Upload.Users;
+    }
+
+    private void Free(Upload up)
+    {
         if (up.HasSound) Raylib.UnloadSound(up.Sound);
         uploads.Remove(up.Clip);
     }
@@ -148,6 +159,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update(double realDeltaSeconds)
     {
+        scratchUploads.Clear();
+        foreach (var up in uploads.Values)
+            if (up.Users == 0 && (up.Unused += realDeltaSeconds) > KeepUnused) scratchUploads.Add(up);
+        foreach (var up in scratchUploads) Free(up);
         foreach (var v in voices.Values)
         {
             if (v.State != VoiceState.Playing) continue;
@@ -254,6 +269,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         scratch.Clear();
         scratch.AddRange(voices.Keys);
         foreach (var id in scratch) DestroyVoice(id);
+        scratchUploads.Clear();
+        scratchUploads.AddRange(uploads.Values);
+        foreach (var up in scratchUploads) Free(up);
         Raylib.CloseAudioDevice();
     }
 }

@@ -148,8 +148,11 @@ public sealed class AudioClip
         w.Write((short)(8 * bytesPerSample));
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (var s in samples) w.Write(ToShort(s));
         w.Flush();
+        // Straight into the array rather than a writer call per sample: this runs on the game thread
+        // when a sound is first played.
+        var data = bytes.AsSpan(44);
+        for (int i = 0; i < samples.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], ToShort(samples[i]));
         return bytes;
     }
 }

@@ -58,6 +58,8 @@ public abstract class GameHost : IDisposable
     public virtual void Dispose()
     {
         Engine.Shutdown();
+        // Saves made up to the last frame (and by the shutdown itself) reach the disk before the host is gone.
+        Storage.KeyedFileWriter.Flush();
         GC.SuppressFinalize(this);
     }
 }

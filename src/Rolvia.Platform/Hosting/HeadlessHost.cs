@@ -100,6 +100,7 @@ public sealed class HeadlessHost : GameHost
     {
         base.Dispose();
         Prefs.Save();
+        Storage.KeyedFileWriter.Flush();
         Logging.Log.CloseFile();
         if (ownsDataDir)
         {

@@ -30,6 +30,7 @@ internal static class AtomicFile
             }
             FaultHook?.Invoke("before-rename");
             File.Move(tmp, fullPath, overwrite: true);
+            KeyedFileReadCache.Forget(fullPath);
         }
         catch
         {
@@ -48,7 +49,11 @@ internal static class AtomicFile
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var backup = $"{fullPath}.corrupt-{stamp}";
         for (int n = 2; File.Exists(backup); n++) backup = $"{fullPath}.corrupt-{stamp}-{n}";
-        if (move) File.Move(fullPath, backup, overwrite: false);
+        if (move)
+        {
+            File.Move(fullPath, backup, overwrite: false);
+            KeyedFileReadCache.Forget(fullPath);
+        }
         else File.Copy(fullPath, backup, overwrite: false);
         return backup;
     }

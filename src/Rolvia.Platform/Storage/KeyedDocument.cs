@@ -145,6 +145,14 @@ internal sealed class KeyedDocument
         if (reader.TokenType != JsonTokenType.EndObject) throw new InvalidDataException("the entries are cut short");
     }
 
+    /// <summary>A document of the same entries that can be changed without changing this one.</summary>
+    public KeyedDocument Clone()
+    {
+        var copy = new KeyedDocument();
+        foreach (var (k, e) in Entries) copy.Entries[k] = e;
+        return copy;
+    }
+
     public byte[] Serialize()
     {
         int estimate = 64;

@@ -30,7 +30,8 @@ namespace Rolvia.Platform.Storage;
 /// "&lt;name&gt;.corrupt-&lt;timestamp&gt;" and logs that, then writes the new content.
 /// </para>
 /// <para>Nothing is cached between calls: each operation reads the file as it is on disk now
-/// (use <see cref="KeyedFileCache"/> to keep a whole file in memory).</para>
+/// (use <see cref="KeyedFileCache"/> to keep a whole file in memory), or, while writes saved through
+/// <see cref="KeyedFileWriter"/> still wait, as those writes left it.</para>
 /// </remarks>
 public static class KeyedFile
 {
@@ -61,7 +62,7 @@ public static class KeyedFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var s = settings ?? KeyedFileSettings.Default;
-        var doc = ReadDocument(path, s, FullPath(path, s));
+        var doc = ReadShared(path, s, FullPath(path, s));
         if (doc == null) throw new KeyedFileKeyNotFoundException(path, s.Location, key, fileMissing: true);
         if (!doc.Entries.TryGetValue(key, out var entry)) throw new KeyedFileKeyNotFoundException(path, s.Location, key, fileMissing: false);
         return DecodeEntry<T>(entry, path, s.Location, key);
@@ -74,7 +75,7 @@ public static class KeyedFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var s = settings ?? KeyedFileSettings.Default;
-        var doc = ReadDocument(path, s, FullPath(path, s));
+        var doc = ReadShared(path, s, FullPath(path, s));
         if (doc == null || !doc.Entries.TryGetValue(key, out var entry)) return defaultValue;
         return DecodeEntry<T>(entry, path, s.Location, key);
     }
@@ -85,7 +86,7 @@ public static class KeyedFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var s = settings ?? KeyedFileSettings.Default;
-        return ReadDocument(path, s, FullPath(path, s))?.Entries.ContainsKey(key) ?? false;
+        return ReadShared(path, s, FullPath(path, s))?.Entries.ContainsKey(key) ?? false;
     }
 
     /// <summary>Removes the entry <paramref name="key"/>; nothing happens when the file or the entry is absent.</summary>
@@ -103,7 +104,7 @@ public static class KeyedFile
     public static string[] GetKeys(string path, KeyedFileSettings? settings = null)
     {
         var s = settings ?? KeyedFileSettings.Default;
-        return ReadDocument(path, s, FullPath(path, s))?.Entries.Keys.ToArray() ?? [];
+        return ReadShared(path, s, FullPath(path, s))?.Entries.Keys.ToArray() ?? [];
     }
 
     /// <summary>
@@ -135,14 +136,17 @@ public static class KeyedFile
     public static bool FileExists(string path, KeyedFileSettings? settings = null)
     {
         var s = settings ?? KeyedFileSettings.Default;
-        return File.Exists(FullPath(path, s));
+        var full = FullPath(path, s);
+        return File.Exists(full) || (s.Location == KeyedFileLocation.DataFolder && KeyedFileWriter.IsPending(full));
     }
 
     /// <summary>Deletes the file; nothing happens when it is absent.</summary>
     public static void DeleteFile(string path, KeyedFileSettings? settings = null)
     {
         var s = settings ?? KeyedFileSettings.Default;
-        File.Delete(WritablePath(path, s, "delete"));
+        var full = WritablePath(path, s, "delete");
+        File.Delete(full);
+        KeyedFileReadCache.Forget(full);
     }
 
     /// <summary>
@@ -190,7 +194,7 @@ public static class KeyedFile
         var full = WritablePath(path, s, "keep aside");
         if (!File.Exists(full)) return null;
         bool wholeFile;
-        try { ReadDocument(path, s, full); wholeFile = false; }
+        try { ReadShared(path, s, full); wholeFile = false; }
         catch (KeyedFileCorruptException) { wholeFile = true; }
         return AtomicFile.BackupCorrupt(full, move: wholeFile);
     }
@@ -242,7 +246,16 @@ public static class KeyedFile
     internal static string FullPath(string path, KeyedFileSettings s) =>
         s.Location == KeyedFileLocation.BuiltIn ? BuiltInResources.GetFullPath(path) : DataFolder.GetFullPath(path);
 
+    /// <summary>The full path of a file about to be handled on the disk, once its pending writes are there.</summary>
     internal static string WritablePath(string path, KeyedFileSettings s, string operation)
+    {
+        var full = WritablePathNow(path, s, operation);
+        KeyedFileWriter.WaitFor(full);
+        return full;
+    }
+
+    /// <summary>The full path of a file in the data folder (refusing the built-in resources), without waiting for anything.</summary>
+    internal static string WritablePathNow(string path, KeyedFileSettings s, string operation)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (s.Location == KeyedFileLocation.BuiltIn) throw new KeyedFileReadOnlyException(path, operation);
@@ -250,10 +263,32 @@ public static class KeyedFile
     }
 
     /// <summary>
-    /// The parsed document, or null when there is no file. With <paramref name="maxBytes"/> the file
-    /// must be a regular file of at most that size (see <see cref="ReadRegularFile"/>).
+    /// The parsed document, or null when there is no file, for the caller to change. With
+    /// <paramref name="maxBytes"/> the file must be a regular file of at most that size (see
+    /// <see cref="ReadRegularFile"/>).
     /// </summary>
     internal static KeyedDocument? ReadDocument(string path, KeyedFileSettings s, string full, long? maxBytes = null)
+    {
+        if (s.Location == KeyedFileLocation.DataFolder && KeyedFileWriter.TryRead(full, out var saved)) return saved;
+        if (Cached(s) && maxBytes == null) return ReadShared(path, s, full)?.Clone();
+        return ReadFromDisk(path, s, full, maxBytes);
+    }
+
+    /// <summary>
+    /// As <see cref="ReadDocument"/>, for reading only: the document may be the one the read cache
+    /// holds, so the caller must not change it.
+    /// </summary>
+    internal static KeyedDocument? ReadShared(string path, KeyedFileSettings s, string full)
+    {
+        if (s.Location != KeyedFileLocation.DataFolder) return ReadFromDisk(path, s, full, null);
+        if (KeyedFileWriter.TryRead(full, out var saved)) return saved;
+        return Cached(s) ? KeyedFileReadCache.Read(full, () => ReadFromDisk(path, s, full, null)) : ReadFromDisk(path, s, full, null);
+    }
+
+    // The game's own files are plain; an enciphered one is read as it always was, so the settings it is read with decide.
+    private static bool Cached(KeyedFileSettings s) => s.Location == KeyedFileLocation.DataFolder && s.Encryption == KeyedFileEncryption.None;
+
+    private static KeyedDocument? ReadFromDisk(string path, KeyedFileSettings s, string full, long? maxBytes)
     {
         byte[] bytes;
         try { bytes = maxBytes is { } max ? ReadRegularFile(path, s, full, max) : File.ReadAllBytes(full); }
@@ -326,9 +361,12 @@ public static class KeyedFile
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
-    internal static void WriteDocument(string full, KeyedFileSettings s, KeyedDocument doc)
+    internal static void WriteDocument(string full, KeyedFileSettings s, KeyedDocument doc) => WriteBytes(full, s, doc.Serialize());
+
+    /// <summary>A document's plain bytes written as the whole file, enciphered as the settings say.</summary>
+    internal static void WriteBytes(string full, KeyedFileSettings s, byte[] plain)
     {
-        var bytes = doc.Serialize();
+        var bytes = plain;
         if (s.Encryption != KeyedFileEncryption.None) bytes = KeyedCipher.Encrypt(bytes, RequirePassword(s));
         AtomicFile.Write(full, bytes);
     }
@@ -348,6 +386,7 @@ public static class KeyedFile
     private static byte[] ReadFileBytes(string path, KeyedFileSettings s)
     {
         var full = FullPath(path, s);
+        if (s.Location == KeyedFileLocation.DataFolder) KeyedFileWriter.WaitFor(full);
         try { return File.ReadAllBytes(full); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -111,6 +111,9 @@ public sealed class KeyedFileCache
     /// <summary>Removes every entry from memory (the file itself changes only at the next <see cref="Sync"/>).</summary>
     public void Clear() => doc = new KeyedDocument();
 
+    /// <summary>The entries in memory now, for a save that writes them later.</summary>
+    internal KeyedDocument Snapshot() => doc.Clone();
+
     /// <summary>The plain document as <see cref="Sync"/> would write it, before encipherment.</summary>
     public byte[] GetRawBytes() => doc.Serialize();
 

@@ -22,9 +22,10 @@ namespace Rolvia.Platform.Storage;
 /// </para>
 /// <para>
 /// Save policy: setting a value changes memory only (the game sets keys several times per life);
-/// <see cref="Save"/> writes the file atomically when something changed. The host calls
-/// <see cref="Save"/> at every scene load, when the application is paused and at exit. A failed save
-/// is logged, and the changes stay pending for the next <see cref="Save"/>.
+/// <see cref="Save"/> hands the file to the save writer (<see cref="KeyedFileWriter"/>) when something
+/// changed, which writes it atomically off the caller's thread: a lost life saves the store in the
+/// frame the ball is lost. The game saves at scene changes, when the application is paused and at
+/// exit. A failed write is logged, and the changes stay pending for the next <see cref="Save"/>.
 /// </para>
 /// <para>Values belong to the data folder in force: when it changes, pending changes are saved to
 /// the old folder and the store is read afresh from the new one.</para>
@@ -49,6 +50,8 @@ public static class Prefs
     private static string? loadedRoot;
     private static byte[]? macKey;
     private static bool dirty;
+    /// <summary>Set by the writer thread when a write of the file failed: the changes it carried are pending again.</summary>
+    private static volatile bool writeFailed;
 
     private static readonly List<(string File, string? Copy)> unreported = new();
     private static Action<string, string?>? damaged;
@@ -89,7 +92,7 @@ public static class Prefs
     }
 
     /// <summary>Whether there are changes that <see cref="Save"/> has not written yet.</summary>
-    public static bool HasUnsavedChanges { get { Ensure(); return dirty; } }
+    public static bool HasUnsavedChanges { get { Ensure(); return dirty || writeFailed; } }
 
     /// <summary>The int stored under <paramref name="key"/>, or 0.</summary>
     public static int GetInt(string key) => GetInt(key, 0);
@@ -151,6 +154,7 @@ public static class Prefs
     /// </summary>
     internal static void Reset()
     {
+        writeFailed = false;
         unreported.Clear();
         values = null;
         loadedRoot = null;
@@ -184,6 +188,7 @@ public static class Prefs
         macKey = ReadMacKey(root);
 
         var path = SafePath.Resolve(root, FileName);
+        KeyedFileWriter.WaitFor(path);   // a save of this process still on its way is what the file holds
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return; }
@@ -251,22 +256,31 @@ public static class Prefs
 
     private static void SaveTo(string root)
     {
+        if (writeFailed) { writeFailed = false; dirty = true; }
         if (!dirty || values == null) return;
         try
         {
             if (macKey == null)
             {
+                // Once per installation, and straight to the disk: values checked by a key that never
+                // reached it would all read as edited.
                 var key = RandomNumberGenerator.GetBytes(MacKeySize);
                 AtomicFile.Write(SafePath.Resolve(root, KeyFileName), key);
                 macKey = key;
             }
-            AtomicFile.Write(SafePath.Resolve(root, FileName), Serialize(values, macKey));
+            KeyedFileWriter.WriteWhole(SafePath.Resolve(root, FileName), Serialize(values, macKey), WriteFailed);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Log.Line($"prefs: could not save '{FileName}' ({e.Message}); the changes stay pending");
         }
+    }
+
+    private static void WriteFailed(Exception e)
+    {
+        Log.Line($"prefs: could not save '{FileName}' ({e.Message}); the changes stay pending");
+        writeFailed = true;
     }
 
     private static byte[] Serialize(Dictionary<string, Value> vals, byte[] key)

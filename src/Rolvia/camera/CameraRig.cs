@@ -88,6 +88,7 @@ public sealed class MiniMapViewport : Component
     private UiComponent? root;
     private UiImage? frame;
     private UiImage? picture;
+    private RenderTexture? target;
 
     protected override void Awake()
     {
@@ -96,7 +97,7 @@ public sealed class MiniMapViewport : Component
         // rate in the window it cost a software renderer a quarter of its frame.
         if (camera != null)
         {
-            var target = new RenderTexture(pictureSize, pictureSize, name: "MiniMap");
+            target = new RenderTexture(pictureSize, pictureSize, name: "MiniMap");
             camera.TargetTexture = target;
             camera.RefreshRate = refreshRate;
             picture = root.AddChild(new UiImage("Picture")
@@ -115,6 +116,8 @@ public sealed class MiniMapViewport : Component
 
     protected override void OnEnable() => UiSystem.Of(SceneObject.Engine).Stage.AddRoot(root!, 1);
     protected override void OnDisable() => UiSystem.Of(SceneObject.Engine).Stage.RemoveRoot(root!);
+    // Every lost life builds the level anew, minimap and all: the window's copy of the old picture goes with it.
+    protected override void OnDestroy() => target?.Release();
 
     protected override void LateUpdate()
     {

@@ -12,6 +12,12 @@ namespace Kelnort.Rolvia;
 /// file facility copies it aside before it is ever written again), the player is told once through
 /// <see cref="PlayerNotice"/>, and the log gets the detail.
 /// </para>
+/// <para>
+/// Writes never wait for the disk: what is written is what every read in this process gets back at
+/// once, and one writer thread puts each file on the disk whole and in order
+/// (<see cref="KeyedFileWriter"/>). A write the disk refuses later is told and logged the same way,
+/// and costs the values it carried. Leaving the game waits until everything written is on the disk.
+/// </para>
 /// </summary>
 public static class SaveData
 {
@@ -219,11 +225,14 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", key, e); return false; }
     }
 
-    /// <summary>Saves an entry; false (and the player told once) when it could not be written.</summary>
+    /// <summary>
+    /// Saves an entry; false (and the player told once) when it cannot be saved at all. The disk is
+    /// written later: a failure there is told and logged then.
+    /// </summary>
     public static bool Write<T>(string key, T value, string path = UserData)
     {
         EnsureListening();
-        try { KeyedFile.Save(key, value, path); return true; }
+        try { KeyedFileWriter.Save(key, value, path); return true; }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", key, e); return false; }
     }
 
@@ -240,11 +249,11 @@ public static class SaveData
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(all entries)", e); return null; }
     }
 
-    /// <summary>Writes what was gathered in one save; false (and the player told once) when it could not be written.</summary>
+    /// <summary>Writes what was gathered in one save, later on the disk, as <see cref="Write{T}"/> does.</summary>
     public static bool Commit(KeyedFileCache gathered)
     {
         EnsureListening();
-        try { gathered.Sync(); return true; }
+        try { KeyedFileWriter.Sync(gathered); return true; }
         catch (Exception e) when (IsStorageFault(e)) { Report(gathered.Path, "write", "(all entries)", e); return false; }
     }
 
@@ -278,7 +287,8 @@ public static class SaveData
         try { write = work(cache); }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "read", "(an entry)", e); return; }
         if (!write) return;
-        try { cache.Sync(); }
+        EnsureListening();
+        try { KeyedFileWriter.Sync(cache); }
         catch (Exception e) when (IsStorageFault(e)) { Report(path, "write", "(every entry)", e); }
     }
 
@@ -292,8 +302,15 @@ public static class SaveData
     /// <summary>The listener is attached to the platform's event once per process; a reset must not attach it twice.</summary>
     [SurvivesReset] private static bool listening;
 
-    /// <summary>Back to a fresh process: nothing kept aside this run.</summary>
-    internal static void Reset() => keptAside.Clear();
+    /// <summary>Waits until everything written is on the disk: the game is leaving, or a test looks at the files themselves.</summary>
+    public static void Flush() => KeyedFileWriter.Flush();
+
+    /// <summary>Back to a fresh process: what the last one wrote is on the disk, and nothing was kept aside.</summary>
+    internal static void Reset()
+    {
+        KeyedFileWriter.Flush();
+        keptAside.Clear();
+    }
 
     // A save that meets an unreadable file keeps a copy itself (the facility does that before
     // writing); hear of it, so the player is told about that copy too.
@@ -302,6 +319,8 @@ public static class SaveData
         if (listening) return;
         listening = true;
         KeyedFile.DamagedFileKeptAside += (path, copy) => Told(path, copy);
+        // Told from the writer thread: the notice and the log take messages from any thread.
+        KeyedFileWriter.WriteFailed += (path, e) => Report(path, "write", "(all entries)", e);
     }
 
     private static void Report(string path, string what, string key, Exception e)

@@ -53,7 +53,7 @@ public sealed partial class TransformReader : Component
         {
             Log.Line(line + "-");
             // Chosen to race a ghost, a player who sees none would think the mode broken.
-            PlayerNotice.Once("ghost-none:" + path, "No ghost to race on this course yet: reach the goal once and your best run rolls beside you.",
+            PlayerNotice.Hint("ghost-none:" + path, "No ghost to race on this course yet: reach the goal once and your best run rolls beside you.",
                 "此赛道没有幽灵记录：到达终点后，最快的记录会与你比赛。");
             SceneObject.SetActive(false);
             return;
@@ -65,10 +65,10 @@ public sealed partial class TransformReader : Component
         // Easy and hard runs share the ghost files, so a mismatch may only mean the other variant of the course.
         string other = course.Contains("EZ", StringComparison.Ordinal) ? course.Replace("EZ", "", StringComparison.Ordinal) : course.Replace(MapPaths.Extension, "EZ" + MapPaths.Extension, StringComparison.Ordinal);
         if (FromOlderCourse && GhostRecord.CourseFingerprint(other) == Record.Fingerprint)
-            PlayerNotice.Once("ghost-variant:" + path, "This ghost was recorded on the other difficulty of this course.",
+            PlayerNotice.Hint("ghost-variant:" + path, "This ghost was recorded on the other difficulty of this course.",
                 "此幽灵记录于该赛道的另一难度。");
         else if (FromOlderCourse)
-            PlayerNotice.Once("ghost-older:" + path, "This ghost was recorded on an older version of this course.",
+            PlayerNotice.Hint("ghost-older:" + path, "This ghost was recorded on an older version of this course.",
                 "此幽灵记录于该赛道的旧版本。");
         ShowType(currentBalltype);
         PlaceAt(LevelStatus.levelFullTimeMS);

@@ -128,6 +128,7 @@ public partial class LevelStatus : Component
         RefreshHud(time: true);
         canGamePausing = false;
         SingleRail.pathLength = 0f;
+        RankingBounds.Prefetch(Prefs.GetString(PrefsKeys.TargetFilePath));
     }
 
     private void StartLife()

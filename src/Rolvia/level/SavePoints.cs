@@ -60,8 +60,10 @@ public abstract class SavePoints : Component
 
     /// <summary>
     /// The snapshot: one entry per frame, in this order, each value taken at its own frame, and all
-    /// written to the disk in one save after the last (eight flushed saves in a row were the slowest
-    /// frames of a run). The file is read and written only then, so nothing saved meanwhile is lost.
+    /// saved at once after the last (eight flushed saves in a row were the slowest frames of a run);
+    /// the save writer puts the file on the disk off the game thread, while a lost life's reload
+    /// already reads the snapshot back from memory. The file is read and written only then, so
+    /// nothing saved meanwhile is lost.
     /// A file that cannot be read or written was logged by the save data index, and play goes on.
     /// </summary>
     public IEnumerator SaveProgress(int targetProgress)

@@ -59,10 +59,16 @@ public sealed class CourseRoute
     public static CourseRoute? Load(string mapPath)
     {
         var path = PathFor(mapPath);
+        return Read(path, BuiltInResources.GetFullPath(path));
+    }
+
+    /// <summary>The route file at <paramref name="full"/> (named <paramref name="path"/> in the log), read on any thread.</summary>
+    public static CourseRoute? Read(string path, string full)
+    {
         try
         {
-            if (!BuiltInResources.FileExists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(BuiltInResources.GetFullPath(path)));
+            if (!File.Exists(full)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(full));
             var raw = doc.RootElement.GetProperty("points").EnumerateArray().ToArray();
             var pts = raw.Select(a => (new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle()), a[3].GetSingle())).ToArray();
             var carriers = raw.Select(a => a.GetArrayLength() > 4 ? (RouteCarrier)a[4].GetInt32() : RouteCarrier.Road).ToArray();

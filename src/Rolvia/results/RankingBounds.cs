@@ -1,3 +1,5 @@
+using Rolvia.Platform.Storage;
+
 namespace Kelnort.Rolvia;
 
 /// <summary>
@@ -22,11 +24,35 @@ public static class RankingBounds
     }
 
     /// <summary>Bounds for the map named by a map path ("TargetFilePath"); the hard course's route serves both difficulties.</summary>
-    public static Bounds ForMap(string mapPath)
+    public static Bounds ForMap(string mapPath) => Entry(mapPath).Value;
+
+    /// <summary>
+    /// Works the bounds out on a worker while the course is played: its first finish writes them into
+    /// the tables, and reading the route there took the result screen's frame past 25 ms.
+    /// </summary>
+    public static void Prefetch(string mapPath)
     {
-        var route = CourseRoute.Load(mapPath.Replace("EZ" + MapPaths.Extension, MapPaths.Extension, StringComparison.Ordinal))
-            ?? CourseRoute.Load(mapPath);
-        return ForAimSeconds(route?.AimSeconds ?? UnknownCourseSeconds);
+        // Only a built-in course has a route beside it (and a custom map never enters the tables).
+        if (!mapPath.EndsWith(MapPaths.Extension, StringComparison.Ordinal) || MapFile.IsCustomTarget(mapPath)) return;
+        var entry = Entry(mapPath);
+        if (!entry.IsValueCreated) ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+    }
+
+    // By the route files' full paths, found on the caller's thread: the built-in resources are the same
+    // for the whole run of the game (a test that points them elsewhere gets entries of its own).
+    [SurvivesReset] private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Bounds>> known = new(StringComparer.Ordinal);
+
+    private static Lazy<Bounds> Entry(string mapPath)
+    {
+        var hard = CourseRoute.PathFor(mapPath.Replace("EZ" + MapPaths.Extension, MapPaths.Extension, StringComparison.Ordinal));
+        var own = CourseRoute.PathFor(mapPath);
+        var hardFull = BuiltInResources.GetFullPath(hard);
+        var ownFull = BuiltInResources.GetFullPath(own);
+        return known.GetOrAdd(hardFull + "\n" + ownFull, _ => new Lazy<Bounds>(() =>
+        {
+            var route = CourseRoute.Read(hard, hardFull) ?? CourseRoute.Read(own, ownFull);
+            return ForAimSeconds(route?.AimSeconds ?? UnknownCourseSeconds);
+        }));
     }
 
     // The run score drains 0.05 a hundredth from 1000; then the bonuses of the result screen.

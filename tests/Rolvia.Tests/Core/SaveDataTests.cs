@@ -64,14 +64,24 @@ public class SaveDataTests
     {
         using var dir = new TempDataFolder();
         ClassState.ResetAll();
+        using var log = Rolvia.Platform.Logging.Log.Capture();
         AtomicFile.FaultHook = _ => throw new IOException("disk full");
-        Assert.False(SaveData.Write("Stat_A", 3));
-        Assert.Equal(1, SaveData.Count("Stat_A"));
-        Assert.Equal(1, SaveData.Count("Stat_A")); // nothing was stored
-        AtomicFile.FaultHook = null;
-        Assert.Equal(1, PlayerNotice.PendingCount);
         Assert.True(SaveData.Write("Stat_A", 3));
+        SaveData.Flush();
+        Assert.Equal(0, SaveData.Read("Stat_A", 0));   // the disk refused it: that value is what is lost
+        Assert.Equal(1, SaveData.Count("Stat_A"));
+        SaveData.Flush();
+        Assert.Equal(1, SaveData.Count("Stat_A")); // nothing was stored
+        SaveData.Flush();
+        AtomicFile.FaultHook = null;
+        Assert.True(PlayerNotice.TryTake(out var notice));
+        Assert.Contains(SaveData.UserData, notice.English);
+        Assert.Equal(0, PlayerNotice.PendingCount);
+        Assert.Equal(3, log.Lines.Count(l => l.StartsWith($"Save data: could not write '(all entries)' in '{SaveData.UserData}': disk full", StringComparison.Ordinal)));
+        Assert.True(SaveData.Write("Stat_A", 3));
+        SaveData.Flush();
         Assert.Equal(3, SaveData.Read("Stat_A", 0));
+        Assert.Equal(3, KeyedFile.Load<int>("Stat_A", SaveData.UserData));
         ClassState.ResetAll();
     }
 

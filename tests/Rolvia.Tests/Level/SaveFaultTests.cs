@@ -17,6 +17,7 @@ public sealed class SaveFaultTests
 
     private static byte[]? Spoil(string relative, Damage damage, string key, int value)
     {
+        SaveData.Flush();   // the game's own writes are on the disk before the damage comes from outside
         var full = DataFolder.GetFullPath(relative);
         switch (damage)
         {

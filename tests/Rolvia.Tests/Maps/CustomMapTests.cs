@@ -153,6 +153,7 @@ public class CustomMapTests
             Assert.Equal(refused.Length, PlayerNotice.PendingCount - noticesBefore);
             Assert.Equal(refused.Length, log.Lines.Count(l => l.StartsWith("Import: ", StringComparison.Ordinal) && l.Contains(" refused: ")));
             Assert.Equal(["far.rolviamap"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+            SaveData.Flush();   // the index is written off the game thread
             Assert.Equal(["good.rolviamap", "index.rolviaindex"], Directory.GetFiles(DataFolder.GetFullPath("Maps")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
         finally

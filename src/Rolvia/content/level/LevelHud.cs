@@ -99,7 +99,7 @@ public static class LevelHud
         temp.SetBounds(180, 720 - 62, 200, 14);
 
         var sprites = new UiTexture?[7];
-        for (int i = 0; i < 7; i++) sprites[i] = UiKit.BallTexture(BallLooks.Signature((GE.BallType)i), BallTemplates.Names[i]);
+        for (int i = 0; i < 7; i++) sprites[i] = ballSprites[i] ??= UiKit.BallTexture(BallLooks.Signature((GE.BallType)i), BallTemplates.Names[i]);
 
         // The flashes: soft full-screen washes behind the HUD's cards, invisible until raised.
         UiImage Flash(string name, Color tint)
@@ -126,13 +126,24 @@ public static class LevelHud
         });
     }
 
-    /// <summary>A screen-edge glow of <paramref name="tint"/>, clear in the middle.</summary>
-    private static UiTexture Vignette(Color tint, string name) => UiKit.Supersampled(128, 72, (u, v) =>
+    // The HUD is built again at every lost life. Its pictures come from fixed colours, so each is made
+    // once per process: a new one each time was painted again, uploaded again in the reload's frame,
+    // and kept by the window until the game closed.
+    [SurvivesReset] private static readonly UiTexture?[] ballSprites = new UiTexture?[7];
+    [SurvivesReset] private static readonly Dictionary<string, UiTexture> washes = new(StringComparer.Ordinal);
+    [SurvivesReset] private static readonly UiTexture?[] sideFades = new UiTexture?[2];
+
+    /// <summary>A screen-edge glow of <paramref name="tint"/>, clear in the middle (one per name).</summary>
+    private static UiTexture Vignette(Color tint, string name)
     {
-        float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
-        float edge = Math.Clamp((MathF.Sqrt(dx * dx * 0.8f + dy * dy * 0.8f) - 0.55f) / 0.6f, 0f, 1f);
-        return tint.WithAlpha(edge * edge * 0.85f);
-    }, name);
+        if (washes.TryGetValue(name, out var made)) return made;
+        return washes[name] = UiKit.Supersampled(128, 72, (u, v) =>
+        {
+            float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
+            float edge = Math.Clamp((MathF.Sqrt(dx * dx * 0.8f + dy * dy * 0.8f) - 0.55f) / 0.6f, 0f, 1f);
+            return tint.WithAlpha(edge * edge * 0.85f);
+        }, name);
+    }
 
     /// <summary>Soft dark edges left and right that frame the view while playing: a sideways fade, no hard strip.</summary>
     public static UiComponent ScreenSides()
@@ -145,9 +156,13 @@ public static class LevelHud
         return root;
     }
 
-    private static UiTexture SideFade(bool left) => UiKit.Supersampled(32, 4, (u, _) =>
+    private static UiTexture SideFade(bool left) => sideFades[left ? 0 : 1] ??= UiKit.Supersampled(32, 4, (u, _) =>
     {
         float t = left ? 1f - u : u;
         return new Color(0f, 0f, 0f, 0.16f * t * t * t);
     }, left ? "ScreenSideLeft" : "ScreenSideRight");
+
+    /// <summary>The ball icon of the score panel's life row, one for every icon of it and every build of the panel.</summary>
+    public static UiTexture LifeBall => lifeBall ??= UiKit.BallTexture(new Color(1f, 0.35f, 0.4f), "Life");
+    [SurvivesReset] private static UiTexture? lifeBall;
 }

@@ -87,7 +87,7 @@ public static class LevelPanels
         lives.SetBounds(40, UiKit.HeaderHeight + 170, 300, 24);
         for (int i = 0; i < 10; i++)
         {
-            var icon = lives.AddChild(new UiImage((i + 1).ToString()) { Texture = UiKit.BallTexture(new Color(1f, 0.35f, 0.4f), "Life"), Color = new Color(1, 1, 1, 0.2f) });
+            var icon = lives.AddChild(new UiImage((i + 1).ToString()) { Texture = LevelHud.LifeBall, Color = new Color(1, 1, 1, 0.2f) });
             icon.SetBounds(i * 28, 0, 22, 22);
         }
         var durScore = Row(LevelTexts.Durability, "DurabilityScoreText", UiKit.HeaderHeight + 204);

@@ -305,6 +305,8 @@ public sealed class SaveAndOpenMapFile : Component
         var dir = DataFolder.GetFullPath(SaveData.MapsFolder);
         if (!Directory.Exists(dir)) return;
         if (new DirectoryInfo(dir).LinkTarget != null) { Log.Line("Custom maps: 'Maps' is a link; left alone"); return; }
+        // The index may still be on its way to the disk: it lands first, then goes with the folder.
+        SaveData.Flush();
         Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
         list?.GenerateList();

@@ -29,6 +29,7 @@ public sealed class FullDiskTests
             Log.CloseFile();
             Log.Line("before the disk filled");
             Assert.True(SaveData.Write("TotalDeath", 3));
+            SaveData.Flush();
             Assert.Null(DataFolder.WriteProblem());
 
             Assert.True(disk.Fill() > 0);
@@ -36,8 +37,10 @@ public sealed class FullDiskTests
             for (int i = 0; i < 200; i++) Log.Line("while full " + i);
             Prefs.SetInt(PrefsKeys.Life, 2);
             Prefs.Save();
+            KeyedFileWriter.Flush();
             Assert.True(Prefs.HasUnsavedChanges);
             Assert.Equal(4, SaveData.Count("TotalDeath"));
+            SaveData.Flush();
             Assert.NotNull(DataFolder.WriteProblem());
             // The records written before are whole: the failed save left the old file, not half a new one.
             Assert.Equal(3, KeyedFile.Load<int>("TotalDeath", SaveData.UserData));
@@ -47,6 +50,7 @@ public sealed class FullDiskTests
             disk.Free();
             Log.Line("after space returned");
             Prefs.Save();
+            KeyedFileWriter.Flush();
             Assert.False(Prefs.HasUnsavedChanges);
             // The count that could not be saved is the one value lost.
             Assert.Equal(4, SaveData.Count("TotalDeath"));

@@ -61,9 +61,18 @@ public class PrefsTests : IDisposable
         Assert.Equal(32, File.ReadAllBytes(folder.DataPath(Prefs.KeyFileName)).Length);
     }
 
-    private static JsonObject ReadStore(TempDataFolder f) => JsonNode.Parse(File.ReadAllText(f.DataPath(Prefs.FileName)))!.AsObject();
+    // The store is written off the caller's thread: a test that reads or edits the file itself lets the writes land first.
+    private static JsonObject ReadStore(TempDataFolder f)
+    {
+        KeyedFileWriter.Flush();
+        return JsonNode.Parse(File.ReadAllText(f.DataPath(Prefs.FileName)))!.AsObject();
+    }
 
-    private static void WriteStore(TempDataFolder f, JsonObject store) => File.WriteAllText(f.DataPath(Prefs.FileName), store.ToJsonString());
+    private static void WriteStore(TempDataFolder f, JsonObject store)
+    {
+        KeyedFileWriter.Flush();
+        File.WriteAllText(f.DataPath(Prefs.FileName), store.ToJsonString());
+    }
 
     public static TheoryData<string> Tamperings => new() { "edit value", "swap macs", "change type", "drop mac", "new key file" };
 
@@ -114,6 +123,7 @@ public class PrefsTests : IDisposable
     [Fact]
     public void An_unreadable_store_starts_empty_is_backed_up_and_logged()
     {
+        KeyedFileWriter.Flush();
         File.WriteAllText(folder.DataPath(Prefs.FileName), "{ not json");
         using var log = Log.Capture();
         Assert.Equal(0, Prefs.GetInt("Life"));

@@ -28,6 +28,7 @@ internal sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
+        KeyedFileWriter.Flush();   // nothing is written into the folder after it is gone
         AtomicFile.FaultHook = null;
         Prefs.Damaged = null;
         Log.CloseFile();
