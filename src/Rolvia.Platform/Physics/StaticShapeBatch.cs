@@ -66,7 +66,7 @@ internal sealed class StaticShapeBatch
     private RigidBody? lastBody;
     private List<RigidBodyShape>? lastBodyShapes;
 
-    // Scratch of a commit, kept for the next.
+    // Scratch of a commit: a course's load needs several megabytes of it once, so it is let go after.
     private int[] leaves = [], order = [], orderBack = [], inner = [];
     private Item[] items = [], itemsBack = [];
 
@@ -151,6 +151,10 @@ internal sealed class StaticShapeBatch
         {
             shapes.Clear();
             active.Clear();
+            pairs.Clear();
+            leaves = order = orderBack = inner = [];
+            keys = keysBack = [];
+            items = itemsBack = [];
         }
     }
 
