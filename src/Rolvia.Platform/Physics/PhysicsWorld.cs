@@ -194,15 +194,110 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (disposed) { c.body = null; return; }
-        if (c.body != null) DetachCollider(c, destroyEmptyStatic: true);
+        if (c.body is { } pb && CanPark(pb, c)) Park(pb, c);
+        else if (c.body != null) DetachCollider(c, destroyEmptyStatic: true);
         ForgetContactsOf(c);
     }
 
     internal void MarkColliderChanged(Collider c)
     {
         if (disposed) return;
+        if (c.parked != null) c.parkedStale = true;
         if (c.body != null) QueueRebuild(c.body);
         else if (c.IsActiveAndEnabled) QueueCollider(c);
+    }
+
+    // --- Parked static colliders -----------------------------------------------------------------
+
+    private readonly List<Collider> parkedColliders = new();
+
+    private static bool CanPark(PhysicsBody pb, Collider c) =>
+        Ids.Usable && c.idSpan > 0 && pb.IsStaticCollider && pb.Registered && !pb.InMovingList && pb.Colliders.Count == 1 && pb.Colliders[0] == c && !c.IsDestroyed;
+
+    /// <summary>
+    /// Takes a switched-off static collider's shapes out of the world and keeps them, with its body,
+    /// for when it is switched on again: what it takes part in is the same as after a removal.
+    /// </summary>
+    private void Park(PhysicsBody pb, Collider c)
+    {
+        foreach (var s in c.shapes)
+        {
+            collidersByShape.Remove(s.ShapeId);
+            if (s.RigidBody == pb.Jb) pb.Jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        pb.Colliders.Remove(c);
+        c.body = null;
+        MarkLostContacts(c.SceneObject);
+        if (pb.MovedQueue != null) pb.Unwatch();
+        bodiesByHandle.Remove(pb.Jb.Handle);
+        RemoveFromList(staticBodies, pb);
+        c.parked = pb;
+        c.parkedStale = false;
+        c.parkedIndex = parkedColliders.Count;
+        parkedColliders.Add(c);
+    }
+
+    /// <summary>Puts a parked collider back with its own shapes; false when it changed or moved meanwhile and must be built anew.</summary>
+    private bool Unpark(Collider c)
+    {
+        var pb = c.parked!;
+        Unlist(c);
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (c.parkedStale || pos != pb.SyncedPosition || rot != pb.SyncedRotation || t.LossyScale != pb.SyncedScale)
+        {
+            c.shapes.Clear();
+            DropParked(pb);
+            return false;
+        }
+        pb.Colliders.Add(c);
+        c.body = pb;
+        bodiesByHandle[pb.Jb.Handle] = pb;
+        AddToList(staticBodies, pb);
+        MarkSynced(pb, pos, rot);
+        pb.Watch(movedStatics);
+        c.trackedVersion = t.Version;
+        // Jitter orders the two shapes of a contact by id, and a body and shapes made anew would
+        // have come after everything made so far: the same ids, in the same order, keep every
+        // contact as it was to the last bit.
+        ulong shift = Ids.Take(c.idSpan) - c.idBase;
+        Ids.Shift(pb.Jb, shift);
+        foreach (var s in c.shapes) Ids.Shift(s, shift);
+        c.idBase += shift;
+        foreach (var s in c.shapes) pb.Jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        return true;
+    }
+
+    /// <summary>A parked collider is destroyed (or joins a rigid body): its kept body goes.</summary>
+    internal void ForgetParked(Collider c)
+    {
+        if (disposed || c.parked is not { } pb) return;
+        Unlist(c);
+        c.shapes.Clear();
+        DropParked(pb);
+    }
+
+    private void Unlist(Collider c)
+    {
+        int i = c.parkedIndex;
+        int last = parkedColliders.Count - 1;
+        if (i != last)
+        {
+            parkedColliders[i] = parkedColliders[last];
+            parkedColliders[i].parkedIndex = i;
+        }
+        parkedColliders.RemoveAt(last);
+        c.parkedIndex = -1;
+        c.parked = null;
+    }
+
+    private void DropParked(PhysicsBody pb)
+    {
+        if (!pb.Registered) return;
+        pb.Registered = false;
+        if (pb.Subscribed) pb.Jb.BeginCollide -= onBeginCollide;
+        world.Remove(pb.Jb);
     }
 
     internal void UpdateMass(Rigidbody rb)
@@ -279,13 +374,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     SettleBatch();
                     DetachCollider(c, destroyEmptyStatic: true);
                 }
+                // A parked collider's body and shapes go back into the tree (or away) at once: the
+                // shapes gathered before it go in first.
+                if (c.parked != null) SettleBatch();
                 if (owner != null)
                 {
+                    ForgetParked(c);
                     owner.Colliders.Add(c);
                     c.body = owner;
                     QueueRebuild(owner);
                 }
-                else
+                else if (c.parked == null || !Unpark(c))
                 {
                     CreateStaticBody(c);
                 }
@@ -337,6 +436,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private void CreateStaticBody(Collider c)
+    {
+        ulong idsBefore = Ids.Counter;
+        CreateStaticBodyNow(c);
+        c.idBase = idsBefore;
+        c.idSpan = Ids.Counter - idsBefore;
+    }
+
+    private void CreateStaticBodyNow(Collider c)
     {
         var t = c.Transform;
         var pb = new PhysicsBody { Transform = t };
@@ -456,6 +563,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
+        if (!Ids.Usable) yield return "World._idCounter, Shape.ShapeId, RigidBody.RigidBodyId";
         foreach (var member in StaticShapeBatch.UnresolvedInternals()) yield return member;
     }
 
@@ -989,6 +1097,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (pb.MovedQueue != null) pb.Unwatch();
             foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); }
         }
+        foreach (var c in parkedColliders) { c.parked = null; c.parkedIndex = -1; c.shapes.Clear(); }
+        parkedColliders.Clear();
         foreach (var j in joints) j.joint = null;
         movingBodies.Clear();
         staticBodies.Clear();
