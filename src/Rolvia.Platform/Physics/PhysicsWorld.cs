@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        staticBatch = new StaticShapeBatch(world.DynamicTree);
         onBeginCollide = OnBeginCollide;
         world.IslandDeactivated += OnIslandAsleep;
         ReserveArbiters(world, 512);
@@ -357,29 +358,41 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Flush()
     {
         if (disposed) return;
-        if (queuedColliders.Count > 0) ReserveTreeNodes(queuedColliders);
-        for (int i = 0; i < queuedColliders.Count; i++)
+        int joining = queuedColliders.Count > 0 ? ReserveTreeNodes(queuedColliders) : 0;
+        if (joining >= BatchShapes && BatchStaticShapes) staticBatch.Open();
+        try
         {
-            var c = queuedColliders[i];
-            c.queued = false;
-            if (!c.IsActiveAndEnabled) continue;
-            var owner = FindOwner(c);
-            if (c.body != null)
+            for (int i = 0; i < queuedColliders.Count; i++)
             {
-                if (c.body == owner) continue;
-                DetachCollider(c, destroyEmptyStatic: true);
+                var c = queuedColliders[i];
+                c.queued = false;
+                if (!c.IsActiveAndEnabled) continue;
+                var owner = FindOwner(c);
+                if (c.body != null)
+                {
+                    if (c.body == owner) continue;
+                    SettleBatch();
+                    DetachCollider(c, destroyEmptyStatic: true);
+                }
+                // A parked collider's body and shapes go back into the tree (or away) at once: the
+                // shapes gathered before it go in first.
+                if (c.parked != null) SettleBatch();
+                if (owner != null)
+                {
+                    ForgetParked(c);
+                    owner.Colliders.Add(c);
+                    c.body = owner;
+                    QueueRebuild(owner);
+                }
+                else if (c.parked == null || !Unpark(c))
+                {
+                    CreateStaticBody(c);
+                }
             }
-            if (owner != null)
-            {
-                ForgetParked(c);
-                owner.Colliders.Add(c);
-                c.body = owner;
-                QueueRebuild(owner);
-            }
-            else if (c.parked == null || !Unpark(c))
-            {
-                CreateStaticBody(c);
-            }
+        }
+        finally
+        {
+            staticBatch.Commit();
         }
         queuedColliders.Clear();
 
@@ -403,6 +416,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 if (comps[i] is Rigidbody { body: { } b }) return b;
         }
         return null;
+    }
+
+    // A load of a course's pieces puts their shapes into Jitter's tree together; a handful of
+    // colliders goes in one by one, as Jitter does it.
+    private const int BatchShapes = 256;
+    private readonly StaticShapeBatch staticBatch;
+
+    /// <summary>Whether a large flush of static colliders fills Jitter's tree in one go (tests compare both ways).</summary>
+    internal bool BatchStaticShapes { get; set; } = true;
+    internal long ShapesBatched => staticBatch.Placed;
+
+    /// <summary>Puts the gathered static shapes into the tree before anything else changes it, and goes on gathering.</summary>
+    private void SettleBatch()
+    {
+        if (!staticBatch.IsOpen) return;
+        staticBatch.Commit();
+        staticBatch.Open();
     }
 
     private void CreateStaticBody(Collider c)
@@ -473,16 +503,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // load was already close to a collection. Colliders waiting to join know how many shapes they
     // bring, so the room for a large batch is made once; small batches grow it by doubling, as
     // Jitter would.
-    private void ReserveTreeNodes(List<Collider> joining)
+    /// <summary>Makes room in the tree for the shapes of <paramref name="joining"/>; returns about how many they bring.</summary>
+    private int ReserveTreeNodes(List<Collider> joining)
     {
-        if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return;
         int shapes = 0;
         foreach (var c in joining) shapes += c.ShapeCount;
+        if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return shapes;
         // Each shape is a leaf and brings one inner node with it.
         int need = world.DynamicTree.Nodes.Length + 2 * shapes + 1;
-        if (need <= nodes.Length) return;
+        if (need <= nodes.Length) return shapes;
         Array.Resize(ref nodes, Math.Max(need, 2 * nodes.Length));
         treeNodesField.SetValue(world.DynamicTree, nodes);
+        return shapes;
     }
 
     private static readonly System.Reflection.FieldInfo? pairSetField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private);
@@ -532,6 +564,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
         if (!Ids.Usable) yield return "World._idCounter, Shape.ShapeId, RigidBody.RigidBodyId";
+        foreach (var member in StaticShapeBatch.UnresolvedInternals()) yield return member;
     }
 
     private void DetachCollider(Collider c, bool destroyEmptyStatic)
@@ -675,6 +708,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 c.shapes.Add(s);
                 if (multi) collidersByShape[s.ShapeId] = c;
+                if (staticBatch.IsOpen && staticBatch.Add(jb, s)) continue;
+                SettleBatch();
                 jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             }
         }
