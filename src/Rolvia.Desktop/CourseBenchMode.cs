@@ -25,6 +25,7 @@ internal static class CourseBenchMode
         double warm = -1, measured = 0;
         SceneObject? levelShown = null;
         bool shotFrame = false;
+        int afterReload = 0;
         TimeSpan cpuBefore = default;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
@@ -60,7 +61,9 @@ internal static class CourseBenchMode
                 // The frame that built the level again after the lost life. (Only then is the level looked
                 // up every frame: the lookup must not count in an ordinary run's bytes per frame.)
                 var status = SceneObject.Find(LevelStatus.ObjectName);
-                if (status != null && levelShown != null && status != levelShown) slow.Mark("reload");
+                // And the next three, where the new level is first drawn (under the fade going away).
+                if (status != null && levelShown != null && status != levelShown) { slow.Mark("reload"); afterReload = 3; }
+                else if (afterReload > 0) slow.Mark($"reload +{4 - afterReload--}");
                 levelShown = status ?? levelShown;
             }
             times.Add(dt * 1000.0);
