@@ -74,11 +74,16 @@ internal sealed class CourseSession : IDisposable
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         ThreadPool.GetMaxThreads(out int max, out _);
+        // The JIT's own thread too: until it has compiled the hot code again, the game thread runs
+        // code that counts its calls, and what that allocates would count as play's.
+        long compiled = -1;
         while (watch.Elapsed.TotalSeconds < 30)
         {
             ThreadPool.GetAvailableThreads(out int available, out _);
-            if (available == max && ThreadPool.PendingWorkItemCount == 0) break;
-            Thread.Sleep(20);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (available == max && ThreadPool.PendingWorkItemCount == 0 && now == compiled) break;
+            compiled = now;
+            Thread.Sleep(100);
         }
         return watch.Elapsed.TotalSeconds;
     }

@@ -47,11 +47,12 @@ public sealed class MapLoadBench : IBench
                 double cpu0 = ThreadCpuMs();
                 double once = LoadOnce("Level/Level900.bytes", out var split);
                 double cpu = ThreadCpuMs() - cpu0;
-                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections; the loading thread ran {cpu:F0} ms of it");
+                Console.WriteLine($"  first load's split: {Split(split)}; {lastAllocated / 1e6:F0} MB allocated, {lastCollections} collections pausing every thread {lastPauseMs:F1} ms; {lastJitMethods} methods compiled by the JIT on the loading thread, {lastJitMs:F1} ms; the loading thread ran {cpu:F0} ms of it");
                 Console.WriteLine($"{FirstLine}{once:F1} ms");
                 return;
             }
             Report("Level/Level900.bytes", samples: 25);
+            TreeAlike("Level/Level900.bytes");
             double heaviest = Report(largest, samples: 30);
             Console.WriteLine($"heaviest built-in course {largest}: static preload + loader median {heaviest:F1} ms");
             int runs = args.Select(a => a.StartsWith("runs=") && int.TryParse(a[5..], out int r) ? r : 0).FirstOrDefault(r => r > 0, 7);
@@ -79,6 +80,31 @@ public sealed class MapLoadBench : IBench
     }
 
     private const string FirstLine = "mapload first: ";
+
+    // The course's static shapes go into the physics tree in one go; the tree that builds should be
+    // as quick to search as Jitter's own, one shape at a time (its surface-area cost, lower is better).
+    private static void TreeAlike(string file)
+    {
+        var cost = new double[2];
+        var ms = new double[2][];
+        for (int way = 0; way < 2; way++)
+        {
+            ms[way] = new double[9];
+            for (int i = 0; i < ms[way].Length; i++)
+            {
+                batchStatics = way == 0;
+                LoadOnce(file, out var split);
+                ms[way][i] = split[2];
+                cost[way] = lastTreeCost;
+            }
+            Array.Sort(ms[way]);
+        }
+        batchStatics = true;
+        Console.WriteLine($"  physics tree: cost {cost[0]:E3} filled in one go, {cost[1]:E3} one shape at a time; physics shapes median {ms[0][4]:F1} ms against {ms[1][4]:F1} ms");
+    }
+
+    private static bool batchStatics = true;
+    private static double lastTreeCost;
 
     // On a machine others share, the wall time of a load includes waiting for a core; the loading
     // thread's own processor time does not, and tells what the load costs on a machine at rest.
@@ -168,6 +194,8 @@ public sealed class MapLoadBench : IBench
 
     private static long lastAllocated;
     private static int lastCollections;
+    private static double lastPauseMs, lastJitMs;
+    private static long lastJitMethods;
 
     /// <summary>One load in a fresh engine; the split is preload, map loader, physics flush, batcher update.</summary>
     private static double LoadOnce(string file, out double[] split)
@@ -182,21 +210,30 @@ public sealed class MapLoadBench : IBench
             new SceneObject(MapLoader.ObjectName).AddComponent(new MapLoader { savePoints = markers.Transform });
         });
         Prefs.SetString(PrefsKeys.TargetFilePath, file);
+        PhysicsWorld.Install(host.Engine).BatchStaticShapes = batchStatics;
         MapLoader.globalStaticList.Clear();
         GC.Collect();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
         StaticPieceLoader.PreLoadNow(file);
         long t1 = Stopwatch.GetTimestamp();
         host.Load("Level");
         long t2 = Stopwatch.GetTimestamp();
-        PhysicsWorld.Install(host.Engine).Flush();
+        var physics = PhysicsWorld.Install(host.Engine);
+        physics.Flush();
         long t3 = Stopwatch.GetTimestamp();
         RenderWorld.Of(host.Engine).Batcher.Update();
         long t4 = Stopwatch.GetTimestamp();
+        lastTreeCost = physics.world.DynamicTree.CalculateCost();
         lastAllocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         lastCollections = GC.CollectionCount(0) - collections;
+        lastPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        lastJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
+        lastJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
         split[0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         split[1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         split[2] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;

@@ -8,10 +8,14 @@ namespace Rolvia.Bench;
 
 /// <summary>
 /// Real play without a window: a built-in course opened as the level selection would and steered
-/// along its route by the arrow keys. After a warm-up it counts the bytes allocated over many frames
-/// at 60 frames a second (0, 1 or 2 physics steps each) and at 100 (one step each), and solves the
-/// two for bytes per step and bytes per frame. It also reports how many times faster than real time
-/// the headless game plays. <c>play all</c> does so for every built-in course, one line each.
+/// along its route by the arrow keys. After a warm-up it counts the bytes each frame allocates, over
+/// twelve seconds at 60 frames a second (0, 1 or 2 physics steps each) and twelve at 100 (one step
+/// each), and solves the two for bytes per step and bytes per frame of steady play. Events are
+/// counted apart, each named in the output: a lost life (from the fall until the ball may move
+/// again, and the rebuilt level's first 5 s), a save point taken and any save file written, a ball
+/// switch on a pad, a lightning strike. It also reports how many times faster than real time the headless game plays.
+/// <c>play all</c> does so for every built-in course, one line each, and ends with the worst
+/// course's figures; <c>play where [COURSE]</c> lists what allocates, by component and pass.
 /// </summary>
 public sealed class PlayBench : IBench
 {
@@ -23,6 +27,10 @@ public sealed class PlayBench : IBench
         p is { } v ? $"({v.X:R}, {v.Y:R}, {v.Z:R})" : "nowhere";
 
     private const int WarmFrames = 3000;
+    private const int SampleFrames60 = 720, SampleFrames100 = 1200, WarmSampleFrames = SampleFrames60 + SampleFrames100;
+    // The rebuilt level's first seconds are its warm-up, as the sample's first seconds are the
+    // course's (a sound's first play makes its voice, a label its first strings of each length).
+    internal const double SettleAfterReload = 5.0;
 
     private readonly record struct Outcome(int Level, double MedianSpeed, double MeanSpeed, double PerStep, double PerFrame, string Ball);
 
@@ -33,18 +41,28 @@ public sealed class PlayBench : IBench
             Bot(args.Length > 1 && int.TryParse(args[1], out var one) ? [one] : CourseSession.Courses().ToList());
             return;
         }
+        if (args.Length > 0 && args[0] == "where")
+        {
+            var which = args.Length > 1 && int.TryParse(args[1], out var w) ? [w] : CourseSession.Courses().ToList();
+            foreach (int level in which) AllocationSources.Report(level);
+            return;
+        }
         if (args.Length > 0 && args[0] == "all")
         {
             var outcomes = CourseSession.Courses().Select(level => Play(level, details: false)).ToList();
             var slowest = outcomes.MinBy(o => o.MedianSpeed);
             var sorted = outcomes.Select(o => o.MedianSpeed).Order().ToList();
             Console.WriteLine($"headless play over {outcomes.Count} courses: median {sorted[sorted.Count / 2]:F0}x real time, slowest course {slowest.Level} at {slowest.MedianSpeed:F0}x");
-            Console.WriteLine($"play: {outcomes.Max(o => o.PerStep):F0} B/step, {outcomes.Max(o => o.PerFrame):F0} B/frame");
+            // The figure is the worst course's, each of the two on its own.
+            var worstStep = outcomes.MaxBy(o => o.PerStep);
+            var worstFrame = outcomes.MaxBy(o => o.PerFrame);
+            Console.WriteLine($"steady play, the worst course: {worstStep.Level} at {worstStep.PerStep:F1} B/step, {worstFrame.Level} at {worstFrame.PerFrame:F1} B/frame (events are left out and reported per course: lost lives and the 5 s after, save points and save files written, ball switches, lightning)");
+            Console.WriteLine($"play: {worstStep.PerStep:F1} B/step, {worstFrame.PerFrame:F1} B/frame");
             return;
         }
         int course = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 1;
         var outcome = Play(course, details: true);
-        Console.WriteLine($"play: {outcome.PerStep:F0} B/step, {outcome.PerFrame:F0} B/frame");
+        Console.WriteLine($"play: {outcome.PerStep:F1} B/step, {outcome.PerFrame:F1} B/frame");
     }
 
     /// <summary>
@@ -67,6 +85,14 @@ public sealed class PlayBench : IBench
         Console.WriteLine($"headless bot play over {speeds.Count} courses: median {sorted[sorted.Count / 2]:F0}x real time, slowest course {slowest.Level} at {slowest.Speed:F0}x");
     }
 
+    private static void Relabel(List<SampledFrame> sampled, List<double> times, List<double> at, double before, double after, FrameKind kind)
+    {
+        foreach (double t in at)
+            for (int i = 0; i < sampled.Count; i++)
+                if (sampled[i].Kind == FrameKind.Steady && times[i] >= t - before - 1e-9 && times[i] <= t + after + 1e-9)
+                    sampled[i] = sampled[i] with { Kind = kind };
+    }
+
     private static Outcome Play(int level, bool details)
     {
         // Warm means a process that has played before: in its first seconds the code runs unoptimised
@@ -86,37 +112,77 @@ public sealed class PlayBench : IBench
         // first minute would.
         double settled = CourseSession.SettleBackgroundWork();
         var frameUs = new List<double>();
-        bool timing = false;
-        void Play(int frames, double dt)
+        var sampled = new List<SampledFrame>(WarmSampleFrames);
+        var files = new DataWrites(host.DataDir);
+        double sinceLostLife = double.PositiveInfinity;
+        int lastSavePoint = Prefs.GetInt(PrefsKeys.CurrentSavePoint);
+        bool saving = false;
+        // Events told apart after the sample, by when they happened in game time.
+        var times = new List<double>(WarmSampleFrames);
+        var strikes = new List<double>();
+        var switches = new List<double>();
+        double now = 0;
+        var ballType = BallSwitcher.currentBall;
+        Thunder? storm = null;
+        Scene? stormScene = null;
+        float lastStrikeWait = 0f;
+        void Play(int frames, double dt, int section)
         {
             for (int i = 0; i < frames; i++)
             {
                 pilot.Steer(host.Input);
+                bool couldMove = LevelStatus.canMove;
+                var scene = host.Engine.ActiveScene;
+                long s0 = host.Engine.Clock.FixedStepCount;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long f0 = Stopwatch.GetTimestamp();
                 host.Frames(1, dt);
-                if (timing) frameUs.Add(Stopwatch.GetElapsedTime(f0).TotalMicroseconds);
+                double us = Stopwatch.GetElapsedTime(f0).TotalMicroseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (section < 0) continue;
+                // Classified after the frame, outside what it measured: the checks allocate.
+                // A save point reached gathers its snapshot over eight frames and then writes it.
+                int savePoint = Prefs.GetInt(PrefsKeys.CurrentSavePoint);
+                // Saves are written by a thread of their own: waited for here, a file written shows
+                // in the frame that saved it.
+                KeyedFileWriter.Flush();
+                bool wrote = files.Changed();
+                if (savePoint != lastSavePoint) { saving = true; lastSavePoint = savePoint; }
+                bool saved = wrote || saving;
+                if (wrote) saving = false;
+                var kind = !couldMove || !LevelStatus.canMove || host.Engine.ActiveScene != scene ? FrameKind.LostLife
+                    : saved ? FrameKind.Saved
+                    : sinceLostLife < SettleAfterReload ? FrameKind.AfterReload : FrameKind.Steady;
+                sinceLostLife = kind == FrameKind.LostLife ? 0 : sinceLostLife + dt;
+                if (section == 1) frameUs.Add(us);
+                sampled.Add(new SampledFrame(section, bytes, (int)(host.Engine.Clock.FixedStepCount - s0), us, kind));
+                now += dt;
+                times.Add(now);
+                if (BallSwitcher.currentBall != ballType) { ballType = BallSwitcher.currentBall; switches.Add(now); }
+                if (stormScene != host.Engine.ActiveScene) { stormScene = host.Engine.ActiveScene; storm = host.Engine.FindObjectOfType<Thunder>(); lastStrikeWait = storm?.currentValue ?? 0f; }
+                if (storm != null)
+                {
+                    if (storm.currentValue < lastStrikeWait) strikes.Add(now);
+                    lastStrikeWait = storm.currentValue;
+                }
             }
         }
-        (long bytes, long steps, int frames, double seconds) Sample(int frames, double dt)
-        {
-            long s0 = host.Engine.Clock.FixedStepCount;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Play(frames, dt);
-            double sec = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            return (GC.GetAllocatedBytesForCurrentThread() - b0, host.Engine.Clock.FixedStepCount - s0, frames, sec);
-        }
 
-        Play(300, 1 / 60.0);
+        Play(300, 1 / 60.0, -1);
+        files.Changed();
+        lastSavePoint = Prefs.GetInt(PrefsKeys.CurrentSavePoint);
+        saving = false;
         var level0 = SceneObject.Find(LevelStatus.ObjectName);
-        // Chunks of a second: the median chunk is steady play; events (a save point's snapshot,
-        // a pickup, a lost life's reload) show as the chunks above it and are reported apart.
-        var at60 = Enumerable.Range(0, 12).Select(_ => Sample(60, 1 / 60.0)).ToList();
-        timing = true;
-        var at100 = Enumerable.Range(0, 12).Select(_ => Sample(100, 0.01)).ToList();
-        timing = false;
+        // Twelve seconds at 60 frames a second (0, 1 or 2 physics steps a frame), then twelve at 100
+        // (one step each): two ratios of steps to frames, to tell bytes per step from bytes per frame.
+        Play(SampleFrames60, 1 / 60.0, 0);
+        Play(SampleFrames100, 0.01, 1);
         frameUs.Sort();
-
+        // A switch pad holds the ball a second before changing it and puts its burst away two after;
+        // a lightning flash lasts its own seconds after the strike.
+        Relabel(sampled, times, switches, before: 1.05, after: 2.05, FrameKind.BallSwitch);
+        Relabel(sampled, times, strikes, before: 0, after: ThunderFlash.Seconds + 0.1, FrameKind.Lightning);
+        var bytes = Garbage.Of(sampled);
         // Where a step goes, by medians over frames of one step each: the physics world's share,
         // and Jitter's own phases within it.
         var physics = PhysicsWorld.Install(host.Engine);
@@ -141,32 +207,27 @@ public sealed class PlayBench : IBench
         static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
         var phaseMedians = phases.Select(p => (p.Key, Us: Median(p.Value))).Where(p => p.Us >= 0.05).OrderByDescending(p => p.Us);
         bool reloaded = SceneObject.Find(LevelStatus.ObjectName) != level0;
-        var m60 = at60.OrderBy(c => c.bytes).ElementAt(at60.Count / 2);
-        var m100 = at100.OrderBy(c => c.bytes).ElementAt(at100.Count / 2);
-
-        // bytes = steps * perStep + frames * perFrame, at two ratios of steps to frames.
-        double det = m60.steps * (double)m100.frames - m100.steps * (double)m60.frames;
-        double perStep = (m60.bytes * (double)m100.frames - m100.bytes * (double)m60.frames) / det;
-        double perFrame = (m60.steps * (double)m100.bytes - m100.steps * (double)m60.bytes) / det;
-        perStep = Math.Max(0, perStep); perFrame = Math.Max(0, perFrame);
-        var all = at60.Concat(at100).ToList();
-        // The median second is steady play; the mean carries the seconds of events with it.
-        var speeds = at100.Select(c => c.steps * 0.01 / c.seconds).Order().ToList();
+        // Seconds of one step a frame: the median second is steady play; the mean carries the seconds of events with it.
+        var seconds = sampled.Where(f => f.Section == 1).Chunk(100).Select(c => (Steps: c.Sum(f => f.Steps), Us: c.Sum(f => f.Us))).ToList();
+        var speeds = seconds.Select(c => c.Steps * 0.01 / (c.Us / 1e6)).Order().ToList();
         double medianSpeed = speeds[speeds.Count / 2];
-        double meanSpeed = at100.Sum(c => c.steps) * 0.01 / at100.Sum(c => c.seconds);
+        double meanSpeed = seconds.Sum(c => c.Steps) * 0.01 / (seconds.Sum(c => c.Us) / 1e6);
         string ball = Exact(BallSwitcher.currentBallObject?.Transform.Position);
         string lost = reloaded ? "; a life was lost during the sample" : "";
+        var outcome = new Outcome(level, medianSpeed, meanSpeed, bytes.PerStep, bytes.PerFrame, ball);
         if (!details)
         {
-            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {perStep:F0} B/step, {perFrame:F0} B/frame, ball at {ball}{lost}");
-            return new Outcome(level, medianSpeed, meanSpeed, perStep, perFrame, ball);
+            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {bytes.Steady}; {bytes.Events}; ball at {ball}{lost}");
+            return outcome;
         }
-        Console.WriteLine($"course {level}: {all.Count} one-second chunks of real play (half at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {ball}{lost}");
-        Console.WriteLine($"  chunks that allocated: {all.Count(c => c.bytes > 0)}, {all.Sum(c => c.bytes)} B in all (largest {all.Max(c => c.bytes)} B); background work settled in {settled:F1} s before the sample");
+        Console.WriteLine($"course {level}: {sampled.Count} frames of real play (half the time at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {ball}{lost}");
+        Console.WriteLine($"  {bytes.Steady}; {bytes.Events}; background work settled in {settled:F1} s before the sample");
+        foreach (var g in sampled.Where(f => f.Bytes > 0).GroupBy(f => f.Kind))
+            Console.WriteLine($"  allocating frames of {Garbage.Describe(g.Key)}: {string.Join(", ", g.Select(f => f.Bytes).OrderDescending().Take(8))} B{(g.Count() > 8 ? $" and {g.Count() - 8} more" : "")}");
         Console.WriteLine($"headless play: {medianSpeed:F0}x real time by the median second (mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x); a frame of one step: median {frameUs[frameUs.Count / 2]:F0} us, p99 {frameUs[(int)(frameUs.Count * 0.99)]:F0} us");
         Console.WriteLine($"  medians of a one-step frame: {Median(frame):F1} us, of it the physics world {Median(world):F1} us, Jitter's step {Median(jitter):F1} us ({string.Join(", ", phaseMedians.Select(p => $"{p.Key} {p.Us:F1}"))})");
         var (slots, pairs) = physics.PairTableSize;
         Console.WriteLine($"  at the end: {pairs} shape pairs in Jitter's table of {slots} slots, {physics.MovingBodyCount} moving bodies");
-        return new Outcome(level, medianSpeed, meanSpeed, perStep, perFrame, ball);
+        return outcome;
     }
 }

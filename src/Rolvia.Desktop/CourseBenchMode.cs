@@ -31,6 +31,12 @@ internal static class CourseBenchMode
         int gcBefore = 0;
         var passes = host.Options.BenchPasses ? new Rendering.PassTimes() : null;
         var slow = new SlowFrames();
+        var tally = host.Options.BenchAllocations ? new AllocationTally() : null;
+        long outside = 0, lastTopLevel = 0;
+        var outsideFrames = new List<long>();
+        double sinceLostLife = double.PositiveInfinity;
+        long steadyBytes = 0;
+        int steadyFrames = 0;
         var poll = host.PollInput;
         host.PollInput = (h, state) =>
         {
@@ -52,7 +58,15 @@ internal static class CourseBenchMode
                 if (h.Options.RenderScale is { } scale) h.World.Quality.RenderScale = scale;
                 return;
             }
-            if (warm < 1.0) { warm += dt; gcBefore = GC.CollectionCount(0); cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; return; }
+            if (warm < 1.0)
+            {
+                warm += dt;
+                gcBefore = GC.CollectionCount(0);
+                cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                // Watched from the first measured frame on (the watch's own first entries are counted as the engine's).
+                if (warm >= 1.0 && tally != null) h.Engine.AllocationWatch = tally.Watch;
+                return;
+            }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.
             if (shotFrame) { shotFrame = false; return; }
             if (h.Options.BenchLoseLife is { } lose)
@@ -68,6 +82,18 @@ internal static class CourseBenchMode
             }
             times.Add(dt * 1000.0);
             bytes.Add(frameBytes);
+            // A lost life (from the fall until the ball may move again) and the rebuilt level's first
+            // seconds are an event, not steady play.
+            sinceLostLife = LevelStatus.canMove ? sinceLostLife + dt : 0;
+            if (LevelStatus.canMove && sinceLostLife >= SettleAfterReload) { steadyBytes += frameBytes; steadyFrames++; }
+            if (tally != null)
+            {
+                // What the engine's loop did not account for was spent drawing, polling or presenting.
+                long beyond = frameBytes - (tally.TopLevelBytes - lastTopLevel);
+                lastTopLevel = tally.TopLevelBytes;
+                outside += beyond;
+                if (beyond > 0) outsideFrames.Add(beyond);
+            }
             slow.End(h.World.Stats.FrameMilliseconds, frameBytes, passes);
             draws.Add(h.World.Stats.DrawCalls);
             vertices.Add(h.World.Stats.Vertices);
@@ -80,13 +106,19 @@ internal static class CourseBenchMode
                 shotFrame = true;
             }
             if (measured < seconds) return;
-            Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot);
+            Report(h, level, easy, times, bytes, GC.CollectionCount(0) - gcBefore, pilot, (steadyBytes, steadyFrames));
             // Processor time summed over every thread (the software renderer's too): the work a frame costs,
             // which a busy machine changes far less than it changes the wall time.
             double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
             Console.WriteLine($"cpu {CourseLabel(level, easy)}: {cpu.ToString("F1", CultureInfo.InvariantCulture)} ms of processor time per frame");
             Console.WriteLine($"draws {CourseLabel(level, easy)}: median {draws.Order().ElementAt(draws.Count / 2)} draw calls, {vertices.Order().ElementAt(vertices.Count / 2)} vertices per frame");
             if (passes != null) Console.WriteLine($"passes {CourseLabel(level, easy)}: {passes.Summary()}");
+            if (tally != null)
+            {
+                h.Engine.AllocationWatch = null;
+                foreach (var line in tally.Lines()) Console.WriteLine($"garbage {CourseLabel(level, easy)}: {line}");
+                Console.WriteLine($"garbage {CourseLabel(level, easy)}: {outside} B outside the engine's loop (drawing, input, the window) in {outsideFrames.Count} frames{(outsideFrames.Count > 0 ? $", the largest {string.Join(", ", outsideFrames.OrderDescending().Take(6))} B" : "")}");
+            }
             slow.Report(CourseLabel(level, easy), Console.Out);
             h.QuitRequested = true;
         };
@@ -94,7 +126,10 @@ internal static class CourseBenchMode
 
     private static string CourseLabel(int level, bool easy) => level == LevelLauncher.Tutorial ? "tutorial" : RoutePilot.CourseName(level, easy);
 
-    private static void Report(DesktopHost h, int level, bool easy, List<double> times, List<long> bytes, int collections, RoutePilot? pilot)
+    /// <summary>The seconds after a lost life that are the rebuilt level's warm-up, as in the headless play bench.</summary>
+    private const double SettleAfterReload = 5.0;
+
+    private static void Report(DesktopHost h, int level, bool easy, List<double> times, List<long> bytes, int collections, RoutePilot? pilot, (long Bytes, int Frames) steady)
     {
         string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
         var sorted = times.Order().ToList();
@@ -104,7 +139,8 @@ internal static class CourseBenchMode
         string course = CourseLabel(level, easy);
         Console.WriteLine($"{course}: {times.Count} frames at {h.ScreenWidth}x{h.ScreenHeight}, quality {h.World.Quality.Level}, render scale {h.World.Quality.RenderScale:0.##}; max {F(sorted[^1])} ms; "
             + $"route point {pilot?.At ?? 0} of {pilot?.Length ?? 0}; {b.Sum()} B allocated on the game thread ({collections} gen-0 collections)");
-        Console.WriteLine($"desktop {course}: median {b[b.Count / 2]} B/frame, mean {b.Average():F0} B/frame");
+        Console.WriteLine($"desktop {course}: median {b[b.Count / 2]} B/frame, mean {b.Average():F0} B/frame; steady play (lost lives and the {SettleAfterReload:F0} s after left out) "
+            + $"mean {(steady.Frames > 0 ? steady.Bytes / (double)steady.Frames : 0):F0} B/frame, {steady.Bytes} B over {steady.Frames} frames");
         Console.WriteLine($"render {course}: median {F(median)} ms, p99 {F(p99)} ms");
     }
 }

@@ -48,6 +48,8 @@ public sealed class DesktopOptions
     public bool BenchPasses { get; set; }
     /// <summary>With the course bench: lose a life this many seconds into the measured play (to time the reload).</summary>
     public double? BenchLoseLife { get; set; }
+    /// <summary>With the course bench: list what allocated on the game thread, by component and pass (the engine's allocation watch).</summary>
+    public bool BenchAllocations { get; set; }
     /// <summary>Share of the window's size the 3D picture is drawn at, over the settings' render scale (for measuring).</summary>
     public float? RenderScale { get; set; }
     /// <summary>Writes the fourteen music tracks as WAV files into this folder and exits.</summary>
@@ -83,6 +85,7 @@ public sealed class DesktopOptions
         new("--bench-course", "SECS", "with --level: play the course along its route uncapped and print its frame times", (o, a) => o.BenchCourse = a.Seconds()),
         new("--bench-passes", null, "... and print the median time of each drawing pass (shadow map, minimap, solids, sky, clouds, particles, post-process, UI)", (o, _) => o.BenchPasses = true),
         new("--bench-lose-life", "SECS", "... and lose a life this many seconds into the measured play", (o, a) => o.BenchLoseLife = a.Seconds()),
+        new("--bench-allocations", null, "... and list what allocated on the game thread, by component and pass", (o, _) => o.BenchAllocations = true),
         new("--bench-render", "[FRAMES]", "draw the 2,000-piece bench scene uncapped and print its numbers",
             (o, a) => { o.BenchRender = true; if (a.OptionalInt() is { } f) o.BenchFrames = f; }),
         new("--render-music", "DIR", "write the fourteen music tracks as WAV files into DIR and exit", (o, a) => o.RenderMusicDir = a.Value()),

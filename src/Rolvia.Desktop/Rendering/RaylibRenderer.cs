@@ -53,6 +53,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector4[] drawColor = new Vector4[Shaders.MaxPointLights];
     private readonly List<Light> pointScratch = new();
     private readonly NearestLight nearest = new();
+    // Sorting a list by a comparer makes a delegate of it every time; this one is made once.
+    private Comparison<Light>? byNearest;
 
     /// <summary>Orders point lights by how far the view is from the edge of their reach (a reused comparer: no garbage per frame).</summary>
     private sealed class NearestLight : IComparer<Light>
@@ -386,7 +388,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (pointScratch.Count > max)
         {
             nearest.Eye = eye;
-            pointScratch.Sort(nearest);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pointScratch).Sort(byNearest ??= nearest.Compare);
         }
         int n = Math.Min(max, pointScratch.Count);
         for (int i = 0; i < n; i++)

@@ -360,39 +360,53 @@ public sealed class Signal
         damping = Math.Clamp(damping, 0f, 0.95f);
         int n = count;
         Extend(n + Frames(Math.Min(decaySeconds, 20f), SampleRate));
-        var dry = data;
-        var wet = new float[count];
-        foreach (var ms in CombMs)
+        // One pass, sample by sample, through every comb and then both diffusers: each stage hears
+        // only what came before, so the room is the same as stage after stage over the whole
+        // signal, with no second signal's worth of memory (a minute of music sent through a room
+        // needed 15 MB more for it).
+        int combs = CombMs.Length, passes = AllPassMs.Length;
+        var combLine = new float[combs][];
+        var combAt = new int[combs];
+        var combGain = new double[combs];
+        var combLp = new double[combs];
+        for (int c = 0; c < combs; c++)
         {
-            int d = Math.Max(1, (int)(ms * size * SampleRate / 1000));
-            double g = Math.Pow(10, -3.0 * d / SampleRate / decaySeconds);
-            var line = new float[d];
-            double lp = 0;
-            for (int i = 0; i < count; i++)
+            int d = Math.Max(1, (int)(CombMs[c] * size * SampleRate / 1000));
+            combLine[c] = new float[d];
+            combGain[c] = Math.Pow(10, -3.0 * d / SampleRate / decaySeconds);
+        }
+        var passLine = new float[passes][];
+        var passAt = new int[passes];
+        for (int p = 0; p < passes; p++) passLine[p] = new float[Math.Max(1, (int)(AllPassMs[p] * size * SampleRate / 1000))];
+        const double passGain = 0.6;
+        for (int i = 0; i < count; i++)
+        {
+            float dry = data[i];
+            float wet = 0f;
+            for (int c = 0; c < combs; c++)
             {
-                int k = i % d;
+                var line = combLine[c];
+                int k = combAt[c];
+                double g = combGain[c];
                 double outv = line[k];
-                lp = outv * (1 - damping) + lp * damping;
+                double lp = combLp[c] = outv * (1 - damping) + combLp[c] * damping;
                 // Feeding (1 - g) keeps the comb's gain at 1 for steady sounds, so long tails do not swell.
-                line[k] = (float)((1 - g) * dry[i] + g * lp);
-                wet[i] += (float)(outv / CombMs.Length);
+                line[k] = (float)((1 - g) * dry + g * lp);
+                wet += (float)(outv / combs);
+                combAt[c] = k + 1 == line.Length ? 0 : k + 1;
             }
-        }
-        foreach (var ms in AllPassMs)
-        {
-            int d = Math.Max(1, (int)(ms * size * SampleRate / 1000));
-            const double g = 0.6;
-            var line = new float[d];
-            for (int i = 0; i < count; i++)
+            for (int p = 0; p < passes; p++)
             {
-                int k = i % d;
-                double buf = line[k], x = wet[i];
-                double y = -g * x + buf;
-                line[k] = (float)(x + g * y);
-                wet[i] = (float)y;
+                var line = passLine[p];
+                int k = passAt[p];
+                double buf = line[k], x = wet;
+                double y = -passGain * x + buf;
+                line[k] = (float)(x + passGain * y);
+                wet = (float)y;
+                passAt[p] = k + 1 == line.Length ? 0 : k + 1;
             }
+            data[i] = (1 - mix) * dry + mix * wet;
         }
-        for (int i = 0; i < count; i++) dry[i] = (1 - mix) * dry[i] + mix * wet[i];
         return this;
     }
 

@@ -65,6 +65,23 @@ public sealed partial class Engine
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// When set (by a diagnostic, never in play), told after every component hook, system and
+    /// scheduler pass of the loop how many bytes it allocated on the game thread: where the garbage
+    /// of steady play comes from. The second argument names the pass ("FixedUpdate", "Frame", …).
+    /// </summary>
+    public Action<object, string, long>? AllocationWatch { get; set; }
+
+    internal long WatchMark() => AllocationWatch != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    internal void WatchTell(object source, string pass, long mark)
+    {
+        var watch = AllocationWatch;
+        if (watch == null) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
+        if (bytes != 0) watch(source, pass, bytes);
+    }
+
     /// <summary>Makes this engine the current one again (after another was created, e.g. in a tool).</summary>
     public void MakeCurrent() => current = this;
 
@@ -122,17 +139,32 @@ public sealed partial class Engine
 
         Clock.GameTime += scaled;
         Clock.FrameCount++;
+        long m = WatchMark();
         Input.BeginFrame();
         RunStarts();
+        WatchTell(this, "Input and starts", m);
         Dispatch(updates, ComponentKind.Update);
+        m = WatchMark();
         Scheduler.RunFrame();
+        WatchTell(Scheduler, "Frame", m);
+        m = WatchMark();
         Tweens.Run();
+        WatchTell(Tweens, "Frame", m);
         Dispatch(lateUpdates, ComponentKind.LateUpdate);
+        m = WatchMark();
         Scenes.RunFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].Frame(Clock.FrameDeltaTime);
+        WatchTell(Scenes, "Frame", m);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            m = WatchMark();
+            systems[i].Frame(Clock.FrameDeltaTime);
+            WatchTell(systems[i], "Frame", m);
+        }
+        m = WatchMark();
         Scheduler.RunEndOfFrame();
         RunDestruction();
         Scenes.RunPendingLoad();
+        WatchTell(Scheduler, "End of frame", m);
     }
 
     private void RunFixedStep()
@@ -140,10 +172,19 @@ public sealed partial class Engine
         Clock.InFixedStep = true;
         try
         {
+            long m = WatchMark();
             RunStarts();
+            WatchTell(this, "Starts", m);
             Dispatch(fixedUpdates, ComponentKind.FixedUpdate);
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Clock.FixedDeltaTime);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                m = WatchMark();
+                systems[i].FixedStep(Clock.FixedDeltaTime);
+                WatchTell(systems[i], "FixedStep", m);
+            }
+            m = WatchMark();
             Scheduler.RunAfterFixedStep();
+            WatchTell(Scheduler, "After fixed step", m);
             Clock.FixedTime += Clock.FixedDeltaTime;
             Clock.FixedStepCount++;
         }
@@ -162,6 +203,7 @@ public sealed partial class Engine
             {
                 var c = list[i];
                 if (c == null || !c.live || !c.started) continue;
+                long m = WatchMark();
                 try
                 {
                     switch (kind)
@@ -172,10 +214,18 @@ public sealed partial class Engine
                     }
                 }
                 catch (Exception e) { ReportError(c, e); }
+                WatchTell(c, KindName(kind), m);
             }
         }
         finally { list.EndPass(); }
     }
+
+    private static string KindName(ComponentKind kind) => kind switch
+    {
+        ComponentKind.Update => "Update",
+        ComponentKind.FixedUpdate => "FixedUpdate",
+        _ => "LateUpdate",
+    };
 
     private void RunStarts()
     {

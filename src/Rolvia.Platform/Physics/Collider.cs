@@ -32,6 +32,15 @@ public abstract class Collider : Component
     internal bool queued;
     internal int queryStamp;
     internal readonly List<RigidBodyShape> shapes = new(1);
+    // A static collider switched off keeps its body and shapes (in shapes, out of the world) until it
+    // is switched on again (a laser door's beams go off and on every few seconds); stale when it
+    // changed meanwhile.
+    internal PhysicsBody? parked;
+    internal bool parkedStale;
+    // The run of Jitter's ids its static body and shapes took when they were made: given out again,
+    // shifted, when the parked collider returns, as a body and shapes made anew would have had them.
+    internal ulong idBase, idSpan;
+    internal int parkedIndex = -1;
     // Pose of this collider's object relative to the body object, for colliders on child objects.
     internal int trackedVersion = -1;
     internal Vector3 trackedPosition;
@@ -70,7 +79,7 @@ public abstract class Collider : Component
         get
         {
             world?.Flush();
-            if (shapes.Count == 0) return (Transform.Position, Transform.Position);
+            if (shapes.Count == 0 || body == null) return (Transform.Position, Transform.Position);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var s in shapes)
@@ -93,6 +102,8 @@ public abstract class Collider : Component
     }
 
     protected override void OnDisable() => world?.RemoveCollider(this);
+
+    protected override void OnDestroy() => world?.ForgetParked(this);
 
     /// <summary>Volume (for mass distribution) and the centre of that volume in the collider's object space, scaled.</summary>
     internal abstract float Volume(Vector3 scale, out Vector3 localCenter);

@@ -42,6 +42,7 @@ internal enum PhysicsHook : byte
 
 public sealed partial class PhysicsWorld
 {
+    private static readonly string[] HookNames = Enum.GetNames<PhysicsHook>();
     private readonly Dictionary<long, ContactPair> contactPairs = new();
     private readonly List<ContactPair> activeContacts = new(256);
     private readonly List<ContactPair> touchedContacts = new(256);
@@ -396,6 +397,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = scratch[i];
                 if (!c.IsActiveAndEnabled) continue;
+                long mark = engine.WatchMark();
                 try
                 {
                     switch (hook)
@@ -410,6 +412,7 @@ public sealed partial class PhysicsWorld
                     }
                 }
                 catch (Exception e) when (e is not ComponentException) { engine.ReportError(c, e); }
+                engine.WatchTell(c, HookNames[(int)hook], mark);
             }
         }
         finally

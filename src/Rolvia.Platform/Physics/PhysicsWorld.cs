@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        staticBatch = new StaticShapeBatch(world.DynamicTree);
         onBeginCollide = OnBeginCollide;
         world.IslandDeactivated += OnIslandAsleep;
         ReserveArbiters(world, 512);
@@ -193,15 +194,110 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (disposed) { c.body = null; return; }
-        if (c.body != null) DetachCollider(c, destroyEmptyStatic: true);
+        if (c.body is { } pb && CanPark(pb, c)) Park(pb, c);
+        else if (c.body != null) DetachCollider(c, destroyEmptyStatic: true);
         ForgetContactsOf(c);
     }
 
     internal void MarkColliderChanged(Collider c)
     {
         if (disposed) return;
+        if (c.parked != null) c.parkedStale = true;
         if (c.body != null) QueueRebuild(c.body);
         else if (c.IsActiveAndEnabled) QueueCollider(c);
+    }
+
+    // --- Parked static colliders -----------------------------------------------------------------
+
+    private readonly List<Collider> parkedColliders = new();
+
+    private static bool CanPark(PhysicsBody pb, Collider c) =>
+        Ids.Usable && c.idSpan > 0 && pb.IsStaticCollider && pb.Registered && !pb.InMovingList && pb.Colliders.Count == 1 && pb.Colliders[0] == c && !c.IsDestroyed;
+
+    /// <summary>
+    /// Takes a switched-off static collider's shapes out of the world and keeps them, with its body,
+    /// for when it is switched on again: what it takes part in is the same as after a removal.
+    /// </summary>
+    private void Park(PhysicsBody pb, Collider c)
+    {
+        foreach (var s in c.shapes)
+        {
+            collidersByShape.Remove(s.ShapeId);
+            if (s.RigidBody == pb.Jb) pb.Jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        pb.Colliders.Remove(c);
+        c.body = null;
+        MarkLostContacts(c.SceneObject);
+        if (pb.MovedQueue != null) pb.Unwatch();
+        bodiesByHandle.Remove(pb.Jb.Handle);
+        RemoveFromList(staticBodies, pb);
+        c.parked = pb;
+        c.parkedStale = false;
+        c.parkedIndex = parkedColliders.Count;
+        parkedColliders.Add(c);
+    }
+
+    /// <summary>Puts a parked collider back with its own shapes; false when it changed or moved meanwhile and must be built anew.</summary>
+    private bool Unpark(Collider c)
+    {
+        var pb = c.parked!;
+        Unlist(c);
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (c.parkedStale || pos != pb.SyncedPosition || rot != pb.SyncedRotation || t.LossyScale != pb.SyncedScale)
+        {
+            c.shapes.Clear();
+            DropParked(pb);
+            return false;
+        }
+        pb.Colliders.Add(c);
+        c.body = pb;
+        bodiesByHandle[pb.Jb.Handle] = pb;
+        AddToList(staticBodies, pb);
+        MarkSynced(pb, pos, rot);
+        pb.Watch(movedStatics);
+        c.trackedVersion = t.Version;
+        // Jitter orders the two shapes of a contact by id, and a body and shapes made anew would
+        // have come after everything made so far: the same ids, in the same order, keep every
+        // contact as it was to the last bit.
+        ulong shift = Ids.Take(c.idSpan) - c.idBase;
+        Ids.Shift(pb.Jb, shift);
+        foreach (var s in c.shapes) Ids.Shift(s, shift);
+        c.idBase += shift;
+        foreach (var s in c.shapes) pb.Jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        return true;
+    }
+
+    /// <summary>A parked collider is destroyed (or joins a rigid body): its kept body goes.</summary>
+    internal void ForgetParked(Collider c)
+    {
+        if (disposed || c.parked is not { } pb) return;
+        Unlist(c);
+        c.shapes.Clear();
+        DropParked(pb);
+    }
+
+    private void Unlist(Collider c)
+    {
+        int i = c.parkedIndex;
+        int last = parkedColliders.Count - 1;
+        if (i != last)
+        {
+            parkedColliders[i] = parkedColliders[last];
+            parkedColliders[i].parkedIndex = i;
+        }
+        parkedColliders.RemoveAt(last);
+        c.parkedIndex = -1;
+        c.parked = null;
+    }
+
+    private void DropParked(PhysicsBody pb)
+    {
+        if (!pb.Registered) return;
+        pb.Registered = false;
+        if (pb.Subscribed) pb.Jb.BeginCollide -= onBeginCollide;
+        world.Remove(pb.Jb);
     }
 
     internal void UpdateMass(Rigidbody rb)
@@ -262,28 +358,41 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Flush()
     {
         if (disposed) return;
-        if (queuedColliders.Count > 0) ReserveTreeNodes(queuedColliders);
-        for (int i = 0; i < queuedColliders.Count; i++)
+        int joining = queuedColliders.Count > 0 ? ReserveTreeNodes(queuedColliders) : 0;
+        if (joining >= BatchShapes && BatchStaticShapes) staticBatch.Open();
+        try
         {
-            var c = queuedColliders[i];
-            c.queued = false;
-            if (!c.IsActiveAndEnabled) continue;
-            var owner = FindOwner(c);
-            if (c.body != null)
+            for (int i = 0; i < queuedColliders.Count; i++)
             {
-                if (c.body == owner) continue;
-                DetachCollider(c, destroyEmptyStatic: true);
+                var c = queuedColliders[i];
+                c.queued = false;
+                if (!c.IsActiveAndEnabled) continue;
+                var owner = FindOwner(c);
+                if (c.body != null)
+                {
+                    if (c.body == owner) continue;
+                    SettleBatch();
+                    DetachCollider(c, destroyEmptyStatic: true);
+                }
+                // A parked collider's body and shapes go back into the tree (or away) at once: the
+                // shapes gathered before it go in first.
+                if (c.parked != null) SettleBatch();
+                if (owner != null)
+                {
+                    ForgetParked(c);
+                    owner.Colliders.Add(c);
+                    c.body = owner;
+                    QueueRebuild(owner);
+                }
+                else if (c.parked == null || !Unpark(c))
+                {
+                    CreateStaticBody(c);
+                }
             }
-            if (owner != null)
-            {
-                owner.Colliders.Add(c);
-                c.body = owner;
-                QueueRebuild(owner);
-            }
-            else
-            {
-                CreateStaticBody(c);
-            }
+        }
+        finally
+        {
+            staticBatch.Commit();
         }
         queuedColliders.Clear();
 
@@ -309,7 +418,32 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return null;
     }
 
+    // A load of a course's pieces puts their shapes into Jitter's tree together; a handful of
+    // colliders goes in one by one, as Jitter does it.
+    private const int BatchShapes = 256;
+    private readonly StaticShapeBatch staticBatch;
+
+    /// <summary>Whether a large flush of static colliders fills Jitter's tree in one go (tests compare both ways).</summary>
+    internal bool BatchStaticShapes { get; set; } = true;
+    internal long ShapesBatched => staticBatch.Placed;
+
+    /// <summary>Puts the gathered static shapes into the tree before anything else changes it, and goes on gathering.</summary>
+    private void SettleBatch()
+    {
+        if (!staticBatch.IsOpen) return;
+        staticBatch.Commit();
+        staticBatch.Open();
+    }
+
     private void CreateStaticBody(Collider c)
+    {
+        ulong idsBefore = Ids.Counter;
+        CreateStaticBodyNow(c);
+        c.idBase = idsBefore;
+        c.idSpan = Ids.Counter - idsBefore;
+    }
+
+    private void CreateStaticBodyNow(Collider c)
     {
         var t = c.Transform;
         var pb = new PhysicsBody { Transform = t };
@@ -369,16 +503,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // load was already close to a collection. Colliders waiting to join know how many shapes they
     // bring, so the room for a large batch is made once; small batches grow it by doubling, as
     // Jitter would.
-    private void ReserveTreeNodes(List<Collider> joining)
+    /// <summary>Makes room in the tree for the shapes of <paramref name="joining"/>; returns about how many they bring.</summary>
+    private int ReserveTreeNodes(List<Collider> joining)
     {
-        if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return;
         int shapes = 0;
         foreach (var c in joining) shapes += c.ShapeCount;
+        if (treeNodesField?.GetValue(world.DynamicTree) is not Jitter2.Collision.DynamicTree.Node[] nodes) return shapes;
         // Each shape is a leaf and brings one inner node with it.
         int need = world.DynamicTree.Nodes.Length + 2 * shapes + 1;
-        if (need <= nodes.Length) return;
+        if (need <= nodes.Length) return shapes;
         Array.Resize(ref nodes, Math.Max(need, 2 * nodes.Length));
         treeNodesField.SetValue(world.DynamicTree, nodes);
+        return shapes;
     }
 
     private static readonly System.Reflection.FieldInfo? pairSetField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private);
@@ -427,6 +563,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
         if (arbiterPoolField?.FieldType != typeof(Stack<Arbiter>)) yield return "World.arbiterPool";
         if (arbiterMapField?.FieldType.GetField("dictionaries", Private)?.FieldType != typeof(Dictionary<ArbiterKey, Arbiter>[])) yield return "World.arbiters.dictionaries";
+        if (!Ids.Usable) yield return "World._idCounter, Shape.ShapeId, RigidBody.RigidBodyId";
+        foreach (var member in StaticShapeBatch.UnresolvedInternals()) yield return member;
     }
 
     private void DetachCollider(Collider c, bool destroyEmptyStatic)
@@ -570,6 +708,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 c.shapes.Add(s);
                 if (multi) collidersByShape[s.ShapeId] = c;
+                if (staticBatch.IsOpen && staticBatch.Add(jb, s)) continue;
+                SettleBatch();
                 jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             }
         }
@@ -957,6 +1097,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (pb.MovedQueue != null) pb.Unwatch();
             foreach (var c in pb.Colliders) { c.body = null; c.shapes.Clear(); }
         }
+        foreach (var c in parkedColliders) { c.parked = null; c.parkedIndex = -1; c.shapes.Clear(); }
+        parkedColliders.Clear();
         foreach (var j in joints) j.joint = null;
         movingBodies.Clear();
         staticBodies.Clear();

@@ -33,7 +33,12 @@ public sealed class DrawList
     private readonly record struct GroupKey(int Mesh, int Sub, int Material);
     private readonly Dictionary<GroupKey, int> groupIndex = new();
     private readonly List<(Mesh mesh, int sub, Material mat, List<(Matrix4x4 m, float d, bool rs, Bounds b)> items)> groups = new();
-    private readonly Stack<List<(Matrix4x4, float, bool, Bounds)>> pool = new();
+    // A mesh, sub-mesh and material drawn frame after frame keeps its own list of copies, grown to
+    // the most copies it has had: handed round afresh every frame, a list sized for two lamps was
+    // grown again for twenty. One that went out of view gives its list back for the next newcomer
+    // (materials made in play, a fading lamp's, would otherwise keep lists for ever).
+    private readonly Dictionary<GroupKey, List<(Matrix4x4, float, bool, Bounds)>> itemsOf = new();
+    private readonly Stack<List<(Matrix4x4, float, bool, Bounds)>> spare = new();
 
     public List<DrawItem> Opaque { get; } = new();
     public List<DrawItem> Transparent { get; } = new();
@@ -49,7 +54,13 @@ public sealed class DrawList
         Transparent.Clear();
         Instances.Clear();
         ParticleSystems.Clear();
-        foreach (var g in groups) { g.items.Clear(); pool.Push(g.items); }
+        foreach (var g in groups) g.items.Clear();
+        foreach (var (key, items) in itemsOf)
+        {
+            if (groupIndex.ContainsKey(key)) continue;
+            itemsOf.Remove(key);
+            spare.Push(items);
+        }
         groups.Clear();
         groupIndex.Clear();
     }
@@ -178,7 +189,8 @@ public sealed class DrawList
         {
             gi = groups.Count;
             groupIndex[key] = gi;
-            groups.Add((mesh, sub, mat, pool.Count > 0 ? pool.Pop() : new List<(Matrix4x4, float, bool, Bounds)>()));
+            if (!itemsOf.TryGetValue(key, out var items)) itemsOf[key] = items = spare.Count > 0 ? spare.Pop() : new List<(Matrix4x4, float, bool, Bounds)>();
+            groups.Add((mesh, sub, mat, items));
         }
         groups[gi].items.Add((world, d, r.ReceiveShadows, b));
     }

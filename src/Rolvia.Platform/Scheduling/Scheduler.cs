@@ -15,19 +15,59 @@ public sealed class Scheduler
     private readonly List<Invocation> invokes = new();
     private readonly List<Routine> routines = new();
     private readonly List<Routine> resumeScratch = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    private static readonly Dictionary<(Type, string), Callable?> methods = new();
+
+    /// <summary>
+    /// A method called by name: through a delegate made once per type and name (a call through
+    /// reflection makes garbage every time, and machinery calls itself this way every few seconds),
+    /// or through reflection when no delegate fits (a method that returns a value).
+    /// </summary>
+    private sealed class Callable(MethodInfo method, Action<Component>? call)
+    {
+        public readonly MethodInfo Method = method;
+
+        public void Invoke(Component target)
+        {
+            if (call != null) call(target);
+            else Method.Invoke(target, null);
+        }
+    }
+
+    private static Action<Component>? Open<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return c => d((T)c);
+    }
+
+    private static readonly MethodInfo openMethod = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Callable Bind(Type t, MethodInfo m)
+    {
+        Action<Component>? call = null;
+        if (m.ReturnType == typeof(void))
+        {
+            try { call = (Action<Component>?)openMethod.MakeGenericMethod(t).Invoke(null, [m]); }
+            catch (TargetInvocationException) { call = null; }
+            catch (ArgumentException) { call = null; }
+        }
+        return new Callable(m, call);
+    }
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
     private sealed class Invocation
     {
-        public required Component Target;
-        public required string Name;
-        public required MethodInfo Method;
+        public Component Target = null!;
+        public string Name = "";
+        public Callable Method = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
     }
+
+    // Machinery schedules its next move every few seconds for as long as a course runs (a jump
+    // board's return, a door's rhythm): finished calls are kept for the next one.
+    private readonly Stack<Invocation> spareInvokes = new();
 
     public int PendingInvokeCount => invokes.Count;
     public int RunningRoutineCount => routines.Count;
@@ -40,22 +80,27 @@ public sealed class Scheduler
             Log.Line($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        invokes.Add(new Invocation
-        {
-            Target = target, Name = methodName, Method = method,
-            Due = engine.Clock.Now + Math.Max(0f, delay), Repeat = repeat,
-        });
+        var inv = spareInvokes.Count > 0 ? spareInvokes.Pop() : new Invocation();
+        inv.Target = target;
+        inv.Name = methodName;
+        inv.Method = method;
+        inv.Due = engine.Clock.Now + Math.Max(0f, delay);
+        inv.Repeat = repeat;
+        inv.Cancelled = false;
+        invokes.Add(inv);
     }
 
-    private static MethodInfo? Resolve(Type t, string name)
+    private static Callable? Resolve(Type t, string name)
     {
         lock (methods)
         {
-            if (methods.TryGetValue((t, name), out var m)) return m;
+            if (methods.TryGetValue((t, name), out var known)) return known;
+            MethodInfo? m = null;
             for (var type = t; type != null && m == null; type = type.BaseType)
                 m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            methods[(t, name)] = m;
-            return m;
+            var callable = m != null ? Bind(t, m) : null;
+            methods[(t, name)] = callable;
+            return callable;
         }
     }
 
@@ -143,10 +188,24 @@ public sealed class Scheduler
             if (inv.Cancelled || inv.Target.IsDestroyed || now < inv.Due - 1e-9) continue;
             if (inv.Repeat > 0) inv.Due += inv.Repeat;
             else inv.Cancelled = true;
-            try { inv.Method.Invoke(inv.Target, null); }
+            long mark = engine.WatchMark();
+            try { inv.Method.Invoke(inv.Target); }
             catch (Exception e) { engine.ReportError(inv.Target, e); }
+            engine.WatchTell(inv.Target, "Invoke", mark);
         }
-        invokes.RemoveAll(static i => i.Cancelled || i.Target.IsDestroyed);
+        int kept = 0;
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var inv = invokes[i];
+            if (inv.Cancelled || inv.Target.IsDestroyed)
+            {
+                inv.Target = null!;
+                inv.Method = null!;
+                spareInvokes.Push(inv);
+            }
+            else invokes[kept++] = inv;
+        }
+        invokes.RemoveRange(kept, invokes.Count - kept);
     }
 
     private void Resume(Func<Routine, GameClock, bool> ready)
@@ -156,7 +215,12 @@ public sealed class Scheduler
         foreach (var r in routines)
             if (!r.IsDone && ready(r, engine.Clock)) resumeScratch.Add(r);
         foreach (var r in resumeScratch)
-            if (!r.IsDone) Advance(r);
+        {
+            if (r.IsDone) continue;
+            long mark = engine.WatchMark();
+            Advance(r);
+            engine.WatchTell(r.Owner, "Routine", mark);
+        }
         resumeScratch.Clear();
         routines.RemoveAll(static r => r.IsDone);
     }

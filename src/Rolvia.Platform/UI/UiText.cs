@@ -61,7 +61,7 @@ public static class UiTextLayout
                 if (UiFonts.IsWide(glyphs[i + 1].Cp) && !IsClosingPunctuation(glyphs[i + 1].Cp)) { var g = glyphs[i]; g.BreakAfter = true; glyphs[i] = g; }
 
             int start = 0;
-            if (glyphs.Count == 0) Next(lines, ref used);
+            if (glyphs.Count == 0) Next(lines, ref used).Runs.Clear();
             while (start < glyphs.Count)
             {
                 float w = 0;
@@ -90,7 +90,8 @@ public static class UiTextLayout
     private static UiTextLine Next(List<UiTextLine> lines, ref int used)
     {
         UiTextLine line;
-        if (used < lines.Count) { line = lines[used]; line.Runs.Clear(); line.Width = 0; }
+        // The line's old runs stay until MakeLine has compared them with the new ones.
+        if (used < lines.Count) { line = lines[used]; line.Width = 0; }
         else { line = new UiTextLine(); lines.Add(line); }
         used++;
         return line;
@@ -100,19 +101,36 @@ public static class UiTextLayout
 
     private static string Slice(string text, int from, int to) => from == 0 && to == text.Length ? text : text.Substring(from, to - from);
 
+    /// <summary>
+    /// Puts run <paramref name="index"/> of the line; a run whose text is what the line held there
+    /// before keeps its string, so a label laid out again at another size or width (a sign as the
+    /// camera nears it) makes no new strings.
+    /// </summary>
+    private static void PutRun(UiTextLine line, int index, string text, int from, int to, string font, float x, float width)
+    {
+        var runs = line.Runs;
+        if (index < runs.Count)
+        {
+            var old = runs[index].Text;
+            var piece = old.AsSpan().SequenceEqual(text.AsSpan(from, to - from)) ? old : Slice(text, from, to);
+            runs[index] = new UiTextRun(piece, font, x, width);
+        }
+        else runs.Add(new UiTextRun(Slice(text, from, to), font, x, width));
+    }
+
     private static void MakeLine(string text, List<Glyph> glyphs, int from, int to, UiTextLine line)
     {
         int end = to;
         while (end > from && glyphs[end - 1].Space) end--;   // trailing spaces take no room
         float x = 0, runX = 0;
         string? runFont = null;
-        int runStart = -1, runEnd = -1;
+        int runStart = -1, runEnd = -1, runs = 0;
         for (int i = from; i < end; i++)
         {
             var g = glyphs[i];
             if (runFont != null && g.Font != runFont)
             {
-                line.Runs.Add(new UiTextRun(Slice(text, runStart, runEnd), runFont, runX, x - runX));
+                PutRun(line, runs++, text, runStart, runEnd, runFont, runX, x - runX);
                 runX = x;
                 runStart = -1;
             }
@@ -121,7 +139,8 @@ public static class UiTextLayout
             runEnd = g.Start + g.Length;
             x += g.Advance;
         }
-        if (runFont != null && runStart >= 0) line.Runs.Add(new UiTextRun(Slice(text, runStart, runEnd), runFont, runX, x - runX));
+        if (runFont != null && runStart >= 0) PutRun(line, runs++, text, runStart, runEnd, runFont, runX, x - runX);
+        if (line.Runs.Count > runs) line.Runs.RemoveRange(runs, line.Runs.Count - runs);
         line.Width = x;
     }
 
@@ -182,18 +201,29 @@ public class UiText : UiNode
     public unsafe void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(text)) return;
-        if (ownsText && value.Length == text.Length && value.Length > 0)
+        if (value.Length == 0) { text = ""; ownsText = false; Relayout(); return; }
+        // This label keeps one string of its own per length it has shown (a speed that goes from
+        // "9.99" to "10.00" and back flips between two) and rewrites it in place: strings it made
+        // are handed out only through Text.
+        string? own = null;
+        if (ownsText && value.Length == text.Length) own = text;
+        else if (value.Length < OwnedLengths) own = owned?[value.Length];
+        if (own != null)
         {
-            // This label made the string and hands it out only through Text: rewrite it in place.
-            fixed (char* p = text) value.CopyTo(new Span<char>(p, value.Length));
+            fixed (char* p = own) value.CopyTo(new Span<char>(p, value.Length));
         }
         else
         {
-            text = new string(value);
-            ownsText = true;
+            own = new string(value);
+            if (value.Length < OwnedLengths) (owned ??= new string?[OwnedLengths])[value.Length] = own;
         }
+        text = own;
+        ownsText = true;
         Relayout();
     }
+
+    private const int OwnedLengths = 48;
+    private string?[]? owned;
     /// <summary>Font or family name; null for the default font.</summary>
     public string? Font { get => font; set { font = value; Relayout(); } }
     public float FontSize { get => fontSize; set { fontSize = Math.Max(1, value); Relayout(); } }

@@ -60,8 +60,6 @@ public sealed class BGMManager : Component
         audioSource.Loop = true;
         audioSource.IsMusic = true;
         BGMManagerStatic = this;
-        // The menu's piece is wanted first and soon: start composing it at once.
-        MusicLibrary.Request((int)BGMType.MainMenu);
     }
 
     protected override void OnDestroy()
@@ -89,6 +87,7 @@ public sealed class BGMManager : Component
         Array.Clear(audioClips);
         audioClips[track] = held;
         var clip = audioClips[track];
+        piecesWanted.Add(track);
         if (clip == null)
         {
             MusicLibrary.Request(track);
@@ -141,9 +140,27 @@ public sealed class BGMManager : Component
     /// <summary>Plays the next piece as soon as it is composed, so a level can ask for it while it loads.</summary>
     public static void Prefetch(int bgmType) => MusicLibrary.Request(bgmType is >= 0 and < MusicLibrary.TrackCount ? bgmType : 0);
 
+    // The menu's piece is composed ahead when the game starts at its menus: asked for at the
+    // manager's first frame unless a piece was wanted before it. A game started straight in a course
+    // asks for the menu's piece when it goes back to the menu: composed beside the course's load,
+    // it only slowed the load and the course's own piece down.
+    private bool menuPieceAsked;
+
+    /// <summary>The tracks this manager wanted, to play or ahead of time, in order.</summary>
+    internal readonly List<int> piecesWanted = new();
+
     protected override void Update()
     {
         if (audioSource == null) return;
+        if (!menuPieceAsked)
+        {
+            menuPieceAsked = true;
+            if (piecesWanted.Count == 0)
+            {
+                piecesWanted.Add((int)BGMType.MainMenu);
+                MusicLibrary.Request((int)BGMType.MainMenu);
+            }
+        }
         if (waitingFor >= 0 && MusicLibrary.TryGet(waitingFor) is { } arrived)
         {
             Array.Clear(audioClips);

@@ -32,12 +32,30 @@ public sealed class ShowFPS : Component
         ffps = accum / frames;
         int cap = SettingsKeys.FpsLimits[Math.Clamp(StaticSettings.fpsLimitLevel, 0, SettingsKeys.FpsLimits.Length - 1)];
         if (cap > 0) ffps = MathF.Min(ffps, cap);
-        fps = Format(ffps);
-        if (text != null) text.Text = fps;
+        Span<char> shown = stackalloc char[48];
+        int n = Format(ffps, shown);
+        if (text != null)
+        {
+            // Rewritten in place: the counter changes twice a second for as long as the game runs.
+            text.SetText(shown[..n]);
+            fps = text.Text;
+        }
+        else fps = new string(shown[..n]);
         accum = 0f;
         frames = 0;
         timeleft = updateInterval;
     }
 
-    public static string Format(float value) => string.Format(CultureInfo.InvariantCulture, "FPS: {0:####}", value);
+    public static string Format(float value)
+    {
+        Span<char> shown = stackalloc char[48];
+        return new string(shown[..Format(value, shown)]);
+    }
+
+    /// <summary>Writes the counter's text into <paramref name="into"/> (48 characters hold any float); returns its length.</summary>
+    public static int Format(float value, Span<char> into)
+    {
+        "FPS: ".AsSpan().CopyTo(into);
+        return value.TryFormat(into[5..], out int n, "####", CultureInfo.InvariantCulture) ? 5 + n : 5;
+    }
 }

@@ -181,6 +181,21 @@ public sealed class BGMManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_game_started_in_a_course_composes_only_the_courses_piece_until_it_goes_back_to_the_menu()
+    {
+        using var level = new LevelKit();
+        ClassState.ResetAll();
+        level.Open(1);
+        var manager = BGMManager.BGMManagerStatic!;
+        int course = manager.requestedBGMType;
+        Assert.True(level.Host.Until(() => manager.audioSource!.Clip != null, 3000), "the course's piece never arrived");
+        level.Host.Frames(2);
+        Assert.Equal([course], manager.piecesWanted);
+        LevelExit.ToMainMenu(1f);
+        Assert.Equal([course, (int)BGMManager.BGMType.MainMenu], manager.piecesWanted);
+    }
+
+    [Fact]
     public void A_click_on_a_menu_button_sounds()
     {
         var click = SceneObject.FindWithTag("BGM")!.GetComponentInChildren<ButtonWithAudio>()!;

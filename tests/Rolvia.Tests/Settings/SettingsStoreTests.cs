@@ -196,6 +196,12 @@ public sealed class SettingsStoreTests : HeadlessFixture
         Assert.Equal("FPS: ", text.Text);
         Time.TimeScale = 1f;
         Assert.False(text.Visible);            // the counter is off by default
+
+        // Rewritten twice a second for as long as the game runs: no garbage once each length was shown.
+        Host.Frames(50, 0.01);
+        Host.Frames(30, 1 / 60.0);
+        Assert.Equal(0, SteadyGarbage.Of(() => { for (int i = 0; i < 4; i++) { Host.Frames(50, 0.01); Host.Frames(30, 1 / 60.0); } }));
+        Assert.Equal(ShowFPS.Format(fps.ffps), text.Text);
     }
 
     [Fact]

@@ -96,10 +96,14 @@ public static class UiFonts
         if (codepoint < 0x80) return primary;
         var cov = Coverage(primary);
         if (cov == null || cov.Covers(codepoint)) return primary;
-        foreach (var f in Fallbacks)
+        // Under the lock, not over a copy of the list: this runs per glyph of every relayout.
+        lock (gate)
         {
-            var fc = Coverage(f);
-            if (fc != null && fc.Covers(codepoint)) return f;
+            for (int i = 0; i < fallbacks.Count; i++)
+            {
+                var fc = Coverage(fallbacks[i]);
+                if (fc != null && fc.Covers(codepoint)) return fallbacks[i];
+            }
         }
         return primary;
     }

@@ -22,7 +22,10 @@ public static class MusicComposer
 
     private sealed class Bus(int loop, int frames, int roomTail)
     {
-        public readonly float[] L = new float[frames], R = new float[frames];
+        // The dry mix is written straight into the clip's interleaved samples; what rings past the
+        // loop's end waits beside them until it is laid over the start.
+        public readonly float[] Stereo = new float[2 * loop];
+        public readonly float[] TailL = new float[frames - loop], TailR = new float[frames - loop];
         // The room's sends have space for the reverb's tail, so the reverb grows them in place.
         public readonly float[] SendL = new float[frames + roomTail], SendR = new float[frames + roomTail];
         public readonly int Frames = frames;
@@ -33,14 +36,23 @@ public static class MusicComposer
             double a = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
             float gl = (float)Math.Cos(a) * 1.4142f * gain, gr = (float)Math.Sin(a) * 1.4142f * gain;
             var d = s.Samples;
-            int n = (int)Math.Min(d.Length, L.Length - at);
+            int n = (int)Math.Min(d.Length, Frames - at);
             for (int i = 0; i < n; i++)
             {
                 long k = at + i;
                 // A note played a hair early at the very start belongs to the end of the loop before.
                 if (k < 0) k += loop;
                 float v = d[i];
-                L[k] += v * gl; R[k] += v * gr;
+                if (k < loop)
+                {
+                    Stereo[2 * k] += v * gl;
+                    Stereo[2 * k + 1] += v * gr;
+                }
+                else
+                {
+                    TailL[k - loop] += v * gl;
+                    TailR[k - loop] += v * gr;
+                }
                 if (send > 0) { SendL[k] += v * gl * send; SendR[k] += v * gr * send; }
             }
         }
@@ -121,18 +133,17 @@ public static class MusicComposer
         // The room: each side its own size, so the echoes spread.
         var wetL = Signal.Over(bus.SendL, bus.Frames, Rate).Reverb(r.ReverbSeconds, 1f, 1.0f, 0.45f);
         var wetR = Signal.Over(bus.SendR, bus.Frames, Rate).Reverb(r.ReverbSeconds, 1f, 1.13f, 0.45f);
-        // Folded straight into the clip's own interleaved samples: no channel is copied on the way.
-        var stereo = new float[loop * 2];
-        Fold(bus.L, wetL.Samples, loop, stereo, 0);
-        Fold(bus.R, wetR.Samples, loop, stereo, 1);
-        Master(stereo);
-        return AudioClip.Adopt(r.Name, stereo, 2, Rate);
+        // Folded into the clip's own interleaved samples, which already hold the loop's dry mix.
+        Fold(bus.TailL, wetL.Samples, loop, bus.Stereo, 0);
+        Fold(bus.TailR, wetR.Samples, loop, bus.Stereo, 1);
+        Master(bus.Stereo);
+        return AudioClip.Adopt(r.Name, bus.Stereo, 2, Rate);
     }
 
-    /// <summary>The dry and wet signal summed and everything past the loop's end laid over its start, into one channel of <paramref name="into"/>.</summary>
-    private static void Fold(float[] dry, ReadOnlySpan<float> wet, int loop, float[] into, int channel)
+    /// <summary>Lays what rang past the loop's end (the dry tail, then the room) over its start, into one channel of <paramref name="into"/>.</summary>
+    private static void Fold(float[] tail, ReadOnlySpan<float> wet, int loop, float[] into, int channel)
     {
-        for (int i = 0; i < dry.Length; i++) into[2 * (i % loop) + channel] += dry[i];
+        for (int i = 0; i < tail.Length; i++) into[2 * ((loop + i) % loop) + channel] += tail[i];
         for (int i = 0; i < wet.Length; i++) into[2 * (i % loop) + channel] += wet[i];
     }
 
@@ -464,15 +475,18 @@ public static class MusicComposer
                 }
                 break;
         }
-        AddLooped(bus.L, L.Trim(seconds).Samples, loop, (int)(fade * Rate));
-        AddLooped(bus.R, R.Trim(seconds).Samples, loop, (int)(fade * Rate));
+        AddLooped(bus.Stereo, 0, 2, L.Trim(seconds).Samples, loop, (int)(fade * Rate));
+        AddLooped(bus.Stereo, 1, 2, R.Trim(seconds).Samples, loop, (int)(fade * Rate));
         // The ambience also fills the room a little.
-        AddLooped(bus.SendL, L.Samples, loop, (int)(fade * Rate), 0.25f);
-        AddLooped(bus.SendR, R.Samples, loop, (int)(fade * Rate), 0.25f);
+        AddLooped(bus.SendL, 0, 1, L.Samples, loop, (int)(fade * Rate), 0.25f);
+        AddLooped(bus.SendR, 0, 1, R.Samples, loop, (int)(fade * Rate), 0.25f);
     }
 
-    /// <summary>Adds a sound one fade longer than the loop: its last <paramref name="fade"/> frames cross over its first, equal power.</summary>
-    private static void AddLooped(float[] into, ReadOnlySpan<float> s, int loop, int fade, float gain = 1f)
+    /// <summary>
+    /// Adds a sound one fade longer than the loop into every <paramref name="stride"/>-th sample of
+    /// <paramref name="into"/> from <paramref name="first"/>: its last <paramref name="fade"/> frames cross over its first, equal power.
+    /// </summary>
+    private static void AddLooped(float[] into, int first, int stride, ReadOnlySpan<float> s, int loop, int fade, float gain = 1f)
     {
         for (int i = 0; i < loop && i < s.Length; i++)
         {
@@ -482,7 +496,7 @@ public static class MusicComposer
                 double k = (double)i / fade;
                 v = (float)(v * Math.Sin(k * Math.PI / 2) + s[loop + i] * Math.Cos(k * Math.PI / 2));
             }
-            into[i] += v * gain;
+            into[first + stride * i] += v * gain;
         }
     }
 }

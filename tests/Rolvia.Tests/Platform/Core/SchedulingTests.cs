@@ -69,6 +69,33 @@ public class SchedulingTests
         Assert.Equal(4, t.Pings);
     }
 
+    private class Rhythm : Component
+    {
+        public int Beats, Asked;
+        // Machinery's way: each move schedules the next.
+        private void Beat() { Beats++; Invoke(nameof(Beat), 0.02f); }
+        protected void Inherited() => Beats += 1000;
+        public bool Ask() { Asked++; return true; }
+    }
+
+    private sealed class DerivedRhythm : Rhythm { }
+
+    [Fact]
+    public void DelayedCallsByNameReachEveryKindOfMethodAndMakeNoGarbageOnceWarm()
+    {
+        using var host = new HeadlessHost();
+        var r = new SceneObject("Rhythm").AddComponent<DerivedRhythm>();
+        host.Frames(1);
+        r.Invoke("Beat", 0.02f);
+        r.Invoke("Inherited", 0.01f);
+        r.Invoke(nameof(Rhythm.Ask), 0.01f);
+        host.Seconds(1);
+        Assert.Equal(1, r.Asked);
+        Assert.InRange(r.Beats - 1000, 49, 51);
+        Assert.Equal(0, SteadyGarbage.Of(() => host.Seconds(1)));
+        Assert.InRange(r.Beats - 1000, 199, 201);
+    }
+
     [Fact]
     public void UnknownMethodNameIsLoggedNotThrown()
     {

@@ -92,4 +92,31 @@ public class FontCoverageTests
         Assert.Equal("12:34:56", given);
         Assert.Equal("65:43:21", label.Text);
     }
+
+    [Fact]
+    public void A_label_laid_out_again_at_other_sizes_and_lengths_makes_no_garbage()
+    {
+        // A sign grows as the camera nears it (on a box twice the screen's size, as signs are, so its
+        // lines break where they did); a speed flips between "9.99" and "10.00".
+        var sign = new UiText("Sign", "The road turns back\nTurn the view\n转动视角") { AutoSize = UiAutoSize.None };
+        sign.SetBounds(0, 0, 2560, 1440);
+        var speed = new UiText("Speed");
+        sign.FontSize = 20;
+        sign.FontSize = 21;
+        speed.SetText("9.99 m/s");
+        speed.SetText("10.00 m/s");
+        Assert.Equal(0, SteadyGarbage.Of(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                sign.FontSize = 10 + i;
+                speed.SetText(i % 2 == 0 ? "9.99 m/s" : "10.00 m/s");
+            }
+        }));
+        Assert.Equal(new[] { "The road turns back", "Turn the view", "转动视角" }, sign.Lines.Select(l => l.Text));
+        Assert.Equal(UiFonts.NotoSansCjkSc, Assert.Single(sign.Lines[2].Runs).Font);
+        Assert.Equal("10.00 m/s", speed.Text);
+        speed.SetText("9.99 m/s");
+        Assert.Equal("9.99 m/s", Assert.Single(speed.Lines).Text);
+    }
 }
