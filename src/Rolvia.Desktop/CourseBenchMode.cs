@@ -31,6 +31,7 @@ internal static class CourseBenchMode
         // A frame's time reaches FrameDone one frame later (it is the time since the last frame began),
         // so the frame that encoded a screenshot is the second one after it was asked for.
         int shotSkip = 0;
+        int afterReload = 0;
         TimeSpan cpuBefore = default, threadBefore = default;
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = 0;
@@ -132,7 +133,9 @@ internal static class CourseBenchMode
                 // The frame that built the level again after the lost life. (Only then is the level looked
                 // up every frame: the lookup must not count in an ordinary run's bytes per frame.)
                 var status = SceneObject.Find(LevelStatus.ObjectName);
-                if (status != null && levelShown != null && status != levelShown) slow.Mark("reload");
+                // And the next three, where the new level is first drawn (under the fade going away).
+                if (status != null && levelShown != null && status != levelShown) { slow.Mark("reload"); afterReload = 3; }
+                else if (afterReload > 0) slow.Mark($"reload +{4 - afterReload--}");
                 levelShown = status ?? levelShown;
             }
             times.Add(dt * 1000.0);

@@ -157,8 +157,19 @@ public sealed class DesktopHost : GameHost
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         int w = ScreenWidth, h = ScreenHeight;
-        Renderer!.RenderFrame(Engine, w, h);
-        DrawFadeCover(w, h);
+        // Nothing under a fully covering fade shows, and the frame a fade loads its scene in is one:
+        // drawing the new scene there doubled the cost of a frame already building it.
+        if (Engine.Scenes.Fader.Cover.a >= 1f)
+        {
+            World.Stats.Clear();
+            Renderer!.Passes?.Begin();
+            Raylib.ClearBackground(RaylibRenderer.ToRl(Engine.Scenes.Fader.Cover));
+        }
+        else
+        {
+            Renderer!.RenderFrame(Engine, w, h);
+            DrawFadeCover(w, h);
+        }
         DrawOverlay?.Invoke(this);
         Renderer.Passes?.Mark(PassTimes.Pass.Ui);
         World.Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -1,13 +1,18 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Rolvia.Platform;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Desktop.Audio;
 
 /// <summary>
-/// Sound through Raylib's device. A clip is uploaded when it is first played, and freed a while after
-/// its last voice went: a lost life builds the level's voices anew in one frame, and freeing each
-/// sound with the old voices made the next life upload it again at its first play, on the game thread
-/// (9-17 ms for the fall sound, measured under load). A voice that starts at the beginning and does not loop plays as a Raylib sound alias (many
+/// Sound through Raylib's device. A clip is uploaded when a level gets it ready as it loads
+/// (<see cref="Prepare"/>) or else when it is first played, and freed a while after its last voice
+/// went: an upload at the first play cost that frame 9-17 ms (the fall sound, under load), and a lost
+/// life builds the level's voices anew in one frame, so freeing each sound with the old voices made
+/// the next life upload it again. A voice's alias or stream goes back to a spare list when the voice
+/// goes, for the next voice to take, because making one costs a millisecond or more (a piece of music
+/// starting, the fall sound's new voice after a reload). A voice that starts at the beginning and does not loop plays as a Raylib sound alias (many
 /// can play one clip at once, and it costs nothing per frame); a looping voice, or one started or moved
 /// partway through, plays as an audio stream fed from the clip's samples, so a loop has no gap at the seam.
 /// </summary>
@@ -22,10 +27,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> scratch = new();
     private readonly List<Upload> scratchUploads = new();
+    // Stopped streams by sample rate and channel count, for the next stream voice of that format.
+    private readonly Dictionary<(int Rate, int Channels), Stack<AudioStream>> spareStreams = new();
+    /// <summary>Stopped streams kept per format; beyond that a stream is freed.</summary>
+    internal const int SpareStreamsKept = 4;
     private int nextId;
     private bool disposed;
 
     public bool IsAudible => true;
+
+    public RaylibAudioBackend()
+    {
+        // The three rolling loops (mono) and the music (stereo) start in play, where making a stream
+        // cost the frame 2-7 ms: theirs are made here, at boot. A piece of music fading into the next
+        // needs two at once.
+        for (int i = 0; i < 3; i++) KeepStream((Signal.DefaultSampleRate, 1), NewStream(Signal.DefaultSampleRate, 1));
+        for (int i = 0; i < 2; i++) KeepStream((Signal.DefaultSampleRate, 2), NewStream(Signal.DefaultSampleRate, 2));
+    }
 
     private sealed class Upload(AudioClip clip)
     {
@@ -35,6 +53,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public double Unused;
         public Sound Sound;
         public bool HasSound;
+        /// <summary>Got ready by a level and not played since: kept whatever the time.</summary>
+        public bool Prepared;
+        public readonly Stack<Sound> SpareAliases = new();
 
         public Sound EnsureSound()
         {
@@ -80,25 +101,52 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!voices.Remove(voice, out var v)) return;
         Halt(v);
-        if (v.HasAlias) Raylib.UnloadSoundAlias(v.Alias);
-        if (v.HasStream) Raylib.UnloadAudioStream(v.Stream);
+        if (v.HasAlias) v.Upload.SpareAliases.Push(v.Alias);
+        if (v.HasStream) KeepStream((v.Upload.Clip.SampleRate, v.Upload.Clip.Channels), v.Stream);
         --v.Upload.Users;
+    }
+
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!uploads.TryGetValue(clip, out var up)) uploads.Add(clip, up = new Upload(clip));
+        var sound = up.EnsureSound();
+        // The first voice's alias too: the one-shot sounds make a fresh voice every time they play.
+        if (up.SpareAliases.Count == 0 && up.Users == 0) up.SpareAliases.Push(Raylib.LoadSoundAlias(sound));
+        up.Prepared = true;
+        up.Unused = 0;
     }
 
     private void Free(Upload up)
     {
+        while (up.SpareAliases.TryPop(out var alias)) Raylib.UnloadSoundAlias(alias);
         if (up.HasSound) Raylib.UnloadSound(up.Sound);
         uploads.Remove(up.Clip);
     }
 
+    private void KeepStream((int Rate, int Channels) key, AudioStream stream)
+    {
+        if (!spareStreams.TryGetValue(key, out var spare)) spareStreams.Add(key, spare = new Stack<AudioStream>());
+        if (spare.Count < SpareStreamsKept) spare.Push(stream);
+        else Raylib.UnloadAudioStream(stream);
+    }
+
     public void Play(int voice, double fromSeconds)
     {
+        long t0 = Stopwatch.GetTimestamp();
         var v = voices[voice];
         Halt(v);
+        v.Upload.Prepared = false;
         if (!v.Loop && fromSeconds <= 0) StartAlias(v);
         else StartStream(v, fromSeconds);
         v.State = VoiceState.Playing;
+        // A start that costs the frame time is a hitch worth a line (the course bench shows it by its frame).
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (ms > SlowStartMs) Log.Line($"sound: starting {v.Upload.Clip.Name} took {ms:0.0} ms");
     }
+
+    /// <summary>A voice's start slower than this is logged.</summary>
+    internal const double SlowStartMs = 1.0;
 
     public void Stop(int voice)
     {
@@ -161,7 +209,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         scratchUploads.Clear();
         foreach (var up in uploads.Values)
-            if (up.Users == 0 && (up.Unused += realDeltaSeconds) > KeepUnused) scratchUploads.Add(up);
+            if (up.Users == 0 && !up.Prepared && (up.Unused += realDeltaSeconds) > KeepUnused) scratchUploads.Add(up);
         foreach (var up in scratchUploads) Free(up);
         foreach (var v in voices.Values)
         {
@@ -183,7 +231,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!v.HasAlias)
         {
-            v.Alias = Raylib.LoadSoundAlias(v.Upload.EnsureSound());
+            var sound = v.Upload.EnsureSound();
+            v.Alias = v.Upload.SpareAliases.TryPop(out var spare) ? spare : Raylib.LoadSoundAlias(sound);
             v.HasAlias = true;
             Raylib.SetSoundVolume(v.Alias, v.Volume);
             Raylib.SetSoundPitch(v.Alias, v.Pitch);
@@ -197,9 +246,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         var clip = v.Upload.Clip;
         if (!v.HasStream)
         {
-            Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-            v.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
-            Raylib.SetAudioStreamBufferSizeDefault(0);
+            if (spareStreams.TryGetValue((clip.SampleRate, clip.Channels), out var spare) && spare.TryPop(out var stream))
+                v.Stream = stream;
+            else v.Stream = NewStream(clip.SampleRate, clip.Channels);
             v.HasStream = true;
             v.Chunk = new short[StreamFrames * clip.Channels];
             Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
@@ -210,6 +259,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++) Feed(v);
         Raylib.PlayAudioStream(v.Stream);
         v.Mode = Mode.Stream;
+    }
+
+    private static AudioStream NewStream(int rate, int channels)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        var stream = Raylib.LoadAudioStream((uint)rate, 16, (uint)channels);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        return stream;
     }
 
     /// <summary>
@@ -251,6 +308,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     internal int VoiceCount => voices.Count;
     internal int UploadCount => uploads.Count;
+    internal int SpareStreamCount => spareStreams.Values.Sum(s => s.Count);
     internal bool IsVoicePlayingOnDevice(int voice)
     {
         var v = voices[voice];
@@ -272,6 +330,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         scratchUploads.Clear();
         scratchUploads.AddRange(uploads.Values);
         foreach (var up in scratchUploads) Free(up);
+        foreach (var spare in spareStreams.Values)
+            while (spare.TryPop(out var stream)) Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -85,6 +85,12 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         foreach (var s in sources) s.Reattach();
     }
 
+    /// <summary>Gets a clip ready on the backend while the scene loads (see <see cref="IAudioBackend.Prepare"/>).</summary>
+    public void Prepare(AudioClip? clip)
+    {
+        if (clip != null) Backend.Prepare(clip);
+    }
+
     internal void Register(AudioSource s)
     {
         if (!sources.Contains(s)) sources.Add(s);

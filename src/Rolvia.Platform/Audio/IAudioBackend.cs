@@ -16,6 +16,11 @@ public interface IAudioBackend : IDisposable
     /// <summary>Makes a stopped voice that plays <paramref name="clip"/>; the returned id is positive.</summary>
     int CreateVoice(AudioClip clip);
     void DestroyVoice(int voice);
+    /// <summary>
+    /// Gets <paramref name="clip"/> ready to play now, while a level loads, so that its first play in
+    /// the level costs the frame nothing; what is made for it is kept at least until it has played.
+    /// </summary>
+    void Prepare(AudioClip clip);
 
     /// <summary>Starts (or restarts) the voice <paramref name="fromSeconds"/> into its clip, unpaused.</summary>
     void Play(int voice, double fromSeconds);

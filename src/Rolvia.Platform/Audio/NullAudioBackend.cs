@@ -42,9 +42,23 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void DestroyVoice(int voice) => voices.Remove(voice);
 
+    /// <summary>The clips a scene got ready before playing them (there is nothing to upload here).</summary>
+    public IReadOnlyCollection<AudioClip> Prepared => prepared;
+    private readonly HashSet<AudioClip> prepared = new(ReferenceEqualityComparer.Instance);
+
+    public void Prepare(AudioClip clip) => prepared.Add(clip ?? throw new ArgumentNullException(nameof(clip)));
+
+    /// <summary>
+    /// Clips played once through from the start that nobody got ready first: on a device each of these
+    /// is uploaded in the frame that plays it. (Loops and starts partway through are streamed.)
+    /// </summary>
+    public IReadOnlyCollection<AudioClip> PlayedUnprepared => playedUnprepared;
+    private readonly HashSet<AudioClip> playedUnprepared = new(ReferenceEqualityComparer.Instance);
+
     public void Play(int voice, double fromSeconds)
     {
         var v = Voice(voice);
+        if (!v.Loop && fromSeconds <= 0 && !prepared.Contains(v.Clip)) playedUnprepared.Add(v.Clip);
         v.Start(fromSeconds);
         v.Plays++;
     }

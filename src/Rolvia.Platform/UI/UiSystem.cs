@@ -66,10 +66,26 @@ public class UiPanel : Component
         set { sortingOrder = value; if (ui != null) Stage.SetSortingOrder(ui, value); }
     }
 
+    /// <summary>
+    /// The panel goes on screen only once its object's components have started. For a panel built
+    /// shown whose own code hides it at its start (a pause menu, a settings window): otherwise it is
+    /// drawn in the frame its scene was built, at twice an ordinary frame's UI cost, though nobody sees it.
+    /// </summary>
+    public bool ShowFromStart { get; set; }
+
     private UiStage Stage => UiSystem.Of(SceneObject.Engine).Stage;
 
     protected override void Awake() => _ = Ui;
-    protected override void OnEnable() => Stage.AddRoot(Ui, sortingOrder);
+    protected override void OnEnable()
+    {
+        if (!ShowFromStart || started) Stage.AddRoot(Ui, sortingOrder);
+    }
+
+    protected override void Start()
+    {
+        if (ShowFromStart) Stage.AddRoot(Ui, sortingOrder);
+    }
+
     protected override void OnDisable() { if (ui != null) Stage.RemoveRoot(ui); }
     protected override void OnDestroy() { if (ui != null) Stage.RemoveRoot(ui); }
 }

@@ -12,6 +12,23 @@ public sealed class AudioManager : Component
     public Template? deathAudioPrefab;
     public Template? CheckAudio;
 
+    /// <summary>
+    /// Gets the sounds a level plays at a moment it cannot choose (the fall, a save point, the goal, the
+    /// ball's knocks for every material) ready on the device in the level's first frame, which the
+    /// loading fade still covers: uploaded at their first play, they cost a frame in play 2-17 ms each.
+    /// </summary>
+    protected override void Start()
+    {
+        var audio = AudioSystem.Of(SceneObject.Engine);
+        audio.Prepare(LevelSounds.Fall);
+        audio.Prepare(LevelSounds.SavePoint);
+        audio.Prepare(LevelSounds.Arrival);
+        // The rolling loops are streamed from their samples and need nothing ready.
+        foreach (var source in GetComponentsInChildren<HitAndRoll>(includeInactive: true))
+            if (!source.IsRolling)
+                foreach (var clip in source.audioClips) audio.Prepare(clip);
+    }
+
     public void PlayFallAudio() => deathAudioPrefab?.Instantiate(Transform.Position, System.Numerics.Quaternion.Identity);
     public void PlayCheckAudio() => CheckAudio?.Instantiate(Transform.Position, System.Numerics.Quaternion.Identity);
 

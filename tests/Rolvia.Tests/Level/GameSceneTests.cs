@@ -38,4 +38,23 @@ public sealed class GameSceneTests
             Assert.Empty(kit.Host.Engine.ComponentErrors);
         }
     }
+
+    [Fact]
+    public void A_level_gets_its_one_shot_sounds_ready_before_play_and_a_lost_life_plays_none_unready()
+    {
+        using var kit = new LevelKit();
+        var status = kit.Open(1);
+        var audio = Assert.IsType<NullAudioBackend>(AudioSystem.Of(kit.Host.Engine).Backend);
+        var impacts = new[] { BallSounds.Surface.Wood, BallSounds.Surface.Stone, BallSounds.Surface.Iron }.SelectMany(BallSounds.ImpactClips);
+        foreach (var clip in impacts.Append(LevelSounds.Fall).Append(LevelSounds.SavePoint).Append(LevelSounds.Arrival))
+            Assert.Contains(clip, audio.Prepared);
+        // The rolling loops are streamed: readying them would only hold memory.
+        Assert.DoesNotContain(BallSounds.Roll(1, BallSounds.Surface.Stone), audio.Prepared);
+
+        kit.UntilPlaying();
+        status.Death();
+        kit.UntilReloaded(status);
+        kit.Host.Frames(60);
+        Assert.Empty(audio.PlayedUnprepared.Select(c => c.Name));
+    }
 }

@@ -40,7 +40,8 @@ public static class LevelPanels
         var status = root.AddController("Status", "hidden", "shown");
         _ = status;
         var o = new SceneObject("PauseUI");
-        o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 20;
+        // Built shown and hidden by its own start (see PauseUI.Start): not drawn in the frame the level is built.
+        o.AddComponent(new UiPanel { Ui = root, ShowFromStart = true }).SortingOrder = 20;
         o.AddComponent(new PauseUI { mainUI = root });
         return o;
     }

@@ -85,7 +85,8 @@ public static class MobileSettingsScreens
         TextPage("Page_About", SettingsTexts.About);
 
         var o = new SceneObject(Name, parent);
-        o.AddComponent(new UiPanel { Ui = root }).SortingOrder = 30;
+        // Hidden by its own start unless opened (see SettingsMobile.Start): not drawn in the frame it is built.
+        o.AddComponent(new UiPanel { Ui = root, ShowFromStart = true }).SortingOrder = 30;
         var editor = TouchLayoutScreens.BuildEditor(o.Transform);
         o.AddComponent(new SettingsMobile { mainUI = root, controlSettingsCanvas = editor });
         return o;
