@@ -95,15 +95,7 @@ public sealed class PlayBench : IBench
 
     private static Outcome Play(int level, bool details)
     {
-        // Warm means a process that has played before: in its first seconds the code runs unoptimised
-        // or instrumented, at a fraction of its speed. A first session of the same course, thrown
-        // away, warms it; the sample's session starts from nothing, as before.
-        using (var warm = new CourseSession(level))
-            for (int i = 0; i < WarmFrames; i++)
-            {
-                warm.Pilot.Steer(warm.Host.Input);
-                warm.Host.Frames(1, 0.01);
-            }
+        CourseSession.Warm(level, WarmFrames);
         using var session = new CourseSession(level);
         var host = session.Host;
         var pilot = session.Pilot;
