@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         onBeginCollide = OnBeginCollide;
         world.IslandDeactivated += OnIslandAsleep;
         ReserveArbiters(world, 512);
+        ReserveWorkLists(world);
         ShrinkPairTable(world);
         rayPre = RayPre;
         // Only pairs Jitter could collide become pairs: a course has thousands of touching pieces and
@@ -564,12 +565,56 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * count / shards.Length));
     }
 
+    // Jitter's lists for one step's work start empty and double as a step first needs them: the
+    // contacts sorted for the solver, the pairs broken in a step, the shapes that moved in the tree,
+    // and everything of the continuous collision (a fast ball's first sweep). Each grew once in play
+    // on some course; the room is made here, with the world, in sizes no course comes near.
+    private static readonly (Type Owner, string Field, int Room)[] workLists =
+    [
+        (typeof(World), "sortedContacts", 512), (typeof(World), "sortedConstraints", 64), (typeof(World), "sortedSmallConstraints", 64),
+        (typeof(World), "islandRanges", 128), (typeof(World), "handleToIsland", 256),
+        (typeof(World), "deferredArbiters", 64), (typeof(World), "brokenArbiters", 64), (typeof(World), "dispatchArbiters", 64),
+        (typeof(World), "ccdBodies", 8), (typeof(World), "ccdBodySet", 8), (typeof(World), "ccdShapes", 16),
+        (typeof(World), "ccdContacts", 64), (typeof(World), "ccdPairs", 64),
+        (typeof(Jitter2.Collision.DynamicTree), "movedProxies", 1024),
+    ];
+
+    private const int CcdQueries = 4, CcdHits = 64;
+
+    private static System.Reflection.MethodInfo? EnsureCapacityOf(Type t) =>
+        t.GetMethod("EnsureCapacity", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(int)]);
+
+    private static void ReserveWorkLists(World world)
+    {
+        foreach (var (owner, name, room) in workLists)
+        {
+            object holder = owner == typeof(World) ? world : world.DynamicTree;
+            var list = owner.GetField(name, Private)?.GetValue(holder);
+            if (list != null) EnsureCapacityOf(list.GetType())?.Invoke(list, [room]);
+        }
+        // A sweep takes one query per shape of a fast body, made the first time it is needed.
+        var queries = typeof(World).GetField("ccdQueries", Private)?.GetValue(world);
+        var query = queries?.GetType().GetGenericArguments().FirstOrDefault();
+        if (queries is not System.Collections.IList made || query == null || made.Count > 0) return;
+        for (int i = 0; i < CcdQueries; i++)
+        {
+            var q = Activator.CreateInstance(query, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [world], null);
+            if (q == null) return;
+            var hits = query.GetField("Hits")?.GetValue(q);
+            if (hits != null) EnsureCapacityOf(hits.GetType())?.Invoke(hits, [CcdHits]);
+            made.Add(q);
+        }
+    }
+
     /// <summary>The private members of Jitter the reservations reach for that no longer resolve with the type expected.</summary>
     internal static IEnumerable<string> UnresolvedInternals()
     {
         if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
         if (shapeListField?.FieldType != typeof(List<RigidBodyShape>)) yield return "RigidBody.InternalShapes";
         if (connectionsField?.FieldType != typeof(List<RigidBody>)) yield return "RigidBody.InternalConnections";
+        foreach (var (owner, name, _) in workLists)
+            if (owner.GetField(name, Private)?.FieldType is not { } t || EnsureCapacityOf(t) == null) yield return $"{owner.Name}.{name}";
+        if (typeof(World).GetField("ccdQueries", Private)?.FieldType.GetGenericArguments().FirstOrDefault()?.GetField("Hits") == null) yield return "World.ccdQueries";
         if (pairSetField?.FieldType.GetField("Slots")?.FieldType.IsArray != true) yield return "DynamicTree.potentialPairs.Slots";
         if (treeNodesField?.FieldType != typeof(Jitter2.Collision.DynamicTree.Node[])) yield return "DynamicTree.nodes";
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
