@@ -209,7 +209,11 @@ public sealed class PlayBench : IBench
         var outcome = new Outcome(level, medianSpeed, meanSpeed, bytes.PerStep, bytes.PerFrame, ball);
         if (!details)
         {
-            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {bytes.Steady}; {bytes.Events}; ball at {ball}{lost}");
+            // Which steady frames allocated, by their place in the sample, to tell a source from a one-off.
+            var allocating = Enumerable.Range(0, sampled.Count).Where(i => sampled[i].Kind == FrameKind.Steady && sampled[i].Bytes > 0).Take(8)
+                .Select(i => $"{sampled[i].Bytes} B in frame {i}").ToList();
+            string which = allocating.Count > 0 ? $" ({string.Join(", ", allocating)})" : "";
+            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {bytes.Steady}{which}; {bytes.Events}; ball at {ball}{lost}");
             return outcome;
         }
         Console.WriteLine($"course {level}: {sampled.Count} frames of real play (half the time at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {ball}{lost}");
