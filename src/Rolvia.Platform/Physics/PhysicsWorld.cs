@@ -567,8 +567,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // Jitter's lists for one step's work start empty and double as a step first needs them: the
     // contacts sorted for the solver, the pairs broken in a step, the shapes that moved in the tree,
-    // and everything of the continuous collision (a fast ball's first sweep). Each grew once in play
-    // on some course; the room is made here, with the world, in sizes no course comes near.
+    // the tree's freed nodes (each fallen board gone gives its shapes' back), and everything of the
+    // continuous collision (a fast ball's first sweep). Each grew once in play on some course; the
+    // room is made here, with the world, in sizes no course comes near.
     private static readonly (Type Owner, string Field, int Room)[] workLists =
     [
         (typeof(World), "sortedContacts", 512), (typeof(World), "sortedConstraints", 64), (typeof(World), "sortedSmallConstraints", 64),
@@ -576,7 +577,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         (typeof(World), "deferredArbiters", 64), (typeof(World), "brokenArbiters", 64), (typeof(World), "dispatchArbiters", 64),
         (typeof(World), "ccdBodies", 8), (typeof(World), "ccdBodySet", 8), (typeof(World), "ccdShapes", 16),
         (typeof(World), "ccdContacts", 64), (typeof(World), "ccdPairs", 64),
-        (typeof(Jitter2.Collision.DynamicTree), "movedProxies", 1024),
+        (typeof(Jitter2.Collision.DynamicTree), "movedProxies", 1024), (typeof(Jitter2.Collision.DynamicTree), "freeNodes", 1024),
     ];
 
     private const int CcdQueries = 4, CcdHits = 64;
