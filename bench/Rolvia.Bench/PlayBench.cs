@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 using Rolvia.Platform.Logging;
@@ -35,6 +36,20 @@ public sealed class PlayBench : IBench
     private readonly record struct Outcome(int Level, double MedianSpeed, double MeanSpeed, double PerStep, double PerFrame, string Ball);
 
     public void Run(string[] args)
+    {
+        // A background collection (which a process that has loaded a few courses gets now and then)
+        // retires the game thread's allocation quantum while it runs, and the part of it not yet
+        // used came out of GC.GetAllocatedBytesForCurrentThread as bytes allocated: one frame of a
+        // few kilobytes, in whatever code ran then, on some course in three of four runs of them all.
+        // With collections done in one go that never happens, and every byte the game allocates
+        // still counts.
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try { Measure(args); }
+        finally { GCSettings.LatencyMode = latency; }
+    }
+
+    private static void Measure(string[] args)
     {
         if (args.Length > 0 && args[0] == "bot")
         {
