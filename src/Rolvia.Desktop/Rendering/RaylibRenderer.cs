@@ -234,6 +234,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RenderWorld.DrawnPose(cam.Transform, out var eye, out var camRotation);
         var view = cam.DrawnViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
+        drawList.PixelsPerUnit = cam.Orthographic ? 0f : ph / (2f * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f));
         drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, cam.Fog ? look.FogOpaqueDistance : float.PositiveInfinity);
 
         BeginView(view, proj);

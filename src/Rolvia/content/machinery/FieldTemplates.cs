@@ -227,7 +227,11 @@ public static class FieldTemplates
         var w = MachineryLooks.Part("Walls", o.Transform, walls, forceWalls.Value, Vector3.Zero, shadows: false);
         w.AddComponent(new TextureScroll { unitsPerSecond = new Vector2(0f, 0.8f) });
         var edges = MachineryLooks.Cached("force.edges", () => Outline(v.X, v.Y, v.Z, 0.06f));
-        MachineryLooks.Part("Edges", o.Transform, edges, forceEdges.Value, Vector3.Zero, shadows: false);
+        var frame = MachineryLooks.Part("Edges", o.Transform, edges, forceEdges.Value, Vector3.Zero, shadows: false).GetComponent<MeshRenderer>()!;
+        // Lanes of fields show a hundred frames at once across a course in full view: off the near
+        // ones the bars are a pixel or less wide, where three faces draw the same line as six.
+        frame.FarMesh = MachineryLooks.Cached("force.edges.far", () => OutlineFar(v.X, v.Y, v.Z, 0.06f));
+        frame.FarMeshFrom = 20f;
 
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = v, Center = new Vector3(0, v.Y / 2, 0) });
         o.AddComponent(new ForceField { vectorPoint1 = p1.Transform, vectorPoint2 = p2.Transform });
@@ -238,16 +242,55 @@ public static class FieldTemplates
     private static Mesh Outline(float sx, float sy, float sz, float t)
     {
         var b = new MeshBuilder("Outline");
+        foreach (var (centre, size) in OutlineBars(sx, sy, sz, t)) b.AddBox(centre, size);
+        return b.ToMesh();
+    }
+
+    /// <summary>
+    /// The same edges as three-sided bars without ends: 6 vertices and 6 triangles a bar against 24
+    /// and 12. The frame is unlit, so only the outline of a bar shows, and a triangle of this size
+    /// is as wide as the square bar from every side within a fifth.
+    /// </summary>
+    private static Mesh OutlineFar(float sx, float sy, float sz, float t)
+    {
+        var b = new MeshBuilder("OutlineFar");
+        foreach (var (centre, size) in OutlineBars(sx, sy, sz, t))
+        {
+            int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+            var along = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var u = axis == 1 ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(along, u);
+            float half = (axis == 0 ? size.X : axis == 1 ? size.Y : size.Z) / 2, r = 0.75f * t;
+            var first = -1;
+            for (int k = 0; k < 3; k++)
+            {
+                float a = k * MathF.Tau / 3;
+                var n = u * MathF.Cos(a) + w * MathF.Sin(a);
+                int i = b.AddVertex(centre + n * r - along * half, n, Vector2.Zero);
+                b.AddVertex(centre + n * r + along * half, n, Vector2.Zero);
+                if (first < 0) first = i;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int a0 = first + 2 * k, a1 = first + 2 * ((k + 1) % 3);
+                b.AddTriangleFacing(a0, a1, a1 + 1);
+                b.AddTriangleFacing(a0, a1 + 1, a0 + 1);
+            }
+        }
+        return b.ToMesh();
+    }
+
+    private static IEnumerable<(Vector3 Centre, Vector3 Size)> OutlineBars(float sx, float sy, float sz, float t)
+    {
         float x = sx / 2, z = sz / 2;
         foreach (float yy in new[] { t / 2, sy - t / 2 })
         {
-            b.AddBox(new Vector3(0, yy, -z), new Vector3(sx, t, t));
-            b.AddBox(new Vector3(0, yy, z), new Vector3(sx, t, t));
-            b.AddBox(new Vector3(-x, yy, 0), new Vector3(t, t, sz));
-            b.AddBox(new Vector3(x, yy, 0), new Vector3(t, t, sz));
+            yield return (new Vector3(0, yy, -z), new Vector3(sx, t, t));
+            yield return (new Vector3(0, yy, z), new Vector3(sx, t, t));
+            yield return (new Vector3(-x, yy, 0), new Vector3(t, t, sz));
+            yield return (new Vector3(x, yy, 0), new Vector3(t, t, sz));
         }
-        foreach (var (xx, zz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z) }) b.AddBox(new Vector3(xx, sy / 2, zz), new Vector3(t, sy, t));
-        return b.ToMesh();
+        foreach (var (xx, zz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z) }) yield return (new Vector3(xx, sy / 2, zz), new Vector3(t, sy, t));
     }
 
     // ---- scale fields ----
