@@ -39,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private int shadowSize;
     private RenderTexture2D sceneTarget, blurA, blurB;
     private Matrix4x4 lightViewProj = Matrix4x4.Identity;
+    private Frustum shadowVolume;
     private bool shadowReady;
     private PCamera? shadowFor;
     private long frameNumber;
@@ -310,7 +311,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private LitShader LitFor(in DrawItem item)
     {
         var m = item.Material;
-        var s = Lit(new LitVariant(item.InstanceCount > 0, m.Unlit, pass.Shadowed && item.ReceiveShadows && m.ReceiveShadows, m.Blend == PBlend.Cutout, pass.Fog));
+        // Outside the shadow map's volume every pixel would look the map up only to find itself lit:
+        // a course in full view has most of its draws there, and the shadowed shader costs them all.
+        bool shadowed = pass.Shadowed && item.ReceiveShadows && m.ReceiveShadows && shadowVolume.Intersects(item.Bounds);
+        var s = Lit(new LitVariant(item.InstanceCount > 0, m.Unlit, shadowed, m.Blend == PBlend.Cutout, pass.Fog));
         if (s.FrameStamp != pass.Stamp)
         {
             s.FrameStamp = pass.Stamp;
@@ -565,6 +569,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var view = PCamera.ViewFromBasis(eye, right, up, f);
         var proj = PCamera.Ortho(half, half, 0.1f, depthRange);
         lightViewProj = view * proj;
+        shadowVolume = new Frustum(lightViewProj);
 
         shadowList.InstancingThreshold = drawList.InstancingThreshold;
         shadowList.BuildShadowCasters(w, new Frustum(lightViewProj), eye);
