@@ -111,9 +111,11 @@ public sealed class DrawList
             farShown[fi] = false;
             if (shadowCasters || cell.Merged == null || (mask & (1 << (cell.Layer & 31))) == 0) continue;
             float near = DistanceTo(cell.Bounds, eye);
-            if (near <= FarCellsFrom) continue;
+            // A cell the view's edge (or the fog's) cuts through keeps its chunks: merged, the part
+            // out of sight would cost its vertices too.
+            if (near <= FarCellsFrom || !frustum.Encloses(cell.Bounds)) continue;
+            if (float.IsFinite(maxDistance) && Vector3.Distance(eye, cell.Bounds.Center) + cell.Bounds.Extents.Length() > maxDistance) continue;
             farShown[fi] = true;
-            if (near > maxDistance || !frustum.Intersects(cell.Bounds)) continue;
             var merged = cell.Merged;
             for (int k = 0; k < merged.Count; k++) AddChunk(merged[k], frustum, eye, maxDistance);
         }
@@ -232,8 +234,9 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// A far cell whose nearest point is beyond this distance is drawn as its merged meshes instead of
-    /// its chunks. Near cells keep their chunks: there each is culled on its own, and most are off screen.
+    /// A far cell whose nearest point is beyond this distance, and which is wholly in view, is drawn as
+    /// its merged meshes instead of its chunks. Near cells keep their chunks: there each is culled on
+    /// its own, and most are off screen.
     /// </summary>
     public float FarCellsFrom { get; set; } = 160f;
 

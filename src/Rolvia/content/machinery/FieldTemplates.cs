@@ -115,11 +115,10 @@ public static class FieldTemplates
 
     // ---- magnets ----
 
-    private static Mesh Horseshoe() => MachineryLooks.Cached("magnet.horseshoe", () =>
+    private static Mesh Horseshoe(int n = 10) => MachineryLooks.Cached("magnet.horseshoe." + n, () =>
     {
         var b = new MeshBuilder("Horseshoe");
         // A U of box segments round a half circle, opening upward.
-        const int n = 10;
         const float ring = 0.55f, thick = 0.32f, depth = 0.42f;
         for (int i = 0; i <= n; i++)
         {
@@ -139,21 +138,31 @@ public static class FieldTemplates
         return b.ToMesh();
     });
 
+    private const float FarFieldFrom = 50f;
+
     private static void AddField(SceneObject o, float radius, Vector3 centre)
     {
+        // Past FarFieldFrom a field's sphere is under 40 pixels across the screen, where half the
+        // segments round its edge stray from the circle by less than a pixel.
         var shell = MachineryLooks.Cached("magnet.field." + radius, () => new MeshBuilder("MagnetField").AddSphere(Vector3.Zero, radius, 32, 16).ToMesh());
-        MachineryLooks.Part("Field", o.Transform, shell, magnetField.Value, centre, shadows: false);
-        var rings = MachineryLooks.Cached("magnet.rings." + radius, () =>
+        var field = MachineryLooks.Part("Field", o.Transform, shell, magnetField.Value, centre, shadows: false).GetComponent<MeshRenderer>()!;
+        field.FarMesh = MachineryLooks.Cached("magnet.field.far." + radius, () => new MeshBuilder("MagnetField").AddSphere(Vector3.Zero, radius, 16, 8).ToMesh());
+        field.FarMeshFrom = FarFieldFrom;
+        Mesh Rings(int segments)
         {
             var b = new MeshBuilder("MagnetRings");
             for (int k = 0; k < 3; k++)
             {
                 b.Transform = Matrix4x4.CreateRotationX(k * MathF.PI / 3f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f);
-                b.AddCylinder(Vector3.Zero, radius * 0.999f, 0.05f, 48, caps: false);
+                b.AddCylinder(Vector3.Zero, radius * 0.999f, 0.05f, segments, caps: false);
             }
             return b.ToMesh();
-        });
+        }
+        var rings = MachineryLooks.Cached("magnet.rings." + radius, () => Rings(48));
         var spin = MachineryLooks.Part("Rings", o.Transform, rings, magnetRing.Value, centre, shadows: false);
+        var ringRenderer = spin.GetComponent<MeshRenderer>()!;
+        ringRenderer.FarMesh = MachineryLooks.Cached("magnet.rings.far." + radius, () => Rings(24));
+        ringRenderer.FarMeshFrom = FarFieldFrom;
         spin.AddComponent(new Spin { DegreesPerSecond = new Vector3(0, 25, 0) });
         var motes = new SceneObject("Motes", o.Transform);
         motes.Transform.LocalPosition = centre;
@@ -172,7 +181,9 @@ public static class FieldTemplates
         var o = new SceneObject("Magnet") { Tag = Magnet.MagnetTag };
         var plinth = MachineryLooks.Cached("magnet.plinth", () => new MeshBuilder("Plinth").AddBox(new Vector3(0, 0.2f, 0), new Vector3(1.8f, 0.4f, 1f)).ToMesh());
         MachineryLooks.Part("Plinth", o.Transform, plinth, MachineryLooks.DarkMetal, Vector3.Zero);
-        MachineryLooks.Part("Horseshoe", o.Transform, Horseshoe(), MachineryLooks.MagnetRed, Vector3.Zero);
+        var shoe = MachineryLooks.Part("Horseshoe", o.Transform, Horseshoe(), MachineryLooks.MagnetRed, Vector3.Zero).GetComponent<MeshRenderer>()!;
+        shoe.FarMesh = Horseshoe(4);
+        shoe.FarMeshFrom = FarFieldFrom;
         MachineryLooks.Part("Poles", o.Transform, Poles(), MachineryLooks.MagnetTip, Vector3.Zero);
         AddField(o, MachineryTuning.MagnetRadius, Vector3.Zero);
         o.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.4f, 1f), Center = new Vector3(0, 0.2f, 0), Material = Looks.Surface(PieceFamily.IronRail) });
