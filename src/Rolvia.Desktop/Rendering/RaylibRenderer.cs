@@ -27,7 +27,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The lit shader variants compiled so far, by <see cref="LitVariant.Index"/>.</summary>
     private readonly LitShader?[] litVariants = new LitShader?[LitVariant.Count];
     private readonly Shader blur;
-    private readonly SkyShader?[] skies = new SkyShader?[4];
+    private readonly SkyShader?[] skies = new SkyShader?[8];
     private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
@@ -77,6 +77,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         softDot = GpuCache.UploadTexture(ProceduralTexture.SoftDot());
+        Gl.EnableSeamlessCubemaps();
     }
 
     public string Name => "raylib";
@@ -471,7 +472,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var disc = look.SunDisc;
         float discStrength = sun != null || look.SunDiscDirection != null ? disc.a : 0f;
         bool hasSun = discStrength > 0f, hasPanorama = look.Panorama != null;
-        var k = skies[SkyShader.Index(hasSun, hasPanorama)] ??= new SkyShader(hasSun, hasPanorama);
+        uint cube = hasPanorama ? cache.Cubemap(look.Panorama!) : 0;
+        var k = skies[SkyShader.Index(hasSun, hasPanorama, cube != 0)] ??= new SkyShader(hasSun, hasPanorama, cube != 0);
         var sky = k.Shader;
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
@@ -494,7 +496,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (look.Panorama != null)
         {
             Rlgl.ActiveTextureSlot(PanoramaSlot);
-            Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
+            if (cube != 0) Rlgl.EnableTextureCubemap(cube);
+            else Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
             Raylib.SetShaderValue(sky, k.Panorama, PanoramaSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }

@@ -219,7 +219,11 @@ internal static class Shaders
         uniform vec4 sunDisc;       // colour, alpha = strength
         uniform vec3 sunDirection;  // toward the sun
         uniform float sunCos;
+        #ifdef CUBE
+        uniform samplerCube panorama;
+        #else
         uniform sampler2D panorama;
+        #endif
         uniform float flash;
         out vec4 finalColor;
         """ + Grade + """
@@ -241,9 +245,13 @@ internal static class Shaders
         #endif
         #ifdef PANORAMA
             {
+            #ifdef CUBE
+                vec4 p = textureLod(panorama, dir, 0.0);
+            #else
                 // u runs round the compass from +z toward +x, v from the zenith down.
                 vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, acos(clamp(y, -1.0, 1.0)) * 0.31830989);
                 vec4 p = textureLod(panorama, uv, 0.0);
+            #endif
                 c = mix(c, p.rgb, p.a);
             }
         #endif
