@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Platform.Rendering;
 
@@ -257,16 +258,17 @@ public sealed class StaticBatcher
         {
             if (work.Pending is not { IsCompleted: true } task) continue;
             work.Pending = null;
-            // A merge that raced an edit of its pieces (or failed on one) is dropped: that edit planned a fresh one.
-            if (task.IsCompletedSuccessfully && work.PendingVersion == work.Version)
+            // A merge that raced an edit of its pieces is dropped: that edit planned a fresh one. One
+            // that failed leaves the cell to its chunks until its pieces change again.
+            if (!task.IsCompletedSuccessfully)
+                Log.Line($"renderer: merging a far cell of {fk.Material.Name} failed ({task.Exception?.InnerException?.Message}); its chunks are drawn instead");
+            else if (work.PendingVersion == work.Version)
             {
                 work.Done = task.Result;
                 any = true;
             }
-            else if (task.IsCompletedSuccessfully) foreach (var c in task.Result) retired.Add(c.Mesh);
-            else if (work.PendingVersion == work.Version) farDirty.Add(fk);
+            else foreach (var c in task.Result) retired.Add(c.Mesh);
         }
-        if (farDirty.Count > 0) StartFar();
         if (any) IndexFar();
         return any;
     }
