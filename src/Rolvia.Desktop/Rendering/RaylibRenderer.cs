@@ -445,7 +445,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Instances).Slice(item.InstanceStart, item.InstanceCount);
                 // One buffer, sized at once for every copy the list has room for: the shared pool made a
                 // new array each time a view first held more copies (the minimap's whole course of coins).
-                if (instanceScratch.Length < item.InstanceCount) instanceScratch = new Matrix4x4[Math.Max(item.InstanceCount, list.Instances.Capacity)];
+                if (instanceScratch.Length < item.InstanceCount) instanceScratch = new Matrix4x4[Math.Max(item.InstanceCount, Math.Max(drawList.Instances.Capacity, shadowList.Instances.Capacity))];
                 var tmp = instanceScratch;
                 for (int i = 0; i < item.InstanceCount; i++) tmp[i] = Matrix4x4.Transpose(span[i]);
                 fixed (Matrix4x4* p = tmp) Raylib.DrawMeshInstanced(part.Mesh, rlMaterial, p, item.InstanceCount);

@@ -219,6 +219,7 @@ public sealed class DrawList
             if (!itemsOf.TryGetValue(key, out var items)) itemsOf[key] = items = spare.Count > 0 ? spare.Pop() : new List<(Matrix4x4, float, bool, Bounds)>(copies);
             items.EnsureCapacity(copies);
         }
+        lastSeen.EnsureCapacity(lastSeen.Count + copiesOf.Count);
         groups.EnsureCapacity(copiesOf.Count);
         groupIndex.EnsureCapacity(copiesOf.Count);
         Opaque.EnsureCapacity(chunks.Count + subs);
