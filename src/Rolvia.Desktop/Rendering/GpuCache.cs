@@ -156,7 +156,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    private readonly List<int> stale = new();
+    private readonly List<int> stale = new(64);
 
     // What the scene being played holds stays uploaded while it is played, in view or not: freed
     // after a while out of sight, it was uploaded again (its arrays made anew) on its next sight.
