@@ -86,6 +86,10 @@ public sealed unsafe class RaylibFontCache : IDisposable
 
     /// <summary>Atlases the calling thread waited for (or made itself) because nothing of their font was ready.</summary>
     public int MadeAtOnce { get; private set; }
+    /// <summary>Atlases started, on a worker or at once.</summary>
+    public int Started { get; private set; }
+    /// <summary>Atlases under way on workers.</summary>
+    public int UnderWay => building.Count;
 
     /// <summary>The atlases there are now: font, size, and how many characters each holds.</summary>
     public IEnumerable<(string Font, int Px, int Glyphs)> Atlases => atlases.Select(a => (a.Key.font, a.Key.px, a.Value.Font.GlyphCount));
@@ -153,6 +157,42 @@ public sealed unsafe class RaylibFontCache : IDisposable
         return Finish(building[^1], wait: true);
     }
 
+    /// <summary>
+    /// Starts, on workers, every atlas that <paramref name="text"/> drawn at any size from
+    /// <paramref name="minPx"/> to <paramref name="maxPx"/> would be drawn from, unless it is ready or
+    /// under way: a sign's words passing through those sizes as the camera nears made them one by one
+    /// in play. They are taken in as ready, like any other.
+    /// </summary>
+    public void Prepare(string font, string text, int minPx, int maxPx)
+    {
+        var list = ListFor(font, text);
+        var file = FileOf(font);
+        if (list == null || file == null) return;
+        int last = -1;
+        for (int px = Math.Max(4, minPx); px <= maxPx; px++)
+        {
+            int rung = Rung(px);
+            if (rung == last) continue;
+            last = rung;
+            HashSet<int>? need = null;
+            if (rung > WholeListUpTo)
+            {
+                if (!wanted.TryGetValue((font, rung), out need)) wanted[(font, rung)] = need = new HashSet<int> { '?' };
+                foreach (var r in text.EnumerateRunes())
+                    if (list.Contains(r.Value)) need.Add(r.Value);
+            }
+            if (atlases.TryGetValue((font, rung), out var ready) && Holds(ready, text, list)) continue;
+            if (IsBuilding(font, rung)) continue;
+            Start(font, rung, need, file);
+        }
+    }
+
+    private bool IsBuilding(string font, int px)
+    {
+        foreach (var b in building) if (b.Font == font && b.Px == px) return true;
+        return false;
+    }
+
     /// <summary>The font's character list, grown by any character of <paramref name="text"/> the font has (which rebuilds its atlases).</summary>
     private HashSet<int>? ListFor(string font, string text)
     {
@@ -198,6 +238,7 @@ public sealed unsafe class RaylibFontCache : IDisposable
     private void Start(string font, int px, HashSet<int>? glyphs, byte[] file)
     {
         // The worker gets its own copy of the list: the game thread goes on adding to the wanted set.
+        Started++;
         int[] cps = glyphs != null ? [.. glyphs] : [.. codepoints[font]];
         int baseSize = (int)MathF.Round(px * VerticalMetrics(font).height);
         generation.TryGetValue(font, out int gen);

@@ -56,6 +56,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (UiFonts.Metrics != painter.Metrics) UiFonts.Metrics = painter.Metrics;
         var stage = UiSystem.Of(engine).Stage;
         stage.Resize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (stage.SizesWanted.Count > 0) painter.PrepareSizes(stage.SizesWanted);
         painter.Paint(stage.BuildDrawList(painter.Metrics));
     }
 
@@ -64,6 +65,24 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         shared?.Dispose();
         shared = null;
+    }
+
+    /// <summary>Starts the font pictures of every size the texts asked for will be drawn at, and forgets the asks.</summary>
+    private void PrepareSizes(List<(UiText Text, float MinPixels, float MaxPixels)> wanted)
+    {
+        foreach (var (text, min, max) in wanted)
+        {
+            int lo = Math.Max(4, (int)MathF.Round(min)), hi = Math.Max(lo, (int)MathF.Round(max));
+            // All of a font's characters in one ask: an atlas under way for the first line would
+            // otherwise lack the second's, and be made again when the second is first drawn.
+            var byFont = new Dictionary<string, StringBuilder>();
+            foreach (var line in text.Lines)
+                foreach (var run in line.Runs)
+                    if (!string.IsNullOrEmpty(run.Text) && !string.IsNullOrEmpty(run.Font))
+                        (byFont.TryGetValue(run.Font, out var sb) ? sb : byFont[run.Font] = new StringBuilder()).Append(run.Text);
+            foreach (var (font, chars) in byFont) fonts.Prepare(font, chars.ToString(), lo, hi);
+        }
+        wanted.Clear();
     }
 
     public void Paint(UiDrawList list)

@@ -58,6 +58,22 @@ public sealed class UiStage
         foreach (var (r, _, _) in roots) r.Size = LogicalSize;
     }
 
+    // --- Text sizes to come -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Texts that will be drawn at any size in a range of screen pixels (a sign's words growing as the
+    /// camera nears), asked for where a level loads; a painter that makes a font picture per size takes
+    /// them and makes those pictures before the text is first seen.
+    /// </summary>
+    public List<(UiText Text, float MinPixels, float MaxPixels)> SizesWanted { get; } = new();
+
+    public void WillDrawAtSizes(UiText text, float minPixels, float maxPixels)
+    {
+        // Without a painter (a headless run) nothing takes them: keep only the latest asks.
+        if (SizesWanted.Count >= 256) SizesWanted.RemoveAt(0);
+        SizesWanted.Add((text, minPixels, maxPixels));
+    }
+
     // --- Roots -----------------------------------------------------------------------------------
 
     /// <summary>Shows a panel: its root covers the screen and is drawn above roots of lower order.</summary>

@@ -22,7 +22,15 @@ public sealed class SignLabel : Component
     private UiStage? stage;
     private Func<Collider, bool>? notMine;
 
-    public string Text { get => text.Text; set => text.Text = value; }
+    public string Text
+    {
+        get => text.Text;
+        set
+        {
+            text.Text = value;
+            AskForSizes();
+        }
+    }
     public float FontSize { get; set; } = 30f;
     public Color Color { get => text.Color; set => text.Color = value; }
 
@@ -49,6 +57,13 @@ public sealed class SignLabel : Component
         // made its lines' strings in play.
         var size = ShownSize(stage);
         text.SetBounds(0f, 0f, size.X * 2f, size.Y * 2f);
+        AskForSizes();
+    }
+
+    /// <summary>Every size the words pass through as the camera nears gets its font picture as the level loads, not in play.</summary>
+    private void AskForSizes()
+    {
+        if (stage != null && !string.IsNullOrEmpty(text.Text)) stage.WillDrawAtSizes(text, SmallestPixels, LargestPixels);
     }
 
     /// <summary>The screen in the UI's units, which the text is centred in.</summary>

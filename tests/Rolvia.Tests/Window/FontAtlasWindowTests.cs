@@ -64,6 +64,42 @@ public class FontAtlasWindowTests
         finally { Raylib.CloseWindow(); }
     }
 
+    /// <summary>
+    /// A sign asks, as its level loads, for every size its words will pass through: once those atlases
+    /// are in, drawing both of its lines and its Chinese line at any size from 7 px to 110 starts none.
+    /// Made one by one as the camera neared, they were a few kilobytes of garbage in each of 45 frames
+    /// of play; asked for a line at a time, the second line's characters were missing from the first's.
+    /// </summary>
+    [DisplayFact]
+    public void Sizes_asked_for_ahead_are_ready_before_the_text_is_drawn_at_them()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 200, "font atlases ahead");
+        try
+        {
+            using var cache = new RaylibFontCache();
+            string latin = UiFonts.Resolve(null), first = "The road turns back", second = "Turn the view", chinese = "转动视角";
+            string cjk = UiFonts.FontFor(latin, '转');
+            cache.Prepare(latin, first + second, 7, 110);
+            cache.Prepare(cjk, chinese, 7, 110);
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (cache.UnderWay > 0 && DateTime.UtcNow < until)
+            {
+                cache.Get(latin, 20, first);
+                Thread.Sleep(10);
+            }
+            Assert.Equal(0, cache.UnderWay);
+
+            int started = cache.Started;
+            for (int px = 7; px <= 110; px++)
+                foreach (var (font, text) in new[] { (latin, first), (latin, second), (cjk, chinese) })
+                    Assert.True(cache.Get(font, px, text) is { } f && Raylib.IsTextureValid(f.Texture), $"nothing to draw '{text}' with at {px} px");
+            Assert.Equal(started, cache.Started);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     private static (string Font, int Px, int Glyphs) WaitFor(Func<(string Font, int Px, int Glyphs)> probe)
     {
         var until = DateTime.UtcNow.AddSeconds(20);
