@@ -11,11 +11,13 @@ namespace Rolvia.Bench;
 internal static class AllocationSources
 {
     /// <summary>
-    /// The play bench's own frames: five seconds of warm-up at 60 frames a second, then twelve
+    /// The play bench's own frames, after its warm-up session: five seconds of warm-up at 60 frames a second, then twelve
     /// seconds at 60 and twelve at 100, watched.
     /// </summary>
     public static void Report(int level)
     {
+        // Warmed as the play bench warms, so what is listed is what its figure counts.
+        CourseSession.Warm(level);
         using var session = new CourseSession(level);
         var host = session.Host;
         var pilot = session.Pilot;

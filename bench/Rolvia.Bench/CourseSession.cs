@@ -38,6 +38,22 @@ internal sealed class CourseSession : IDisposable
     }
 
     /// <summary>
+    /// Warm means a process that has played before: in its first seconds the code runs unoptimised
+    /// or instrumented, at a fraction of its speed, and what the instrumented code allocates is not
+    /// play's. A first session of the same course, thrown away, warms it; the measured session then
+    /// starts from nothing, as a player's next course would.
+    /// </summary>
+    public static void Warm(int level, int frames = 3000)
+    {
+        using var warm = new CourseSession(level);
+        for (int i = 0; i < frames; i++)
+        {
+            warm.Pilot.Steer(warm.Host.Input);
+            warm.Host.Frames(1, 0.01);
+        }
+    }
+
+    /// <summary>
     /// A course played from its start to its end by the route bot, which waits for the machinery as a
     /// player does, in a headless game of its own; with the wall seconds that took, the load included.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Kelnort.Rolvia;
 using Rolvia.Platform;
 using Rolvia.Platform.Logging;
@@ -35,6 +36,20 @@ public sealed class PlayBench : IBench
     private readonly record struct Outcome(int Level, double MedianSpeed, double MeanSpeed, double PerStep, double PerFrame, string Ball);
 
     public void Run(string[] args)
+    {
+        // A background collection (which a process that has loaded a few courses gets now and then)
+        // retires the game thread's allocation quantum while it runs, and the part of it not yet
+        // used came out of GC.GetAllocatedBytesForCurrentThread as bytes allocated: one frame of a
+        // few kilobytes, in whatever code ran then, on some course in three of four runs of them all.
+        // With collections done in one go that never happens, and every byte the game allocates
+        // still counts.
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try { Measure(args); }
+        finally { GCSettings.LatencyMode = latency; }
+    }
+
+    private static void Measure(string[] args)
     {
         if (args.Length > 0 && args[0] == "bot")
         {
@@ -95,15 +110,7 @@ public sealed class PlayBench : IBench
 
     private static Outcome Play(int level, bool details)
     {
-        // Warm means a process that has played before: in its first seconds the code runs unoptimised
-        // or instrumented, at a fraction of its speed. A first session of the same course, thrown
-        // away, warms it; the sample's session starts from nothing, as before.
-        using (var warm = new CourseSession(level))
-            for (int i = 0; i < WarmFrames; i++)
-            {
-                warm.Pilot.Steer(warm.Host.Input);
-                warm.Host.Frames(1, 0.01);
-            }
+        CourseSession.Warm(level, WarmFrames);
         using var session = new CourseSession(level);
         var host = session.Host;
         var pilot = session.Pilot;
@@ -217,7 +224,11 @@ public sealed class PlayBench : IBench
         var outcome = new Outcome(level, medianSpeed, meanSpeed, bytes.PerStep, bytes.PerFrame, ball);
         if (!details)
         {
-            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {bytes.Steady}; {bytes.Events}; ball at {ball}{lost}");
+            // Which steady frames allocated, by their place in the sample, to tell a source from a one-off.
+            var allocating = Enumerable.Range(0, sampled.Count).Where(i => sampled[i].Kind == FrameKind.Steady && sampled[i].Bytes > 0).Take(8)
+                .Select(i => $"{sampled[i].Bytes} B in frame {i}").ToList();
+            string which = allocating.Count > 0 ? $" ({string.Join(", ", allocating)})" : "";
+            Console.WriteLine($"play course {level}: {medianSpeed:F0}x real time (median second; mean {meanSpeed:F0}x, slowest second {speeds[0]:F0}x), {bytes.Steady}{which}; {bytes.Events}; ball at {ball}{lost}");
             return outcome;
         }
         Console.WriteLine($"course {level}: {sampled.Count} frames of real play (half the time at 60, half at 100 frames a second), route point {pilot.At} of {pilot.Length}, ball at {ball}{lost}");

@@ -55,6 +55,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool HasSound;
         /// <summary>Got ready by a level and not played since: kept whatever the time.</summary>
         public bool Prepared;
+        /// <summary>Voices of it holding an alias (a voice is made stopped, and takes one at its first start).</summary>
+        public int Aliased;
         public readonly Stack<Sound> SpareAliases = new();
 
         public Sound EnsureSound()
@@ -101,7 +103,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!voices.Remove(voice, out var v)) return;
         Halt(v);
-        if (v.HasAlias) v.Upload.SpareAliases.Push(v.Alias);
+        if (v.HasAlias) { v.Upload.SpareAliases.Push(v.Alias); v.Upload.Aliased--; }
         if (v.HasStream) KeepStream((v.Upload.Clip.SampleRate, v.Upload.Clip.Channels), v.Stream);
         --v.Upload.Users;
     }
@@ -112,7 +114,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!uploads.TryGetValue(clip, out var up)) uploads.Add(clip, up = new Upload(clip));
         var sound = up.EnsureSound();
         // The first voice's alias too: the one-shot sounds make a fresh voice every time they play.
-        if (up.SpareAliases.Count == 0 && up.Users == 0) up.SpareAliases.Push(Raylib.LoadSoundAlias(sound));
+        if (up.SpareAliases.Count == 0 && up.Aliased == 0) up.SpareAliases.Push(Raylib.LoadSoundAlias(sound));
         up.Prepared = true;
         up.Unused = 0;
     }
@@ -234,6 +236,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var sound = v.Upload.EnsureSound();
             v.Alias = v.Upload.SpareAliases.TryPop(out var spare) ? spare : Raylib.LoadSoundAlias(sound);
             v.HasAlias = true;
+            v.Upload.Aliased++;
             Raylib.SetSoundVolume(v.Alias, v.Volume);
             Raylib.SetSoundPitch(v.Alias, v.Pitch);
         }

@@ -115,6 +115,17 @@ public sealed class AudioSource : Component
         system!.Backend.Play(voice, 0);
     }
 
+    /// <summary>
+    /// Makes the clip's voice now, stopped, so that the first <see cref="Play"/> allocates nothing: a
+    /// knock or a machine's first sound otherwise made its voice in the middle of play.
+    /// </summary>
+    public void Cue()
+    {
+        if (clip == null) return;
+        EnsureSystem();
+        EnsureVoice();
+    }
+
     /// <summary>Stops and rewinds.</summary>
     public void Stop()
     {
@@ -148,7 +159,10 @@ public sealed class AudioSource : Component
     protected override void OnEnable()
     {
         EnsureSystem();
-        if (PlayOnAwake && clip != null) Play();
+        if (clip == null) return;
+        // A source that waits to be played gets its voice while its scene is built.
+        if (PlayOnAwake) Play();
+        else Cue();
     }
 
     protected override void OnDisable() => Stop();

@@ -44,7 +44,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     /// <summary>The clips a scene got ready before playing them (there is nothing to upload here).</summary>
     public IReadOnlyCollection<AudioClip> Prepared => prepared;
-    private readonly HashSet<AudioClip> prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioClip> prepared = new(64, ReferenceEqualityComparer.Instance);
 
     public void Prepare(AudioClip clip) => prepared.Add(clip ?? throw new ArgumentNullException(nameof(clip)));
 
@@ -53,7 +53,9 @@ public sealed class NullAudioBackend : IAudioBackend
     /// is uploaded in the frame that plays it. (Loops and starts partway through are streamed.)
     /// </summary>
     public IReadOnlyCollection<AudioClip> PlayedUnprepared => playedUnprepared;
-    private readonly HashSet<AudioClip> playedUnprepared = new(ReferenceEqualityComparer.Instance);
+    // Sized for a level's clips up front: this book-keeping is the headless host's, not the game's,
+    // and growing it at a machine's first sound counted as play's garbage.
+    private readonly HashSet<AudioClip> playedUnprepared = new(64, ReferenceEqualityComparer.Instance);
 
     public void Play(int voice, double fromSeconds)
     {

@@ -34,7 +34,7 @@ public sealed class AllocationTally
     }
 
     private static bool IsNested(string pass) => pass is "Routine" or "Invoke" || pass.StartsWith("Collision", StringComparison.Ordinal)
-        || pass.StartsWith("Trigger", StringComparison.Ordinal) || pass == "JointBreak";
+        || pass.StartsWith("Trigger", StringComparison.Ordinal) || pass.StartsWith("Step: ", StringComparison.Ordinal) || pass == "JointBreak";
 
     /// <summary>One line per source and pass, the most bytes first.</summary>
     public IEnumerable<string> Lines() => sums.OrderByDescending(kv => kv.Value.Bytes)

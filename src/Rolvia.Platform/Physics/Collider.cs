@@ -13,6 +13,8 @@ internal readonly struct ColliderFrame(Vector3 translation, Quaternion rotation,
     public readonly Vector3 Translation = translation;
     public readonly Quaternion Rotation = rotation;
     public readonly Vector3 Scale = scale;
+
+    public bool SameAs(in ColliderFrame other) => Translation == other.Translation && Rotation == other.Rotation && Scale == other.Scale;
 }
 
 /// <summary>
@@ -41,6 +43,12 @@ public abstract class Collider : Component
     // shifted, when the parked collider returns, as a body and shapes made anew would have had them.
     internal ulong idBase, idSpan;
     internal int parkedIndex = -1;
+    // The shapes of a collider on a rigid body are kept when it is switched off or its body is
+    // rebuilt (a jump board's trigger goes off and on with every stroke): the body they were made
+    // for and where in it, and stale once the collider itself changed.
+    internal PhysicsBody? shapesFor;
+    internal ColliderFrame shapesFrame;
+    internal bool shapesStale;
     // Pose of this collider's object relative to the body object, for colliders on child objects.
     internal int trackedVersion = -1;
     internal Vector3 trackedPosition;

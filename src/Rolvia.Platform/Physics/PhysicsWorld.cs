@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         onBeginCollide = OnBeginCollide;
         world.IslandDeactivated += OnIslandAsleep;
         ReserveArbiters(world, 512);
+        ReserveWorkLists(world);
         ShrinkPairTable(world);
         rayPre = RayPre;
         // Only pairs Jitter could collide become pairs: a course has thousands of touching pieces and
@@ -155,6 +156,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         pb.Subscribed = true;
         ReserveContactSet(jb, 48);
         ReserveIsland(jb, 32);
+        ReserveConnections(jb, 8);
         bodiesByHandle[jb.Handle] = pb;
         AddToList(movingBodies, pb);
         pb.InMovingList = true;
@@ -203,6 +205,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (disposed) return;
         if (c.parked != null) c.parkedStale = true;
+        c.shapesStale = true;
         if (c.body != null) QueueRebuild(c.body);
         else if (c.IsActiveAndEnabled) QueueCollider(c);
     }
@@ -491,6 +494,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (more > 1 && shapeListField?.GetValue(jb) is List<RigidBodyShape> list) list.EnsureCapacity(list.Count + more);
     }
 
+    private static readonly System.Reflection.FieldInfo? connectionsField = typeof(RigidBody).GetField("InternalConnections", Private);
+
+    // The bodies a moving body touches or is jointed to, a list Jitter starts empty: a falling
+    // board's first touch of the ball grew it in play.
+    private static void ReserveConnections(RigidBody jb, int capacity)
+    {
+        if (connectionsField?.GetValue(jb) is List<RigidBody> list) list.EnsureCapacity(capacity);
+    }
+
     private static void ReserveIsland(RigidBody jb, int capacity)
     {
         if (islandBodiesField?.GetValue(jb.Island) is HashSet<RigidBody> set) set.EnsureCapacity(capacity);
@@ -553,11 +565,57 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * count / shards.Length));
     }
 
+    // Jitter's lists for one step's work start empty and double as a step first needs them: the
+    // contacts sorted for the solver, the pairs broken in a step, the shapes that moved in the tree,
+    // the tree's freed nodes (each fallen board gone gives its shapes' back), and everything of the
+    // continuous collision (a fast ball's first sweep). Each grew once in play on some course; the
+    // room is made here, with the world, in sizes no course comes near.
+    private static readonly (Type Owner, string Field, int Room)[] workLists =
+    [
+        (typeof(World), "sortedContacts", 512), (typeof(World), "sortedConstraints", 64), (typeof(World), "sortedSmallConstraints", 64),
+        (typeof(World), "islandRanges", 128), (typeof(World), "handleToIsland", 256),
+        (typeof(World), "deferredArbiters", 64), (typeof(World), "brokenArbiters", 64), (typeof(World), "dispatchArbiters", 64),
+        (typeof(World), "ccdBodies", 8), (typeof(World), "ccdBodySet", 8), (typeof(World), "ccdShapes", 16),
+        (typeof(World), "ccdContacts", 64), (typeof(World), "ccdPairs", 64),
+        (typeof(Jitter2.Collision.DynamicTree), "movedProxies", 1024), (typeof(Jitter2.Collision.DynamicTree), "freeNodes", 1024),
+    ];
+
+    private const int CcdQueries = 4, CcdHits = 64;
+
+    private static System.Reflection.MethodInfo? EnsureCapacityOf(Type t) =>
+        t.GetMethod("EnsureCapacity", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(int)]);
+
+    private static void ReserveWorkLists(World world)
+    {
+        foreach (var (owner, name, room) in workLists)
+        {
+            object holder = owner == typeof(World) ? world : world.DynamicTree;
+            var list = owner.GetField(name, Private)?.GetValue(holder);
+            if (list != null) EnsureCapacityOf(list.GetType())?.Invoke(list, [room]);
+        }
+        // A sweep takes one query per shape of a fast body, made the first time it is needed.
+        var queries = typeof(World).GetField("ccdQueries", Private)?.GetValue(world);
+        var query = queries?.GetType().GetGenericArguments().FirstOrDefault();
+        if (queries is not System.Collections.IList made || query == null || made.Count > 0) return;
+        for (int i = 0; i < CcdQueries; i++)
+        {
+            var q = Activator.CreateInstance(query, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [world], null);
+            if (q == null) return;
+            var hits = query.GetField("Hits")?.GetValue(q);
+            if (hits != null) EnsureCapacityOf(hits.GetType())?.Invoke(hits, [CcdHits]);
+            made.Add(q);
+        }
+    }
+
     /// <summary>The private members of Jitter the reservations reach for that no longer resolve with the type expected.</summary>
     internal static IEnumerable<string> UnresolvedInternals()
     {
         if (contactSetField?.FieldType != typeof(HashSet<Arbiter>)) yield return "RigidBody.InternalContacts";
         if (shapeListField?.FieldType != typeof(List<RigidBodyShape>)) yield return "RigidBody.InternalShapes";
+        if (connectionsField?.FieldType != typeof(List<RigidBody>)) yield return "RigidBody.InternalConnections";
+        foreach (var (owner, name, _) in workLists)
+            if (owner.GetField(name, Private)?.FieldType is not { } t || EnsureCapacityOf(t) == null) yield return $"{owner.Name}.{name}";
+        if (typeof(World).GetField("ccdQueries", Private)?.FieldType.GetGenericArguments().FirstOrDefault()?.GetField("Hits") == null) yield return "World.ccdQueries";
         if (pairSetField?.FieldType.GetField("Slots")?.FieldType.IsArray != true) yield return "DynamicTree.potentialPairs.Slots";
         if (treeNodesField?.FieldType != typeof(Jitter2.Collision.DynamicTree.Node[])) yield return "DynamicTree.nodes";
         if (islandBodiesField?.FieldType != typeof(HashSet<RigidBody>)) yield return "Island.InternalBodies";
@@ -570,7 +628,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void DetachCollider(Collider c, bool destroyEmptyStatic)
     {
         var pb = c.body!;
-        RemoveShapes(pb, c);
+        if (pb.IsStaticCollider) RemoveShapes(pb, c);
+        else TakeOutShapes(pb, c);
         pb.Colliders.Remove(c);
         c.body = null;
         MarkLostContacts(c.SceneObject);
@@ -628,6 +687,35 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.shapes.Clear();
     }
 
+    /// <summary>Takes a collider's shapes off its rigid body and keeps them, for the body to take back unchanged.</summary>
+    private void TakeOutShapes(PhysicsBody pb, Collider c)
+    {
+        foreach (var s in c.shapes)
+        {
+            collidersByShape.Remove(s.ShapeId);
+            if (s.RigidBody == pb.Jb) pb.Jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    // A rebuild of a rigid body makes every collider's shapes anew, which would give each the same
+    // shape again under the next ids: a collider whose place in the body is as it was takes those
+    // ids for the shapes it kept, so contacts come out in the same order as after a rebuild, to the bit.
+    private bool TakeBackShapes(PhysicsBody pb, Collider c, in ColliderFrame frame, bool multi)
+    {
+        if (!Ids.Usable || pb.IsStaticCollider || c.shapesFor != pb || c.shapesStale || c.shapes.Count == 0 || c.idSpan == 0
+            || !frame.SameAs(c.shapesFrame)) return false;
+        ulong shift = Ids.Take(c.idSpan) - c.idBase;
+        c.idBase += shift;
+        foreach (var s in c.shapes)
+        {
+            Ids.Shift(s, shift);
+            if (multi) collidersByShape[s.ShapeId] = c;
+            SettleBatch();
+            pb.Jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        return true;
+    }
+
     private static void MarkSynced(PhysicsBody pb, Vector3 pos, Quaternion rot)
     {
         pb.SyncedVersion = pb.Transform.Version;
@@ -680,7 +768,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
 
-        foreach (var c in pb.Colliders) RemoveShapes(pb, c);
+        foreach (var c in pb.Colliders)
+            if (pb.IsStaticCollider) RemoveShapes(pb, c);
+            else TakeOutShapes(pb, c);
         bool multi = pb.Colliders.Count > 1;
         // Known before the shapes go in: the pair filter asks which collider a shape is as it is added.
         bool hasTrigger = false;
@@ -696,11 +786,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.trackedScale = scale;
             if (c.IsMeshOnly && pb.Component is { IsKinematic: false })
             {
+                c.shapes.Clear();
                 Log.Line($"{c}: an open mesh collider cannot move with the dynamic body of '{pb.Transform.Name}'; set Convex or make the body kinematic");
                 continue;
             }
+            var frame = new ColliderFrame(rp - com, rr, scale);
+            if (TakeBackShapes(pb, c, frame, multi)) continue;
+            c.shapes.Clear();
             shapeScratch.Clear();
-            c.CreateShapes(new ColliderFrame(rp - com, rr, scale), this, shapeScratch);
+            ulong idsBefore = Ids.Counter;
+            c.CreateShapes(frame, this, shapeScratch);
+            if (!pb.IsStaticCollider)
+            {
+                c.idBase = idsBefore;
+                c.idSpan = Ids.Counter - idsBefore;
+                c.shapesFor = pb;
+                c.shapesFrame = frame;
+                c.shapesStale = false;
+            }
             // A piece's mesh is dozens of triangle shapes: room for them all at once.
             c.shapes.EnsureCapacity(c.shapes.Count + shapeScratch.Count);
             ReserveShapes(jb, shapeScratch.Count);
@@ -726,6 +829,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var scale = c.Transform.LossyScale;
             if (!c.Resize(c.shapes[0], new ColliderFrame(-com, Quaternion.Identity, scale))) return false;
             c.trackedScale = scale;
+            // A shape resized in place need not be the one a rebuild would make.
+            c.shapesStale = true;
         }
         return true;
     }
@@ -841,17 +946,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (disposed) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The allocation watch (diagnostics) hears the step's own phases too, as nested passes.
+        long m = engine.WatchMark();
         Flush();
         PrepareStep(dt);
         BeginContactStep();
+        engine.WatchTell(this, "Step: prepare", m);
         long solve = System.Diagnostics.Stopwatch.GetTimestamp();
+        m = engine.WatchMark();
         world.Step(dt, false);
+        engine.WatchTell(this, "Step: Jitter", m);
         long solved = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
+        m = engine.WatchMark();
         FinishStep();
         GatherContacts();
         GatherTriggers();
         CheckJoints(dt);
+        engine.WatchTell(this, "Step: contacts", m);
         long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
         StepTicks += gathered - start;
         JitterTicks += solved - solve;

@@ -222,6 +222,19 @@ public class UiText : UiNode
         Relayout();
     }
 
+    /// <summary>
+    /// Makes the label's strings of every length from <paramref name="shortest"/> to
+    /// <paramref name="longest"/> now, for a label whose text <see cref="SetText"/> rewrites in play:
+    /// the ball's first knock took the durability from "100/" to "99/", and the label made its
+    /// string of three characters in that step.
+    /// </summary>
+    public void ReserveLengths(int shortest, int longest)
+    {
+        var table = owned ??= new string?[OwnedLengths];
+        for (int n = Math.Max(1, shortest); n <= longest && n < OwnedLengths; n++)
+            if (table[n] == null && !(ownsText && text.Length == n)) table[n] = new string('\0', n);
+    }
+
     private const int OwnedLengths = 48;
     private string?[]? owned;
     /// <summary>Font or family name; null for the default font.</summary>

@@ -28,6 +28,9 @@ public sealed class HitAndRoll : Component
 
     protected override void Awake() => AudioSource = GetComponent<AudioSource>();
 
+    // The clip of the ball the level starts with, and its voice, before the first knock.
+    protected override void Start() => LoadClip();
+
     /// <summary>Impact and rolling clip of a ball: the glow ball sounds like stone.</summary>
     public static int ClipIndex(GE.BallType ball) => ball switch
     {
@@ -63,6 +66,9 @@ public sealed class HitAndRoll : Component
             if (!AudioSource.IsPlaying) AudioSource.Play();
             AudioSource.Volume = rollScore / 25f;
         }
+        // A knock source takes the new ball's clip (and makes its voice) once its last knock is over,
+        // rather than at the next knock.
+        else if (AudioSource != null && preAudioBallType != BallSwitcher.currentBall && !AudioSource.IsPlaying) LoadClip();
         rollWoodScore = Decay(rollWoodScore, dt);
         rollStoneScore = Decay(rollStoneScore, dt);
         rollIronScore = Decay(rollIronScore, dt);
@@ -81,6 +87,7 @@ public sealed class HitAndRoll : Component
         if (preAudioBallType == ball || AudioSource == null) return;
         int i = ClipIndex(ball);
         AudioSource.Clip = i < audioClips.Length ? audioClips[i] : null;
+        AudioSource.Cue();
         preAudioBallType = ball;
     }
 }

@@ -9,6 +9,9 @@ public sealed class ShowVelocity : Component
 {
     public UiText? Text;
 
+    // "0.00 m/s" to "999.99 m/s": a jump's first 10 m/s made its string in play.
+    protected override void Start() => Text?.ReserveLengths(8, 10);
+
     protected override void Update()
     {
         if (Text == null) return;

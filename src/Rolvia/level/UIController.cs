@@ -49,6 +49,10 @@ public sealed class UIController : Component, IBallHud
 
     protected override void Start()
     {
+        // The labels play rewrites: "0/" to "100/", the score, and the time past an hour.
+        currentDurabilityText?.ReserveLengths(2, 6);
+        scoreText?.ReserveLengths(1, 9);
+        timeText?.ReserveLengths(8, 9);
         int mode = Prefs.GetInt(PrefsKeys.GhostMode);
         if (mode == PlayMode.FortyFive) isOpen45DegreeMode = true;
         if (mode == PlayMode.Bounce) isOpenBounceMode = true;

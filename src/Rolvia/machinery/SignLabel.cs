@@ -45,6 +45,18 @@ public sealed class SignLabel : Component
     {
         stage = UiSystem.Of(SceneObject.Engine).Stage;
         stage.AddRoot(root, -10);
+        // Laid out now at the width it is shown at: laid out first at its first sight, the sign
+        // made its lines' strings in play.
+        var size = ShownSize(stage);
+        text.SetBounds(0f, 0f, size.X * 2f, size.Y * 2f);
+    }
+
+    /// <summary>The screen in the UI's units, which the text is centred in.</summary>
+    private static Vector2 ShownSize(UiStage stage)
+    {
+        var screen = stage.ScreenSize;
+        float scale = stage.ContentScale > 0f ? stage.ContentScale : 1f;
+        return new Vector2(Math.Max(1, (int)screen.X), Math.Max(1, (int)screen.Y)) / scale;
     }
 
     protected override void OnDisable()
@@ -75,7 +87,7 @@ public sealed class SignLabel : Component
         px = MathF.Min(px, LargestPixels);
         ShownPixels = px;
         text.FontSize = px / scale;
-        var size = new Vector2(w, h) / scale;
+        var size = ShownSize(stage);
         root.Size = size;
         text.SetBounds(a.X / scale - size.X, a.Y / scale - size.Y, size.X * 2f, size.Y * 2f);
         text.Visible = true;

@@ -179,6 +179,17 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_source_waiting_to_be_played_has_its_voice_from_the_start_and_its_first_play_makes_no_garbage()
+    {
+        var waiting = Enumerable.Range(0, 3).Select(_ => Source(Signal.Tone(Waveform.Sine, 330, 0.2f, 0.5f).ToClip("Knock"))).ToList();
+        Assert.All(waiting, s => Assert.Equal(NullVoiceState.Stopped, VoiceOf(s).State));
+        int next = 0;
+        // Each run is a different source's first play.
+        Assert.Equal(0, SteadyGarbage.Of(() => waiting[next++].Play()));
+        Assert.All(waiting, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
     public void A_new_clip_stops_the_old_one_and_destroying_frees_the_voice()
     {
         var other = Signal.Tone(Waveform.Square, 220, 0.5f, 0.3f).ToClip("Other");

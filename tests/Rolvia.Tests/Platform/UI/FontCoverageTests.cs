@@ -119,4 +119,19 @@ public class FontCoverageTests
         speed.SetText("9.99 m/s");
         Assert.Equal("9.99 m/s", Assert.Single(speed.Lines).Text);
     }
+
+    [Fact]
+    public void A_label_with_its_lengths_reserved_shows_its_first_text_of_each_without_garbage()
+    {
+        // The durability label goes from "100/" to "99/" at the ball's first knock.
+        var labels = Enumerable.Range(0, 3).Select(_ => new UiText("Durability", "100/")).ToList();
+        foreach (var l in labels) l.ReserveLengths(2, 6);
+        int next = 0;
+        // Each run is a different label's first rewrite.
+        Assert.Equal(0, SteadyGarbage.Of(() => labels[next++].SetText("99/")));
+        Assert.All(labels, l => Assert.Equal("99/", Assert.Single(l.Lines).Text));
+        labels[0].SetText("100/");
+        labels[0].SetText("0/");
+        Assert.Equal("0/", labels[0].Text);
+    }
 }
