@@ -4,8 +4,9 @@ namespace Rolvia.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not wrap: clearing depth alone (for cameras drawn over
-/// another), switching multisampling with the quality level, the shadow map's comparing sampler,
-/// handing work to the rasterizer early and waiting for the pixels (timing). Every desktop GL exports these.
+/// another), switching multisampling with the quality level, seamless cube maps, the shadow map's
+/// comparing sampler, handing work to the rasterizer early and waiting for the pixels (timing). Every
+/// desktop GL exports these.
 /// </summary>
 internal static unsafe class Gl
 {
@@ -67,6 +68,9 @@ internal static unsafe class Gl
         bindTexture(Texture2D, 0);
         return true;
     }
+
+    /// <summary>Filters across the edges of cube map faces, so the sky shows no seam where two faces meet.</summary>
+    public static void EnableSeamlessCubemaps() { if (enable != null) enable(0x884F); }
 
     public static void SetMultisample(bool on)
     {

@@ -35,6 +35,16 @@ internal sealed unsafe class GpuCache : IDisposable
         public int LastFrame;
     }
 
+    private sealed class CubeEntry
+    {
+        public int Version;
+        public Task<byte[]>? Making;
+        public uint Id;
+        public int Size;
+        public int LastFrame;
+    }
+
+    private readonly Dictionary<int, CubeEntry> cubes = new();
     private readonly Dictionary<int, MeshEntry> meshes = new();
     private readonly Dictionary<int, TextureEntry> textures = new();
     private int frame;
@@ -96,6 +106,30 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Texture;
     }
 
+    /// <summary>
+    /// The cube map made of panorama <paramref name="t"/> (<see cref="PanoramaCube"/>), or 0 while a
+    /// worker still makes it: until then the sky looks the flat picture up itself.
+    /// </summary>
+    public uint Cubemap(PTexture t)
+    {
+        if (!cubes.TryGetValue(t.Id, out var e) || e.Version != t.Version)
+        {
+            if (e != null && e.Id != 0) Rlgl.UnloadTexture(e.Id);
+            var pixels = t.Pixels;
+            int w = t.Width, h = t.Height, size = PanoramaCube.FaceSizeFor(w);
+            cubes[t.Id] = e = new CubeEntry { Version = t.Version, Size = size, Making = Task.Run(() => PanoramaCube.Faces(pixels, w, h, size)) };
+        }
+        e.LastFrame = frame;
+        if (e.Making is { IsCompleted: true } made)
+        {
+            e.Making = null;
+            if (made.IsCompletedSuccessfully)
+                fixed (byte* p = made.Result) e.Id = Rlgl.LoadTextureCubemap(p, e.Size, PixelFormat.UncompressedR8G8B8A8, 1);
+            else Log.Line($"renderer: the sky's cube map could not be made ({made.Exception?.InnerException?.Message}); the sky keeps the flat picture");
+        }
+        return e.Id;
+    }
+
     /// <summary>Frees copies unused for a while (checked every few seconds).</summary>
     public void Evict()
     {
@@ -109,6 +143,11 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Raylib.UnloadTexture(textures[id].Texture);
             textures.Remove(id);
+        }
+        foreach (var id in cubes.Where(kv => frame - kv.Value.LastFrame > EvictAfterFrames && kv.Value.Making == null).Select(kv => kv.Key).ToList())
+        {
+            if (cubes[id].Id != 0) Rlgl.UnloadTexture(cubes[id].Id);
+            cubes.Remove(id);
         }
     }
 
@@ -220,5 +259,7 @@ internal sealed unsafe class GpuCache : IDisposable
         meshes.Clear();
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
+        foreach (var e in cubes.Values) if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
+        cubes.Clear();
     }
 }

@@ -27,7 +27,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The lit shader variants compiled so far, by <see cref="LitVariant.Index"/>.</summary>
     private readonly LitShader?[] litVariants = new LitShader?[LitVariant.Count];
     private readonly Shader blur;
-    private readonly SkyShader?[] skies = new SkyShader?[4];
+    private readonly SkyShader?[] skies = new SkyShader?[8];
     private readonly int blurDirection;
     private Raylib_cs.Material rlMaterial;
     private readonly Texture2D white;
@@ -39,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private int shadowSize;
     private RenderTexture2D sceneTarget, blurA, blurB;
     private Matrix4x4 lightViewProj = Matrix4x4.Identity;
+    private Frustum shadowVolume;
     private bool shadowReady;
     private PCamera? shadowFor;
     private long frameNumber;
@@ -76,6 +77,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         softDot = GpuCache.UploadTexture(ProceduralTexture.SoftDot());
+        Gl.EnableSeamlessCubemaps();
     }
 
     public string Name => "raylib";
@@ -234,6 +236,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         RenderWorld.DrawnPose(cam.Transform, out var eye, out var camRotation);
         var view = cam.DrawnViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
+        drawList.PixelsPerUnit = cam.Orthographic ? 0f : ph / (2f * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f));
         drawList.Build(w, new Frustum(view * proj), eye, cam.CullingMask, cam.DrawParticles, cam.Fog ? look.FogOpaqueDistance : float.PositiveInfinity);
 
         BeginView(view, proj);
@@ -316,7 +319,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private LitShader LitFor(in DrawItem item)
     {
         var m = item.Material;
-        var s = Lit(new LitVariant(item.InstanceCount > 0, m.Unlit, pass.Shadowed && item.ReceiveShadows && m.ReceiveShadows, m.Blend == PBlend.Cutout, pass.Fog));
+        // Outside the shadow map's volume every pixel would look the map up only to find itself lit:
+        // a course in full view has most of its draws there, and the shadowed shader costs them all.
+        bool shadowed = pass.Shadowed && item.ReceiveShadows && m.ReceiveShadows && shadowVolume.Intersects(item.Bounds);
+        var s = Lit(new LitVariant(item.InstanceCount > 0, m.Unlit, shadowed, m.Blend == PBlend.Cutout, pass.Fog));
         if (s.FrameStamp != pass.Stamp)
         {
             s.FrameStamp = pass.Stamp;
@@ -473,7 +479,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var disc = look.SunDisc;
         float discStrength = sun != null || look.SunDiscDirection != null ? disc.a : 0f;
         bool hasSun = discStrength > 0f, hasPanorama = look.Panorama != null;
-        var k = skies[SkyShader.Index(hasSun, hasPanorama)] ??= new SkyShader(hasSun, hasPanorama);
+        uint cube = hasPanorama ? cache.Cubemap(look.Panorama!) : 0;
+        var k = skies[SkyShader.Index(hasSun, hasPanorama, cube != 0)] ??= new SkyShader(hasSun, hasPanorama, cube != 0);
         var sky = k.Shader;
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
@@ -496,7 +503,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (look.Panorama != null)
         {
             Rlgl.ActiveTextureSlot(PanoramaSlot);
-            Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
+            if (cube != 0) Rlgl.EnableTextureCubemap(cube);
+            else Rlgl.EnableTexture(cache.Texture(look.Panorama).Id);
             Raylib.SetShaderValue(sky, k.Panorama, PanoramaSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
@@ -571,6 +579,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         var view = PCamera.ViewFromBasis(eye, right, up, f);
         var proj = PCamera.Ortho(half, half, 0.1f, depthRange);
         lightViewProj = view * proj;
+        shadowVolume = new Frustum(lightViewProj);
 
         shadowList.InstancingThreshold = drawList.InstancingThreshold;
         shadowList.BuildShadowCasters(w, new Frustum(lightViewProj), eye);

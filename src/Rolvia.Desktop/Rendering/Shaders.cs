@@ -32,7 +32,11 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactor matrix is the inverse's transpose times the determinant: once normalised
+            // (and turned by the determinant's sign) the same normal, without inverting per vertex.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -215,7 +219,11 @@ internal static class Shaders
         uniform vec4 sunDisc;       // colour, alpha = strength
         uniform vec3 sunDirection;  // toward the sun
         uniform float sunCos;
+        #ifdef CUBE
+        uniform samplerCube panorama;
+        #else
         uniform sampler2D panorama;
+        #endif
         uniform float flash;
         out vec4 finalColor;
         """ + Grade + """
@@ -237,9 +245,13 @@ internal static class Shaders
         #endif
         #ifdef PANORAMA
             {
+            #ifdef CUBE
+                vec4 p = textureLod(panorama, dir, 0.0);
+            #else
                 // u runs round the compass from +z toward +x, v from the zenith down.
                 vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, acos(clamp(y, -1.0, 1.0)) * 0.31830989);
                 vec4 p = textureLod(panorama, uv, 0.0);
+            #endif
                 c = mix(c, p.rgb, p.a);
             }
         #endif

@@ -102,18 +102,31 @@ public sealed class DrawList
         Clear();
         maxDist = maxDistance;
         // Index loops throughout: a foreach over a read-only list interface boxes its enumerator every frame.
+        // The shadow pass covers the ground near the ball only: far cells are for the view.
+        var far = world.Batcher.FarCells;
+        if (farShown.Length < far.Count) farShown = new bool[far.Count * 2];
+        for (int fi = 0; fi < far.Count; fi++)
+        {
+            var cell = far[fi];
+            farShown[fi] = false;
+            if (shadowCasters || cell.Merged == null || (mask & (1 << (cell.Layer & 31))) == 0) continue;
+            float near = DistanceTo(cell.Bounds, eye);
+            // A cell the view's edge (or the fog's) cuts through keeps its chunks: merged, the part
+            // out of sight would cost its vertices too.
+            if (near <= FarCellsFrom || !frustum.Encloses(cell.Bounds)) continue;
+            if (float.IsFinite(maxDistance) && Vector3.Distance(eye, cell.Bounds.Center) + cell.Bounds.Extents.Length() > maxDistance) continue;
+            farShown[fi] = true;
+            var merged = cell.Merged;
+            for (int k = 0; k < merged.Count; k++) AddChunk(merged[k], frustum, eye, maxDistance);
+        }
         var chunks = world.Batcher.Chunks;
         for (int ci = 0; ci < chunks.Count; ci++)
         {
             var c = chunks[ci];
             if (shadowCasters && !c.CastShadows) continue;
             if ((mask & (1 << (c.Layer & 31))) == 0) continue;
-            if (!frustum.Intersects(c.Bounds) || DistanceTo(c.Bounds, eye) > maxDistance) continue;
-            Opaque.Add(new DrawItem
-            {
-                Mesh = c.Mesh, SubMesh = 0, Material = c.Material, World = Matrix4x4.Identity,
-                Distance = Vector3.Distance(eye, c.Bounds.Center), ReceiveShadows = true, IsChunk = true, Bounds = c.Bounds,
-            });
+            if (c.FarCell >= 0 && c.FarCell < far.Count && farShown[c.FarCell]) continue;
+            AddChunk(c, frustum, eye, maxDistance);
         }
         if (!shadowCasters)
         {
@@ -154,9 +167,78 @@ public sealed class DrawList
         {
             var systems = world.ParticleSystems;
             for (int pi = 0; pi < systems.Count; pi++)
-                if (systems[pi] is var p && p.ParticleCount > 0 && (mask & (1 << (p.SceneObject.Layer & 31))) != 0) ParticleSystems.Add(p);
+                if (systems[pi] is var p && p.ParticleCount > 0 && (mask & (1 << (p.SceneObject.Layer & 31))) != 0 && ParticlesShow(p, frustum, eye))
+                    ParticleSystems.Add(p);
         }
     }
+
+    /// <summary>
+    /// Whether a particle system's cloud is in view and its biggest particle would cover half a pixel
+    /// (a far magnet's motes or a far fuse's sparks are far smaller, and each system is a draw).
+    /// </summary>
+    private bool ParticlesShow(ParticleSystem p, in Frustum frustum, Vector3 eye)
+    {
+        var span = p.Particles;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        float size = 0f;
+        for (int i = 0; i < span.Length; i++)
+        {
+            lo = Vector3.Min(lo, span[i].Position);
+            hi = Vector3.Max(hi, span[i].Position);
+            size = MathF.Max(size, span[i].Size);
+        }
+        var pad = new Vector3(size * 0.5f);
+        var b = Bounds.FromMinMax(lo - pad, hi + pad);
+        if (p.SimulationSpace == ParticleSpace.Local) b = b.Transformed(p.Transform.LocalToWorldMatrix);
+        if (!frustum.Intersects(b)) return false;
+        float near = DistanceTo(b, eye);
+        // Stretched particles are longer than their size; they are judged by the whole cloud instead.
+        if (p.RenderMode == ParticleRenderMode.Stretched) return ScreenShrink(b, near) > 0f;
+        return PixelsPerUnit <= 0f || near <= 0f || size * 0.5f * PixelsPerUnit / near >= SmallestRadius * 0.5f;
+    }
+
+    private void AddChunk(StaticChunk c, in Frustum frustum, Vector3 eye, float maxDistance)
+    {
+        if (!frustum.Intersects(c.Bounds) || DistanceTo(c.Bounds, eye) > maxDistance) return;
+        Opaque.Add(new DrawItem
+        {
+            Mesh = c.Mesh, SubMesh = 0, Material = c.Material, World = Matrix4x4.Identity,
+            Distance = Vector3.Distance(eye, c.Bounds.Center), ReceiveShadows = true, IsChunk = true, Bounds = c.Bounds,
+        });
+    }
+
+    private bool[] farShown = Array.Empty<bool>();
+
+    /// <summary>
+    /// Pixels that one unit at one unit's distance covers on the camera's picture (its height over
+    /// twice the tangent of half the field of view); 0 for no culling by size (orthographic views).
+    /// </summary>
+    public float PixelsPerUnit { get; set; }
+
+    /// <summary>Below this radius on screen, in pixels, a thing is not drawn; over twice that it is drawn whole.</summary>
+    public const float SmallestRadius = 0.5f;
+
+    /// <summary>
+    /// How much of its size a thing of box <paramref name="b"/> whose nearest point is <paramref name="near"/>
+    /// away keeps: 1 for anything over two smallest radii across on screen, 0 below one, and in between
+    /// it shrinks about its centre. Far machinery and pickups cover less than a pixel over most of
+    /// a course in full view: each still cost a draw and all its vertices. Shrinking, rather than
+    /// dropping it at once, fades its last pixel out instead of popping it.
+    /// </summary>
+    public float ScreenShrink(in Bounds b, float near)
+    {
+        if (PixelsPerUnit <= 0f || near <= 0f) return 1f;
+        float radius = b.Extents.Length() * PixelsPerUnit / near;
+        return Math.Clamp((radius - SmallestRadius) / SmallestRadius, 0f, 1f);
+    }
+
+    /// <summary>
+    /// A far cell whose nearest point is beyond this distance, and which is wholly in view, is drawn as
+    /// its merged meshes instead of its chunks. Near cells keep their chunks: there each is culled on
+    /// its own, and most are off screen.
+    /// </summary>
+    public float FarCellsFrom { get; set; } = 160f;
 
     private void AddRenderer(MeshRenderer r, int sub, Frustum frustum, Vector3 eye, int mask, bool shadowCasters)
     {
@@ -172,6 +254,13 @@ public sealed class DrawList
         float near = DistanceTo(b, eye);
         if (near > maxDist) return;
         float d = Vector3.Distance(eye, b.Center);
+        if (!shadowCasters)
+        {
+            float shrink = ScreenShrink(b, near);
+            if (shrink <= 0f) return;
+            if (shrink < 1f) world *= Matrix4x4.CreateTranslation(-b.Center) * Matrix4x4.CreateScale(shrink) * Matrix4x4.CreateTranslation(b.Center);
+            if (near > r.FarMeshFrom && r.FarMesh is { } farMesh && sub < farMesh.SubMeshCount) mesh = farMesh;
+        }
         if (mat.IsTransparent)
         {
             float dim = 0f;

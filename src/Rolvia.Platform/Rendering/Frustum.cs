@@ -35,5 +35,16 @@ public readonly struct Frustum
     public bool Intersects(in Bounds b) =>
         !(Outside(p0, b) || Outside(p1, b) || Outside(p2, b) || Outside(p3, b) || Outside(p4, b) || Outside(p5, b));
 
+    private static bool Inside(in Vector4 p, in Bounds b)
+    {
+        var n = new Vector3(p.X, p.Y, p.Z);
+        float r = Vector3.Dot(b.Extents, Vector3.Abs(n));
+        return Vector3.Dot(n, b.Center) + p.W >= r;
+    }
+
+    /// <summary>Whether the whole box is inside the volume.</summary>
+    public bool Encloses(in Bounds b) =>
+        Inside(p0, b) && Inside(p1, b) && Inside(p2, b) && Inside(p3, b) && Inside(p4, b) && Inside(p5, b);
+
     public bool Contains(Vector3 point) => Intersects(new Bounds(point, Vector3.Zero));
 }

@@ -44,6 +44,13 @@ public sealed class MeshRenderer : RenderComponent
     public bool IsStatic { get => isStatic; set { if (isStatic == value) return; World?.Unregister(this); isStatic = value; if (World != null) World.Register(this); } }
 
     public bool CastShadows { get => castShadows; set { castShadows = value; Changed(); } }
+
+    /// <summary>
+    /// A cheaper mesh with the same material slots, drawn instead of <see cref="Mesh"/> where the
+    /// renderer's nearest point is beyond <see cref="FarMeshFrom"/> from the camera (not merged into chunks).
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarMeshFrom { get; set; } = float.PositiveInfinity;
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Drawn this frame by a chunk instead of on its own (set by the batcher).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rolvia.Platform.Logging;
 
 namespace Rolvia.Platform.Rendering;
 
@@ -23,6 +24,21 @@ public sealed class StaticChunk
     public int Layer { get; }
     /// <summary>Renderer sub-meshes merged into it.</summary>
     public int Pieces { get; }
+    /// <summary>The far cell (in <see cref="StaticBatcher.FarCells"/>) this chunk belongs to, or −1.</summary>
+    public int FarCell { get; internal set; } = -1;
+}
+
+/// <summary>
+/// Several cells' chunks of one material merged again into a few big meshes, drawn instead of them
+/// when the whole cell is far off: the same triangles, in a handful of draws instead of dozens.
+/// </summary>
+public sealed class FarCell
+{
+    /// <summary>The box of every chunk it stands for.</summary>
+    public Bounds Bounds { get; internal set; }
+    /// <summary>The merged meshes, or null while they are still being made (the chunks are drawn meanwhile).</summary>
+    public IReadOnlyList<StaticChunk>? Merged { get; internal set; }
+    public int Layer { get; internal init; }
 }
 
 /// <summary>
@@ -57,12 +73,29 @@ public sealed class StaticBatcher
     private bool listDirty;
     private long nextOrder;
 
+    // Far cells are merged off the game's thread: the same merge again would double the rebuild a
+    // course's first frame waits for. Until a cell's meshes arrive its chunks are drawn one by one.
+    private readonly Dictionary<Key, FarWork> farWork = new();
+    private readonly HashSet<Key> farDirty = new();
+    private readonly List<FarCell> farCells = new();
+    private sealed class FarWork
+    {
+        public int Version;
+        public Task<StaticChunk[]>? Pending;
+        public int PendingVersion;
+        public StaticChunk[]? Done;
+        public Bounds Bounds;
+    }
+
     /// <summary>Side of the cubic cells pieces are grouped by (a chunk is culled as a whole).</summary>
     public float CellSize { get; set; } = 32f;
     /// <summary>A chunk is split before it passes this many vertices (16-bit indices on the GPU).</summary>
     public int MaxVerticesPerChunk { get; set; } = 65000;
 
     public IReadOnlyList<StaticChunk> Chunks => chunks;
+    /// <summary>Cells this many chunk cells wide are merged again for drawing far off (<see cref="FarCell"/>); 1 or less turns that off.</summary>
+    public int FarCellFactor { get; set; } = 4;
+    public IReadOnlyList<FarCell> FarCells => farCells;
     /// <summary>Static sub-meshes drawn one by one (see-through materials).</summary>
     public IReadOnlyList<(MeshRenderer renderer, int subMesh)> Loose => loose;
     public int RendererCount => members.Count;
@@ -169,13 +202,100 @@ public sealed class StaticBatcher
             }
             changed.Clear();
         }
-        if (dirty.Count == 0 && !listDirty) return false;
+        bool farArrived = CollectFar();
+        if (dirty.Count == 0 && !listDirty) return farArrived;
+        if (FarCellFactor > 1) foreach (var key in dirty) farDirty.Add(FarKeyOf(key));
         RebuildDirty();
         dirty.Clear();
         chunks.Clear();
         foreach (var list in chunksByKey.Values) chunks.AddRange(list);
         listDirty = false;
+        StartFar();
+        IndexFar();
         return true;
+    }
+
+    private Key FarKeyOf(in Key k) =>
+        k with { X = (int)MathF.Floor(k.X / (float)FarCellFactor), Y = (int)MathF.Floor(k.Y / (float)FarCellFactor), Z = (int)MathF.Floor(k.Z / (float)FarCellFactor) };
+
+    /// <summary>Plans the merge of every far cell whose chunks changed and hands it to a worker.</summary>
+    private void StartFar()
+    {
+        if (farDirty.Count == 0) return;
+        var members = new Dictionary<Key, List<Key>>();
+        foreach (var key in groups.Keys)
+        {
+            var fk = FarKeyOf(key);
+            if (!farDirty.Contains(fk)) continue;
+            if (!members.TryGetValue(fk, out var list)) members[fk] = list = new List<Key>();
+            list.Add(key);
+        }
+        foreach (var fk in farDirty)
+        {
+            if (!farWork.TryGetValue(fk, out var work)) farWork[fk] = work = new FarWork();
+            work.Version++;
+            if (work.Done != null) { foreach (var c in work.Done) retired.Add(c.Mesh); work.Done = null; }
+            // A far cell of a single chunk would only draw that chunk again.
+            if (!members.TryGetValue(fk, out var keys) || keys.Count < 2) { farWork.Remove(fk); continue; }
+            keys.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z));
+            var entries = new List<(MeshRenderer r, int sub)>();
+            foreach (var k in keys) entries.AddRange(groups[k]);
+            int first = plans.Count;
+            PlanParts(fk, entries);
+            var farPlans = plans.GetRange(first, plans.Count - first).ToArray();
+            plans.RemoveRange(first, plans.Count - first);
+            work.PendingVersion = work.Version;
+            work.Pending = Task.Run(() => Array.ConvertAll(farPlans, Merge));
+        }
+        farDirty.Clear();
+    }
+
+    /// <summary>Takes in the far merges that finished since the last frame; true if any did.</summary>
+    private bool CollectFar()
+    {
+        bool any = false;
+        foreach (var (fk, work) in farWork)
+        {
+            if (work.Pending is not { IsCompleted: true } task) continue;
+            work.Pending = null;
+            // A merge that raced an edit of its pieces is dropped: that edit planned a fresh one. One
+            // that failed leaves the cell to its chunks until its pieces change again.
+            if (!task.IsCompletedSuccessfully)
+                Log.Line($"renderer: merging a far cell of {fk.Material.Name} failed ({task.Exception?.InnerException?.Message}); its chunks are drawn instead");
+            else if (work.PendingVersion == work.Version)
+            {
+                work.Done = task.Result;
+                any = true;
+            }
+            else foreach (var c in task.Result) retired.Add(c.Mesh);
+        }
+        if (any) IndexFar();
+        return any;
+    }
+
+    /// <summary>Numbers the far cells and tells each chunk which one it belongs to.</summary>
+    private void IndexFar()
+    {
+        farCells.Clear();
+        if (FarCellFactor <= 1) return;
+        var index = new Dictionary<Key, int>();
+        foreach (var c in chunks) c.FarCell = -1;
+        foreach (var (key, list) in chunksByKey)
+        {
+            var fk = FarKeyOf(key);
+            if (!farWork.TryGetValue(fk, out var work)) continue;
+            if (!index.TryGetValue(fk, out int fi))
+            {
+                fi = farCells.Count;
+                index[fk] = fi;
+                work.Bounds = list[0].Bounds;
+                farCells.Add(new FarCell { Layer = fk.Layer, Merged = work.Done });
+            }
+            var b = work.Bounds;
+            foreach (var c in list) { c.FarCell = fi; b.Encapsulate(c.Bounds); }
+            work.Bounds = b;
+            farCells[fi].Bounds = b;
+        }
     }
 
     /// <summary>One chunk to merge: its members' sub-meshes with their placements, and the room they need.</summary>
@@ -220,6 +340,11 @@ public sealed class StaticBatcher
     {
         if (!groups.TryGetValue(key, out var list) || list.Count == 0) return;
         list.Sort((a, b) => members[a.r].Order.CompareTo(members[b.r].Order) is var o && o != 0 ? o : a.sub.CompareTo(b.sub));
+        PlanParts(key, list);
+    }
+
+    private void PlanParts(Key key, List<(MeshRenderer r, int sub)> list)
+    {
         // Sized first, then filled: a long course merges millions of vertices, and growing the lists
         // as they fill copied each chunk several times over.
         int from = 0, vertices = 0, indices = 0;

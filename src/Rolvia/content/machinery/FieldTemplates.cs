@@ -115,11 +115,10 @@ public static class FieldTemplates
 
     // ---- magnets ----
 
-    private static Mesh Horseshoe() => MachineryLooks.Cached("magnet.horseshoe", () =>
+    private static Mesh Horseshoe(int n = 10) => MachineryLooks.Cached("magnet.horseshoe." + n, () =>
     {
         var b = new MeshBuilder("Horseshoe");
         // A U of box segments round a half circle, opening upward.
-        const int n = 10;
         const float ring = 0.55f, thick = 0.32f, depth = 0.42f;
         for (int i = 0; i <= n; i++)
         {
@@ -139,21 +138,31 @@ public static class FieldTemplates
         return b.ToMesh();
     });
 
+    private const float FarFieldFrom = 50f;
+
     private static void AddField(SceneObject o, float radius, Vector3 centre)
     {
+        // Past FarFieldFrom a field's sphere is under 40 pixels across the screen, where half the
+        // segments round its edge stray from the circle by less than a pixel.
         var shell = MachineryLooks.Cached("magnet.field." + radius, () => new MeshBuilder("MagnetField").AddSphere(Vector3.Zero, radius, 32, 16).ToMesh());
-        MachineryLooks.Part("Field", o.Transform, shell, magnetField.Value, centre, shadows: false);
-        var rings = MachineryLooks.Cached("magnet.rings." + radius, () =>
+        var field = MachineryLooks.Part("Field", o.Transform, shell, magnetField.Value, centre, shadows: false).GetComponent<MeshRenderer>()!;
+        field.FarMesh = MachineryLooks.Cached("magnet.field.far." + radius, () => new MeshBuilder("MagnetField").AddSphere(Vector3.Zero, radius, 16, 8).ToMesh());
+        field.FarMeshFrom = FarFieldFrom;
+        Mesh Rings(int segments)
         {
             var b = new MeshBuilder("MagnetRings");
             for (int k = 0; k < 3; k++)
             {
                 b.Transform = Matrix4x4.CreateRotationX(k * MathF.PI / 3f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f);
-                b.AddCylinder(Vector3.Zero, radius * 0.999f, 0.05f, 48, caps: false);
+                b.AddCylinder(Vector3.Zero, radius * 0.999f, 0.05f, segments, caps: false);
             }
             return b.ToMesh();
-        });
+        }
+        var rings = MachineryLooks.Cached("magnet.rings." + radius, () => Rings(48));
         var spin = MachineryLooks.Part("Rings", o.Transform, rings, magnetRing.Value, centre, shadows: false);
+        var ringRenderer = spin.GetComponent<MeshRenderer>()!;
+        ringRenderer.FarMesh = MachineryLooks.Cached("magnet.rings.far." + radius, () => Rings(24));
+        ringRenderer.FarMeshFrom = FarFieldFrom;
         spin.AddComponent(new Spin { DegreesPerSecond = new Vector3(0, 25, 0) });
         var motes = new SceneObject("Motes", o.Transform);
         motes.Transform.LocalPosition = centre;
@@ -172,7 +181,9 @@ public static class FieldTemplates
         var o = new SceneObject("Magnet") { Tag = Magnet.MagnetTag };
         var plinth = MachineryLooks.Cached("magnet.plinth", () => new MeshBuilder("Plinth").AddBox(new Vector3(0, 0.2f, 0), new Vector3(1.8f, 0.4f, 1f)).ToMesh());
         MachineryLooks.Part("Plinth", o.Transform, plinth, MachineryLooks.DarkMetal, Vector3.Zero);
-        MachineryLooks.Part("Horseshoe", o.Transform, Horseshoe(), MachineryLooks.MagnetRed, Vector3.Zero);
+        var shoe = MachineryLooks.Part("Horseshoe", o.Transform, Horseshoe(), MachineryLooks.MagnetRed, Vector3.Zero).GetComponent<MeshRenderer>()!;
+        shoe.FarMesh = Horseshoe(4);
+        shoe.FarMeshFrom = FarFieldFrom;
         MachineryLooks.Part("Poles", o.Transform, Poles(), MachineryLooks.MagnetTip, Vector3.Zero);
         AddField(o, MachineryTuning.MagnetRadius, Vector3.Zero);
         o.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.4f, 1f), Center = new Vector3(0, 0.2f, 0), Material = Looks.Surface(PieceFamily.IronRail) });
@@ -227,7 +238,11 @@ public static class FieldTemplates
         var w = MachineryLooks.Part("Walls", o.Transform, walls, forceWalls.Value, Vector3.Zero, shadows: false);
         w.AddComponent(new TextureScroll { unitsPerSecond = new Vector2(0f, 0.8f) });
         var edges = MachineryLooks.Cached("force.edges", () => Outline(v.X, v.Y, v.Z, 0.06f));
-        MachineryLooks.Part("Edges", o.Transform, edges, forceEdges.Value, Vector3.Zero, shadows: false);
+        var frame = MachineryLooks.Part("Edges", o.Transform, edges, forceEdges.Value, Vector3.Zero, shadows: false).GetComponent<MeshRenderer>()!;
+        // Lanes of fields show a hundred frames at once across a course in full view: off the near
+        // ones the bars are a pixel or less wide, where three faces draw the same line as six.
+        frame.FarMesh = MachineryLooks.Cached("force.edges.far", () => OutlineFar(v.X, v.Y, v.Z, 0.06f));
+        frame.FarMeshFrom = 20f;
 
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = v, Center = new Vector3(0, v.Y / 2, 0) });
         o.AddComponent(new ForceField { vectorPoint1 = p1.Transform, vectorPoint2 = p2.Transform });
@@ -238,16 +253,55 @@ public static class FieldTemplates
     private static Mesh Outline(float sx, float sy, float sz, float t)
     {
         var b = new MeshBuilder("Outline");
+        foreach (var (centre, size) in OutlineBars(sx, sy, sz, t)) b.AddBox(centre, size);
+        return b.ToMesh();
+    }
+
+    /// <summary>
+    /// The same edges as three-sided bars without ends: 6 vertices and 6 triangles a bar against 24
+    /// and 12. The frame is unlit, so only the outline of a bar shows, and a triangle of this size
+    /// is as wide as the square bar from every side within a fifth.
+    /// </summary>
+    private static Mesh OutlineFar(float sx, float sy, float sz, float t)
+    {
+        var b = new MeshBuilder("OutlineFar");
+        foreach (var (centre, size) in OutlineBars(sx, sy, sz, t))
+        {
+            int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+            var along = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var u = axis == 1 ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(along, u);
+            float half = (axis == 0 ? size.X : axis == 1 ? size.Y : size.Z) / 2, r = 0.75f * t;
+            var first = -1;
+            for (int k = 0; k < 3; k++)
+            {
+                float a = k * MathF.Tau / 3;
+                var n = u * MathF.Cos(a) + w * MathF.Sin(a);
+                int i = b.AddVertex(centre + n * r - along * half, n, Vector2.Zero);
+                b.AddVertex(centre + n * r + along * half, n, Vector2.Zero);
+                if (first < 0) first = i;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int a0 = first + 2 * k, a1 = first + 2 * ((k + 1) % 3);
+                b.AddTriangleFacing(a0, a1, a1 + 1);
+                b.AddTriangleFacing(a0, a1 + 1, a0 + 1);
+            }
+        }
+        return b.ToMesh();
+    }
+
+    private static IEnumerable<(Vector3 Centre, Vector3 Size)> OutlineBars(float sx, float sy, float sz, float t)
+    {
         float x = sx / 2, z = sz / 2;
         foreach (float yy in new[] { t / 2, sy - t / 2 })
         {
-            b.AddBox(new Vector3(0, yy, -z), new Vector3(sx, t, t));
-            b.AddBox(new Vector3(0, yy, z), new Vector3(sx, t, t));
-            b.AddBox(new Vector3(-x, yy, 0), new Vector3(t, t, sz));
-            b.AddBox(new Vector3(x, yy, 0), new Vector3(t, t, sz));
+            yield return (new Vector3(0, yy, -z), new Vector3(sx, t, t));
+            yield return (new Vector3(0, yy, z), new Vector3(sx, t, t));
+            yield return (new Vector3(-x, yy, 0), new Vector3(t, t, sz));
+            yield return (new Vector3(x, yy, 0), new Vector3(t, t, sz));
         }
-        foreach (var (xx, zz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z) }) b.AddBox(new Vector3(xx, sy / 2, zz), new Vector3(t, sy, t));
-        return b.ToMesh();
+        foreach (var (xx, zz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z) }) yield return (new Vector3(xx, sy / 2, zz), new Vector3(t, sy, t));
     }
 
     // ---- scale fields ----

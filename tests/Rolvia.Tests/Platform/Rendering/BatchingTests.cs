@@ -213,4 +213,106 @@ public class BatchingTests
         Assert.Equal(0b00101, DrawList.LightsReaching(row.Bounds, lights));
         Assert.Equal(0b01000, DrawList.LightsReaching(lone.Bounds, lights));
     }
+
+    /// <summary>Updates the batcher until its far cells' merges (made off the game's thread) have arrived.</summary>
+    private static void UntilFarCellsMerged(RenderWorld world)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        do world.Batcher.Update();
+        while (world.Batcher.FarCells.Any(c => c.Merged == null) && DateTime.UtcNow < until && Sleep());
+        Assert.All(world.Batcher.FarCells, c => Assert.NotNull(c.Merged));
+        static bool Sleep() { Thread.Sleep(5); return true; }
+    }
+
+    [Fact]
+    public void AFarCellDrawsTheSameTrianglesAsItsChunksInFewerDrawsAndForgetsAPieceSwitchedOff()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        world.Batcher.CellSize = 32;
+        world.Batcher.FarCellFactor = 4;
+        var stone = new Material("Stone");
+        var box = Mesh.Box(1, 1, 1);
+        // Four chunks of one far cell (x 0..128), and one more chunk alone in the next far cell.
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++) pieces.Add(Piece($"S{i}", box, stone, new Vector3(5 + i * 10, 0, 300)));
+        Piece("Lone", box, stone, new Vector3(140, 0, 300));
+        UntilFarCellsMerged(world);
+        var cell = Assert.Single(world.Batcher.FarCells);
+        Assert.Equal(12 * box.VertexCount, cell.Merged!.Sum(c => c.Mesh.VertexCount));
+
+        var cam = new SceneObject("Cam").AddComponent(new Camera { FarClip = 2000 });
+        var list = new DrawList { FarCellsFrom = 160 };
+        int Draws(Vector3 eye, out long vertices)
+        {
+            cam.Transform.Position = eye;
+            list.Build(world, new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f)), eye, cam.CullingMask, particles: false);
+            vertices = list.Opaque.Sum(d => (long)d.Mesh.VertexCount);
+            return list.Opaque.Count;
+        }
+        // Near, every chunk on its own; far off, the far cell's one mesh and the lone chunk, with the same vertices.
+        Assert.Equal(5, Draws(new Vector3(60, 0, 150), out long nearVertices));
+        Assert.Equal(2, Draws(new Vector3(60, 0, 0), out long farVertices));
+        Assert.Equal(13 * box.VertexCount, nearVertices);
+        Assert.Equal(nearVertices, farVertices);
+
+        // A piece switched off must not linger in the far mesh: until its new merge arrives the chunks are drawn.
+        pieces[3].Enabled = false;
+        world.Batcher.Update();
+        Assert.Null(world.Batcher.FarCells.Single().Merged);
+        Assert.Equal(5, Draws(new Vector3(60, 0, 0), out farVertices));
+        UntilFarCellsMerged(world);
+        Assert.Equal(2, Draws(new Vector3(60, 0, 0), out farVertices));
+        Assert.Equal(12 * box.VertexCount, farVertices);
+    }
+
+    [Fact]
+    public void ThingsUnderAPixelOnScreenShrinkAwayAndNothingBigIsEverLeftOut()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        var cam = new SceneObject("Cam").AddComponent(new Camera { FarClip = 5000 });
+        // 720 pixels high at 60 degrees: a unit at a unit's distance covers about 623 pixels.
+        var list = new DrawList { InstancingThreshold = 0, PixelsPerUnit = 720 / (2 * MathF.Tan(MathF.PI / 6)) };
+        var gold = new Material("Gold");
+        var cases = new (string Name, float Size, float Z, float Shrink)[]
+        {
+            ("a coin near by", 0.3f, 10, 1f),
+            ("a platform far off", 40f, 3000, 1f),   // 7 px in radius at 3 km: kept whole
+            ("a coin far off", 0.31f, 600, 0f),      // a fifth of a pixel
+            ("a bolt at the edge", 0.002f, 1.441f, 0.5f), // 0.75 px: shrinks half way
+        };
+        foreach (var c in cases) Piece(c.Name, Mesh.Box(c.Size, c.Size, c.Size), gold, new Vector3(0, 0, c.Z), isStatic: false);
+        list.Build(world, new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f)), Vector3.Zero, cam.CullingMask, particles: false);
+        foreach (var c in cases)
+        {
+            var drawn = list.Opaque.Where(d => Math.Abs(d.Mesh.Bounds.Size.X - c.Size) < 1e-6f).ToList();
+            if (c.Shrink == 0f) { Assert.True(drawn.Count == 0, c.Name); continue; }
+            var d = Assert.Single(drawn);
+            // The drawn placement's scale is the share of its size the thing keeps.
+            Assert.True(Math.Abs(new Vector3(d.World.M11, d.World.M12, d.World.M13).Length() - c.Shrink) < 0.05f, $"{c.Name}: {d.World.M11}");
+        }
+
+        // With no size known (an orthographic minimap) nothing is left out for being small.
+        list.PixelsPerUnit = 0;
+        list.Build(world, new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f)), Vector3.Zero, cam.CullingMask, particles: false);
+        Assert.Equal(cases.Length, list.Opaque.Count);
+    }
+
+    [Fact]
+    public void AFarMeshIsDrawnOnlyBeyondItsDistance()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        var near = Mesh.Sphere(1f, 24, 16);
+        var far = Mesh.Sphere(1f, 8, 6);
+        var mat = new Material("Field");
+        foreach (float z in new[] { 10f, 30f })
+            Piece($"F{z}", near, mat, new Vector3(0, 0, z), isStatic: false).FarMesh = far;
+        foreach (var r in world.DynamicRenderers) r.FarMeshFrom = 20f;
+        var cam = new SceneObject("Cam").AddComponent(new Camera());
+        var list = new DrawList { InstancingThreshold = 0 };
+        list.Build(world, new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f)), Vector3.Zero, cam.CullingMask, particles: false);
+        Assert.Equal(new[] { near, far }, list.Opaque.OrderBy(d => d.Distance).Select(d => d.Mesh));
+    }
 }
