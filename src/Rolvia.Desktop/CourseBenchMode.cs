@@ -91,6 +91,10 @@ internal static class CourseBenchMode
                 threadBefore = GameThreadTime();
                 // Watched from the first measured frame on (the watch's own first entries are counted as the engine's).
                 if (warm >= 1.0 && tally != null) h.Engine.AllocationWatch = tally.Watch;
+                // Reading the processor times above makes strings and a process object: the bench's
+                // own bytes, which the first measured frame would otherwise be charged with.
+                lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                if (tally != null) lastTopLevel = tally.TopLevelBytes;
                 return;
             }
             // The frame that wrote the screenshot spent its time encoding a PNG: it is not a drawn frame's time.

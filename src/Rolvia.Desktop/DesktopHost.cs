@@ -164,6 +164,7 @@ public sealed class DesktopHost : GameHost
             World.Stats.Clear();
             Renderer!.Passes?.Begin();
             Raylib.ClearBackground(RaylibRenderer.ToRl(Engine.Scenes.Fader.Cover));
+            Renderer.Prepare(Engine);
         }
         else
         {

@@ -134,12 +134,17 @@ internal sealed unsafe class GpuCache : IDisposable
     public void Evict()
     {
         if (frame % 300 != 0) return;
-        foreach (var id in meshes.Where(kv => frame - kv.Value.LastFrame > EvictAfterFrames).Select(kv => kv.Key).ToList())
+        // Ids gathered into one kept list: a query here made its lists and closures every five seconds of play.
+        stale.Clear();
+        foreach (var (id, entry) in meshes) if (frame - entry.LastFrame > EvictAfterFrames && !pinnedMeshes.Contains(id)) stale.Add(id);
+        foreach (int id in stale)
         {
             Free(meshes[id]);
             meshes.Remove(id);
         }
-        foreach (var id in textures.Where(kv => frame - kv.Value.LastFrame > EvictAfterFrames).Select(kv => kv.Key).ToList())
+        stale.Clear();
+        foreach (var (id, entry) in textures) if (frame - entry.LastFrame > EvictAfterFrames && !pinnedTextures.Contains(id)) stale.Add(id);
+        foreach (int id in stale)
         {
             Raylib.UnloadTexture(textures[id].Texture);
             textures.Remove(id);
@@ -149,6 +154,34 @@ internal sealed unsafe class GpuCache : IDisposable
             if (cubes[id].Id != 0) Rlgl.UnloadTexture(cubes[id].Id);
             cubes.Remove(id);
         }
+    }
+
+    private readonly List<int> stale = new(64);
+
+    // What the scene being played holds stays uploaded while it is played, in view or not: freed
+    // after a while out of sight, it was uploaded again (its arrays made anew) on its next sight.
+    private readonly HashSet<int> pinnedMeshes = new();
+    private readonly HashSet<int> pinnedTextures = new();
+
+    /// <summary>Forgets which copies the last scene kept; freeing them is left to <see cref="Evict"/>.</summary>
+    public void UnpinAll()
+    {
+        pinnedMeshes.Clear();
+        pinnedTextures.Clear();
+    }
+
+    /// <summary>Uploads <paramref name="mesh"/> now, if it is not, and keeps it until <see cref="UnpinAll"/>.</summary>
+    public void Pin(PMesh mesh)
+    {
+        Parts(mesh, 0);
+        pinnedMeshes.Add(mesh.Id);
+    }
+
+    /// <summary>Uploads <paramref name="texture"/> now, if it is not, and keeps it until <see cref="UnpinAll"/>.</summary>
+    public void Pin(PTexture texture)
+    {
+        Texture(texture);
+        pinnedTextures.Add(texture.Id);
     }
 
     public static Texture2D UploadTexture(PTexture t, bool allowMipmaps = true)

@@ -117,8 +117,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Passes?.Begin();
         cache.BeginFrame();
         cache.Mipmaps = world.Quality.TextureMipmaps;
-        world.Batcher.Update();
-        foreach (var m in world.Batcher.TakeRetiredMeshes()) cache.Forget(m);
+        Prepare(engine);
         stats.StaticChunks = world.Batcher.Chunks.Count;
         if (Gl.Available) Gl.SetMultisample(world.Quality.Antialiasing > 0);
 
@@ -427,6 +426,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sh, s.Surface, new Vector2(m.Smoothness, m.Metallic), ShaderUniformDataType.Vec2);
     }
 
+    private Matrix4x4[] instanceScratch = [];
+
     private void Draw(in DrawItem item, DrawList list, bool shadowPass)
     {
         var parts = cache.Parts(item.Mesh, item.SubMesh);
@@ -449,10 +450,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             {
                 // Raylib takes its own (transposed) matrices for the instance buffer.
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Instances).Slice(item.InstanceStart, item.InstanceCount);
-                var tmp = System.Buffers.ArrayPool<Matrix4x4>.Shared.Rent(item.InstanceCount);
+                // One buffer, sized at once for every copy the list has room for: the shared pool made a
+                // new array each time a view first held more copies (the minimap's whole course of coins).
+                if (instanceScratch.Length < item.InstanceCount) instanceScratch = new Matrix4x4[Math.Max(item.InstanceCount, Math.Max(drawList.Instances.Capacity, shadowList.Instances.Capacity))];
+                var tmp = instanceScratch;
                 for (int i = 0; i < item.InstanceCount; i++) tmp[i] = Matrix4x4.Transpose(span[i]);
                 fixed (Matrix4x4* p = tmp) Raylib.DrawMeshInstanced(part.Mesh, rlMaterial, p, item.InstanceCount);
-                System.Buffers.ArrayPool<Matrix4x4>.Shared.Return(tmp);
                 stats.InstancedDraws++;
                 Count(shadowPass, (long)part.Vertices * item.InstanceCount, (long)part.Triangles * item.InstanceCount);
             }

@@ -39,6 +39,16 @@ public sealed class DrawList
     // (materials made in play, a fading lamp's, would otherwise keep lists for ever).
     private readonly Dictionary<GroupKey, List<(Matrix4x4, float, bool, Bounds)>> itemsOf = new();
     private readonly Stack<List<(Matrix4x4, float, bool, Bounds)>> spare = new();
+    // Every list is given, when the world's set of things first reaches a size, room for all of it:
+    // grown only as the view revealed more, the lists took a few kilobytes now and then in play
+    // for the first minute of a course. The copies each mesh and material has in the whole world;
+    // their lists are kept while the world has them, in view or not.
+    private readonly Dictionary<GroupKey, int> copiesOf = new();
+    private RenderWorld? reservedFor;
+    private readonly Dictionary<GroupKey, int> lastSeen = new();
+    private int clears;
+    private const int KeepUnseenFor = 600;
+    private int reservedDynamic = -1, reservedLoose = -1, reservedChunks = -1, reservedGeneration;
 
     public List<DrawItem> Opaque { get; } = new();
     public List<DrawItem> Transparent { get; } = new();
@@ -55,10 +65,15 @@ public sealed class DrawList
         Instances.Clear();
         ParticleSystems.Clear();
         foreach (var g in groups) g.items.Clear();
+        clears++;
         foreach (var (key, items) in itemsOf)
         {
-            if (groupIndex.ContainsKey(key)) continue;
+            if (groupIndex.ContainsKey(key) || copiesOf.ContainsKey(key)) continue;
+            // A material a thing switches to now and then (a lit pad, a night lamp) keeps its list for
+            // a while: given back at once, it was grown anew at each switch.
+            if (clears - lastSeen.GetValueOrDefault(key) < KeepUnseenFor) continue;
             itemsOf.Remove(key);
+            lastSeen.Remove(key);
             spare.Push(items);
         }
         groups.Clear();
@@ -100,6 +115,7 @@ public sealed class DrawList
     private void Fill(RenderWorld world, Frustum frustum, Vector3 eye, int mask, bool shadowCasters, bool particles, float maxDistance)
     {
         Clear();
+        Reserve(world);
         maxDist = maxDistance;
         // Index loops throughout: a foreach over a read-only list interface boxes its enumerator every frame.
         // The shadow pass covers the ground near the ball only: far cells are for the view.
@@ -170,6 +186,56 @@ public sealed class DrawList
                 if (systems[pi] is var p && p.ParticleCount > 0 && (mask & (1 << (p.SceneObject.Layer & 31))) != 0 && ParticlesShow(p, frustum, eye))
                     ParticleSystems.Add(p);
         }
+    }
+
+    /// <summary>
+    /// Gives every list room for all the world could show, when the world is new or has more
+    /// things than when it was last measured: the frame that loads a course pays for it, not
+    /// the frames in which its far end first comes into view.
+    /// </summary>
+    private void Reserve(RenderWorld world)
+    {
+        var dyn = world.DynamicRenderers;
+        var loose = world.Batcher.Loose;
+        var chunks = world.Batcher.Chunks;
+        if (world == reservedFor && world.Generation == reservedGeneration && dyn.Count <= reservedDynamic && loose.Count <= reservedLoose && chunks.Count <= reservedChunks) return;
+        reservedFor = world;
+        reservedGeneration = world.Generation;
+        reservedDynamic = dyn.Count;
+        reservedLoose = loose.Count;
+        reservedChunks = chunks.Count;
+        copiesOf.Clear();
+        int subs = loose.Count;
+        for (int li = 0; li < loose.Count; li++) Count(loose[li].renderer, loose[li].subMesh);
+        for (int i = 0; i < dyn.Count; i++)
+        {
+            var mesh = dyn[i].Mesh;
+            if (mesh == null) continue;
+            subs += mesh.SubMeshCount;
+            for (int s = 0; s < mesh.SubMeshCount; s++) Count(dyn[i], s);
+        }
+        foreach (var (key, copies) in copiesOf)
+        {
+            if (!itemsOf.TryGetValue(key, out var items)) itemsOf[key] = items = spare.Count > 0 ? spare.Pop() : new List<(Matrix4x4, float, bool, Bounds)>(copies);
+            items.EnsureCapacity(copies);
+        }
+        lastSeen.EnsureCapacity(lastSeen.Count + copiesOf.Count);
+        groups.EnsureCapacity(copiesOf.Count);
+        groupIndex.EnsureCapacity(copiesOf.Count);
+        Opaque.EnsureCapacity(chunks.Count + subs);
+        Transparent.EnsureCapacity(subs);
+        Instances.EnsureCapacity(subs);
+        ParticleSystems.EnsureCapacity(world.ParticleSystems.Count);
+    }
+
+    private void Count(MeshRenderer r, int sub)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || sub >= mesh.SubMeshCount) return;
+        var mat = r.GetMaterial(sub);
+        if (mat == null || mat.IsTransparent) return;
+        var key = new GroupKey(mesh.Id, sub, mat.Id);
+        copiesOf[key] = copiesOf.GetValueOrDefault(key) + 1;
     }
 
     /// <summary>
@@ -278,6 +344,7 @@ public sealed class DrawList
         {
             gi = groups.Count;
             groupIndex[key] = gi;
+            lastSeen[key] = clears;
             if (!itemsOf.TryGetValue(key, out var items)) itemsOf[key] = items = spare.Count > 0 ? spare.Pop() : new List<(Matrix4x4, float, bool, Bounds)>();
             groups.Add((mesh, sub, mat, items));
         }

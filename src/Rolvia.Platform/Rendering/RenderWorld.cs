@@ -186,7 +186,14 @@ public sealed class RenderWorld : IEngineSystem
         camerasDirty = true;
     }
 
-    public void SceneUnloading(Scene scene) => Settings.Reset();
+    /// <summary>Counts scenes gone: what was sized or uploaded for the things of one scene is done anew for the next.</summary>
+    public int Generation { get; private set; }
+
+    public void SceneUnloading(Scene scene)
+    {
+        Settings.Reset();
+        Generation++;
+    }
 }
 
 /// <summary>A list with O(1) removal that keeps no duplicates (order changes on removal).</summary>

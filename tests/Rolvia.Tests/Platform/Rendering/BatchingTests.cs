@@ -169,6 +169,34 @@ public class BatchingTests
     }
 
     [Fact]
+    public void AViewThatFirstTakesInTheWholeSceneMakesNoGarbage()
+    {
+        // Lists sized only as the view revealed more grew, a few kilobytes at a time, for the first
+        // minute of a course; the world's things are counted when it is new instead.
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Engine);
+        var coin = Mesh.Sphere(0.3f, 8, 6);
+        var gold = new Material("Gold");
+        var glass = new Material("Glass") { Blend = BlendMode.Transparent };
+        for (int i = 0; i < 300; i++) Piece($"Coin{i}", coin, gold, new Vector3(i % 20 - 10, i / 20, 10 + i * 0.5f), isStatic: false);
+        for (int i = 0; i < 40; i++) Piece($"Lamp{i}", coin, new Material($"Lamp{i % 5}"), new Vector3(i - 20, 3, 30 + i), isStatic: false);
+        for (int i = 0; i < 30; i++) Piece($"Glass{i}", coin, glass, new Vector3(i - 15, -2, 20 + i), isStatic: false);
+
+        var camObj = new SceneObject("Cam");
+        var cam = camObj.AddComponent(new Camera());
+        var wide = new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(16 / 9f));
+        var list = new DrawList { InstancingThreshold = 6 };
+        // The first frame sees almost nothing: everything is beyond where the fog hides it.
+        list.Build(world, wide, Vector3.Zero, -1, particles: false, maxDistance: 11f);
+        Assert.True(list.Opaque.Count < 5);
+
+        long bytes = SteadyGarbage.Of(() => list.Build(world, wide, Vector3.Zero, -1, particles: false), runs: 1);
+        Assert.Equal(300, list.Instances.Count);
+        Assert.Equal(30, list.Transparent.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void SeeThroughWithAFadeDistanceFadesOverItsLastQuarterAndIsLeftOutBeyondIt()
     {
         using var host = new HeadlessHost();
