@@ -4,7 +4,9 @@ namespace Rolvia.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not wrap: clearing depth alone (for cameras drawn over
-/// another), switching multisampling with the quality level, seamless cube maps, the shadow map's comparing sampler and waiting for the pixels (timing). Every desktop GL exports these.
+/// another), switching multisampling with the quality level, seamless cube maps, the shadow map's
+/// comparing sampler, handing work to the rasterizer early and waiting for the pixels (timing). Every
+/// desktop GL exports these.
 /// </summary>
 internal static unsafe class Gl
 {
@@ -17,6 +19,7 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static readonly delegate* unmanaged<void> finish;
+    private static readonly delegate* unmanaged<void> flush;
 
     public const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
     public const uint TextureCompareMode = 0x884C, CompareRefToTexture = 0x884E, TextureCompareFunc = 0x884D, Lequal = 0x0203;
@@ -35,6 +38,7 @@ internal static unsafe class Gl
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) bindTexture = (delegate* unmanaged<uint, uint, void>)b;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)t;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
             if (clear != null) break;
         }
     }
@@ -43,6 +47,9 @@ internal static unsafe class Gl
 
     /// <summary>Waits until every drawing command sent so far has reached its pixels (for timing passes).</summary>
     public static void Finish() { if (finish != null) finish(); }
+
+    /// <summary>Starts drawing every command sent so far without waiting for it (a software rasterizer's threads begin on it).</summary>
+    public static void Flush() { if (flush != null) flush(); }
 
     public static void ClearDepth() { if (clear != null) clear(DepthBufferBit); }
 

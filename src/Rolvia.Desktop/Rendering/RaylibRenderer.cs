@@ -251,8 +251,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         CompileVariants(pass.Fog);
         lastMaterialId = -1; lastShaderId = -1;
 
+        // Only the window's cameras: a minimap's small pass is not worth splitting.
+        bool split = cam.TargetTexture == null;
+        if (split) BeginSolidPass();
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawList.Opaque))
+        {
             Draw(item, drawList, shadowPass: false);
+            if (split) HandOverAtHalf();
+        }
+        if (split) EndSolidPass();
         var passes = cam.TargetTexture == null ? Passes : null;
         passes?.Mark(PassTimes.Pass.Solids);
 

@@ -18,6 +18,9 @@ public class BatchingTests
         using var host = new HeadlessHost();
         var world = RenderWorld.Of(host.Engine);
         world.Batcher.CellSize = 32;
+        // Far cells are merged on a worker and their arrival counts as a change: under load it lands
+        // on the "nothing changed" check below. This test is about the chunks alone.
+        world.Batcher.FarCellFactor = 1;
         var stone = new Material("Stone");
         var wood = new Material("Wood");
         var box = Mesh.Box(1, 1, 1);
