@@ -26,10 +26,7 @@ public class FontAtlasWindowTests
     [DisplayFact]
     public void Text_changing_size_every_frame_is_drawn_from_shared_atlases_made_off_the_frame()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 200, "font atlases");
-        try
+        InWindow("font atlases", () =>
         {
             using var cache = new RaylibFontCache();
             string latin = UiFonts.Resolve(null), english = "The road turns back", chinese = "转动视角";
@@ -60,8 +57,7 @@ public class FontAtlasWindowTests
             Assert.Equal(6, grown.Glyphs);
             // The whole list stays below the large sizes.
             Assert.True(cache.Atlases.Where(a => a.Font == cjk && a.Px <= RaylibFontCache.WholeListUpTo).All(a => a.Glyphs > 500), string.Join(", ", cache.Atlases));
-        }
-        finally { Raylib.CloseWindow(); }
+        });
     }
 
     /// <summary>
@@ -73,10 +69,7 @@ public class FontAtlasWindowTests
     [DisplayFact]
     public void Sizes_asked_for_ahead_are_ready_before_the_text_is_drawn_at_them()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 200, "font atlases ahead");
-        try
+        InWindow("font atlases ahead", () =>
         {
             using var cache = new RaylibFontCache();
             string latin = UiFonts.Resolve(null), first = "The road turns back", second = "Turn the view", chinese = "转动视角";
@@ -96,7 +89,15 @@ public class FontAtlasWindowTests
                 foreach (var (font, text) in new[] { (latin, first), (latin, second), (cjk, chinese) })
                     Assert.True(cache.Get(font, px, text) is { } f && Raylib.IsTextureValid(f.Texture), $"nothing to draw '{text}' with at {px} px");
             Assert.Equal(started, cache.Started);
-        }
+        });
+    }
+
+    private static void InWindow(string title, Action test)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 200, title);
+        try { test(); }
         finally { Raylib.CloseWindow(); }
     }
 
