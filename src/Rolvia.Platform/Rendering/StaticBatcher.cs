@@ -203,16 +203,34 @@ public sealed class StaticBatcher
             changed.Clear();
         }
         bool farArrived = CollectFar();
-        if (dirty.Count == 0 && !listDirty) return farArrived;
+        if (dirty.Count == 0 && !listDirty)
+        {
+            // Far cells are planned an update after the chunks they merge: a course's load ends with
+            // its chunks, and planning the whole course over again there made its first load a
+            // tenth slower.
+            if (farDirty.Count > 0) StartFar();
+            return farArrived;
+        }
         if (FarCellFactor > 1) foreach (var key in dirty) farDirty.Add(FarKeyOf(key));
         RebuildDirty();
         dirty.Clear();
         chunks.Clear();
         foreach (var list in chunksByKey.Values) chunks.AddRange(list);
         listDirty = false;
-        StartFar();
+        DropStaleFar();
         IndexFar();
         return true;
+    }
+
+    /// <summary>Forgets the merges of far cells whose chunks changed, until they are merged again: their chunks are drawn meanwhile.</summary>
+    private void DropStaleFar()
+    {
+        foreach (var fk in farDirty)
+        {
+            if (!farWork.TryGetValue(fk, out var work)) continue;
+            work.Version++;
+            if (work.Done != null) { foreach (var c in work.Done) retired.Add(c.Mesh); work.Done = null; }
+        }
     }
 
     private Key FarKeyOf(in Key k) =>

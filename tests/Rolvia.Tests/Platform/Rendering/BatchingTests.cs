@@ -250,7 +250,8 @@ public class BatchingTests
     {
         var until = DateTime.UtcNow.AddSeconds(20);
         do world.Batcher.Update();
-        while (world.Batcher.FarCells.Any(c => c.Merged == null) && DateTime.UtcNow < until && Sleep());
+        // Far cells are planned an update after their chunks are built, so there are none at first.
+        while ((world.Batcher.FarCells.Count == 0 || world.Batcher.FarCells.Any(c => c.Merged == null)) && DateTime.UtcNow < until && Sleep());
         Assert.All(world.Batcher.FarCells, c => Assert.NotNull(c.Merged));
         static bool Sleep() { Thread.Sleep(5); return true; }
     }
