@@ -11,8 +11,7 @@ namespace Rolvia.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
-    private RenderWorld? preparedFor;
-    private int preparedGeneration = -1, preparedChunks = -1, preparedDynamic = -1, preparedLoose = -1;
+    private WorldExtent prepared;
 
     /// <summary>
     /// Uploads what the engine's scenes hold, when they are new or hold more things than when this
@@ -26,13 +25,9 @@ public sealed unsafe partial class RaylibRenderer
         var chunks = w.Batcher.Chunks;
         var loose = w.Batcher.Loose;
         var dyn = w.DynamicRenderers;
-        if (w == preparedFor && w.Generation == preparedGeneration && chunks.Count <= preparedChunks
-            && dyn.Count <= preparedDynamic && loose.Count <= preparedLoose) return;
-        preparedFor = w;
-        preparedGeneration = w.Generation;
-        preparedChunks = chunks.Count;
-        preparedDynamic = dyn.Count;
-        preparedLoose = loose.Count;
+        var now = WorldExtent.Of(w);
+        if (prepared.Covers(now)) return;
+        prepared = now;
         cache.UnpinAll();
         for (int i = 0; i < chunks.Count; i++)
         {

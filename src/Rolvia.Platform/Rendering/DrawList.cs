@@ -44,11 +44,10 @@ public sealed class DrawList
     // for the first minute of a course. The copies each mesh and material has in the whole world;
     // their lists are kept while the world has them, in view or not.
     private readonly Dictionary<GroupKey, int> copiesOf = new();
-    private RenderWorld? reservedFor;
+    private WorldExtent reserved;
     private readonly Dictionary<GroupKey, int> lastSeen = new();
     private int clears;
     private const int KeepUnseenFor = 600;
-    private int reservedDynamic = -1, reservedLoose = -1, reservedChunks = -1, reservedGeneration;
 
     public List<DrawItem> Opaque { get; } = new();
     public List<DrawItem> Transparent { get; } = new();
@@ -198,12 +197,9 @@ public sealed class DrawList
         var dyn = world.DynamicRenderers;
         var loose = world.Batcher.Loose;
         var chunks = world.Batcher.Chunks;
-        if (world == reservedFor && world.Generation == reservedGeneration && dyn.Count <= reservedDynamic && loose.Count <= reservedLoose && chunks.Count <= reservedChunks) return;
-        reservedFor = world;
-        reservedGeneration = world.Generation;
-        reservedDynamic = dyn.Count;
-        reservedLoose = loose.Count;
-        reservedChunks = chunks.Count;
+        var now = WorldExtent.Of(world);
+        if (reserved.Covers(now)) return;
+        reserved = now;
         copiesOf.Clear();
         int subs = loose.Count;
         for (int li = 0; li < loose.Count; li++) Count(loose[li].renderer, loose[li].subMesh);
